@@ -1,0 +1,13 @@
+using BenchmarkDotNet.Running;
+
+namespace Splinerush.Bench;
+
+/// <summary>BenchmarkDotNet benchmarks, or a named whole-race run: dotnet run -c Release --project bench -- [race|--filter ...].</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Raylib_cs;
+using Splinerush.Engine;
+
+namespace Splinerush.Desktop;
+
+/// <summary>The window: runs the engine loop at the target frame rate and turns window events into engine notices.</summary>
+public sealed class DesktopHost
+{
+    readonly Options options;
+    public DesktopHost(Options options) { this.options = options; }
+
+    public int Run()
+    {
+        if (options.DataDir != null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
+        Directory.CreateDirectory(Application.persistentDataPath);
+        Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
+        Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
+        foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Splinerush");
+        Raylib.SetTargetFPS(60);
+
+        var runtime = new Runtime();
+        var input = new RaylibInput();
+        Input.SetSource(input);
+        bool quitting = false;
+        bool focused = true;
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });
+
+        int frame = 0;
+        while (!quitting)
+        {
+            if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
+            Screen.width = Raylib.GetScreenWidth(); Screen.height = Raylib.GetScreenHeight();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused) { focused = nowFocused; runtime.NotifyPause(!focused); }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(90, 170, 240, 255));
+            runtime.Frame();
+            Raylib.EndDrawing();
+            frame++;
+            if (options.Frames > 0 && frame >= options.Frames)
+            {
+                if (options.ScreenshotFile != null) SaveScreenshot(options.ScreenshotFile);
+                break;
+            }
+        }
+        runtime.NotifyQuit();
+        runtime.Shutdown();
+        Raylib.CloseWindow();
+        Log.CloseFile();
+        return 0;
+    }
+
+    static void SaveScreenshot(string file)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        Log.Info("Screenshot saved: " + full);
+    }
+}
+
+/// <summary>Mouse as the primary pointer (and first touch), keyboard keys held, typed characters.</summary>
+sealed class RaylibInput : IInputSource
+{
+    static readonly (Engine.KeyCode ours, KeyboardKey theirs)[] map = BuildMap();
+
+    static (Engine.KeyCode, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Engine.KeyCode, KeyboardKey)>
+        {
+            (Engine.KeyCode.Space, KeyboardKey.Space), (Engine.KeyCode.Escape, KeyboardKey.Escape), (Engine.KeyCode.Return, KeyboardKey.Enter),
+            (Engine.KeyCode.Backspace, KeyboardKey.Backspace), (Engine.KeyCode.Delete, KeyboardKey.Delete), (Engine.KeyCode.Tab, KeyboardKey.Tab),
+            (Engine.KeyCode.LeftArrow, KeyboardKey.Left), (Engine.KeyCode.RightArrow, KeyboardKey.Right), (Engine.KeyCode.UpArrow, KeyboardKey.Up),
+            (Engine.KeyCode.DownArrow, KeyboardKey.Down), (Engine.KeyCode.LeftShift, KeyboardKey.LeftShift), (Engine.KeyCode.RightShift, KeyboardKey.RightShift),
+            (Engine.KeyCode.LeftControl, KeyboardKey.LeftControl), (Engine.KeyCode.RightControl, KeyboardKey.RightControl),
+        };
+        for (int i = 0; i < 12; i++) list.Add((Engine.KeyCode.F1 + i, KeyboardKey.F1 + i));
+        for (int i = 0; i < 26; i++) list.Add((Engine.KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Engine.KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        return list.ToArray();
+    }
+
+    public void Poll(ref InputState s)
+    {
+        var m = Raylib.GetMousePosition();
+        s.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        foreach (var (ours, theirs) in map) s.keysHeld[(int)ours] = Raylib.IsKeyDown(theirs);
+        string typed = "";
+        for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);
+        s.typed = typed;
+    }
+}

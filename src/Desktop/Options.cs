@@ -1,0 +1,59 @@
+namespace Splinerush.Desktop;
+
+/// <summary>Command-line options of the game.</summary>
+public sealed class Options
+{
+    public string DataDir;
+    public string ScreenshotFile;
+    public int Frames = -1;
+    public bool Autoplay;
+    public bool Stats;
+    public int Width = 540, Height = 960;
+    public readonly List<(string key, string value)> Overrides = new();
+    public bool Help;
+
+    public const string Usage = """
+        Usage: Splinerush [options]
+          --data-dir DIR          keep saves, settings and logs in DIR
+          --set KEY=VALUE         override one setting for this run (repeatable)
+          --screenshot FILE       save frame N (see --frames) as a PNG and exit
+          --frames N              run N frames, then exit
+          --autoplay              a computer driver drives the player's car
+          --stats                 print frame-time figures on exit
+          --size WxH              window size in pixels (default 540x960)
+          --help                  this text
+        """;
+
+    public static Options Parse(string[] args, out string error)
+    {
+        var o = new Options(); error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Next(); if (o.DataDir == null) error = "--data-dir needs a folder"; break;
+                case "--screenshot": o.ScreenshotFile = Next(); if (o.ScreenshotFile == null) error = "--screenshot needs a file"; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) error = "--frames needs a positive number"; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--size":
+                    var s = Next()?.Split('x');
+                    if (s == null || s.Length != 2 || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 100 || o.Height < 100)
+                        error = "--size needs WxH, e.g. 540x960";
+                    break;
+                case "--set":
+                    var kv = Next(); int eq = kv?.IndexOf('=') ?? -1;
+                    if (eq <= 0) error = "--set needs KEY=VALUE"; else o.Overrides.Add((kv[..eq], kv[(eq + 1)..]));
+                    break;
+                case "--help": case "-h": o.Help = true; break;
+                default: error = $"unknown option '{a}'"; break;
+            }
+            if (error != null) break;
+        }
+        if (o.ScreenshotFile != null && o.Frames < 0) o.Frames = 120;
+        return o;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+
+namespace Splinerush.Engine;
+
+/// <summary>Something a routine yields to wait on.</summary>
+public abstract class YieldInstruction { }
+
+public sealed class WaitForSeconds : YieldInstruction { public readonly float seconds; public WaitForSeconds(float s) { seconds = s; } }
+public sealed class WaitForSecondsRealtime : YieldInstruction { public readonly float seconds; public WaitForSecondsRealtime(float s) { seconds = s; } }
+/// <summary>Resumes right after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction { public static readonly WaitForFixedUpdate Instance = new(); }
+public sealed class WaitUntil : YieldInstruction { public readonly Func<bool> condition; public WaitUntil(Func<bool> c) { condition = c; } }
+public sealed class WaitWhile : YieldInstruction { public readonly Func<bool> condition; public WaitWhile(Func<bool> c) { condition = c; } }
+
+/// <summary>A running timed routine; yield one from another routine to wait for it.</summary>
+public sealed class Routine : YieldInstruction
+{
+    internal Component owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal object waitingOn;
+    internal float resumeAt;
+    internal bool realtime;
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Steps routines: next frame, game or real seconds, after a physics step, or when a condition holds.</summary>
+public sealed class RoutineScheduler
+{
+    readonly List<Routine> running = new();
+    readonly List<Routine> scratch = new();
+
+    public int Count => running.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        if (body == null) throw new ArgumentNullException(nameof(body));
+        var r = new Routine { owner = owner };
+        r.stack.Push(body);
+        if (owner != null && !owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{owner.gameObject.name}' is inactive.");
+            r.IsDone = true;
+            return r;
+        }
+        running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine r) { if (r != null) r.IsDone = true; }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in running) if (r.owner == owner) r.IsDone = true;
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        foreach (var r in running) if (r.owner != null && r.owner.gameObject == obj) r.IsDone = true;
+    }
+
+    /// <summary>Resume routines waiting on the physics step.</summary>
+    internal void AfterFixedStep() => Pump(fixedPhase: true);
+
+    /// <summary>Resume routines waiting on frames, seconds and conditions.</summary>
+    internal void AfterUpdate() => Pump(fixedPhase: false);
+
+    void Pump(bool fixedPhase)
+    {
+        scratch.Clear();
+        scratch.AddRange(running);
+        foreach (var r in scratch)
+        {
+            if (r.IsDone) continue;
+            if (r.owner != null && (r.owner.destroyed || !r.owner.gameObject.activeInHierarchy)) { r.IsDone = true; continue; }
+            if (Ready(r, fixedPhase)) Advance(r);
+        }
+        running.RemoveAll(x => x.IsDone);
+    }
+
+    static bool Ready(Routine r, bool fixedPhase)
+    {
+        switch (r.waitingOn)
+        {
+            case WaitForFixedUpdate: return fixedPhase;
+            case null: return !fixedPhase;
+            case WaitForSeconds: return !fixedPhase && Time.time >= r.resumeAt;
+            case WaitForSecondsRealtime: return !fixedPhase && Time.realtimeSinceStartup >= r.resumeAt;
+            case WaitUntil u: return !fixedPhase && u.condition();
+            case WaitWhile w: return !fixedPhase && !w.condition();
+            case Routine inner: return inner.IsDone && !fixedPhase;
+            default: return !fixedPhase;
+        }
+    }
+
+    void Advance(Routine r)
+    {
+        while (r.stack.Count > 0)
+        {
+            var top = r.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e) { Log.Exception(e); r.IsDone = true; return; }
+            if (r.IsDone) return;
+            if (!more) { r.stack.Pop(); continue; }
+            var y = top.Current;
+            if (y is IEnumerator nested) { r.stack.Push(nested); continue; }
+            r.waitingOn = y;
+            switch (y)
+            {
+                case WaitForSeconds w: r.resumeAt = Time.time + w.seconds; break;
+                case WaitForSecondsRealtime w: r.resumeAt = Time.realtimeSinceStartup + w.seconds; break;
+            }
+            return;
+        }
+        r.IsDone = true;
+    }
+
+    internal void Clear() { running.Clear(); }
+}

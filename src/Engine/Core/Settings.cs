@@ -1,0 +1,62 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Splinerush.Engine;
+
+/// <summary>
+/// One settings file (service addresses, tokens, keys) of flat string values, with command-line overrides.
+/// Defaults are registered by the code that reads them, so the file only holds what a user changed.
+/// </summary>
+public static class Settings
+{
+    static readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, string> fromFile = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, string> overrides = new(StringComparer.Ordinal);
+
+    public static string FilePath { get; private set; }
+
+    public static void Default(string key, string value) => defaults[key] = value;
+
+    public static string Get(string key, string fallback = null)
+    {
+        if (overrides.TryGetValue(key, out var v)) return v;
+        if (fromFile.TryGetValue(key, out v)) return v;
+        if (defaults.TryGetValue(key, out v)) return v;
+        return fallback;
+    }
+
+    public static float GetFloat(string key, float fallback)
+        => float.TryParse(Get(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : fallback;
+    public static int GetInt(string key, int fallback)
+        => int.TryParse(Get(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
+    public static bool GetBool(string key, bool fallback)
+        => bool.TryParse(Get(key), out var b) ? b : fallback;
+
+    public static void Override(string key, string value) => overrides[key] = value;
+
+    /// <summary>Read a JSON object of string values; a missing file is fine, a broken one is logged and ignored.</summary>
+    public static void Load(string path)
+    {
+        FilePath = path;
+        fromFile.Clear();
+        if (!File.Exists(path)) return;
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("not an object");
+            foreach (var kv in node)
+                if (kv.Value != null) fromFile[kv.Key] = kv.Value is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : kv.Value.ToJsonString();
+        }
+        catch (Exception e) { Log.Warning($"Settings file '{path}' ignored: {e.Message}"); }
+    }
+
+    /// <summary>Write every known key with its current value, so a user sees what can be set.</summary>
+    public static void WriteTemplate(string path)
+    {
+        var o = new JsonObject();
+        foreach (var k in defaults.Keys.Concat(fromFile.Keys).Distinct().OrderBy(k => k, StringComparer.Ordinal)) o[k] = Get(k);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllText(path, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    public static void Reset() { fromFile.Clear(); overrides.Clear(); FilePath = null; }
+}

@@ -1,0 +1,4 @@
+namespace Splinerush.Engine.Physics;
+
+/// <summary>Placeholder until the physics adapter lands.</summary>
+public class Rigidbody : Component { }
