@@ -12,9 +12,10 @@ public sealed class SerializeEventHandler : Component
 
     protected internal override void Awake()
     {
-        var first = FindObjectOfType<SerializeEventHandler>();
-        if (first != null && first != this)
+        // The one that came first stays; it may already sit among the objects kept across loads.
+        foreach (var other in FindObjectsOfType<SerializeEventHandler>())
         {
+            if (other == this) continue;
             Destroy(gameObject);
             return;
         }

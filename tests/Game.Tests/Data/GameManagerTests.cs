@@ -134,7 +134,7 @@ public class GameManagerTests
         Assert.Equal(1, gm.data.session);
         host.StepSeconds(1f);
         Assert.Equal(1 + expectedRise, gm.data.session);
-        Assert.Equal(expectedRise == 1 ? 2 : 1, expectedRise == 1 ? raised : gm.data.session);
+        Assert.Equal(1 + expectedRise, raised);
         Assert.Equal(expectedRise == 1, gm.isSessionRecorded);
     }
 
