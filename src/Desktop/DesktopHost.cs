@@ -24,6 +24,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(60);
 
         var runtime = new Runtime();
+        using var audioOutput = Audio.AudioOutput.Start();
         var input = new RaylibInput();
         Input.SetSource(input);
         bool quitting = false;
