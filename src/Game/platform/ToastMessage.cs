@@ -12,6 +12,8 @@ public static class ToastMessage
     /// <summary>The message showing now, or null.</summary>
     public static string Current => text != null && Time.realtimeSinceStartup < until ? text : null;
 
+    public static float SecondsLeft => Current == null ? 0f : until - Time.realtimeSinceStartup;
+
     public static event Action<string> Shown;
 
     public static void Show(string msg)
