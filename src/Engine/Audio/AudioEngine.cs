@@ -101,6 +101,9 @@ public sealed class AudioEngine : IFrameSystem
     /// <summary>True once something (a device or a test) renders; the frame clock then stops driving playback.</summary>
     public bool HasExternalOutput => externalOutput;
 
+    /// <summary>From now on only <see cref="Render"/> moves playback on (a device or an offline render is attached).</summary>
+    public void AttachOutput() => externalOutput = true;
+
     public int ActiveVoiceCount
     {
         get { int n = 0; for (int i = 0; i < MaxVoices; i++) if (slots[i].used) n++; return n; }
@@ -161,19 +164,26 @@ public sealed class AudioEngine : IFrameSystem
         s.seekPosition = position;
     }
 
+    // Queries read the audio thread's latest report, not the frame's copy, so they are never a block behind.
     internal bool IsVoicePlaying(int v)
     {
         ref var s = ref slots[v];
         if (!s.used) return false;
-        ref var f = ref feedback[v];
-        return !(f.serial == s.serial && f.finished);
+        lock (gate)
+        {
+            ref var f = ref feedbackShared[v];
+            return !(f.serial == s.serial && f.finished);
+        }
     }
 
     internal double VoicePosition(int v)
     {
         ref var s = ref slots[v];
-        ref var f = ref feedback[v];
-        if (f.serial == s.serial && f.seekSerial == s.seekSerial) return f.position;
+        lock (gate)
+        {
+            ref var f = ref feedbackShared[v];
+            if (f.serial == s.serial && f.seekSerial == s.seekSerial) return f.position;
+        }
         return s.seekPosition;
     }
 
@@ -450,10 +460,10 @@ public sealed class AudioEngine : IFrameSystem
         st.posL = p.posL * listenerVolume; st.posR = p.posR * listenerVolume;
     }
 
-    /// <summary>Leaves the mix untouched up to 0.8 and bends everything above smoothly under 1.0.</summary>
+    /// <summary>Leaves the mix untouched up to 0.8 and bends everything above smoothly under 0.98.</summary>
     static void SoftClip(Span<float> buffer)
     {
-        const float knee = 0.8f, room = 1f - knee;
+        const float knee = 0.8f, room = 0.18f;
         for (int i = 0; i < buffer.Length; i++)
         {
             float x = buffer[i];
