@@ -102,7 +102,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void SnapshotTransitionMovesLinearlyInDecibelsOverItsTime()
+    public void SnapshotTransitionMovesTheGainStraightOverItsTime()
     {
         using var host = new HeadlessHost();
         var m = Mixer();
@@ -114,16 +114,18 @@ public class AudioMixerTests
 
         quiet.TransitionTo(1f);
         Assert.Same(quiet, m.CurrentSnapshot);
-        host.StepSeconds(0.5f);
-        Assert.InRange(car.VolumeDb, -21f, -19f);
+        host.StepSeconds(0.25f);
+        Assert.Equal(0.7525f, car.EffectiveGain, 2);
+        host.StepSeconds(0.25f);
+        Assert.Equal(0.505f, car.EffectiveGain, 2);
         host.StepSeconds(0.6f);
         Assert.Equal(-40f, car.VolumeDb, 3);
         Assert.False(m.IsTransitioning);
 
-        // A transition that starts half way begins where the level is.
+        // A transition that starts from where the level is.
         loud.TransitionTo(2f);
         host.StepSeconds(1f);
-        Assert.InRange(car.VolumeDb, -21f, -19f);
+        Assert.Equal(0.505f, car.EffectiveGain, 2);
     }
 
     [Fact]
