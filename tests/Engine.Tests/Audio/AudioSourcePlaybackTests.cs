@@ -359,3 +359,33 @@ public class AudioSourcePlaybackTests
         Assert.Equal(-0.2f, mix[2001], 3);
     }
 }
+
+public class DeferredClipTests
+{
+    [Fact]
+    public void SamplesAreMadeOnFirstUseOnly()
+    {
+        int made = 0;
+        var clip = AudioClip.CreateDeferred("later", 4410, 1, () => { made++; return Enumerable.Repeat(0.25f, 4410).ToArray(); });
+        Assert.Equal(0.1f, clip.length, 4);
+        Assert.False(clip.IsReady);
+        using var host = new HeadlessHost();
+        var s = Source(clip);
+        s.Play();
+        host.StepSeconds(0.05f);              // no output attached: time runs, nothing is made
+        Assert.Equal(0, made);
+        s.Play();
+        var mix = Render(host, 0.05f);
+        Assert.Equal(1, made);
+        Assert.Equal(0.25f, Rms(mix, 0, 100, 1000), 3);
+        clip.EnsureReady();
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void AMakerOfTheWrongLengthIsRefused()
+    {
+        var clip = AudioClip.CreateDeferred("bad", 100, 2, () => new float[100]);
+        Assert.Throws<InvalidOperationException>(() => clip.EnsureReady());
+    }
+}

@@ -7,13 +7,18 @@ namespace Splinerush.Game;
 internal static class MusicLoops
 {
     const int Rate = Synth.Rate;
+    public const float MenuBpm = 100f, RaceBpm = 128f;
+    public const int Bars = 8;
+
+    /// <summary>Length of a loop in sample frames.</summary>
+    public static int Frames(float bpm, int bars) => (int)MathF.Round(bars * 4 * (60f / bpm) * Rate);
 
     sealed class Track
     {
         public readonly float[] data;   // interleaved stereo
         public readonly int frames;
         public readonly float beat;     // seconds per beat
-        public Track(float bpm, int bars) { beat = 60f / bpm; frames = (int)MathF.Round(bars * 4 * beat * Rate); data = new float[frames * 2]; }
+        public Track(float bpm, int bars) { beat = 60f / bpm; frames = Frames(bpm, bars); data = new float[frames * 2]; }
 
         public void Add(int frame, float l, float r)
         {
@@ -28,7 +33,7 @@ internal static class MusicLoops
     /// <summary>Relaxed menu loop: C – Am – F – G, electric-piano chords, a plucked arpeggio, soft drums. 8 bars at 100 bpm.</summary>
     public static float[] Menu()
     {
-        var tr = new Track(100f, 8);
+        var tr = new Track(MenuBpm, Bars);
         int[][] chords = { new[] { 60, 64, 67, 71 }, new[] { 57, 60, 64, 67 }, new[] { 53, 57, 60, 64 }, new[] { 55, 59, 62, 65 } };
         int[] roots = { 36, 33, 41, 43 };
         for (int bar = 0; bar < 8; bar++)
@@ -60,7 +65,7 @@ internal static class MusicLoops
     /// <summary>Driving race loop: Am – F – C – G, eighth-note bass, sixteenth arpeggio, four-on-the-floor. 8 bars at 128 bpm.</summary>
     public static float[] Race()
     {
-        var tr = new Track(128f, 8);
+        var tr = new Track(RaceBpm, Bars);
         int[][] chords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };
         int[] roots = { 33, 29, 36, 31 };
         for (int bar = 0; bar < 8; bar++)
