@@ -99,8 +99,8 @@ internal static class MusicLoops
         {
             float t = i / (float)Rate;
             float env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t / 0.5f) * MathF.Min(1f, (seconds - t) / 0.05f);
-            float trem = 1f + 0.15f * MathF.Sin(Synth.TwoPi * 5f * t);
-            float s = (MathF.Sin(Synth.TwoPi * hz * t) + 0.3f * MathF.Sin(Synth.TwoPi * hz * 2f * t) * MathF.Exp(-t / 0.15f)) * env * trem;
+            float trem = 1f + 0.15f * Synth.Sin((double)5f * t);
+            float s = (Synth.Sin((double)hz * t) + 0.3f * Synth.Sin((double)hz * 2f * t) * MathF.Exp(-t / 0.15f)) * env * trem;
             tr.Add(start + i, s * l, s * r);
         }
     }
@@ -114,13 +114,13 @@ internal static class MusicLoops
             float t = i / (float)Rate;
             float env = MathF.Min(1f, t / 0.15f) * MathF.Min(1f, (seconds - t) / 0.15f);
             // two slightly detuned voices, one per side, for width
-            float a = Soft(Synth.TwoPi * hz * 1.003f * t), b = Soft(Synth.TwoPi * hz * 0.997f * t);
+            float a = Soft(hz * 1.003 * t), b = Soft(hz * 0.997 * t);
             tr.Add(start + i, a * env * gain, b * env * gain);
         }
     }
 
     /// <summary>A mellow saw: the first four harmonics.</summary>
-    static float Soft(float phase) => MathF.Sin(phase) + 0.5f * MathF.Sin(2 * phase) + 0.33f * MathF.Sin(3 * phase) + 0.25f * MathF.Sin(4 * phase);
+    static float Soft(double cycles) => Synth.Sin(cycles) + 0.5f * Synth.Sin(2 * cycles) + 0.33f * Synth.Sin(3 * cycles) + 0.25f * Synth.Sin(4 * cycles);
 
     static void Pluck(Track tr, float hz, float atBeat, float seconds, float gain, float pan)
     {
@@ -130,8 +130,8 @@ internal static class MusicLoops
         {
             float t = i / (float)Rate;
             float env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / 0.09f) * MathF.Min(1f, (seconds - t) / 0.01f);
-            float p = Synth.TwoPi * hz * t;
-            float s = (MathF.Sin(p) + 0.45f * MathF.Sin(2 * p) * MathF.Exp(-t / 0.04f) + 0.2f * MathF.Sin(3 * p) * MathF.Exp(-t / 0.02f)) * env;
+            double p = (double)hz * t;
+            float s = (Synth.Sin(p) + 0.45f * Synth.Sin(2 * p) * MathF.Exp(-t / 0.04f) + 0.2f * Synth.Sin(3 * p) * MathF.Exp(-t / 0.02f)) * env;
             tr.Add(start + i, s * l, s * r);
         }
     }
@@ -143,8 +143,8 @@ internal static class MusicLoops
         {
             float t = i / (float)Rate;
             float env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.35f) * MathF.Min(1f, (seconds - t) / 0.02f);
-            float p = Synth.TwoPi * hz * t;
-            float s = (MathF.Sin(p) + 0.3f * MathF.Sin(2 * p) + 0.1f * MathF.Sin(3 * p)) * env * gain;
+            double p = (double)hz * t;
+            float s = (Synth.Sin(p) + 0.3f * Synth.Sin(2 * p) + 0.1f * Synth.Sin(3 * p)) * env * gain;
             tr.Add(start + i, s, s);
         }
     }
@@ -173,7 +173,7 @@ internal static class MusicLoops
             float t = i / (float)Rate;
             float x = noise.Next();
             hp = 0.7f * (hp + x - prev); prev = x;     // high-passed noise for the snares
-            float s = (hp * MathF.Exp(-t / 0.05f) + 0.5f * MathF.Sin(Synth.TwoPi * 190f * t) * MathF.Exp(-t / 0.03f)) * MathF.Min(1f, (0.2f - t) / 0.01f) * gain;
+            float s = (hp * MathF.Exp(-t / 0.05f) + 0.5f * Synth.Sin((double)190f * t) * MathF.Exp(-t / 0.03f)) * MathF.Min(1f, (0.2f - t) / 0.01f) * gain;
             tr.Add(start + i, s, s);
         }
     }
