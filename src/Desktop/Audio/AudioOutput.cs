@@ -32,7 +32,7 @@ public sealed unsafe class AudioOutput : IDisposable
                 return output;
             }
             output.deviceOwned = true;
-            _ = AudioEngine.Current;
+            AudioEngine.Current.AttachOutput();
             Raylib.SetAudioStreamBufferSizeDefault(1024);
             output.stream = Raylib.LoadAudioStream(AudioEngine.OutputRate, 32, 2);
             Raylib.SetAudioStreamCallback(output.stream, &Fill);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Splinerush.Engine.Audio;
 
@@ -101,6 +103,9 @@ public sealed class AudioEngine : IFrameSystem
     /// <summary>True once something (a device or a test) renders; the frame clock then stops driving playback.</summary>
     public bool HasExternalOutput => externalOutput;
 
+    /// <summary>From now on only <see cref="Render"/> moves playback on (a device or an offline render is attached).</summary>
+    public void AttachOutput() => externalOutput = true;
+
     public int ActiveVoiceCount
     {
         get { int n = 0; for (int i = 0; i < MaxVoices; i++) if (slots[i].used) n++; return n; }
@@ -161,19 +166,26 @@ public sealed class AudioEngine : IFrameSystem
         s.seekPosition = position;
     }
 
+    // Queries read the audio thread's latest report, not the frame's copy, so they are never a block behind.
     internal bool IsVoicePlaying(int v)
     {
         ref var s = ref slots[v];
         if (!s.used) return false;
-        ref var f = ref feedback[v];
-        return !(f.serial == s.serial && f.finished);
+        lock (gate)
+        {
+            ref var f = ref feedbackShared[v];
+            return !(f.serial == s.serial && f.finished);
+        }
     }
 
     internal double VoicePosition(int v)
     {
         ref var s = ref slots[v];
-        ref var f = ref feedback[v];
-        if (f.serial == s.serial && f.seekSerial == s.seekSerial) return f.position;
+        lock (gate)
+        {
+            ref var f = ref feedbackShared[v];
+            if (f.serial == s.serial && f.seekSerial == s.seekSerial) return f.position;
+        }
         return s.seekPosition;
     }
 
@@ -401,7 +413,8 @@ public sealed class AudioEngine : IFrameSystem
     {
         var data = p.clip.Data;
         int len = p.clip.samples;
-        if (len == 0) { st.finished = true; return; }
+        if (len == 0 || data.Length < len * p.clip.channels) { st.finished = true; return; }
+        if (output.Length < frames * 2) frames = output.Length / 2;
         bool stereo = p.clip.channels == 2;
         double pos = st.position;
         double step = p.step;
@@ -413,6 +426,9 @@ public sealed class AudioEngine : IFrameSystem
         float dfl = (p.flatL * listenerVolume - fl) * inv, dfr = (p.flatR * listenerVolume - fr) * inv;
         float dpl = (p.posL * listenerVolume - pl) * inv, dpr = (p.posR * listenerVolume - pr) * inv;
 
+        // Indices are checked by the wrap logic below, so the loops read without bounds checks.
+        ref float d = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float o = ref MemoryMarshal.GetReference(output);
         for (int n = 0; n < frames; n++)
         {
             if (pos >= len)
@@ -427,19 +443,19 @@ public sealed class AudioEngine : IFrameSystem
             float l, r;
             if (stereo)
             {
-                float a0 = data[i0 * 2], a1 = data[i1 * 2];
-                float b0 = data[i0 * 2 + 1], b1 = data[i1 * 2 + 1];
+                float a0 = Unsafe.Add(ref d, i0 * 2), a1 = Unsafe.Add(ref d, i1 * 2);
+                float b0 = Unsafe.Add(ref d, i0 * 2 + 1), b1 = Unsafe.Add(ref d, i1 * 2 + 1);
                 l = a0 + (a1 - a0) * frac;
                 r = b0 + (b1 - b0) * frac;
             }
             else
             {
-                float a0 = data[i0], a1 = data[i1];
+                float a0 = Unsafe.Add(ref d, i0), a1 = Unsafe.Add(ref d, i1);
                 l = r = a0 + (a1 - a0) * frac;
             }
             float m = (l + r) * 0.5f;
-            output[n * 2] += l * fl + m * pl;
-            output[n * 2 + 1] += r * fr + m * pr;
+            Unsafe.Add(ref o, n * 2) += l * fl + m * pl;
+            Unsafe.Add(ref o, n * 2 + 1) += r * fr + m * pr;
             fl += dfl; fr += dfr; pl += dpl; pr += dpr;
             pos += step;
         }
@@ -450,10 +466,10 @@ public sealed class AudioEngine : IFrameSystem
         st.posL = p.posL * listenerVolume; st.posR = p.posR * listenerVolume;
     }
 
-    /// <summary>Leaves the mix untouched up to 0.8 and bends everything above smoothly under 1.0.</summary>
+    /// <summary>Leaves the mix untouched up to 0.8 and bends everything above smoothly under 0.98.</summary>
     static void SoftClip(Span<float> buffer)
     {
-        const float knee = 0.8f, room = 1f - knee;
+        const float knee = 0.8f, room = 0.18f;
         for (int i = 0; i < buffer.Length; i++)
         {
             float x = buffer[i];

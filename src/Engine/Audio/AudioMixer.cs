@@ -184,7 +184,10 @@ public sealed class AudioMixer
         if (transitionLength <= 0f) Advance(0f);
     }
 
-    /// <summary>Moves a running transition on by <paramref name="dt"/> real seconds (levels move linearly in dB).</summary>
+    /// <summary>
+    /// Moves a running transition on by <paramref name="dt"/> real seconds. The gain moves in a straight
+    /// line: a fade to silence stays audible for the whole transition instead of dropping away at its start.
+    /// </summary>
     public void Advance(float dt)
     {
         if (!transitioning) return;
@@ -193,7 +196,10 @@ public sealed class AudioMixer
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            g.snapshotDb = fromDb[i] + (target.VolumeOf(g) - fromDb[i]) * t;
+            float to = target.VolumeOf(g);
+            if (t >= 1f) { g.snapshotDb = to; continue; }
+            float from = Decibels.ToLinear(fromDb[i]);
+            g.snapshotDb = Decibels.FromLinear(from + (Decibels.ToLinear(to) - from) * t);
         }
         if (t >= 1f) transitioning = false;
         Master.RefreshGain();

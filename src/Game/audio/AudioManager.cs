@@ -80,8 +80,16 @@ public sealed class AudioManager : Component
             }
         }
         if (audioMixer != null) AudioEngine.Current?.Track(audioMixer);
+        if (AudioEngine.Current?.HasExternalOutput == true) WarmUp();
         PreSpawn(audioSourceEffectTemplate, preSpawnEffectCount, effectAudioSourcePool);
         PreSpawn(audioSourceUITemplate, preSpawnUICount, uiAudioSourcePool);
+    }
+
+    /// <summary>With a real output, makes deferred clips on a worker so the audio thread never waits for one.</summary>
+    void WarmUp()
+    {
+        var clips = soundDictionary.Values.Concat(musicDictionary.Values).Where(c => c != null && !c.IsReady).ToArray();
+        if (clips.Length > 0) Task.Run(() => { foreach (var c in clips) c.EnsureReady(); });
     }
 
     void PreSpawn(AudioSource template, int count, List<AudioSource> pool)

@@ -274,3 +274,38 @@ public class LifecycleTests
         Assert.True(Application.isFocused);
     }
 }
+
+public class SelfRemovalTests
+{
+    public SelfRemovalTests() => Journal.Clear();
+
+    class DestroysOwnObjectInAwake : Component
+    {
+        protected internal override void Awake() => SceneObject.DestroyImmediate(gameObject);
+    }
+
+    class LeavesParentInAwake : Component
+    {
+        protected internal override void Awake() => transform.SetParent(null);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ChildLeavingWhileWakingDoesNotSkipItsSibling(bool destroy)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var first = new SceneObject("first", parent.transform);
+        if (destroy) first.AddComponent<DestroysOwnObjectInAwake>(); else first.AddComponent<LeavesParentInAwake>();
+        var second = new SceneObject("second", parent.transform);
+        second.AddComponent<Recorder>();
+
+        parent.SetActive(true);
+
+        Assert.True(second.activeInHierarchy);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, Journal.Of("second"));
+        Assert.Equal(destroy, first.IsDestroyed);
+    }
+}

@@ -21,11 +21,11 @@ public static class GameSounds
     {
         Mono("crash_0", () => Effects.Crash(0)), Mono("crash_1", () => Effects.Crash(1)), Mono("crash_2", () => Effects.Crash(2)),
     };
-    static readonly Lazy<AudioClip> menuMusic = Stereo("music_menu", MusicLoops.Menu);
-    static readonly Lazy<AudioClip> raceMusic = Stereo("music_race", MusicLoops.Race);
+    // Music is long: the clips exist at once, their samples are made when first heard (or warmed up).
+    static readonly AudioClip menuMusic = AudioClip.CreateDeferred("music_menu", MusicLoops.Frames(MusicLoops.MenuBpm, MusicLoops.Bars), 2, MusicLoops.Menu);
+    static readonly AudioClip raceMusic = AudioClip.CreateDeferred("music_race", MusicLoops.Frames(MusicLoops.RaceBpm, MusicLoops.Bars), 2, MusicLoops.Race);
 
     static Lazy<AudioClip> Mono(string name, Func<float[]> make) => new(() => AudioClip.Create(name, make(), 1), LazyThreadSafetyMode.ExecutionAndPublication);
-    static Lazy<AudioClip> Stereo(string name, Func<float[]> make) => new(() => AudioClip.Create(name, make(), 2), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static AudioClip EngineIdle => engineIdle.Value;
     public static AudioClip EngineLow => engineLow.Value;
@@ -36,8 +36,8 @@ public static class GameSounds
     public static AudioClip LevelCompleted => levelCompleted.Value;
     public static AudioClip CoinArrival => coinArrival.Value;
     public static AudioClip ChestOpening => chestOpening.Value;
-    public static AudioClip MenuMusic => menuMusic.Value;
-    public static AudioClip RaceMusic => raceMusic.Value;
+    public static AudioClip MenuMusic => menuMusic;
+    public static AudioClip RaceMusic => raceMusic;
     public static int CrashCount => crashes.Length;
     public static AudioClip Crash(int variant) => crashes[Math.Clamp(variant, 0, crashes.Length - 1)].Value;
 

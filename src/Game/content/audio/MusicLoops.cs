@@ -7,13 +7,18 @@ namespace Splinerush.Game;
 internal static class MusicLoops
 {
     const int Rate = Synth.Rate;
+    public const float MenuBpm = 100f, RaceBpm = 128f;
+    public const int Bars = 8;
+
+    /// <summary>Length of a loop in sample frames.</summary>
+    public static int Frames(float bpm, int bars) => (int)MathF.Round(bars * 4 * (60f / bpm) * Rate);
 
     sealed class Track
     {
         public readonly float[] data;   // interleaved stereo
         public readonly int frames;
         public readonly float beat;     // seconds per beat
-        public Track(float bpm, int bars) { beat = 60f / bpm; frames = (int)MathF.Round(bars * 4 * beat * Rate); data = new float[frames * 2]; }
+        public Track(float bpm, int bars) { beat = 60f / bpm; frames = Frames(bpm, bars); data = new float[frames * 2]; }
 
         public void Add(int frame, float l, float r)
         {
@@ -28,7 +33,7 @@ internal static class MusicLoops
     /// <summary>Relaxed menu loop: C – Am – F – G, electric-piano chords, a plucked arpeggio, soft drums. 8 bars at 100 bpm.</summary>
     public static float[] Menu()
     {
-        var tr = new Track(100f, 8);
+        var tr = new Track(MenuBpm, Bars);
         int[][] chords = { new[] { 60, 64, 67, 71 }, new[] { 57, 60, 64, 67 }, new[] { 53, 57, 60, 64 }, new[] { 55, 59, 62, 65 } };
         int[] roots = { 36, 33, 41, 43 };
         for (int bar = 0; bar < 8; bar++)
@@ -60,7 +65,7 @@ internal static class MusicLoops
     /// <summary>Driving race loop: Am – F – C – G, eighth-note bass, sixteenth arpeggio, four-on-the-floor. 8 bars at 128 bpm.</summary>
     public static float[] Race()
     {
-        var tr = new Track(128f, 8);
+        var tr = new Track(RaceBpm, Bars);
         int[][] chords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };
         int[] roots = { 33, 29, 36, 31 };
         for (int bar = 0; bar < 8; bar++)
@@ -94,8 +99,8 @@ internal static class MusicLoops
         {
             float t = i / (float)Rate;
             float env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t / 0.5f) * MathF.Min(1f, (seconds - t) / 0.05f);
-            float trem = 1f + 0.15f * MathF.Sin(Synth.TwoPi * 5f * t);
-            float s = (MathF.Sin(Synth.TwoPi * hz * t) + 0.3f * MathF.Sin(Synth.TwoPi * hz * 2f * t) * MathF.Exp(-t / 0.15f)) * env * trem;
+            float trem = 1f + 0.15f * Synth.Sin((double)5f * t);
+            float s = (Synth.Sin((double)hz * t) + 0.3f * Synth.Sin((double)hz * 2f * t) * MathF.Exp(-t / 0.15f)) * env * trem;
             tr.Add(start + i, s * l, s * r);
         }
     }
@@ -109,13 +114,13 @@ internal static class MusicLoops
             float t = i / (float)Rate;
             float env = MathF.Min(1f, t / 0.15f) * MathF.Min(1f, (seconds - t) / 0.15f);
             // two slightly detuned voices, one per side, for width
-            float a = Soft(Synth.TwoPi * hz * 1.003f * t), b = Soft(Synth.TwoPi * hz * 0.997f * t);
+            float a = Soft(hz * 1.003 * t), b = Soft(hz * 0.997 * t);
             tr.Add(start + i, a * env * gain, b * env * gain);
         }
     }
 
     /// <summary>A mellow saw: the first four harmonics.</summary>
-    static float Soft(float phase) => MathF.Sin(phase) + 0.5f * MathF.Sin(2 * phase) + 0.33f * MathF.Sin(3 * phase) + 0.25f * MathF.Sin(4 * phase);
+    static float Soft(double cycles) => Synth.Sin(cycles) + 0.5f * Synth.Sin(2 * cycles) + 0.33f * Synth.Sin(3 * cycles) + 0.25f * Synth.Sin(4 * cycles);
 
     static void Pluck(Track tr, float hz, float atBeat, float seconds, float gain, float pan)
     {
@@ -125,8 +130,8 @@ internal static class MusicLoops
         {
             float t = i / (float)Rate;
             float env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / 0.09f) * MathF.Min(1f, (seconds - t) / 0.01f);
-            float p = Synth.TwoPi * hz * t;
-            float s = (MathF.Sin(p) + 0.45f * MathF.Sin(2 * p) * MathF.Exp(-t / 0.04f) + 0.2f * MathF.Sin(3 * p) * MathF.Exp(-t / 0.02f)) * env;
+            double p = (double)hz * t;
+            float s = (Synth.Sin(p) + 0.45f * Synth.Sin(2 * p) * MathF.Exp(-t / 0.04f) + 0.2f * Synth.Sin(3 * p) * MathF.Exp(-t / 0.02f)) * env;
             tr.Add(start + i, s * l, s * r);
         }
     }
@@ -138,8 +143,8 @@ internal static class MusicLoops
         {
             float t = i / (float)Rate;
             float env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.35f) * MathF.Min(1f, (seconds - t) / 0.02f);
-            float p = Synth.TwoPi * hz * t;
-            float s = (MathF.Sin(p) + 0.3f * MathF.Sin(2 * p) + 0.1f * MathF.Sin(3 * p)) * env * gain;
+            double p = (double)hz * t;
+            float s = (Synth.Sin(p) + 0.3f * Synth.Sin(2 * p) + 0.1f * Synth.Sin(3 * p)) * env * gain;
             tr.Add(start + i, s, s);
         }
     }
@@ -168,7 +173,7 @@ internal static class MusicLoops
             float t = i / (float)Rate;
             float x = noise.Next();
             hp = 0.7f * (hp + x - prev); prev = x;     // high-passed noise for the snares
-            float s = (hp * MathF.Exp(-t / 0.05f) + 0.5f * MathF.Sin(Synth.TwoPi * 190f * t) * MathF.Exp(-t / 0.03f)) * MathF.Min(1f, (0.2f - t) / 0.01f) * gain;
+            float s = (hp * MathF.Exp(-t / 0.05f) + 0.5f * Synth.Sin((double)190f * t) * MathF.Exp(-t / 0.03f)) * MathF.Min(1f, (0.2f - t) / 0.01f) * gain;
             tr.Add(start + i, s, s);
         }
     }

@@ -18,6 +18,26 @@ internal static class Synth
         }
     }
 
+    const int TableSize = 4096;
+    static readonly float[] sineTable = BuildSineTable();
+
+    static float[] BuildSineTable()
+    {
+        var t = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) t[i] = MathF.Sin(TwoPi * i / TableSize);
+        return t;
+    }
+
+    /// <summary>Sine of a phase given in cycles, from a table (much cheaper than a sine per sample).</summary>
+    public static float Sin(double cycles)
+    {
+        double f = cycles - Math.Floor(cycles);
+        double x = f * TableSize;
+        int i = (int)x;
+        float k = (float)(x - i);
+        return sineTable[i] + (sineTable[i + 1] - sineTable[i]) * k;
+    }
+
     /// <summary>Equal-tempered frequency of a MIDI note number (69 = A 440).</summary>
     public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
