@@ -8,10 +8,8 @@ namespace Splinerush.Game;
 /// The game's tunable values: built-in defaults, restored from the cache at every launch, replaced by a
 /// successful fetch and cached again. Every consumer reads the static fields at the moment of use.
 /// </summary>
-public class RemoteConfigControl : Component
+public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
 {
-    public static RemoteConfigControl Instance { get; private set; }
-
     public Action OnFetchDone;
     public bool isDataFetched;
 
@@ -31,12 +29,6 @@ public class RemoteConfigControl : Component
 
     /// <summary>The remote-configuration service this component talks to.</summary>
     public RemoteConfigService Service { get; set; } = new();
-
-    protected internal override void Awake()
-    {
-        if (Instance != null && Instance != this && Instance.Alive()) { SceneObject.DestroyImmediate(gameObject); return; }
-        Instance = this;
-    }
 
     /// <summary>Back to the built-in defaults (a new launch in tests).</summary>
     public static void ResetToBuiltInDefaults()
