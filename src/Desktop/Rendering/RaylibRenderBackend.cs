@@ -61,7 +61,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Shaders = new ShaderLibrary();
         meshMaterial = Raylib.LoadMaterialDefault();
         softDot = MakeRadial(64, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0), 0.05f);
-        blobTexture = MakeRadial(64, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0), 0.25f);
+        blobTexture = MakeRadial(64, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0), 0.45f);
         post = new PostProcessRunner(this);
     }
 
@@ -445,7 +445,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var c = ground + normal * 0.03f;
         var hx = right * (w * 0.5f * grow); var hz = fwd * (l * 0.5f * grow);
         var sc = env.shadowColor;
-        Rlgl.Color4ub(B(sc.r), B(sc.g), B(sc.b), B(sc.a * opacity * 2f * fade));
+        Rlgl.Color4ub(B(sc.r), B(sc.g), B(sc.b), B(sc.a * MathF.Min(1f, opacity * 1.6f) * fade));
         Vertex(c - hx - hz, 0, 0); Vertex(c + hx - hz, 1, 0); Vertex(c + hx + hz, 1, 1); Vertex(c - hx + hz, 0, 1);
     }
 

@@ -258,10 +258,11 @@ public sealed class MeshBuilder
     /// <summary>
     /// Sweeps a 2D <paramref name="profile"/> (x to the path's right, y up) along a path. Each profile edge faces to its
     /// left-hand side (a profile drawn from left to right faces up). <paramref name="color"/>(edge, segment) paints it;
-    /// v of the uv runs along the path in metres divided by <paramref name="uvMetresPerUnit"/>.
+    /// v of the uv runs along the path in metres divided by <paramref name="uvMetresPerUnit"/>. With <paramref name="capEnds"/>
+    /// a closed convex profile is closed at both ends too (its colour comes as edge −1).
     /// </summary>
     public MeshBuilder Extrude(IReadOnlyList<Vector2> profile, IReadOnlyList<Vector3> path, IReadOnlyList<Vector3> ups, Func<int, int, Color> color,
-        bool closedProfile = false, float uvMetresPerUnit = 1f)
+        bool closedProfile = false, float uvMetresPerUnit = 1f, bool capEnds = false)
     {
         if (profile.Count < 2 || path.Count < 2) return this;
         int n = path.Count;
@@ -301,6 +302,24 @@ public sealed class MeshBuilder
                 Facing(a, c, d, facing, col, new Vector2(u0, v0), new Vector2(u1, v1), new Vector2(u0, v1));
             }
             dist += seg;
+        }
+        if (capEnds && closedProfile && profile.Count >= 3)
+        {
+            // Fans over a convex profile, facing back at the start and forward at the end.
+            for (int end = 0; end < 2; end++)
+            {
+                int i = end == 0 ? 0 : n - 1;
+                var along = Mathf.Normalized(path[Math.Min(i + 1, n - 1)] - path[Math.Max(i - 1, 0)]);
+                var facing = Vector3.TransformNormal(end == 0 ? -along : along, transform);
+                var col = color(-1, end == 0 ? 0 : n - 2);
+                var a = P(path[i] + right[i] * profile[0].X + upv[i] * profile[0].Y);
+                for (int k = 1; k + 1 < profile.Count; k++)
+                {
+                    var b = P(path[i] + right[i] * profile[k].X + upv[i] * profile[k].Y);
+                    var c = P(path[i] + right[i] * profile[k + 1].X + upv[i] * profile[k + 1].Y);
+                    Facing(a, b, c, facing, col);
+                }
+            }
         }
         return this;
     }

@@ -36,7 +36,7 @@ public sealed class RenderEnvironment
     public Color sunColor = new(1f, 0.97f, 0.9f);
     public float sunIntensity = 1f;
 
-    public Color shadowColor = new(0f, 0.02f, 0.08f, 0.5f);
+    public Color shadowColor = new(0f, 0.02f, 0.08f, 0.62f);
     /// <summary>Where blob shadows land; when null they lie at the bottom of their object's bounds.</summary>
     public IShadowGround shadowGround;
     public float shadowMaxDistance = 12f;

@@ -56,7 +56,8 @@ public static class DemoScene
         var camObj = new SceneObject("Main Camera", root.transform) { tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 55f; cam.nearClipPlane = 0.3f; cam.farClipPlane = 800f;
-        camObj.AddComponent<DemoOrbit>();
+        var orbit = camObj.AddComponent<DemoOrbit>();
+        orbit.focus = OrbitFocus;
         return root;
     }
 
@@ -130,17 +131,30 @@ public static class DemoScene
         text.outlineColor = new Color(0.05f, 0.08f, 0.2f, 1f);
     }
 
+    static Vector3 OrbitFocus => RoadPoint(0f) + Inward(0f) * 6f;
+
+    /// <summary>Inside the circle the demo camera flies along, where a tree would fill the view.</summary>
+    static bool OnCameraRing(Vector3 p)
+    {
+        var d = p - OrbitFocus; d.Y = 0;
+        float r = d.Length();
+        return r < DemoOrbit.DefaultRadius + 9f;
+    }
+
+    static Vector3 FountainPosition => RoadPoint(0.12f) + Inward(0.12f) * 17f;
+
     static void BuildTrees(SceneObject root, Material lit)
     {
+        var fountainAt = FountainPosition;
         var rnd = new System.Random(7);
         var trees = new MeshBuilder();
         var greens = new[] { Color.FromHex("#1E9E4A"), Color.FromHex("#2DB85A"), Color.FromHex("#178A3E"), Color.FromHex("#3CC766") };
         int placed = 0;
-        for (int attempt = 0; attempt < 600 && placed < 110; attempt++)
+        for (int attempt = 0; attempt < 1500 && placed < 260; attempt++)
         {
-            var pos = new Vector3((float)(rnd.NextDouble() * 2 - 1) * 220f, 0, (float)(rnd.NextDouble() * 2 - 1) * 220f);
+            var pos = new Vector3((float)(rnd.NextDouble() * 2 - 1) * 200f, 0, (float)(rnd.NextDouble() * 2 - 1) * 200f);
             if (DistanceToRoad(pos) < RoadHalfWidth + 6f) continue;
-            if (pos.Length() < 14f) continue; // keep the fountain clear
+            if (Vector3.Distance(pos, fountainAt) < 12f || OnCameraRing(pos)) continue; // keep the fountain and the camera's path clear
             float s = 0.8f + (float)rnd.NextDouble() * 0.9f;
             var col = greens[rnd.Next(greens.Length)];
             trees.Place(pos, Mathf.AngleAxis((float)rnd.NextDouble() * 360f, Mathf.Up), new Vector3(s));
@@ -168,8 +182,10 @@ public static class DemoScene
             float th = i * MathF.Tau / 24f + 0.07f;
             var p = RoadPoint(th);
             var outward = Vector3.Normalize(new Vector3(p.X, 0, p.Z));
+            var at = p + outward * (RoadHalfWidth + 6f + (i % 3) * 2.5f);
+            if (OnCameraRing(at)) continue;
             var r = AddMesh(root, "Tree", tree, lit, shadows: true);
-            r.transform.Position = p + outward * (RoadHalfWidth + 6f + (i % 3) * 2.5f);
+            r.transform.Position = at;
             r.transform.LocalScale = new Vector3(0.9f + (i % 4) * 0.15f);
         }
 
@@ -185,6 +201,9 @@ public static class DemoScene
         AddMesh(root, "Rocks", rocks.ToMesh("Rocks"), lit);
     }
 
+    /// <summary>Unit vector from the road at <paramref name="theta"/> toward the loop's middle.</summary>
+    static Vector3 Inward(float theta) { var p = RoadPoint(theta); return Vector3.Normalize(new Vector3(-p.X, 0, -p.Z)); }
+
     static float DistanceToRoad(Vector3 p)
     {
         float best = float.MaxValue;
@@ -196,16 +215,22 @@ public static class DemoScene
     static (Mesh body, Mesh glass, Mesh wheels) CarMeshes()
     {
         var body = new MeshBuilder();
-        body.Box(new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.55f, 4.1f), Color.white);
-        body.Box(new Vector3(0, 1.12f, -0.25f), new Vector3(1.55f, 0.5f, 2.0f), Color.white);
-        body.Box(new Vector3(0, 0.62f, 2.08f), new Vector3(1.7f, 0.3f, 0.1f), new Color(0.85f, 0.85f, 0.85f));
-        body.Box(new Vector3(-0.7f, 1.15f, -1.95f), new Vector3(0.12f, 0.5f, 0.12f), new Color(0.2f, 0.2f, 0.22f));
-        body.Box(new Vector3(0.7f, 1.15f, -1.95f), new Vector3(0.12f, 0.5f, 0.12f), new Color(0.2f, 0.2f, 0.22f));
-        body.Box(new Vector3(0, 1.42f, -1.95f), new Vector3(1.9f, 0.08f, 0.45f), Color.white);
+        body.Box(new Vector3(0, 0.6f, 0), new Vector3(1.9f, 0.5f, 4.1f), Color.white);
+        // Cabin: a side silhouette with raked screens swept across the car (the profile's x runs backwards).
+        var cabinPath = new[] { new Vector3(-0.78f, 0, 0), new Vector3(0.78f, 0, 0) };
+        var cabin = new[] { new Vector2(-1.1f, 0.85f), new Vector2(-0.35f, 1.45f), new Vector2(0.9f, 1.45f), new Vector2(1.5f, 0.85f) };
+        body.Extrude(cabin, cabinPath, null, (_, _) => Color.white, closedProfile: true, capEnds: true);
+        body.Box(new Vector3(0, 0.6f, 2.08f), new Vector3(1.7f, 0.28f, 0.1f), new Color(0.85f, 0.85f, 0.85f));
+        body.Box(new Vector3(-0.7f, 1.08f, -1.92f), new Vector3(0.12f, 0.45f, 0.12f), new Color(0.2f, 0.2f, 0.22f));
+        body.Box(new Vector3(0.7f, 1.08f, -1.92f), new Vector3(0.12f, 0.45f, 0.12f), new Color(0.2f, 0.2f, 0.22f));
+        body.Box(new Vector3(0, 1.32f, -1.95f), new Vector3(1.95f, 0.08f, 0.5f), Color.white);
         var glass = new MeshBuilder();
         var g = Color.FromHex("#1B2A3C");
-        glass.Box(new Vector3(0, 1.14f, -0.25f), new Vector3(1.58f, 0.36f, 1.6f), g);
-        glass.Box(new Vector3(0, 1.12f, -0.25f), new Vector3(1.3f, 0.4f, 2.03f), g);
+        var glassPath = new[] { new Vector3(-0.8f, 0, 0), new Vector3(0.8f, 0, 0) };
+        var windows = new[] { new Vector2(-0.95f, 0.98f), new Vector2(-0.38f, 1.38f), new Vector2(0.85f, 1.38f), new Vector2(1.36f, 0.98f) };
+        glass.Extrude(windows, glassPath, null, (_, _) => g, closedProfile: true, capEnds: true);
+        glass.Box(new Vector3(-0.5f, 0.66f, 2.1f), new Vector3(0.35f, 0.14f, 0.06f), Color.FromHex("#FFF4C2"));
+        glass.Box(new Vector3(0.5f, 0.66f, 2.1f), new Vector3(0.35f, 0.14f, 0.06f), Color.FromHex("#FFF4C2"));
         var wheels = new MeshBuilder();
         foreach (var (x, z) in new[] { (-0.95f, 1.3f), (0.95f, 1.3f), (-0.95f, -1.3f), (0.95f, -1.3f) })
             wheels.Wheel(new Vector3(x, 0.42f, z), 0.42f, 0.34f, 10, Color.FromHex("#202024"), Color.FromHex("#C8CCD4"));
@@ -241,10 +266,11 @@ public static class DemoScene
         var b = new MeshBuilder();
         b.Frustum(new Vector3(0, 0.35f, 0), Mathf.Up, 4.2f, 3.8f, 0.7f, 12, Color.FromHex("#E9E4D8"), Color.FromHex("#5AC8FA"));
         b.Frustum(new Vector3(0, 1.4f, 0), Mathf.Up, 0.6f, 0.45f, 1.6f, 8, Color.FromHex("#E9E4D8"), Color.FromHex("#E9E4D8"));
-        AddMesh(root, "Fountain", b.ToMesh("Fountain"), lit, shadows: true);
+        var fountain = AddMesh(root, "Fountain", b.ToMesh("Fountain"), lit, shadows: true);
+        fountain.transform.Position = FountainPosition;
 
         var emitter = new SceneObject("Sparks", root.transform);
-        emitter.transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        emitter.transform.LocalPosition = FountainPosition + new Vector3(0, 2.3f, 0);
         emitter.transform.LocalRotation = Mathf.Euler(-90f, 0, 0); // +z up
         var ps = emitter.AddComponent<ParticleSystem>();
         ps.maxParticles = 600;
@@ -287,7 +313,8 @@ public sealed class DemoCarDriver : Component
 /// <summary>Circles the track slowly, looking at its middle.</summary>
 public sealed class DemoOrbit : Component
 {
-    public float radius = 88f, height = 34f, degreesPerSecond = 6f, angle = 200f;
+    public const float DefaultRadius = 36f;
+    public float radius = DefaultRadius, height = 15f, degreesPerSecond = 5f, angle = 150f;
     public Vector3 focus = new(0, 0, 0);
 
     protected internal override void LateUpdate()
