@@ -190,12 +190,14 @@ public static class DemoScene
         }
 
         var rocks = new MeshBuilder();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 160; i++)
         {
-            var pos = new Vector3((float)(rnd.NextDouble() * 2 - 1) * 180f, 0, (float)(rnd.NextDouble() * 2 - 1) * 180f);
-            if (DistanceToRoad(pos) < RoadHalfWidth + 4f) continue;
-            rocks.Place(pos, Mathf.AngleAxis((float)rnd.NextDouble() * 360f, Mathf.Up), new Vector3(1.4f, 0.8f, 1.1f) * (0.6f + (float)rnd.NextDouble()));
-            rocks.Icosphere(new Vector3(0, 0.3f, 0), 1f, 0, Color.FromHex("#A7A9B4"));
+            // Low rocks and bushes may stand anywhere off the road: the camera flies over them.
+            var pos = OrbitFocus + new Vector3((float)(rnd.NextDouble() * 2 - 1) * 90f, 0, (float)(rnd.NextDouble() * 2 - 1) * 90f);
+            if (DistanceToRoad(pos) < RoadHalfWidth + 3f || Vector3.Distance(pos, FountainPosition) < 6f) continue;
+            bool bush = i % 3 != 0;
+            rocks.Place(pos, Mathf.AngleAxis((float)rnd.NextDouble() * 360f, Mathf.Up), (bush ? new Vector3(1.2f, 0.9f, 1.2f) : new Vector3(1.4f, 0.7f, 1.1f)) * (0.5f + (float)rnd.NextDouble() * 0.6f));
+            rocks.Icosphere(new Vector3(0, bush ? 0.6f : 0.3f, 0), 1f, 0, bush ? greens[rnd.Next(greens.Length)] : Color.FromHex("#A7A9B4"));
         }
         rocks.transform = Matrix4x4.Identity;
         AddMesh(root, "Rocks", rocks.ToMesh("Rocks"), lit);
