@@ -24,6 +24,8 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(60);
 
         var runtime = new Runtime();
+        var ui = new UI.UiRenderer();
+        if (options.UiDemo) Game.Content.UiDemo.Build();
         var input = new RaylibInput();
         Input.SetSource(input);
         bool quitting = false;
@@ -41,6 +43,7 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(90, 170, 240, 255));
             runtime.Frame();
+            ui.Draw();
             Raylib.EndDrawing();
             frame++;
             if (options.Frames > 0 && frame >= options.Frames)

@@ -8,6 +8,7 @@ public sealed class Options
     public int Frames = -1;
     public bool Autoplay;
     public bool Stats;
+    public bool UiDemo;
     public int Width = 540, Height = 960;
     public readonly List<(string key, string value)> Overrides = new();
     public bool Help;
@@ -20,6 +21,7 @@ public sealed class Options
           --frames N              run N frames, then exit
           --autoplay              a computer driver drives the player's car
           --stats                 print frame-time figures on exit
+          --ui-demo               show the UI demo screen instead of the game
           --size WxH              window size in pixels (default 540x960)
           --help                  this text
         """;
@@ -39,6 +41,7 @@ public sealed class Options
                     if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) error = "--frames needs a positive number"; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--ui-demo": o.UiDemo = true; break;
                 case "--size":
                     var s = Next()?.Split('x');
                     if (s == null || s.Length != 2 || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 100 || o.Height < 100)

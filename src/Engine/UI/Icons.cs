@@ -4,7 +4,7 @@ using static Splinerush.Engine.UI.Shapes;
 
 namespace Splinerush.Engine.UI;
 
-public enum IconKind { Coin, PlayVideo, Lock, GiftBox, Chest, NitroFlame, Shield, Trophy, Gear, Garage, Calendar, Clock, Hand }
+public enum IconKind { Coin, PlayVideo, Lock, GiftBox, Chest, NitroFlame, Shield, Trophy, Gear, Garage, Calendar, Clock, Hand, Restart }
 
 /// <summary>
 /// The game's flat icons and panel shapes, drawn in code on first use and kept. Icons are drawn on a
@@ -44,6 +44,16 @@ public static class Icons
         var p = new SpritePainter(size, size);
         p.Fill(RoundBox(new Vector2(size / 2f), new Vector2(size / 2f), radius), White);
         return Sliced(p.ToTexture("panel_r" + radius), radius + 1);
+    });
+
+    /// <summary>Only the rim of a rounded rectangle, <paramref name="thickness"/> wide (focus frames, highlights).</summary>
+    public static Sprite RoundedOutline(int radius = 32, int thickness = 6) => Cached("outline", radius, thickness, () =>
+    {
+        int size = radius * 2 + 4;
+        var c = new Vector2(size / 2f);
+        var p = new SpritePainter(size, size);
+        p.Fill(Subtract(RoundBox(c, new Vector2(size / 2f), radius), RoundBox(c, new Vector2(size / 2f - thickness), MathF.Max(1f, radius - thickness))), White);
+        return Sliced(p.ToTexture("outline_r" + radius), radius + 1);
     });
 
     /// <summary>A button face: white with a grey lip along the bottom, so a tint shows the colour and a darker edge.</summary>
@@ -187,6 +197,10 @@ public static class Icons
                 p.Fill(Capsule(V(64, 64), V(64, 30), L(5)), Ink);
                 p.Fill(Capsule(V(64, 64), V(88, 72), L(5)), Ink);
                 p.Fill(Circle(V(64, 64), L(7)), Red);
+                break;
+            case IconKind.Restart:
+                p.Fill(Intersect(Ring(V(64, 66), L(36), L(16)), q => MathF.Atan2(q.Y - L(66), q.X - L(64)) is float a && a > -2.2f && a < -1.2f ? 1 : -1), White);
+                p.Fill(Grow(Polygon(V(54, 8), V(86, 30), V(50, 50)), L(2)), White);
                 break;
             case IconKind.Hand:
             {

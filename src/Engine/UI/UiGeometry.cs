@@ -102,4 +102,18 @@ public static class UiGeometry
         us[0] = 0f; us[1] = left / spriteWidth; us[2] = 1f - right / spriteWidth; us[3] = 1f;
         vs[0] = 0f; vs[1] = bottom / spriteHeight; vs[2] = 1f - top / spriteHeight; vs[3] = 1f;
     }
+
+    /// <summary>Cut a textured rectangle to <paramref name="clip"/>, moving its texture coordinates with it. False when nothing is left.</summary>
+    public static bool Clip(Rect dst, Rect uv, Rect clip, out Rect clippedDst, out Rect clippedUv)
+    {
+        float x0 = MathF.Max(dst.x, clip.x), x1 = MathF.Min(dst.xMax, clip.xMax);
+        float y0 = MathF.Max(dst.y, clip.y), y1 = MathF.Min(dst.yMax, clip.yMax);
+        clippedDst = default; clippedUv = default;
+        if (x1 - x0 <= 1e-4f || y1 - y0 <= 1e-4f || dst.width <= 0 || dst.height <= 0) return false;
+        clippedDst = new Rect(x0, y0, x1 - x0, y1 - y0);
+        float u0 = uv.x + (x0 - dst.x) / dst.width * uv.width, u1 = uv.x + (x1 - dst.x) / dst.width * uv.width;
+        float v0 = uv.y + (y0 - dst.y) / dst.height * uv.height, v1 = uv.y + (y1 - dst.y) / dst.height * uv.height;
+        clippedUv = new Rect(u0, v0, u1 - u0, v1 - v0);
+        return true;
+    }
 }
