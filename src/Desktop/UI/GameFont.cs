@@ -100,7 +100,16 @@ public sealed class GameFont : IFontMetrics, IDisposable
         if (i < 0) { cp = '?'; f = FaceFor(cp, out i); if (i < 0) return; }
         if (cp == ' ') return;
         float drawSize = size * f.emScale;
-        Raylib.DrawTextCodepoint(f.font, cp, new Vector2(x, baseline - f.ascent * size), drawSize, tint);
+        var at = new Vector2(x, baseline - f.ascent * size);
+        Raylib.DrawTextCodepoint(f.font, cp, at, drawSize, tint);
+        // The CJK face has one light weight: smear it a little so it stands beside the black Latin.
+        if (f == cjk && size >= 12f)
+        {
+            float b = size * 0.045f;
+            Raylib.DrawTextCodepoint(f.font, cp, at + new Vector2(b, 0), drawSize, tint);
+            Raylib.DrawTextCodepoint(f.font, cp, at + new Vector2(0, b * 0.6f), drawSize, tint);
+            Raylib.DrawTextCodepoint(f.font, cp, at + new Vector2(b, b * 0.6f), drawSize, tint);
+        }
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Splinerush.Engine.Tweening;
 
 namespace Splinerush.Engine.UI;
 
@@ -10,8 +11,7 @@ public sealed class UiAnimState
     public Vector2? scale;
     public Vector2? position;
     public float duration;
-    /// <summary>Easing of the 0..1 progress; null is ease-out cubic.</summary>
-    public Func<float, float> ease;
+    public Ease ease = Ease.OutCubic;
     /// <summary>Deactivate the object when the state is reached (an "out" state).</summary>
     public bool deactivateAtEnd;
 }
@@ -35,7 +35,7 @@ public sealed class UiAnimator : Component
     public bool isPlaying => playing != null;
 
     public UiAnimState AddState(string name, float duration, float? alpha = null, Vector2? scale = null, Vector2? position = null,
-        Func<float, float> ease = null, bool deactivateAtEnd = false)
+        Ease ease = Ease.OutCubic, bool deactivateAtEnd = false)
     {
         var s = new UiAnimState { name = name, duration = duration, alpha = alpha, scale = scale, position = position, ease = ease, deactivateAtEnd = deactivateAtEnd };
         states[name] = s;
@@ -80,7 +80,7 @@ public sealed class UiAnimator : Component
     void Apply(float t)
     {
         var s = playing;
-        float k = t >= 1f ? 1f : (s.ease ?? EaseOutCubic)(t);
+        float k = t >= 1f ? 1f : Easing.Evaluate(s.ease, t);
         if (s.alpha.HasValue && GetComponent<CanvasGroup>() is CanvasGroup g) g.alpha = fromAlpha + (s.alpha.Value - fromAlpha) * k;
         if (s.scale.HasValue)
         {
@@ -90,6 +90,4 @@ public sealed class UiAnimator : Component
         if (s.position.HasValue && GetComponent<RectTransform>() is RectTransform rt)
             rt.anchoredPosition = Vector2.Lerp(fromPosition, s.position.Value, k);
     }
-
-    static float EaseOutCubic(float t) { float u = 1f - t; return 1f - u * u * u; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
 
 namespace Splinerush.Game.Content;
@@ -89,12 +90,14 @@ public static class UiDemo
 
         // Rank, left: big digit, small suffix.
         var rank = Ui.At("Rank", c, TopLeft, new Vector2(40, -400), new Vector2(230, 170));
+        s.rankPanel = rank;
         Panel(rank);
         s.rankText = Ui.Text(Ui.Rect("textRank", rank, new Vector2(0, 0), new Vector2(0.62f, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
         s.rankSuffix = Ui.Text(Ui.Rect("textpos", rank, new Vector2(0.62f, 0.18f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(6, 0), Vector2.Zero), "st", 56, null, TextAnchor.UpperLeft);
 
         // Speed, right: number over a bar.
         var speed = Ui.At("Speed", c, TopRight, new Vector2(-40, -400), new Vector2(260, 170));
+        s.speedPanel = speed;
         Panel(speed);
         s.speedText = Ui.Text(Ui.Rect("textSpeed", speed, new Vector2(0, 0.3f), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(-30, 0)), "0", 96);
         Ui.Text(Ui.At("Unit", speed, new Vector2(1, 0), new Vector2(-18, 12), new Vector2(84, 40)), "KM/H", 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight, 0).wrap = false;
@@ -150,8 +153,8 @@ public static class UiDemo
         Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
         s.cardGroup = card.gameObject.AddComponent<CanvasGroup>();
         s.cardAnimator = card.gameObject.AddComponent<UiAnimator>();
-        s.cardAnimator.AddState("open", 0.3f, alpha: 1f, scale: Vector2.One, ease: UiEase.OutBack);
-        s.cardAnimator.AddState("close", 0.2f, alpha: 0f, scale: new Vector2(0.85f), ease: UiEase.InCubic);
+        s.cardAnimator.AddState("open", 0.3f, alpha: 1f, scale: Vector2.One, ease: Ease.OutBack);
+        s.cardAnimator.AddState("close", 0.2f, alpha: 0f, scale: new Vector2(0.85f), ease: Ease.InCubic);
         s.cardAnimator.onStateReached.AddListener(name => { if (name == "close") s.popup.SetActive(false); });
 
         // Title ribbon across the top edge.
@@ -206,9 +209,21 @@ public sealed class UiDemoScreen : Component
     internal InputField nameField;
 
     int nitro = 2, cash = 1250, shownCash = 1250;
-    float nitroLeft, bonusLeft = 20f, toastLeft, speed, cashClock;
+    float nitroLeft, bonusLeft = 20f, speed, cashClock;
 
-    protected internal override void Start() => OpenPopup();
+    internal RectTransform rankPanel, speedPanel;
+
+    protected internal override void Start()
+    {
+        // Side panels slide in from beyond the screen edges.
+        foreach (var (panel, dx) in new[] { (rankPanel, -300f), (speedPanel, 300f) })
+        {
+            var home = panel.anchoredPosition;
+            panel.anchoredPosition = home + new Vector2(dx, 0);
+            panel.TweenAnchoredPosition(home, 0.75f).SetEase(Ease.OutBack).SetDelay(0.2f);
+        }
+        OpenPopup();
+    }
 
     public void OpenPopup()
     {
@@ -244,7 +259,9 @@ public sealed class UiDemoScreen : Component
     public void Toast(string s)
     {
         toastText.text = s;
-        toastLeft = 1.6f;
+        toast.KillTweens();
+        toast.alpha = 1f;
+        toast.TweenAlpha(0f, 0.35f).SetDelay(1.3f);
     }
 
     protected internal override void Update()
@@ -274,7 +291,6 @@ public sealed class UiDemoScreen : Component
         cashClock += dt;
         if (shownCash != cash && cashClock > 0.02f) { cashClock = 0f; shownCash += Math.Sign(cash - shownCash) * Math.Max(1, Math.Abs(cash - shownCash) / 12); cashText.text = shownCash.ToString(); }
 
-        if (toastLeft > 0f) { toastLeft -= dt; toast.alpha = Math.Clamp(toastLeft / 0.3f, 0f, 1f); }
         fieldBorder.color = Icons.Blue.WithAlpha(nameField.isFocused ? 1f : 0f);
 
         foreach (var d in dashes) { var p = d.anchoredPosition; p.Y -= dt * 700f; if (p.Y < -100f) p.Y += 1080f; d.anchoredPosition = p; }
