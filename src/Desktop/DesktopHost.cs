@@ -33,6 +33,8 @@ public sealed class DesktopHost
         runtime.Renderer = renderer;
         var stats = options.Stats ? new FrameStats() : null;
         if (options.Demo) Splinerush.Game.Content.DemoScene.Build();
+        var ui = new UI.UiRenderer();
+        if (options.UiDemo) Game.Content.UiDemo.Build();
         var input = new RaylibInput();
         Input.SetSource(input);
         bool quitting = false;
@@ -52,6 +54,7 @@ public sealed class DesktopHost
             stats?.BeginFrame();
             Raylib.ClearBackground(new Raylib_cs.Color(90, 170, 240, 255));
             runtime.Frame();
+            ui.Draw();
             stats?.EndFrame();
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
