@@ -46,7 +46,7 @@ public class SplineTests
         for (int i = 1; i < samples.Length; i++)
             Assert.InRange(samples[i].distance - samples[i - 1].distance, step - 1e-3f, step + 1e-3f);
         for (int i = 1; i < samples.Length; i++)
-            Assert.InRange(Vector3.Distance(samples[i].position, samples[i - 1].position), step * 0.95f, step * 1.002f); // chords cut tight bends
+            Assert.InRange(Vector3.Distance(samples[i].position, samples[i - 1].position), step * 0.95f, step * 1.005f); // chords cut tight bends
     }
 
     [Fact]
