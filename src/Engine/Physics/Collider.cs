@@ -11,9 +11,13 @@ namespace Splinerush.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool trigger;
+    Vector3 offset;
+
+    /// <summary>Overlaps without contact response; reports enter and exit instead of collisions.</summary>
+    public bool isTrigger { get => trigger; set { if (trigger == value) return; trigger = value; ShapeChanged(); } }
     /// <summary>Offset of the shape in the object's own space.</summary>
-    public Vector3 center;
+    public Vector3 center { get => offset; set { if (offset == value) return; offset = value; ShapeChanged(); } }
     /// <summary>Friction coefficient of the surface (the larger of two touching ones is used).</summary>
     public float friction = 0.4f;
     /// <summary>0 = no bounce, 1 = fully elastic.</summary>
@@ -24,6 +28,8 @@ public abstract class Collider : Component
     internal RigidBodyShape shape;     // the shape in the world (null for wheels and static meshes)
     internal JBody staticBody;         // own body when no rigid body owns the collider
     internal int staticVersion = -1;   // transform version the static body was placed at
+    internal int physicsId;            // unique in the world, for pair keys
+    internal StaticMesh mesh;          // for static triangle meshes
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody attachedRigidbody => owner != null ? owner : gameObject.GetComponentInParent<Rigidbody>();
