@@ -10,7 +10,7 @@ namespace Splinerush.Game;
 [Serializable]
 public sealed class CarPhysicsAsset
 {
-    public float mass = 500f;
+    public float mass = 450f;
     /// <summary>Low and central, so hard re-aiming at speed never rolls the car over.</summary>
     public Vector3 centerOfMass = new(0f, -0.25f, 0f);
     public float angularDrag = 2f;
