@@ -49,6 +49,27 @@ public static class RoadBench
         int fallen = drivers.Count(d => d.fallen);
         Console.WriteLine($"road step, {Cars} cars, {measuredSteps} steps: mean {mean * 1000:F1} µs, p99 {p99 * 1000:F1} µs, " +
                           $"{(double)bytes / measuredSteps:F1} B/step allocated, {20.0 / mean:F0}x real time; fallen in last round: {fallen}");
+
+        // The game's own share: drivers, drive train and road movement (with their ray casts), the
+        // physics world's step taken out. Cars stand still then, but every step does its full work.
+        Replace(track, asset, drivers);
+        for (int s = 0; s < 100; s++) host.Runtime.Frame(0.02f);
+        var world = host.Runtime.FixedSystems.ToArray();
+        host.Runtime.FixedSystems.Clear();
+        times.Clear();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 0; s < StepsPerRound; s++)
+        {
+            sw.Restart();
+            host.Runtime.Frame(0.02f);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        host.Runtime.FixedSystems.AddRange(world);
+        times.Sort();
+        Console.WriteLine($"  of which drivers + drive train + movement: mean {times.Average() * 1000:F1} µs, " +
+                          $"p99 {times[(int)(times.Count * 0.99) - 1] * 1000:F1} µs, {(double)(b1 - b0) / StepsPerRound:F1} B/step");
         return 0;
     }
 
