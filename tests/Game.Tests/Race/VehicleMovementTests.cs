@@ -277,6 +277,17 @@ public class VehicleMovementTests
     }
 
     [Fact]
+    public void Normalised_offset_is_zero_before_the_band_is_known()
+    {
+        using var host = new HeadlessHost();
+        var f = new MovementFixture(new RoadLateral(4f));
+        f.Place(2f, 0.5f, 10f);
+        Assert.Equal(0f, f.movement.GetCurrentLateralOffsetNormalized());
+        f.Step();
+        Assert.Equal(0.5f, f.movement.GetCurrentLateralOffsetNormalized(), 4);
+    }
+
+    [Fact]
     public void Reset_takes_the_current_road_and_clears_the_captured_target()
     {
         using var host = new HeadlessHost();
