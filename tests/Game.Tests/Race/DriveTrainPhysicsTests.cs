@@ -53,4 +53,23 @@ public class DriveTrainPhysicsTests
         Assert.Equal(sign, Math.Sign(dvy));
         Assert.InRange(dvy, expected - MathF.Abs(expected) * 0.05f, expected + MathF.Abs(expected) * 0.05f);
     }
+
+    [Fact]
+    public void Wheel_models_follow_their_colliders_at_most_60_times_a_second()
+    {
+        // Frames of 1/20 s run two physics steps each, but only the first of them copies the pose.
+        using var host = new HeadlessHost(frameTime: 0.04f);
+        var track = TestTrack.Build();
+        var car = ProvingDriver.Spawn(track, new CarPhysicsAsset(), track.startPoint, 0f);
+        var model = new SceneObject("WheelModel");
+        var suspension = car.gameObject.AddComponent<WheelSuspension>();
+        suspension.wheelModel = model.transform;
+        suspension.wheelCollider = car.wheels.driveWheel[0];
+        car.throttle = car.boost = false; // at rest, so the pose one step back is the pose now
+        host.Step(50);
+        car.wheels.driveWheel[0].GetWorldPose(out var pos, out var rot);
+        Assert.True(Vector3.Distance(pos, model.transform.Position) < 1e-3f);
+        Assert.True(Mathf.Angle(rot, model.transform.Rotation) < 0.5f);
+        Assert.Equal(Time.realtimeSinceStartup, suspension.lastUpdate, 4);
+    }
 }

@@ -277,6 +277,28 @@ public class VehicleMovementTests
     }
 
     [Fact]
+    public void On_a_banked_road_offsets_and_gravity_follow_the_bank()
+    {
+        using var host = new HeadlessHost();
+        var f = new MovementFixture(new RoadLateral(6f));
+        var spline = f.road.splineComputers[0].spline;
+        for (int i = 0; i < spline.points.Count; i++) spline.points[i] = new Splinerush.Engine.Splines.SplinePoint(spline.points[i].position, -20f);
+        spline.MarkChanged();
+        f.road.GeneratePoints();
+        f.movement.ResetState();
+        var bank = Mathf.Euler(0, 0, -20f);
+        var right = Vector3.Transform(Vector3.UnitX, bank);
+        var up = Vector3.Transform(Vector3.UnitY, bank);
+        f.body.position = new Vector3(0, 0, 10) + right * 3f + up * 0.5f;
+        f.body.rotation = bank;
+        f.movement.SetCurrentRoadPointIndex(10);
+        f.Step();
+        Assert.Equal(3f, f.movement.currentLateralOffset, 3);
+        Assert.True(Vector3.Distance(-up, f.movement.gravityDirection) < 1e-3f);
+        Assert.Equal(0, f.falls);
+    }
+
+    [Fact]
     public void Normalised_offset_is_zero_before_the_band_is_known()
     {
         using var host = new HeadlessHost();
