@@ -15,7 +15,7 @@ public class CarActorManager : Component
     {
         get
         {
-            if (instance.Alive()) return instance;
+            if (instance.Alive() && instance.gameObject.Scene != null && instance.InCurrentRuntime()) return instance;
             instance = FindObjectOfType<CarActorManager>() ?? new SceneObject(nameof(CarActorManager)).AddComponent<CarActorManager>();
             return instance;
         }
@@ -43,6 +43,13 @@ public class CarActorManager : Component
             car.OnRaceComplete -= completedHandler;
             car.OnRaceComplete += completedHandler;
         }
+    }
+
+    bool InCurrentRuntime()
+    {
+        var rt = Runtime.Current;
+        var scene = gameObject.Scene;
+        return rt != null && (scene == rt.ActiveScene || scene == rt.PersistentScene);
     }
 
     public CarActor GetPlayerActor() => carActors.Count > 0 ? carActors[0] : null;
