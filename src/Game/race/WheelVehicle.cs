@@ -83,7 +83,7 @@ public class WheelVehicle : Component
     }
 
     /// <summary>Drive wheels 0 and 2 both touching; asked once per rendered frame.</summary>
-    public bool IsGrounded()
+    public virtual bool IsGrounded()
     {
         int frame = Time.frameCount;
         if (groundChecked && lastGroundCheck == frame) return isGrounded;
