@@ -24,6 +24,8 @@ public abstract class Collider : Component
     internal RigidBodyShape shape;     // the shape in the world (null for wheels and static meshes)
     internal JBody staticBody;         // own body when no rigid body owns the collider
     internal int staticVersion = -1;   // transform version the static body was placed at
+    internal int physicsId;            // unique in the world, for pair keys
+    internal StaticMesh mesh;          // for static triangle meshes
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody attachedRigidbody => owner != null ? owner : gameObject.GetComponentInParent<Rigidbody>();

@@ -63,10 +63,14 @@ public sealed class Rigidbody : Component
     internal bool hasMovePosition, hasMoveRotation;
     internal Vector3 movePosition;
     internal Quaternion moveRotation;
-    internal Vector3 localInverseInertia = Vector3.One; // principal axes are assumed to be the body axes
     internal Matrix4x4 inverseInertiaLocal = Matrix4x4.Identity;
     internal bool shapesDirty = true;
     internal Vector3 storedVelocity, storedAngularVelocity;
+    internal Vector3 preStepVelocity, preStepAngularVelocity;
+    internal readonly List<Collider> colliders = new();     // solid colliders with shapes on this body
+    internal readonly List<WheelCollider> wheelList = new();
+    internal float boundRadius;                              // reach of the shapes from the centre of mass
+    internal bool hasSolidShapes;
 
     // ---- settings ----
 

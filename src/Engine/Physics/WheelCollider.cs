@@ -87,6 +87,8 @@ public sealed class WheelCollider : Collider
     public WheelFrictionCurve sidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
     /// <summary>Layers the wheel stands on.</summary>
     public int groundMask = ~0;
+    /// <summary>A wheel without motor or brake torque that barely rolls holds still, so a parked car does not creep down a slope.</summary>
+    public bool holdWhenIdle = true;
 
     /// <summary>Drive torque on the wheel axle, N·m; positive drives forward.</summary>
     public float motorTorque;
@@ -103,6 +105,7 @@ public sealed class WheelCollider : Collider
     internal float spinAngle;     // rad, for the visible wheel
     internal Vector3 wheelCenter; // world
     internal Quaternion wheelRotation = Quaternion.Identity;
+    internal float residualForwardSlip, residualSideSlip; // slip left after last step's solve: decides static or sliding grip
 
     public bool isGrounded => grounded;
     /// <summary>Spin in revolutions per minute.</summary>
