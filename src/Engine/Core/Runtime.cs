@@ -73,6 +73,7 @@ public sealed class Runtime
         Time.unscaledTime += unscaled;
         float scaled = unscaled * Time.timeScale;
 
+        Routines.FrameInProgress = true;
         Input.BeginFrame();
         RunStarts();
 
@@ -98,6 +99,7 @@ public sealed class Runtime
         Renderer?.Render();
         EndOfFrame();
         Time.frameCount++;
+        Routines.FrameInProgress = false;
     }
 
     void FixedStep(float step)
