@@ -3,24 +3,8 @@ using Splinerush.Engine;
 namespace Splinerush.Game;
 
 /// <summary>The race's cars, their live ranks and how many have finished.</summary>
-public class CarActorManager : Component
+public class CarActorManager : SceneSingleton<CarActorManager>
 {
-    static CarActorManager instance;
-
-    /// <summary>
-    /// The live manager: found in the scene, or made on an object named after the class, on first use.
-    /// (The first instance wins, as with the other scene singletons.)
-    /// </summary>
-    public static CarActorManager Instance
-    {
-        get
-        {
-            if (instance.Alive() && instance.gameObject.Scene != null && instance.InCurrentRuntime()) return instance;
-            instance = FindObjectOfType<CarActorManager>() ?? new SceneObject(nameof(CarActorManager)).AddComponent<CarActorManager>();
-            return instance;
-        }
-    }
-
     public const int LowestRank = 8;
 
     public List<CarActor> carActors = new();
@@ -43,13 +27,6 @@ public class CarActorManager : Component
             car.OnRaceComplete -= completedHandler;
             car.OnRaceComplete += completedHandler;
         }
-    }
-
-    bool InCurrentRuntime()
-    {
-        var rt = Runtime.Current;
-        var scene = gameObject.Scene;
-        return rt != null && (scene == rt.ActiveScene || scene == rt.PersistentScene);
     }
 
     public CarActor GetPlayerActor() => carActors.Count > 0 ? carActors[0] : null;
