@@ -247,7 +247,7 @@ public sealed class Runtime
     internal void KeepAcrossLoads(SceneObject obj)
     {
         var root = obj.transform.root.gameObject;
-        if (root.Scene == PersistentScene) return;
+        if (root.Scene == PersistentScene || root.IsTemplate || root.destroyed) return; // templates stay outside every scene
         root.Scene?.roots.Remove(root);
         PersistentScene.roots.Add(root);
         root.SetScene(PersistentScene);
