@@ -61,7 +61,7 @@ public sealed class LevelBuild
             var s = file.splines[i] ?? throw new LevelLoadException($"spline {i} is empty");
             if (s.points == null || s.points.Count < 2) throw new LevelLoadException($"spline {i} needs at least 2 control points");
             foreach (var p in s.points)
-                if (p == null || !Finite(p.position) || !Finite(p.up) || !float.IsFinite(p.roll)) throw new LevelLoadException($"spline {i} has a control point that is not a number");
+                if (p == null || !Finite(p.position) || (p.up.HasValue && !Finite(p.up.Value)) || !float.IsFinite(p.roll)) throw new LevelLoadException($"spline {i} has a control point that is not a number");
             s.lateral ??= new RoadLateral(6f);
             if (!(s.lateral.maxOffset > 0f)) throw new LevelLoadException($"spline {i} has no drivable band (maxOffset {s.lateral.maxOffset})");
         }
@@ -128,7 +128,7 @@ public sealed class LevelBuild
     public static Spline ToSpline(SplineDef def)
     {
         var list = new List<SplinePoint>(def.points.Count);
-        foreach (var p in def.points) list.Add(new SplinePoint(p.position) { up = p.up == Vector3.Zero ? Vector3.UnitY : p.up, roll = p.roll });
+        foreach (var p in def.points) list.Add(new SplinePoint(p.position) { up = p.up is { } u && u != Vector3.Zero ? u : Vector3.UnitY, roll = p.roll });
         return new Spline(list);
     }
 
@@ -167,10 +167,38 @@ public sealed class LevelBuild
         };
     }
 
+    /// <summary>The run-off as road points of its own: straight on from the last sample, flat, as wide as the last band.</summary>
+    public RoadPoint[] RunOffPoints(out RoadLateral[] runOffLaterals)
+    {
+        var last = roadPoints[^1];
+        var lat = laterals[last.lateralIndex];
+        runOffLaterals = new[] { new RoadLateral(lat.maxOffset) };
+        int n = (int)MathF.Ceiling(MathF.Max(file.runOff, 0f) / 3f);
+        if (n < 1) return Array.Empty<RoadPoint>();
+        var forward = Vector3.Transform(Vector3.UnitZ, last.rotation);
+        var origin = last.position - Vector3.Transform(Vector3.UnitY, last.rotation) * (lat.IsArc ? lat.radius : 0f);
+        var pts = new RoadPoint[n + 1];
+        for (int i = 0; i <= n; i++)
+            pts[i] = new RoadPoint { position = origin + forward * (i * 3f), rotation = last.rotation, progress = totalLength + i * 3f, distanceToNext = 3f, directionToNext = forward };
+        return pts;
+    }
+
     void BuildMeshes()
     {
+        var runOff = RunOffPoints(out var runOffLaterals);
         collision = RoadMeshBuilder.BuildCollision(roadPoints, laterals);
         var render = RoadMeshBuilder.BuildRender(roadPoints, laterals);
+        if (runOff.Length > 1)
+        {
+            var rc = RoadMeshBuilder.BuildCollision(runOff, runOffLaterals);
+            collision = new RoadMeshData { positions = Concat(collision.positions, rc.positions), indices = ConcatIndices(collision.indices, collision.positions.Length, rc.indices) };
+            var rr = RoadMeshBuilder.BuildRender(runOff, runOffLaterals);
+            render = new RoadMeshData
+            {
+                positions = Concat(render.positions, rr.positions), normals = Concat(render.normals, rr.normals),
+                colors = Concat(render.colors, rr.colors), indices = ConcatIndices(render.indices, render.positions.Length, rr.indices),
+            };
+        }
         var mb = new MeshBuilder();
         LevelMeshes.CentreLines(mb, this);
         road = new Mesh("Road");

@@ -20,6 +20,8 @@ public sealed class LevelFile
     public bool noSkybox;
     /// <summary>Metres between road samples.</summary>
     public float sampleSpacing = 1.5f;
+    /// <summary>Straight walled road past the last sample, for finished cars that no longer follow the road.</summary>
+    public float runOff = 200f;
     public List<SplineDef> splines = new();
     public RoadMark start = new();
     public RoadMark finish = new();
@@ -45,8 +47,8 @@ public sealed class SplineDef
 public sealed class ControlPointDef
 {
     public Vector3 position;
-    /// <summary>Zero means world up.</summary>
-    public Vector3 up;
+    /// <summary>None means world up.</summary>
+    public Vector3? up;
     public float roll;
 
     public ControlPointDef() { }

@@ -53,11 +53,10 @@ public static class LevelJson
 
         public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
         {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteNumberValue(value.Z);
-            writer.WriteEndArray();
+            // One line per vector keeps the files readable.
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new JsonException("a vector must be finite");
+            writer.WriteRawValue($"[{value.X.ToString(c)}, {value.Y.ToString(c)}, {value.Z.ToString(c)}]");
         }
     }
 }

@@ -55,6 +55,18 @@ public static class LevelMeshes
                 b.Extrude(profile, path, ups, (e, seg) => e < 0 ? white : ((int)(progress[Math.Max(seg, 0)] / 6f) & 1) == 0 ? wall : white, closedProfile: true, capEnds: true);
             }
         }
+        var runOff = level.RunOffPoints(out var runOffLaterals);
+        if (runOff.Length > 1)
+        {
+            float edge = runOffLaterals[0].maxOffset + RoadProfile.BandMargin + RoadProfile.KerbWidth + 0.4f;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var path = runOff.Select(p => p.position + Vector3.Transform(new Vector3(side * edge, 0f, 0f), p.rotation)).ToList();
+                var ups = runOff.Select(p => Vector3.Transform(Vector3.UnitY, p.rotation)).ToList();
+                var wall = level.theme.wall;
+                b.Extrude(profile, path, ups, (e, seg) => e < 0 ? white : (seg / 2 & 1) == 0 ? wall : white, closedProfile: true, capEnds: true);
+            }
+        }
         return b.ToMesh("Walls");
     }
 
