@@ -94,7 +94,7 @@ public static class ObstacleFactory
         var blade = new SceneObject("Blade", obj.transform);
         blade.transform.LocalPosition = new Vector3(0, r, 0);
         var body = Kinematic(blade);
-        DeadlySphere(blade, r * 0.9f);
+        DeadlySphere(blade, r * 0.7f); // the AI passes a quarter of the band from its centre: the deadly core is smaller than it looks
         var look = new MeshBuilder();
         look.Cylinder(Vector3.Zero, Vector3.UnitZ, r, 0.25f, 16, Blade, Blade);
         for (int i = 0; i < 12; i++)
@@ -133,7 +133,7 @@ public static class ObstacleFactory
         body.centerOfMass = Vector3.Zero; // swing about the pivot, not about the ball's own centre
         var ballObj = new SceneObject("Ball", pivot.transform);
         ballObj.transform.LocalPosition = new Vector3(0, -rope, 0);
-        DeadlySphere(ballObj, r);
+        DeadlySphere(ballObj, r * 0.8f);
         var look = new MeshBuilder();
         look.Icosphere(Vector3.Zero, r, 1, Iron);
         look.Box(new Vector3(0, r, 0), new Vector3(0.3f, 0.3f, 0.3f), Chain);

@@ -201,13 +201,13 @@ sealed class RoadDesigner
     public RoadDesigner Saw(float ahead, float speed = 0.8f, float amplitude = 0f, float startLateral = float.NaN)
     {
         float a = amplitude > 0f ? MathF.Min(amplitude, BandNow - 1f) : BandNow - 2f;
-        Obstacle(new ObstacleDef { kind = ObstacleKinds.Saw, at = Here(ahead), lateralOffset = a, startLateral = float.IsNaN(startLateral) ? a : startLateral, speed = speed, radius = 0.9f });
+        Obstacle(new ObstacleDef { kind = ObstacleKinds.Saw, at = Here(ahead), lateralOffset = a, startLateral = float.IsNaN(startLateral) ? a : startLateral, speed = speed, radius = 0.75f });
         return this;
     }
 
     public RoadDesigner Ball(float ahead, float angularSpeed = 1.2f, float startAngle = 0f, float rope = 7f, float maxAngle = 30f)
     {
-        Obstacle(new ObstacleDef { kind = ObstacleKinds.WreckingBall, at = Here(ahead), rope = rope, maxAngle = maxAngle, angularSpeed = angularSpeed, startAngle = startAngle, radius = 1.1f });
+        Obstacle(new ObstacleDef { kind = ObstacleKinds.WreckingBall, at = Here(ahead), rope = rope, maxAngle = maxAngle, angularSpeed = angularSpeed, startAngle = startAngle, radius = 1.0f });
         return this;
     }
 
