@@ -42,18 +42,37 @@ static class LevelComposer
             var (mark, at) = candidates[i];
             if (at - last < MinCheckpointGap || at > finish - 60f) continue;
             if (danger.Any(p => p > at - 10f && p < at + 45f)) continue;
-            if (ramps.Any(r => r > at && r < at + 150f)) continue; // respawned cars need a run-up to clear the gap
+            if (ramps.Any(r => r > at && r < at + 110f)) continue; // respawned cars need a run-up to clear the gap
             // Take the furthest suitable candidate before the gap grows too long.
             int best = i;
             for (int j = i + 1; j < candidates.Count && candidates[j].at - last <= MaxCheckpointGap; j++)
             {
                 var cj = candidates[j].at;
-                if (cj > finish - 60f || danger.Any(p => p > cj - 10f && p < cj + 45f) || ramps.Any(r => r > cj && r < cj + 150f)) continue;
+                if (cj > finish - 60f || danger.Any(p => p > cj - 10f && p < cj + 45f) || ramps.Any(r => r > cj && r < cj + 110f)) continue;
                 if (cj - last <= 240f) best = j;
             }
             level.checkpoints.Add(candidates[best].mark);
             last = candidates[best].at;
             i = best;
+        }
+        // Where straights were too far apart, a checkpoint on a hill or a curve near the middle of the stretch.
+        var fallbacks = d.fallbacks.Select(m => (mark: m, at: bare.Resolve(m, "c").progress))
+            .Where(c => c.at < finish - 60f && !danger.Any(p => p > c.at - 10f && p < c.at + 45f) && !ramps.Any(r => r > c.at && r < c.at + 110f)).ToList();
+        for (int guard = 0; guard < 50; guard++)
+        {
+            var at = level.checkpoints.Select(c => bare.Resolve(c, "c").progress).ToList();
+            int gap = -1;
+            for (int i = 1; i <= at.Count; i++)
+            {
+                float end = i < at.Count ? at[i] : finish;
+                if (end - at[i - 1] > (i < at.Count ? MaxCheckpointGap : 400f)) { gap = i; break; }
+            }
+            if (gap < 0) break;
+            float from = at[gap - 1], to = gap < at.Count ? at[gap] : finish, mid = (from + to) * 0.5f;
+            var pick = fallbacks.Where(c => c.at - from >= 140f && to - c.at >= 140f)
+                .OrderBy(c => MathF.Abs(c.at - mid)).FirstOrDefault();
+            if (pick.mark == null) break;
+            level.checkpoints.Insert(gap, pick.mark);
         }
     }
 
@@ -80,9 +99,9 @@ static class LevelComposer
     public static float Edge(RoadLateral lat) => lat.IsArc ? lat.radius + 1.5f : lat.maxOffset + RoadProfile.BandMargin + RoadProfile.KerbWidth;
 
     /// <summary>Whether a prop of this kind at p keeps its clearance from every part of the road.</summary>
-    public static bool Clear(LevelBuild bare, Vector3 p, string kind)
+    public static bool Clear(LevelBuild bare, Vector3 p, string kind, float spare = 0f)
     {
-        float need = Clearance(kind);
+        float need = Clearance(kind) + spare;
         foreach (var rp in bare.roadPoints)
         {
             float dx = rp.position.X - p.X, dz = rp.position.Z - p.Z;
@@ -110,14 +129,14 @@ static class LevelComposer
                 if (lamps && i % 20 == 0 && !bare.laterals[rp.lateralIndex].IsArc && rp.position.Y < 1.5f)
                 {
                     var lp = ground + right * side * (edge + Clearance(PropKinds.Lamp) + 0.5f);
-                    if (Clear(bare, lp, PropKinds.Lamp)) level.props.Add(new PropDef { kind = PropKinds.Lamp, position = R(lp), yaw = YawFacing(right * -side) });
+                    if (Clear(bare, lp, PropKinds.Lamp, 0.3f)) level.props.Add(new PropDef { kind = PropKinds.Lamp, position = R(lp), yaw = YawFacing(right * -side) });
                 }
                 if (rnd.NextDouble() < 0.25) continue;
                 string kind = Pick(palette, total, rnd);
                 float clearance = Clearance(kind);
                 float dist = edge + clearance + 1f + (float)(rnd.NextDouble() * rnd.NextDouble()) * 70f;
                 var p = ground + right * side * dist + new Vector3((float)rnd.NextDouble() * 6f - 3f, 0f, (float)rnd.NextDouble() * 6f - 3f);
-                if (!Clear(bare, p, kind)) continue;
+                if (!Clear(bare, p, kind, 1f)) continue;
                 level.props.Add(new PropDef { kind = kind, position = R(p), yaw = MathF.Round((float)rnd.NextDouble() * 360f), scale = MathF.Round(0.8f + (float)rnd.NextDouble() * 0.5f, 2) });
             }
         }

@@ -20,6 +20,8 @@ sealed class RoadDesigner
     float bandOffset;
     /// <summary>Places on straights where a checkpoint may go (spline, distance).</summary>
     public readonly List<RoadMark> straights = new();
+    /// <summary>Places on hills and curves, used only where the straights leave too long a stretch.</summary>
+    public readonly List<RoadMark> fallbacks = new();
     /// <summary>Ramp ends: no checkpoint may be too close before one.</summary>
     public readonly List<RoadMark> rampEnds = new();
 
@@ -59,6 +61,11 @@ sealed class RoadDesigner
         spline.points.Add(new ControlPointDef(Round(p), MathF.Round(roll, 1)));
     }
 
+    void Fallbacks(float length)
+    {
+        for (float d = 10f; d <= length - 10f; d += 5f) fallbacks.Add(new RoadMark(SplineIndex, splineLength + d));
+    }
+
     public RoadDesigner Straight(float length, bool checkpoints = true)
     {
         int n = Math.Max(1, (int)MathF.Ceiling(length / 25f));
@@ -66,6 +73,7 @@ sealed class RoadDesigner
         for (int i = 1; i <= n; i++) Point(pos + Forward * (length / n));
         if (checkpoints && length >= 40f)
             for (float d = 15f; d <= length - 15f; d += 15f) straights.Add(new RoadMark(SplineIndex, startDistance + d));
+        for (float d = 10f; d <= length - 10f; d += 5f) fallbacks.Add(new RoadMark(SplineIndex, startDistance + d));
         return this;
     }
 
@@ -74,6 +82,7 @@ sealed class RoadDesigner
     {
         int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(degrees) / 8f));
         float step = degrees / n;
+        Fallbacks(radius * MathF.Abs(degrees) * Mathf.Deg2Rad);
         float sign = MathF.Sign(degrees);
         var centre = pos + RightDir * (radius * sign);
         for (int i = 1; i <= n; i++)
@@ -92,6 +101,7 @@ sealed class RoadDesigner
     public RoadDesigner Climb(float length, float height)
     {
         int n = Math.Max(2, (int)MathF.Ceiling(length / 22f));
+        Fallbacks(length);
         float y0 = pos.Y;
         var start = pos;
         for (int i = 1; i <= n; i++)
@@ -108,6 +118,7 @@ sealed class RoadDesigner
     public RoadDesigner Hill(float length, float height)
     {
         int n = Math.Max(4, (int)MathF.Ceiling(length / 22f));
+        Fallbacks(length);
         float y0 = pos.Y;
         var start = pos;
         for (int i = 1; i <= n; i++)
