@@ -35,8 +35,14 @@ public sealed class DesktopHost
         if (options.Demo) Splinerush.Game.Content.DemoScene.Build();
         var ui = new UI.UiRenderer();
         if (options.UiDemo) Game.Content.UiDemo.Build();
-        var input = new RaylibInput();
-        Input.SetSource(input);
+        if (options.Level > 0)
+        {
+            // The autopilot drives the player's car through a scripted pointer.
+            var scripted = new ScriptedInput();
+            Input.SetSource(scripted);
+            Game.Levels.LevelPreview.Build(options.Level, scripted, options.Orbit);
+        }
+        else Input.SetSource(new RaylibInput());
         bool quitting = false;
         bool focused = true;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });

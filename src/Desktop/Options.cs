@@ -9,6 +9,9 @@ public sealed class Options
     public bool Autoplay;
     public bool Stats;
     public bool Demo;
+    /// <summary>Show this level (from 1) with the cars racing on it; 0 = the game.</summary>
+    public int Level;
+    public bool Orbit;
     /// <summary>Frame rate cap; 0 draws as fast as it can (for measuring).</summary>
     public int Fps = 60;
     public bool UiDemo;
@@ -25,6 +28,8 @@ public sealed class Options
           --autoplay              a computer driver drives the player's car
           --stats                 print frame-time figures on exit (mean and 95th-percentile CPU ms, fps)
           --demo                  show the renderer's demo track with an orbiting camera
+          --level N               show level N with eight cars racing on it and a chase camera
+          --orbit                 with --level: circle the player's car instead of chasing it
           --fps N                 frame rate cap (default 60; 0 = uncapped)
           --ui-demo               show the UI demo screen instead of the game
           --size WxH              window size in pixels (default 540x960)
@@ -47,6 +52,9 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--level":
+                    if (!int.TryParse(Next(), out o.Level) || o.Level < 1) error = "--level needs a level number from 1"; break;
+                case "--orbit": o.Orbit = true; break;
                 case "--fps":
                     if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) error = "--fps needs a number, 0 for uncapped"; break;
                 case "--ui-demo": o.UiDemo = true; break;

@@ -2,13 +2,14 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Game.Levels;
 
-namespace Splinerush.Game.Tests.Levels;
+namespace Splinerush.Game.Levels;
 
 /// <summary>
 /// A whole race on a loaded level without the session screens: the player's car driven by the
-/// autopilot, seven computer cars at 1.15 times its top speed, a two-column grid behind the start.
+/// autopilot through a scripted pointer, seven computer cars at 1.15 times its top speed, a
+/// two-column grid behind the start. For the level tests and the level preview.
 /// </summary>
-sealed class LevelRace
+public sealed class LevelRace
 {
     public LevelRoadMap map;
     public MapSplineManager road;
@@ -19,10 +20,13 @@ sealed class LevelRace
     public readonly List<CarActor> finishOrder = new();
     public int deaths;
 
-    public static LevelRace Build(HeadlessHost host, LevelBuild level, int aiCount = 7)
+    public static LevelRace Build(ScriptedInput input, LevelBuild level, int aiCount = 7)
+        => Build(input, LevelInstantiator.Instantiate(level, null).GetComponent<LevelRoadMap>(), aiCount);
+
+    public static LevelRace Build(ScriptedInput input, LevelRoadMap map, int aiCount = 7)
     {
         var race = new LevelRace();
-        race.map = LevelInstantiator.Instantiate(level, null).GetComponent<LevelRoadMap>();
+        race.map = map;
         race.road = race.map.splineManager;
         var points = race.road.roadPoints;
         // The start is searched among the first 40 road points, the finish among the last 75.
@@ -54,7 +58,7 @@ sealed class LevelRace
 
         var pilot = new SceneObject("Autopilot").AddComponent<Autopilot>();
         pilot.car = race.player;
-        pilot.input = host.Input;
+        pilot.input = input;
         new SceneObject("Ticker").AddComponent<LevelRaceTicker>().race = race;
         return race;
     }
@@ -103,11 +107,11 @@ sealed class LevelRace
     }
 }
 
-sealed class LevelRaceTicker : Component
+public sealed class LevelRaceTicker : Component
 {
     public LevelRace race;
 
-    protected override void Update()
+    protected internal override void Update()
     {
         if (race == null) return;
         race.manager.UpdateRank();
