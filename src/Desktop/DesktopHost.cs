@@ -40,7 +40,7 @@ public sealed class DesktopHost
             // The autopilot drives the player's car through a scripted pointer.
             var scripted = new ScriptedInput();
             Input.SetSource(scripted);
-            Game.Levels.LevelPreview.Build(options.Level, scripted, options.Orbit);
+            Game.Levels.LevelPreview.Build(options.Level, scripted, options.Orbit, options.At);
         }
         else Input.SetSource(new RaylibInput());
         bool quitting = false;

@@ -12,6 +12,8 @@ public sealed class Options
     /// <summary>Show this level (from 1) with the cars racing on it; 0 = the game.</summary>
     public int Level;
     public bool Orbit;
+    /// <summary>With --level: a camera standing this many metres along the road; below 0 it follows the player's car.</summary>
+    public float At = -1f;
     /// <summary>Frame rate cap; 0 draws as fast as it can (for measuring).</summary>
     public int Fps = 60;
     public bool UiDemo;
@@ -30,6 +32,7 @@ public sealed class Options
           --demo                  show the renderer's demo track with an orbiting camera
           --level N               show level N with eight cars racing on it and a chase camera
           --orbit                 with --level: circle the player's car instead of chasing it
+          --at METRES             with --level: a camera standing that far along the road
           --fps N                 frame rate cap (default 60; 0 = uncapped)
           --ui-demo               show the UI demo screen instead of the game
           --size WxH              window size in pixels (default 540x960)
@@ -55,6 +58,8 @@ public sealed class Options
                 case "--level":
                     if (!int.TryParse(Next(), out o.Level) || o.Level < 1) error = "--level needs a level number from 1"; break;
                 case "--orbit": o.Orbit = true; break;
+                case "--at":
+                    if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out o.At) || o.At < 0f) error = "--at needs metres along the road"; break;
                 case "--fps":
                     if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) error = "--fps needs a number, 0 for uncapped"; break;
                 case "--ui-demo": o.UiDemo = true; break;

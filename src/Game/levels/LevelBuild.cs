@@ -187,7 +187,7 @@ public sealed class LevelBuild
     {
         var runOff = RunOffPoints(out var runOffLaterals);
         collision = RoadMeshBuilder.BuildCollision(roadPoints, laterals);
-        var render = RoadMeshBuilder.BuildRender(roadPoints, laterals);
+        var render = RenderRoad(Thinned(roadPoints));
         if (runOff.Length > 1)
         {
             var rc = RoadMeshBuilder.BuildCollision(runOff, runOffLaterals);
@@ -222,6 +222,39 @@ public sealed class LevelBuild
         }
         scenery = lit.ToMesh("Scenery");
         glow = glowing.VertexCount > 0 ? glowing.ToMesh("Glow") : null;
+    }
+
+    public static readonly Color PipeSurface = Color.FromHex("#7F93B3");
+
+    /// <summary>The road's render mesh, spline by spline, with the inside of half-pipes and tubes in a lighter colour than asphalt.</summary>
+    RoadMeshData RenderRoad(RoadPoint[] points)
+    {
+        var positions = new List<Vector3>(); var normals = new List<Vector3>(); var colors = new List<Color>(); var indices = new List<int>();
+        int start = 0;
+        for (int i = 1; i <= points.Length; i++)
+        {
+            if (i < points.Length && points[i].lateralIndex == points[start].lateralIndex) continue;
+            var part = RoadMeshBuilder.BuildRender(points[start..i], laterals);
+            bool arc = laterals[points[start].lateralIndex].IsArc;
+            int offset = positions.Count;
+            positions.AddRange(part.positions); normals.AddRange(part.normals);
+            foreach (var c in part.colors) colors.Add(arc && c.Equals(RoadMeshBuilder.AsphaltColor) ? PipeSurface : c);
+            foreach (int k in part.indices) indices.Add(k + offset);
+            start = i;
+        }
+        return new RoadMeshData { positions = positions.ToArray(), normals = normals.ToArray(), colors = colors.ToArray(), indices = indices.ToArray() };
+    }
+
+    /// <summary>Every other sample (keeping each spline's ends): the look needs no more, the collision surface keeps them all.</summary>
+    static RoadPoint[] Thinned(RoadPoint[] points)
+    {
+        var list = new List<RoadPoint>(points.Length / 2 + 8);
+        for (int i = 0; i < points.Length; i++)
+        {
+            bool end = i == 0 || i == points.Length - 1 || points[i - 1].lateralIndex != points[i].lateralIndex || points[i + 1].lateralIndex != points[i].lateralIndex;
+            if (end || (i & 1) == 0) list.Add(points[i]);
+        }
+        return list.ToArray();
     }
 
     static T[] Concat<T>(T[] a, T[] b) { var r = new T[a.Length + b.Length]; a.CopyTo(r, 0); b.CopyTo(r, a.Length); return r; }

@@ -76,7 +76,7 @@ public static class LevelMeshes
         var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
         foreach (var p in level.roadPoints) { lo = Vector3.Min(lo, p.position); hi = Vector3.Max(hi, p.position); }
         foreach (var p in level.file.props) { lo = Vector3.Min(lo, p.position); hi = Vector3.Max(hi, p.position); }
-        const float margin = 600f, cell = 30f;
+        const float margin = 600f, cell = 45f;
         float sx = hi.X - lo.X + 2 * margin, sz = hi.Z - lo.Z + 2 * margin;
         int cx = Math.Min(200, (int)(sx / cell)), cz = Math.Min(200, (int)(sz / cell));
         var b = new MeshBuilder();

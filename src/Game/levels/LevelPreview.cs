@@ -15,7 +15,7 @@ public static class LevelPreview
 
     /// <param name="level">Level number from 1; numbers past the catalogue wrap round.</param>
     /// <param name="input">The pointer the autopilot writes; the host reads input from it.</param>
-    public static SceneObject Build(int level, ScriptedInput input, bool orbit = false)
+    public static SceneObject Build(int level, ScriptedInput input, bool orbit = false, float at = -1f)
     {
         var root = new SceneObject("LevelPreview");
         var sun = new SceneObject("Sun", root.transform).AddComponent<Light>();
@@ -26,6 +26,7 @@ public static class LevelPreview
         cam.fieldOfView = 60f; cam.nearClipPlane = 0.3f; cam.farClipPlane = 900f;
         var chase = camObj.AddComponent<PreviewCamera>();
         chase.orbit = orbit;
+        chase.fixedProgress = at;
 
         var collection = root.AddComponent<LevelCollection>();
         collection.assetMap = LevelCatalogue.Assets();
@@ -93,6 +94,8 @@ public sealed class PreviewCamera : Component
     public MapSplineManager road;
     public VehicleMovement movement;
     public bool orbit;
+    /// <summary>When set (metres along the road), the camera stands there looking down the road instead of following.</summary>
+    public float fixedProgress = -1f;
     public Vector3 offset = new(0f, 4.2f, -9.5f);
     float angle;
 
@@ -103,6 +106,18 @@ public sealed class PreviewCamera : Component
     void Place(float follow)
     {
         if (target == null || road == null || movement == null || road.roadPoints.Length < 3) return;
+        if (fixedProgress >= 0f)
+        {
+            var pts = road.roadPoints;
+            int k = 0;
+            while (k < pts.Length - 3 && pts[k].progress < fixedProgress) k++;
+            road.GetPositionAndRotationForward(k, 0f, out var at, out var atRotation);
+            road.GetPositionAndRotationForward(k, 40f, out var far, out _);
+            var atUp = Vector3.Transform(Vector3.UnitY, atRotation);
+            transform.Position = at + Vector3.Transform(new Vector3(3f, 7f, -14f), atRotation);
+            transform.Rotation = Mathf.LookRotation(Vector3.Normalize(far - transform.Position), atUp);
+            return;
+        }
         int index = Math.Clamp(movement.currentPointIndex, 0, road.roadPoints.Length - 3);
         road.GetPositionAndRotationForward(index, 0f, out _, out var roadRotation);
         var up = Vector3.Transform(Vector3.UnitY, roadRotation);

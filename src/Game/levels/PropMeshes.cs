@@ -144,10 +144,12 @@ public static class PropMeshes
                 var col = on ? (theme.litWindows ? WindowGlow : DarkGlass) : Color.FromHex("#1A2030");
                 var target = on ? windows : lit;
                 float y = 3f + f * 3.5f, x = -3.6f + c * 3.6f;
-                target.Box(new Vector3(x, y, depth * 0.5f + 0.05f), new Vector3(1.8f, 1.6f, 0.1f), col);
-                target.Box(new Vector3(x, y, -depth * 0.5f - 0.05f), new Vector3(1.8f, 1.6f, 0.1f), col);
-                target.Box(new Vector3(width * 0.5f + 0.05f, y, x), new Vector3(0.1f, 1.6f, 1.8f), col);
-                target.Box(new Vector3(-width * 0.5f - 0.05f, y, x), new Vector3(0.1f, 1.6f, 1.8f), col);
+                // One flat quad a hair in front of each face: lit windows are many, so they stay cheap.
+                float hx = 0.9f, hy = 0.8f, d = depth * 0.5f + 0.04f, w = width * 0.5f + 0.04f;
+                target.Quad(new Vector3(x - hx, y - hy, d), new Vector3(x + hx, y - hy, d), new Vector3(x + hx, y + hy, d), new Vector3(x - hx, y + hy, d), col);
+                target.Quad(new Vector3(x + hx, y - hy, -d), new Vector3(x - hx, y - hy, -d), new Vector3(x - hx, y + hy, -d), new Vector3(x + hx, y + hy, -d), col);
+                target.Quad(new Vector3(w, y - hy, x + hx), new Vector3(w, y - hy, x - hx), new Vector3(w, y + hy, x - hx), new Vector3(w, y + hy, x + hx), col);
+                target.Quad(new Vector3(-w, y - hy, x - hx), new Vector3(-w, y - hy, x + hx), new Vector3(-w, y + hy, x + hx), new Vector3(-w, y + hy, x - hx), col);
             }
     }
 }

@@ -37,7 +37,6 @@ public class LevelContentTests
         Assert.InRange(length, 2000f, 4000f);
         for (int i = 0; i + 1 < pts.Length; i++)
             if (pts[i].lateralIndex == pts[i + 1].lateralIndex) Assert.InRange(pts[i].distanceToNext, 0.9f, 2.1f);
-            else Assert.True(pts[i].distanceToNext > 0.5f, $"{file}: splines {pts[i].lateralIndex} and {pts[i + 1].lateralIndex} meet with no gap at all");
         foreach (var s in l.file.splines)
         {
             var lat = s.lateral;

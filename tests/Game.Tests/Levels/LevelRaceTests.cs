@@ -14,6 +14,14 @@ public class LevelRaceTests
     readonly ITestOutputHelper output;
     public LevelRaceTests(ITestOutputHelper output) { this.output = output; }
 
+    static string Describe(CarActor c)
+    {
+        var m = c.vehicleMovement;
+        var rp = m.roadPoints[m.currentPointIndex];
+        return $"car {c.id} at {c.Progress:F0} m (spline {rp.lateralIndex}, offset {m.currentLateralOffset:F1} of {m.maxLateralOffset:F1}, " +
+            $"{m.surfaceSpeed:F1} m/s, alive {c.isAlive}, at {c.transform.Position}, road {rp.position})";
+    }
+
     public static IEnumerable<object[]> Levels() => LevelCatalogue.FileNames().Select(n => new object[] { n });
 
     [Theory]
@@ -40,6 +48,6 @@ public class LevelRaceTests
         output.WriteLine($"{file}: {raceLength:F0} m, player {playerTime:F1} s, all {steps * 0.02f:F1} s, {race.deaths} deaths, " +
             $"{clock.Elapsed.TotalMilliseconds:F0} ms ({steps * 0.02f / clock.Elapsed.TotalSeconds:F0}x real time)");
         Assert.True(race.AllFinished, $"{file}: {race.finishOrder.Count} of 8 finished in {MaxRaceSeconds} s; " +
-            string.Join(", ", race.cars.Where(c => !c.isRaceCompleted).Select(c => $"car {c.id} at {c.Progress:F0} m")));
+            string.Join(", ", race.cars.Where(c => !c.isRaceCompleted).Select(Describe)));
     }
 }

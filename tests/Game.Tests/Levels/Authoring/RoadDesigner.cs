@@ -49,8 +49,12 @@ sealed class RoadDesigner
         spline.points.Add(new ControlPointDef(Round(pos)));
     }
 
-    /// <summary>Splines joined end to end start one sample on, so no road segment has zero length.</summary>
-    void Step() => pos += Forward * level.sampleSpacing;
+    /// <summary>
+    /// Splines joined end to end start where the last one ended: a hole between them, however short,
+    /// catches the wheels of a slow car, and on a pipe's wall the pull toward the surface drops it in.
+    /// The zero-length road segment there is one the road walks and the movement pass over.
+    /// </summary>
+    void Step() { }
 
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 
@@ -85,12 +89,15 @@ sealed class RoadDesigner
         Fallbacks(radius * MathF.Abs(degrees) * Mathf.Deg2Rad);
         float sign = MathF.Sign(degrees);
         var centre = pos + RightDir * (radius * sign);
+        float y0 = pos.Y;
+        // A banked road rises so its low edge stays above the ground.
+        float lift = bank > 0f ? (spline.lateral.maxOffset + RoadProfile.BandMargin + RoadProfile.KerbWidth) * MathF.Sin(bank * Mathf.Deg2Rad) + 0.2f : 0f;
         for (int i = 1; i <= n; i++)
         {
             heading += step;
             // Point on the circle at the new heading.
             var p = centre - RightDir * (radius * sign);
-            p.Y = pos.Y;
+            p.Y = i == n ? y0 : y0 + lift;
             float roll = i == n ? 0f : -sign * bank;
             Point(p, roll);
         }
@@ -172,10 +179,11 @@ sealed class RoadDesigner
         pos += new Vector3(0f, radius - PipeSink, 0f);
         NewSpline(tube ? "Tube" : "HalfPipe", new RoadLateral(band, radius, 2f));
         inside(this);
-        for (float b = band / 1.5f; b > 5f; b /= 1.5f)
+        // Out of the pipe no car may be wider than the road after it: the last step is well inside its band.
+        for (float b = band / 1.5f; b > 3.5f; b /= 1.5f)
         {
             Step();
-            NewSpline(tube ? "TubeOut" : "HalfPipeOut", new RoadLateral(MathF.Max(b, 5.5f), radius, 2f));
+            NewSpline(tube ? "TubeOut" : "HalfPipeOut", new RoadLateral(MathF.Max(b, 4f), radius, 2f));
             Straight(40f, checkpoints: false);
         }
         Step();
