@@ -81,11 +81,25 @@ public static class LevelMeshes
         int cx = Math.Min(200, (int)(sx / cell)), cz = Math.Min(200, (int)(sz / cell));
         var b = new MeshBuilder();
         var ga = level.theme.groundA; var gb = level.theme.groundB;
+        var theme = level.theme;
+        float x0 = (lo.X + hi.X) * 0.5f - sx * 0.5f, z0 = (lo.Z + hi.Z) * 0.5f - sz * 0.5f;
+        // Coarse road points for the coast line: far from the road the ground is sea.
+        var coarse = new List<Vector2>();
+        for (int i = 0; i < level.roadPoints.Length; i += 10) coarse.Add(new Vector2(level.roadPoints[i].position.X, level.roadPoints[i].position.Z));
+        float sea2 = theme.seaBeyond * theme.seaBeyond;
         b.Plane(new Vector3((lo.X + hi.X) * 0.5f, -0.05f, (lo.Z + hi.Z) * 0.5f), sx, sz, cx, cz, (x, z) =>
         {
             uint h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
             h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
-            return Color.Lerp(ga, gb, (h & 1023) / 1023f);
+            float f = (h & 1023) / 1023f;
+            if (theme.seaBeyond > 0f)
+            {
+                var c = new Vector2(x0 + (x + 0.5f) * sx / cx, z0 + (z + 0.5f) * sz / cz);
+                bool sea = true;
+                foreach (var p in coarse) if (Vector2.DistanceSquared(p, c) < sea2) { sea = false; break; }
+                if (sea) return Color.Lerp(theme.sea, theme.seaDeep, f);
+            }
+            return Color.Lerp(ga, gb, f);
         });
         return b.ToMesh("Ground");
     }

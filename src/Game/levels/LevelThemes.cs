@@ -12,6 +12,9 @@ public sealed class LevelTheme
     public Color foliage, foliageDark, trunk, rock, wall;
     /// <summary>Windows and lamps glow (drawn unlit).</summary>
     public bool litWindows;
+    /// <summary>Ground this far from the road is sea (a coast); 0 = land everywhere.</summary>
+    public float seaBeyond;
+    public Color sea = Color.FromHex("#2F8FD8"), seaDeep = Color.FromHex("#2A7BC4");
 }
 
 /// <summary>The themes a level may name.</summary>
@@ -54,7 +57,7 @@ public static class LevelThemes
             },
             Sunset => new LevelTheme
             {
-                name = Sunset, sky = SunsetSky,
+                name = Sunset, sky = SunsetSky, seaBeyond = 120f,
                 groundA = Color.FromHex("#F0D49A"), groundB = Color.FromHex("#E6C588"),
                 foliage = Color.FromHex("#3FAE5A"), foliageDark = Color.FromHex("#2F8C47"), trunk = Color.FromHex("#8B5A2B"),
                 rock = Color.FromHex("#B98B6E"), wall = Color.FromHex("#FF2D92"),

@@ -7,6 +7,9 @@ public class LevelCollection : Component
 {
     public ILevelAsset[] assetMap = Array.Empty<ILevelAsset>();
 
+    /// <summary>The levels that ship with the game, in catalogue order.</summary>
+    public void UseShippedLevels(string folder = null) => assetMap = Levels.LevelCatalogue.Assets(folder);
+
     public static int IndexFor(int level, int count) => ((level - 1) % count + count) % count;
 
     /// <summary>Loads the level and calls <paramref name="levelInit"/> once with its map, in a later frame.</summary>
