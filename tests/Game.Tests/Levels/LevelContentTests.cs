@@ -97,6 +97,8 @@ public class LevelContentTests
         Assert.Contains(levels, l => l.file.splines.Any(s => s.name == "Tube"));
         Assert.Contains(levels, l => l.file.splines.Any(s => s.name == "Landing"));
         Assert.True(levels.Select(l => l.file.theme).Distinct().Count() >= 5);
+        Assert.All(levels, l => Assert.NotEmpty(l.file.occluders));
+        Assert.All(levels, l => Assert.NotEmpty(l.file.rendererTriggers));
         // The first two teach steering: nothing deadly.
         foreach (var l in levels.Take(2)) Assert.DoesNotContain(l.file.obstacles, o => o.kind is ObstacleKinds.Saw or ObstacleKinds.WreckingBall);
         // Later halves hold more danger than earlier ones.

@@ -49,5 +49,10 @@ public class LevelRaceTests
             $"{clock.Elapsed.TotalMilliseconds:F0} ms ({steps * 0.02f / clock.Elapsed.TotalSeconds:F0}x real time)");
         Assert.True(race.AllFinished, $"{file}: {race.finishOrder.Count} of 8 finished in {MaxRaceSeconds} s; " +
             string.Join(", ", race.cars.Where(c => !c.isRaceCompleted).Select(Describe)));
+        // The cars drove through the trigger before the finish: the hidden flags are up.
+        var props = race.map.transform.Find("Props");
+        var flags = Enumerable.Range(0, props.ChildCount).Select(i => props.GetChild(i)).Where(t => t.gameObject.name.StartsWith("finishFlag")).ToList();
+        Assert.NotEmpty(flags);
+        Assert.All(flags, f => Assert.True(f.gameObject.GetComponentInChildren<Splinerush.Engine.Rendering.MeshRenderer>().enabled));
     }
 }

@@ -20,6 +20,7 @@ static class LevelComposer
         level.props.Add(new PropDef { kind = PropKinds.Arch, at = new RoadMark(0, StartDistance), id = null });
         level.props.Add(new PropDef { kind = PropKinds.Arch, at = level.finish });
         Scatter(level, bare, new Random(seed));
+        Celebration(level, bare);
         return level;
     }
 
@@ -109,6 +110,46 @@ static class LevelComposer
             if (dx * dx + dz * dz < edge * edge) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Flags beside the finish stay hidden until the first car passes a trigger across the road 250 m
+    /// before it; an occluder raises them too once the camera comes near, whoever is ahead.
+    /// </summary>
+    static void Celebration(LevelFile level, LevelBuild bare)
+    {
+        var finish = bare.Resolve(level.finish, "finish");
+        var right = Vector3.Normalize(new Vector3(finish.Right.X, 0f, finish.Right.Z));
+        var forward = Vector3.Normalize(new Vector3(Vector3.Transform(Vector3.UnitZ, finish.rotation).X, 0f, Vector3.Transform(Vector3.UnitZ, finish.rotation).Z));
+        float edge = Edge(bare.laterals[finish.spline]) + Clearance(PropKinds.Flag) + 1.5f;
+        var ids = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            var p = new Vector3(finish.position.X, 0f, finish.position.Z) + right * side * edge + forward * (-24f + (i / 2) * 12f);
+            if (!Clear(bare, p, PropKinds.Flag, 0.3f)) continue;
+            string id = "finishFlag" + i;
+            ids.Add(id);
+            level.props.Add(new PropDef { kind = PropKinds.Flag, id = id, position = R(p), yaw = YawFacing(forward), hidden = true });
+        }
+        if (ids.Count == 0) return;
+        int s = level.finish.spline;
+        var before = new RoadMark(s, level.finish.distance - 250f);
+        if (before.distance < 0f) // the finish spline is short: find the place on the road 250 m back
+        {
+            int k = finish.roadPointIndex;
+            while (k > 0 && bare.roadPoints[k].progress > finish.progress - 250f) k--;
+            int sp = bare.roadPoints[k].lateralIndex;
+            var first = Array.FindIndex(bare.roadPoints, r => r.lateralIndex == sp);
+            before = new RoadMark(sp, bare.samples[sp][k - first].distance);
+        }
+        var lat = bare.laterals[before.spline];
+        level.rendererTriggers.Add(new RendererTriggerDef
+        {
+            at = before, size = new Vector3((lat.IsArc ? lat.radius : lat.maxOffset + 3f) * 2f, lat.IsArc ? lat.radius * 2f : 8f, 4f),
+            renderersEnabled = new List<string>(ids),
+        });
+        level.occluders.Add(new OccluderDef { at = level.finish, radius = 150f, onEnterEnabled = true, onEnterRenderers = new List<string>(ids) });
     }
 
     static void Scatter(LevelFile level, LevelBuild bare, Random rnd)
