@@ -35,7 +35,7 @@ public sealed class LevelBuild
     public ResolvedMark start, finish;
     public ResolvedMark[] checkpoints, obstacles, piles, occluders, rendererTriggers;
     public RoadMeshData collision;
-    public Mesh road, ground, walls, scenery, glow;
+    public Mesh road, ground, walls, scenery, glow, tubes;
     /// <summary>Props with an id: their own meshes, so they can be switched.</summary>
     public readonly Dictionary<string, (PropDef prop, Mesh lit, Mesh glow)> namedProps = new();
 
@@ -206,6 +206,7 @@ public sealed class LevelBuild
         road.SetData(Concat(render.positions, extra.Vertices), ConcatIndices(render.indices, render.positions.Length, extra.Triangles),
             Concat(render.normals, extra.Normals), Concat(render.colors, extra.Colors));
         walls = LevelMeshes.Walls(this);
+        tubes = LevelMeshes.TubeCeilings(this);
         ground = LevelMeshes.Ground(this);
         var lit = new MeshBuilder(); var glowing = new MeshBuilder();
         LevelMeshes.Supports(lit, this);

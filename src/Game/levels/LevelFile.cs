@@ -41,6 +41,11 @@ public sealed class SplineDef
     public RoadLateral lateral = new(6f);
     /// <summary>Low barriers along both edges (outside of fast curves, the run-off).</summary>
     public bool walls;
+    /// <summary>
+    /// On a half-pipe: close it over the top into a tube. Only the look: cars keep to the band, which
+    /// stays within a quarter turn of the bottom, where the road-following can tell one side from the other.
+    /// </summary>
+    public bool tube;
 }
 
 /// <summary>A control point in world space; banking by an up vector or a roll in degrees (positive raises the right edge).</summary>

@@ -70,6 +70,11 @@ public static class LevelInstantiator
 
         AddRenderer(root, "Ground", level.ground, lit, receiveShadows: true);
         if (level.walls.triangleCount > 0) AddRenderer(root, "Walls", level.walls, lit);
+        if (level.tubes.triangleCount > 0)
+        {
+            var tubeMaterial = new Material(ShaderNames.Lit, "Tube") { doubleSided = true };
+            AddRenderer(root, "Tubes", level.tubes, tubeMaterial);
+        }
         AddRenderer(root, "Scenery", level.scenery, lit);
         if (level.glow != null) AddRenderer(root, "Glow", level.glow, glow);
 

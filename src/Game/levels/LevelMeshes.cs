@@ -70,6 +70,40 @@ public static class LevelMeshes
         return b.ToMesh("Walls");
     }
 
+    static readonly Color TubeInside = Color.FromHex("#A9B8D0"), TubeOutside = Color.FromHex("#D6DCE6"), TubeRib = Color.FromHex("#FFD60A");
+
+    /// <summary>The upper part of tubes: the arc over the driving surface, inside and out, with a bright rib every 12 m.</summary>
+    public static Mesh TubeCeilings(LevelBuild level)
+    {
+        var b = new MeshBuilder();
+        for (int s = 0; s < level.file.splines.Count; s++)
+        {
+            var def = level.file.splines[s];
+            var lat = def.lateral;
+            if (!def.tube || !lat.IsArc) continue;
+            float r = lat.radius;
+            // From just past the driven arc's edge over the top to the other side; the road mesh draws the rest.
+            float edge = MathF.Min((lat.maxOffset + RoadProfile.ArcMargin) / r, MathF.PI) - 0.02f;
+            int spans = Math.Max(6, (int)MathF.Ceiling((2f * MathF.PI - 2f * edge) / (10f * Mathf.Deg2Rad)));
+            var inner = new List<Vector2>(); var outer = new List<Vector2>();
+            for (int i = 0; i <= spans; i++)
+            {
+                float phi = edge + (2f * MathF.PI - 2f * edge) * i / spans;
+                var v = new Vector2(r * MathF.Sin(phi), -r * MathF.Cos(phi));
+                inner.Add(v);
+                outer.Add(v * ((r + 0.5f) / r));
+            }
+            outer.Reverse(); // the inner arc, right to left over the top, faces the axis; the outer faces away
+            var samples = level.samples[s];
+            var path = new List<Vector3>(); var ups = new List<Vector3>(); var dist = new List<float>();
+            for (int j = 0; j < samples.Length; j += 2) { path.Add(samples[j].position); ups.Add(Vector3.Transform(Vector3.UnitY, samples[j].rotation)); dist.Add(samples[j].distance); }
+            if (path.Count < 2) continue;
+            b.Extrude(inner, path, ups, (e, seg) => ((int)(dist[Math.Max(seg, 0)] / 12f) % 4 == 0) ? TubeRib : TubeInside);
+            b.Extrude(outer, path, ups, (e, seg) => TubeOutside);
+        }
+        return b.ToMesh("TubeCeilings");
+    }
+
     /// <summary>A faceted ground plane under the whole road with a wide margin.</summary>
     public static Mesh Ground(LevelBuild level)
     {

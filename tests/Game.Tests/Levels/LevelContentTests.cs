@@ -94,7 +94,9 @@ public class LevelContentTests
         Assert.Contains(levels, l => l.file.piles.Count > 0);
         Assert.Contains(levels, l => l.file.splines.Any(s => s.points.Any(p => p.roll != 0f)));
         Assert.Contains(levels, l => l.file.splines.Any(s => s.lateral.IsArc && s.name == "HalfPipe"));
-        Assert.Contains(levels, l => l.file.splines.Any(s => s.name == "Tube"));
+        Assert.Contains(levels, l => l.file.splines.Any(s => s.name == "Tube" && s.tube));
+        // The road-following tells left from right only within a quarter turn of a pipe's bottom.
+        Assert.All(levels, l => Assert.All(l.file.splines.Where(s => s.lateral.IsArc), s => Assert.True(s.lateral.maxOffset <= s.lateral.radius * MathF.PI * 0.5f)));
         Assert.Contains(levels, l => l.file.splines.Any(s => s.name == "Landing"));
         Assert.True(levels.Select(l => l.file.theme).Distinct().Count() >= 5);
         Assert.All(levels, l => Assert.NotEmpty(l.file.occluders));

@@ -10,7 +10,7 @@ namespace Splinerush.Game.Tests.Levels;
 public class LevelRaceTests
 {
     /// <summary>Simulated seconds a race may take; the levels are made for 30–60 s.</summary>
-    const float MaxRaceSeconds = 110f;
+    const float MaxRaceSeconds = 90f;
     readonly ITestOutputHelper output;
     public LevelRaceTests(ITestOutputHelper output) { this.output = output; }
 

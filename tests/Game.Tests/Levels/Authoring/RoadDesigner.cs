@@ -171,19 +171,22 @@ sealed class RoadDesigner
     /// </summary>
     public RoadDesigner Pipe(float radius, float band, bool tube, Action<RoadDesigner> inside)
     {
-        if (tube) band = MathF.Max(band, radius * (MathF.PI - 0.05f) - RoadProfile.ArcMargin + 0.2f);
+        // A tube's band stays within a quarter turn of the bottom: beyond it a car's place across cannot be told.
+        if (tube) band = radius * MathF.PI * 0.5f - 2.5f;
         float flatBand = bandOffset;
-        foreach (float b in new[] { 4f, 2.7f, 1.8f })
-            if (b < bandOffset) { Band(b, "Gate"); Straight(30f, checkpoints: false); }
+        foreach (var (b, len) in new[] { (4f, 60f), (2.7f, 50f), (1.8f, 45f) })
+            if (b < bandOffset) { Band(b, "Gate"); Straight(len, checkpoints: false); }
         Step();
         pos += new Vector3(0f, radius - PipeSink, 0f);
         NewSpline(tube ? "Tube" : "HalfPipe", new RoadLateral(band, radius, 2f));
+        spline.tube = tube;
         inside(this);
         // Out of the pipe no car may be wider than the road after it: the last step is well inside its band.
         for (float b = band / 1.5f; b > 3.5f; b /= 1.5f)
         {
             Step();
             NewSpline(tube ? "TubeOut" : "HalfPipeOut", new RoadLateral(MathF.Max(b, 4f), radius, 2f));
+            spline.tube = tube;
             Straight(40f, checkpoints: false);
         }
         Step();
