@@ -158,4 +158,22 @@ public class TrackDriveTests
         Assert.True(car.movement.currentPointIndex >= track.lastPoint - 60);
         Assert.True(minUpright > 0.8f);
     }
+
+    [Fact]
+    public void Eight_cars_on_a_grid_race_the_whole_track_and_all_arrive()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var track = TestTrack.Build();
+        var cars = new ProvingDriver[8];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            // Two abreast, 6 m between rows, as a starting grid.
+            cars[i] = ProvingDriver.Spawn(track, new CarPhysicsAsset(), track.startPoint - (i / 2) * 4, i % 2 == 0 ? -2f : 2f, "Car" + i);
+            cars[i].movement.maxSpeed = Cap;
+        }
+        bool done = host.StepUntil(() => cars.All(c => c.fallen || c.movement.currentPointIndex >= track.lastPoint - 60), 60f);
+        output.WriteLine(string.Join(", ", cars.Select(c => $"{c.name}: {(c.fallen ? "fell at step " + c.fallStep : "at road point " + c.movement.currentPointIndex)}")));
+        Assert.True(done);
+        Assert.DoesNotContain(cars, c => c.fallen);
+    }
 }
