@@ -77,7 +77,7 @@ public class TrackDriveTests
         output.WriteLine($"curve entry {entry:F1} m/s, slowest {slowest:F1}, widest {widest:F2} m, least upright {minUpright:F3}");
         Assert.False(car.fallen);
         Assert.True(entry > Cap - 1f);
-        Assert.True(slowest > Cap - 3f, $"slowest {slowest}");
+        Assert.True(slowest > Cap - 1.5f, $"slowest {slowest}");
         Assert.True(widest < TestTrack.BandOffset, $"widest {widest}");
         Assert.True(minUpright > 0.8f, $"upright {minUpright}");
     }
