@@ -176,7 +176,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         // Colliders below that were static (or waiting) now belong to this body.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
         {
-            if (c.world != this || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (c.world != this || c.FindOwner() != rb) continue;
             DetachStatic(c);
         }
         RebuildShapes(rb);
@@ -289,7 +289,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         float massSum = 0f; var comSum = Vector3.Zero;
         foreach (var c in found)
         {
-            if (!c.isActiveAndEnabled || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (!c.isActiveAndEnabled || c.FindOwner() != rb) continue;
             if (c.world != this) { c.world = this; }
             if (c.physicsId == 0) c.physicsId = nextColliderId++;
             c.owner = rb;
@@ -373,7 +373,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (disposed || c.world == this) return;
         c.world = this;
         if (c.physicsId == 0) c.physicsId = nextColliderId++;
-        var rb = c.GetComponentInParent<Rigidbody>();
+        var rb = c.FindOwner();
         if (rb != null)
         {
             c.owner = rb;
