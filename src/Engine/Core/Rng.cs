@@ -12,8 +12,11 @@ public static class Rng
     {
         // 2^24 + 1 equally likely steps so that both ends can come up.
         const int Steps = 1 << 24;
-        float t = random.Next(Steps + 1) / (float)Steps;
-        return min + (max - min) * t;
+        int step = random.Next(Steps + 1);
+        if (step == Steps) return max; // min + (max - min) * 1 can round to a neighbour of max
+        float v = min + (max - min) * (step / (float)Steps);
+        // Rounding must never carry a value past either end.
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     /// <summary>Uniform in [min, max); returns min when max &lt;= min.</summary>
@@ -21,5 +24,6 @@ public static class Rng
 
     /// <summary>Uniform in [0, 1].</summary>
     public static float value => Range(0f, 1f);
-    public static bool Chance(float p) => value < p;
+    /// <summary>True with probability <paramref name="p"/>: never for 0 or less, always for 1 or more.</summary>
+    public static bool Chance(float p) => p >= 1f || value < p;
 }

@@ -20,6 +20,8 @@ public sealed class Routine : YieldInstruction
     internal object waitingOn;
     internal float resumeAt;
     internal bool realtime;
+    /// <summary>First frame in which a frame-phase wait may end: a routine never resumes in the frame it yielded.</summary>
+    internal int earliestFrame;
     public bool IsDone { get; internal set; }
 }
 
@@ -30,6 +32,9 @@ public sealed class RoutineScheduler
     readonly List<Routine> scratch = new();
 
     public int Count => running.Count;
+
+    /// <summary>Set by the runtime while a frame runs, so a yield inside a frame waits for the next one.</summary>
+    internal bool FrameInProgress;
 
     public Routine Start(Component owner, IEnumerator body)
     {
@@ -80,6 +85,7 @@ public sealed class RoutineScheduler
 
     static bool Ready(Routine r, bool fixedPhase)
     {
+        if (!fixedPhase && Time.frameCount < r.earliestFrame) return false;
         switch (r.waitingOn)
         {
             case WaitForFixedUpdate: return fixedPhase;
@@ -106,6 +112,7 @@ public sealed class RoutineScheduler
             var y = top.Current;
             if (y is IEnumerator nested) { r.stack.Push(nested); continue; }
             r.waitingOn = y;
+            r.earliestFrame = FrameInProgress ? Time.frameCount + 1 : Time.frameCount;
             switch (y)
             {
                 case WaitForSeconds w: r.resumeAt = Time.time + w.seconds; break;

@@ -73,6 +73,7 @@ public sealed class Runtime
         Time.unscaledTime += unscaled;
         float scaled = unscaled * Time.timeScale;
 
+        Routines.FrameInProgress = true;
         Input.BeginFrame();
         RunStarts();
 
@@ -98,6 +99,7 @@ public sealed class Runtime
         Renderer?.Render();
         EndOfFrame();
         Time.frameCount++;
+        Routines.FrameInProgress = false;
     }
 
     void FixedStep(float step)
@@ -349,8 +351,17 @@ public sealed class Runtime
     {
         if (Current != this) return;
         Routines.Clear();
+        // Objects of an ended runtime read as destroyed, so statics that still point at them let go.
+        foreach (var root in AllRoots().ToArray()) MarkTreeDestroyed(root);
         Application.isPlaying = false;
         Current = null;
+    }
+
+    static void MarkTreeDestroyed(SceneObject o)
+    {
+        foreach (var c in o.transform.children) MarkTreeDestroyed(c.gameObject);
+        foreach (var c in o.components) c.destroyed = true;
+        o.MarkDestroyed();
     }
 
     public int FixedUpdaterCount => fixedUpdaters.Count;

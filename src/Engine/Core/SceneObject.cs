@@ -111,6 +111,8 @@ public sealed class SceneObject
             bool kidWas = k.activeInHierarchy;
             k.RefreshHierarchyFlag();
             k.PropagateActivation(kidWas);
+            // A child that destroyed or moved itself while waking: the next sibling now sits at i.
+            if (i < kids.Count && kids[i].gameObject != k) i--;
         }
     }
 

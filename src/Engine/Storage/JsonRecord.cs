@@ -36,11 +36,21 @@ public static class JsonRecord
         { record = default; error = e.Message; return false; }
     }
 
-    /// <summary>Fill an existing object's fields from the text (keys absent keep their values).</summary>
+    /// <summary>Fill an existing object's public fields from the text; fields whose keys are absent keep their values.</summary>
     public static void Overwrite<T>(string json, T target) where T : class, new()
     {
-        var fresh = FromJson<T>(json);
-        foreach (var f in typeof(T).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
-            f.SetValue(target, f.GetValue(fresh));
+        if (target == null) throw new ArgumentNullException(nameof(target));
+        if (string.IsNullOrEmpty(json)) return;
+        var root = System.Text.Json.Nodes.JsonNode.Parse(json) as System.Text.Json.Nodes.JsonObject
+            ?? throw new JsonException("The text is not a JSON object.");
+        var fields = target.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+        // Read every value before writing any, so broken text leaves the target as it was.
+        var values = new List<(System.Reflection.FieldInfo field, object value)>();
+        foreach (var f in fields)
+        {
+            if (f.IsInitOnly || !root.TryGetPropertyValue(f.Name, out var node)) continue;
+            values.Add((f, node?.Deserialize(f.FieldType, Options)));
+        }
+        foreach (var (f, v) in values) f.SetValue(target, v);
     }
 }

@@ -41,7 +41,7 @@ public sealed class PreferencesStore
                 {
                     "s" => (Kind.String, (string)v ?? "", 0, 0f),
                     "i" => (Kind.Int, null, (int)v, 0f),
-                    "f" => (Kind.Float, null, 0, (float)v),
+                    "f" => (Kind.Float, null, 0, ReadFloat(v)),
                     _ => throw new JsonException($"entry '{kv.Key}' has unknown type '{type}'"),
                 };
             }
@@ -49,12 +49,21 @@ public sealed class PreferencesStore
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             values.Clear();
-            string aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string stamped = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = stamped;
+            for (int n = 1; File.Exists(aside); n++) aside = stamped + "-" + n; // never replace an earlier bad copy
             try { File.Move(FilePath, aside, overwrite: false); }
             catch (Exception moveError) { Log.Error($"Could not move unreadable preferences aside: {moveError.Message}"); }
             Log.Error($"Preferences file '{FilePath}' is unreadable ({e.Message}); moved to '{aside}', starting empty.");
         }
     }
+
+    // JSON has no NaN or infinities: those are kept as their invariant text.
+    static float ReadFloat(JsonNode v)
+        => v is JsonValue jv && jv.TryGetValue<string>(out var text) ? float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture) : (float)v;
+
+    static JsonNode WriteFloat(float f)
+        => float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
 
     public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
     public void DeleteKey(string key) { lock (gate) { if (values.Remove(key)) Dirty = true; } }
@@ -93,7 +102,7 @@ public sealed class PreferencesStore
                 {
                     Kind.String => new JsonObject { ["t"] = "s", ["v"] = s },
                     Kind.Int => new JsonObject { ["t"] = "i", ["v"] = i },
-                    _ => new JsonObject { ["t"] = "f", ["v"] = f },
+                    _ => new JsonObject { ["t"] = "f", ["v"] = WriteFloat(f) },
                 };
             }
             json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });

@@ -1,0 +1,51 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using EngineTexture = Splinerush.Engine.Rendering.Texture;
+using EngineTexture2D = Splinerush.Engine.Rendering.Texture2D;
+using EngineRenderTexture = Splinerush.Engine.Rendering.RenderTexture;
+
+namespace Splinerush.Desktop.UI;
+
+/// <summary>Where the UI gets the GPU copy of an engine texture; <c>bottomUp</c> marks drawn-into (render) textures.</summary>
+public delegate Raylib_cs.Texture2D UiTextureSource(EngineTexture texture, out bool bottomUp);
+
+/// <summary>
+/// The UI's own texture uploads, for when no shared texture cache is installed: sprites are uploaded with
+/// mipmaps and re-uploaded when their version changes; a render texture gets an empty target of its size.
+/// Kept beside the textures (not in their host handle) so it cannot fight another cache over it.
+/// </summary>
+public sealed class UiTextures
+{
+    sealed class Entry { public Raylib_cs.Texture2D tex; public RenderTexture2D target; public int version = -1, w, h; }
+    readonly ConditionalWeakTable<EngineTexture, Entry> entries = new();
+
+    public unsafe Raylib_cs.Texture2D Get(EngineTexture t, out bool bottomUp)
+    {
+        bottomUp = false;
+        var e = entries.GetOrCreateValue(t);
+        if (t is EngineRenderTexture rt)
+        {
+            if (e.target.Id == 0 || e.w != rt.width || e.h != rt.height)
+            {
+                if (e.target.Id != 0) Raylib.UnloadRenderTexture(e.target);
+                e.target = Raylib.LoadRenderTexture(rt.width, rt.height);
+                e.w = rt.width; e.h = rt.height;
+            }
+            bottomUp = true;
+            return e.target.Texture;
+        }
+        if (t is not EngineTexture2D tex) return default;
+        if (e.version == tex.Version && e.tex.Id != 0) return e.tex;
+        if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
+        fixed (byte* p = tex.pixels)
+        {
+            var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            e.tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref e.tex);
+        Raylib.SetTextureFilter(e.tex, tex.filterMode == Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(e.tex, TextureWrap.Clamp);
+        e.version = tex.Version;
+        return e.tex;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Splinerush.Engine.UI;
+
+/// <summary>A string drawn in the element's rectangle with the game font, optionally outlined.</summary>
+public sealed class Text : Graphic
+{
+    string value = "";
+    public string text { get => value; set => this.value = value ?? ""; }
+    public float fontSize = 48f;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public Color outlineColor = new(0.08f, 0.08f, 0.12f, 0.9f);
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float outlineWidth;
+    /// <summary>Wrap at the rectangle's width; otherwise lines run past it.</summary>
+    public bool wrap = true;
+    /// <summary>Shrink the font (down to <see cref="minFontSize"/>) until the text fits the rectangle.</summary>
+    public bool bestFit;
+    public float minFontSize = 12f;
+    public float lineSpacing = 1f;
+    /// <summary>Every digit gets the same width, so a counting number does not jitter.</summary>
+    public bool tabularDigits = true;
+
+    readonly TextLayout layout = new();
+    string laidText; float laidSize, laidMin, laidSpacing; Vector2 laidBox; TextAnchor laidAlign; bool laidWrap, laidFit, laidTab; int laidMetrics = -1;
+
+    public Text() { raycastTarget = false; }
+
+    /// <summary>The lines for the current string and rectangle, laid out again only when something changed.</summary>
+    public TextLayout Layout()
+    {
+        var box = rectTransform.rect.size;
+        if (!ReferenceEquals(laidText, value) || laidSize != fontSize || laidBox != box || laidAlign != alignment || laidWrap != wrap
+            || laidFit != bestFit || laidMin != minFontSize || laidSpacing != lineSpacing || laidTab != tabularDigits || laidMetrics != FontMetrics.Version)
+        {
+            layout.Build(value, box, fontSize, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, FontMetrics.Current);
+            laidText = value; laidSize = fontSize; laidBox = box; laidAlign = alignment; laidWrap = wrap; laidFit = bestFit;
+            laidMin = minFontSize; laidSpacing = lineSpacing; laidTab = tabularDigits; laidMetrics = FontMetrics.Version;
+        }
+        return layout;
+    }
+
+    /// <summary>Width of the string on one line at the current size.</summary>
+    public float preferredWidth => TextLayout.MeasureWidth(FontMetrics.Current, value, fontSize, tabularDigits);
+
+    /// <summary>Caret place after the last character, relative to the rectangle's lower-left corner.</summary>
+    public Vector2 EndOfTextPosition() => Layout().EndOfText(FontMetrics.Current, tabularDigits, rectTransform.rect.size, alignment);
+}
