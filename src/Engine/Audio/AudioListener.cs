@@ -33,19 +33,22 @@ public sealed class AudioListener : Component
         }
     }
 
-    internal Vector3 lastPosition;
-    internal bool hasLastPosition;
-    internal Vector3 velocity;
+    internal VelocityTracker motion = new();
+
+    /// <summary>The listener's velocity as the Doppler shift sees it.</summary>
+    public Vector3 velocity => motion.Velocity;
 
     protected internal override void OnEnable()
     {
         AudioEngine.EnsureCurrent();
         enabledListeners.Remove(this);
         enabledListeners.Add(this);
-        hasLastPosition = false;
+        motion.Reset();
     }
 
     protected internal override void OnDisable() => enabledListeners.Remove(this);
+
+    protected internal override void OnCloned(Component source) => motion = new VelocityTracker();
 
     internal static void ResetStatics()
     {
