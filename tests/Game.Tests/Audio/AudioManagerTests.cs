@@ -197,9 +197,11 @@ public class AudioManagerTests
     {
         using var host = new HeadlessHost();
         var m = GameAudioSetup.CreateAudioManager();
-        var button = new SceneObject("button").AddComponent<PlaySoundOnClick>();
-        Assert.Equal(SFXId.Button, button.sfxId);
-        button.OnClick();
+        var o = new SceneObject("button");
+        var button = o.AddComponent<Splinerush.Engine.UI.Button>();
+        var sound = o.AddComponent<PlaySoundOnClick>();
+        Assert.Equal(SFXId.Button, sound.sfxId);
+        button.Click();
         Assert.Contains(m.uiAudioSourcePool, s => s.isPlaying && s.clip == GameSounds.ButtonClick);
     }
 
