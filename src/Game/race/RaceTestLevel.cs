@@ -153,6 +153,7 @@ public sealed class RaceTestLevel
         var body = pivot.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
+        body.centerOfMass = Vector3.Zero; // swing about the pivot, not about the ball's own centre
         var ballObj = new SceneObject("Ball", pivot.transform);
         ballObj.transform.LocalPosition = new Vector3(0, -BallRope, 0);
         AddDeadlyShape(ballObj, BallRadius);
@@ -177,14 +178,16 @@ public sealed class RaceTestLevel
         zone.isTrigger = true;
         zone.size = new Vector3(BandOffset * 2f + 2f, 3f, 4f);
         zone.center = new Vector3(0, 1.5f, -4f);
-        for (int i = 0; i < 6; i++)
+        // Two staggered rows across the band: every line through the pile meets a box.
+        for (int i = 0; i < 12; i++)
         {
             var box = new SceneObject("Box" + i, obj.transform);
-            box.transform.LocalPosition = new Vector3(-5f + i * 2f, 0.45f + (i % 2) * 0.9f, 0);
+            int row = i / 6;
+            box.transform.LocalPosition = new Vector3(-5f + (i % 6) * 2f + row, 0.5f, row * 2f);
             var rb = box.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.mass = 15f;
-            box.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.8f, 0.8f);
+            box.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
         }
         var pile = obj.AddComponent<SoftObstacleTrigger>();
         pile.roadPointIndex = roadPoint;
