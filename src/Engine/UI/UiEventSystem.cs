@@ -9,7 +9,14 @@ namespace Splinerush.Engine.UI;
 /// </summary>
 public sealed class UiEventSystem : Component
 {
-    public static UiEventSystem current { get; private set; }
+    static UiEventSystem currentSystem;
+    static Runtime currentOwner;
+    /// <summary>The enabled event system of the running runtime (one left over from an earlier runtime does not count).</summary>
+    public static UiEventSystem current
+    {
+        get => currentOwner == Runtime.Current ? currentSystem : null;
+        private set { currentSystem = value; currentOwner = Runtime.Current; }
+    }
 
     Selectable pressed;
     /// <summary>The field that takes typed keys, if any.</summary>
