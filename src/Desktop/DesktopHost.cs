@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Splinerush.Engine;
+using Splinerush.Desktop.Rendering;
 
 namespace Splinerush.Desktop;
 
@@ -19,11 +20,19 @@ public sealed class DesktopHost
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Splinerush");
-        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(options.Fps);
 
         var runtime = new Runtime();
+        using var audioOutput = Audio.AudioOutput.Start();
+        var renderer = new RaylibRenderBackend();
+        runtime.Renderer = renderer;
+        var stats = options.Stats ? new FrameStats() : null;
+        if (options.Demo) Splinerush.Game.Content.DemoScene.Build();
         var ui = new UI.UiRenderer();
         if (options.UiDemo) Game.Content.UiDemo.Build();
         var input = new RaylibInput();
@@ -36,27 +45,38 @@ public sealed class DesktopHost
         while (!quitting)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             Screen.width = Raylib.GetScreenWidth(); Screen.height = Raylib.GetScreenHeight();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; runtime.NotifyPause(!focused); }
 
             Raylib.BeginDrawing();
+            stats?.BeginFrame();
             Raylib.ClearBackground(new Raylib_cs.Color(90, 170, 240, 255));
             runtime.Frame();
             ui.Draw();
-            Raylib.EndDrawing();
+            stats?.EndFrame();
             frame++;
-            if (options.Frames > 0 && frame >= options.Frames)
-            {
-                if (options.ScreenshotFile != null) SaveScreenshot(options.ScreenshotFile);
-                break;
-            }
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            // Read the picture before the buffers swap; afterwards the back buffer is undefined.
+            if (last && options.ScreenshotFile != null) SaveScreenshot(options.ScreenshotFile);
+            Raylib.EndDrawing();
+            if (last) break;
         }
         runtime.NotifyQuit();
         runtime.Shutdown();
+        if (stats != null) Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        renderer.Dispose();
         Raylib.CloseWindow();
         Log.CloseFile();
         return 0;
+    }
+
+    // Borderless covers the monitor at its own resolution; the cameras follow the window's aspect, so nothing stretches.
+    static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     static void SaveScreenshot(string file)

@@ -8,6 +8,9 @@ public sealed class Options
     public int Frames = -1;
     public bool Autoplay;
     public bool Stats;
+    public bool Demo;
+    /// <summary>Frame rate cap; 0 draws as fast as it can (for measuring).</summary>
+    public int Fps = 60;
     public bool UiDemo;
     public int Width = 540, Height = 960;
     public readonly List<(string key, string value)> Overrides = new();
@@ -20,7 +23,9 @@ public sealed class Options
           --screenshot FILE       save frame N (see --frames) as a PNG and exit
           --frames N              run N frames, then exit
           --autoplay              a computer driver drives the player's car
-          --stats                 print frame-time figures on exit
+          --stats                 print frame-time figures on exit (mean and 95th-percentile CPU ms, fps)
+          --demo                  show the renderer's demo track with an orbiting camera
+          --fps N                 frame rate cap (default 60; 0 = uncapped)
           --ui-demo               show the UI demo screen instead of the game
           --size WxH              window size in pixels (default 540x960)
           --help                  this text
@@ -41,6 +46,9 @@ public sealed class Options
                     if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) error = "--frames needs a positive number"; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--fps":
+                    if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) error = "--fps needs a number, 0 for uncapped"; break;
                 case "--ui-demo": o.UiDemo = true; break;
                 case "--size":
                     var s = Next()?.Split('x');

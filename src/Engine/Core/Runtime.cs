@@ -351,8 +351,17 @@ public sealed class Runtime
     {
         if (Current != this) return;
         Routines.Clear();
+        // Objects of an ended runtime read as destroyed, so statics that still point at them let go.
+        foreach (var root in AllRoots().ToArray()) MarkTreeDestroyed(root);
         Application.isPlaying = false;
         Current = null;
+    }
+
+    static void MarkTreeDestroyed(SceneObject o)
+    {
+        foreach (var c in o.transform.children) MarkTreeDestroyed(c.gameObject);
+        foreach (var c in o.components) c.destroyed = true;
+        o.MarkDestroyed();
     }
 
     public int FixedUpdaterCount => fixedUpdaters.Count;

@@ -20,7 +20,22 @@ public sealed class PreferencesStore
     public PreferencesStore(string filePath)
     {
         FilePath = filePath;
+        RemoveStaleTemporaries();
         Load();
+    }
+
+    // A process killed between writing and renaming leaves its temporary behind; the real file is intact.
+    void RemoveStaleTemporaries()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (dir == null || !Directory.Exists(dir)) return;
+            string own = Path.GetFileName(FilePath) + ".tmp-" + Environment.ProcessId;
+            foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".tmp-*"))
+                if (Path.GetFileName(f) != own) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not remove old temporary saves: " + e.Message); }
     }
 
     void Load()

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Splinerush.Desktop.Rendering;
+
+/// <summary>CPU time of each frame (engine frame plus drawing, not the wait for the display) and the frame rate.</summary>
+public sealed class FrameStats
+{
+    readonly List<double> cpuMs = new(1 << 14);
+    readonly Stopwatch wall = new();
+    long frameStart;
+    int frames;
+    /// <summary>Frames at the start that are not counted (shader compiles, first uploads).</summary>
+    public int warmupFrames = 30;
+
+    public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
+
+    public void EndFrame()
+    {
+        double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        frames++;
+        if (frames == warmupFrames) wall.Restart();
+        if (frames > warmupFrames) cpuMs.Add(ms);
+    }
+
+    public int Counted => cpuMs.Count;
+
+    public string Report()
+    {
+        if (cpuMs.Count == 0) return "stats: too few frames to measure";
+        var sorted = cpuMs.ToArray();
+        Array.Sort(sorted);
+        double mean = sorted.Average();
+        double p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
+        double fps = wall.Elapsed.TotalSeconds > 0 ? cpuMs.Count / wall.Elapsed.TotalSeconds : 0;
+        return $"stats: {cpuMs.Count} frames, CPU per frame mean {mean:0.00} ms, 95th percentile {p95:0.00} ms, {fps:0.0} fps";
+    }
+}

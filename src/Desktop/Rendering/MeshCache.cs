@@ -1,0 +1,65 @@
+using Raylib_cs;
+using EngineMesh = Splinerush.Engine.Rendering.Mesh;
+
+namespace Splinerush.Desktop.Rendering;
+
+/// <summary>GPU copy of an engine mesh, kept in its HostHandle.</summary>
+sealed class GpuMesh
+{
+    public Raylib_cs.Mesh mesh;
+    public int version = -1;
+}
+
+/// <summary>
+/// Uploads meshes on first draw and again when their version changes. Uploaded without an index buffer (the
+/// meshes are flat-shaded, so vertices are not shared anyway) and with each triangle's winding reversed:
+/// the engine's front faces are clockwise, the GPU's counter-clockwise.
+/// </summary>
+static class MeshCache
+{
+    public static bool TryGet(EngineMesh m, out Raylib_cs.Mesh gpu)
+    {
+        gpu = default;
+        if (m == null || m.triangleCount == 0) return false;
+        var g = m.HostHandle as GpuMesh;
+        if (g == null) { g = new GpuMesh(); m.HostHandle = g; }
+        if (g.version != m.Version)
+        {
+            if (g.mesh.VaoId != 0) Raylib.UnloadMesh(g.mesh);
+            g.mesh = Upload(m);
+            g.version = m.Version;
+        }
+        gpu = g.mesh;
+        return gpu.VaoId != 0;
+    }
+
+    static unsafe Raylib_cs.Mesh Upload(EngineMesh m)
+    {
+        var idx = m.Triangles; var pos = m.Vertices; var nor = m.Normals; var col = m.Colors; var uv = m.UV;
+        int n = idx.Length;
+        var mesh = new Raylib_cs.Mesh(n, n / 3);
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors();
+        float* v = mesh.Vertices, nn = mesh.Normals, t = mesh.TexCoords;
+        byte* c = mesh.Colors;
+        for (int tri = 0; tri < n; tri += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int src = idx[tri + (k == 0 ? 0 : 3 - k)]; // 0, 2, 1
+                int dst = tri + k;
+                v[dst * 3] = pos[src].X; v[dst * 3 + 1] = pos[src].Y; v[dst * 3 + 2] = pos[src].Z;
+                nn[dst * 3] = nor[src].X; nn[dst * 3 + 1] = nor[src].Y; nn[dst * 3 + 2] = nor[src].Z;
+                t[dst * 2] = uv[src].X; t[dst * 2 + 1] = uv[src].Y;
+                var cc = col[src];
+                c[dst * 4] = ToByte(cc.r); c[dst * 4 + 1] = ToByte(cc.g); c[dst * 4 + 2] = ToByte(cc.b); c[dst * 4 + 3] = ToByte(cc.a);
+            }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    public static void Unload(EngineMesh m)
+    {
+        if (m?.HostHandle is GpuMesh g && g.mesh.VaoId != 0) { Raylib.UnloadMesh(g.mesh); m.HostHandle = null; }
+    }
+}

@@ -1,0 +1,608 @@
+using System.Numerics;
+using Raylib_cs;
+using Splinerush.Engine;
+using Splinerush.Engine.Rendering;
+using Camera = Splinerush.Engine.Rendering.Camera;
+using EngineMaterial = Splinerush.Engine.Rendering.Material;
+using EngineRenderTexture = Splinerush.Engine.Rendering.RenderTexture;
+using EngineColor = Splinerush.Engine.Color;
+using EngineBlend = Splinerush.Engine.Rendering.BlendMode;
+
+namespace Splinerush.Desktop.Rendering;
+
+/// <summary>
+/// Draws the render world with Raylib: every enabled camera in depth order (into its render texture when it has
+/// one), sky, lit flat-shaded meshes with fog, blob shadows, transparent meshes, particles, sprites and 3D texts,
+/// then the camera's post-process effects. Leaves the screen in Raylib's 2D state for the UI drawn after it.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    public readonly ShaderLibrary Shaders;
+    /// <summary>Drawn after every camera, in screen space (the UI hooks in here).</summary>
+    public readonly List<IRenderBackend> Overlays = new();
+
+    /// <summary>Figures of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    public int VisibleRenderers { get; private set; }
+    public int ParticlesDrawn { get; private set; }
+
+    Raylib_cs.Material meshMaterial;
+    readonly Raylib_cs.Texture2D softDot, blobTexture;
+    readonly TextRasterizer texts = new();
+    readonly PostProcessRunner post;
+    readonly Dictionary<Camera, EngineRenderTexture> sceneBuffers = new(ReferenceEqualityComparer.Instance);
+
+    Camera[] cameraOrder = new Camera[8];
+    TransparentItem[] transparent = new TransparentItem[64];
+    int transparentCount;
+    readonly TransparentComparer transparentComparer = new();
+
+    // Per camera.
+    Camera cam;
+    Vector3 camPos, camRight, camUp, camForward;
+    Matrix4x4 view, projection;
+    int sceneUniformStamp, frame;
+    readonly Dictionary<ShaderProgram, int> programStamp = new(ReferenceEqualityComparer.Instance);
+    int screenW, screenH;
+
+    struct TransparentItem { public Renderer renderer; public float distance; }
+
+    sealed class TransparentComparer : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b)
+        {
+            int o = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+            return o != 0 ? o : b.distance.CompareTo(a.distance); // far to near
+        }
+    }
+
+    public RaylibRenderBackend()
+    {
+        Shaders = new ShaderLibrary();
+        meshMaterial = Raylib.LoadMaterialDefault();
+        softDot = MakeRadial(64, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0), 0.05f);
+        blobTexture = MakeRadial(64, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0), 0.45f);
+        post = new PostProcessRunner(this);
+    }
+
+    static Raylib_cs.Texture2D MakeRadial(int size, Raylib_cs.Color inner, Raylib_cs.Color outer, float density)
+    {
+        var img = Raylib.GenImageGradientRadial(size, size, density, inner, outer);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    // ---- the frame ----
+
+    public void Render()
+    {
+        frame++;
+        DrawCalls = 0; VisibleRenderers = 0; ParticlesDrawn = 0;
+        screenW = Raylib.GetRenderWidth(); screenH = Raylib.GetRenderHeight();
+        var world = RenderWorld.Current;
+        int n = SortCameras(world.cameras);
+        for (int i = 0; i < n; i++)
+        {
+            var c = cameraOrder[i];
+            cameraOrder[i] = null;
+            if (c.isActiveAndEnabled) RenderCamera(c, world);
+        }
+        RestoreScreen2D();
+        texts.Purge(frame);
+        for (int i = 0; i < Overlays.Count; i++) Overlays[i].Render();
+    }
+
+    int SortCameras(Registry<Camera> cams)
+    {
+        int n = cams.Count;
+        if (cameraOrder.Length < n) cameraOrder = new Camera[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            var c = cams[i];
+            int j = i;
+            while (j > 0 && cameraOrder[j - 1].depth > c.depth) { cameraOrder[j] = cameraOrder[j - 1]; j--; }
+            cameraOrder[j] = c;
+        }
+        return n;
+    }
+
+    void RenderCamera(Camera c, RenderWorld world)
+    {
+        cam = c;
+        sceneUniformStamp++;
+        bool hasPost = c.HasActivePostProcess;
+        var output = c.targetTexture;
+        int outW = output?.width ?? screenW, outH = output?.height ?? screenH;
+        var (vx, vy, vw, vh) = Viewport(c, outW, outH);
+        EngineRenderTexture target = output;
+        if (hasPost)
+        {
+            target = SceneBuffer(c, vw, vh);
+            BindTarget(target, 0, 0, vw, vh);
+        }
+        else BindTarget(output, vx, vy, vw, vh);
+
+        Clear(c, hasPost ? (0, 0, vw, vh) : (vx, vy, vw, vh));
+        BeginCamera(c);
+        if (c.clearFlags == CameraClearFlags.Skybox) DrawSky(world.environment);
+        DrawOpaque(world);
+        DrawShadows(world);
+        DrawTransparent();
+        DrawParticles(world);
+        DrawSpritesAndTexts(world);
+        EndCamera();
+
+        if (hasPost) post.Run(c, target, output, (vx, vy, vw, vh));
+        cam = null;
+    }
+
+    internal static (int x, int y, int w, int h) Viewport(Camera c, int w, int h)
+    {
+        var r = c.rect;
+        int x = (int)MathF.Round(r.X * w), y = (int)MathF.Round(r.Y * h);
+        return (x, y, Math.Max(1, (int)MathF.Round(r.Z * w)), Math.Max(1, (int)MathF.Round(r.W * h)));
+    }
+
+    EngineRenderTexture SceneBuffer(Camera c, int w, int h)
+    {
+        if (!sceneBuffers.TryGetValue(c, out var rt)) { rt = new EngineRenderTexture(w, h, 24, "CameraImage"); sceneBuffers[c] = rt; }
+        rt.Resize(w, h);
+        return rt;
+    }
+
+    /// <summary>Depth texture of the image the camera being finished was drawn into.</summary>
+    internal uint SceneDepth(Camera c) => sceneBuffers.TryGetValue(c, out var rt) ? TextureCache.DepthOf(rt) : 0;
+
+    internal void BindTarget(EngineRenderTexture rt, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (rt != null) Rlgl.EnableFramebuffer(TextureCache.Ensure(rt).framebuffer);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(x, y, w, h);
+    }
+
+    static void Clear(Camera c, (int x, int y, int w, int h) area)
+    {
+        if (c.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.x, area.y, area.w, area.h);
+        var bg = c.clearFlags == CameraClearFlags.Skybox ? RenderSettings.Current.skyHorizonColor : c.backgroundColor;
+        var col = RaylibColors.From(bg);
+        Rlgl.ClearColor(col.R, col.G, col.B, 255);
+        if (c.clearFlags == CameraClearFlags.Depth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+    }
+
+    void BeginCamera(Camera c)
+    {
+        view = c.worldToCameraMatrix;
+        projection = c.projectionMatrix;
+        var t = c.transform;
+        camPos = t.Position; camRight = t.Right; camUp = t.Up; camForward = t.Forward;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    void RestoreScreen2D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    // ---- sky ----
+
+    void DrawSky(RenderEnvironment env)
+    {
+        var sky = Shaders.Sky;
+        if (!sky.Valid || env.skyMode == SkyMode.SolidColor) return;
+        RenderSettings.ResolveSun(out var sunDir, out var sunColor, out _);
+        float ty = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f), tx = ty * cam.aspect;
+        sky.Set("camRight", camRight * tx);
+        sky.Set("camUp", camUp * ty);
+        sky.Set("camForward", camForward);
+        sky.Set("skyTop", Rgb(env.skyTopColor));
+        sky.Set("skyHorizon", Rgb(env.skyHorizonColor));
+        sky.Set("skyBottom", Rgb(env.skyBottomColor));
+        sky.Set("sunDir", sunDir);
+        sky.Set("sunColor", Rgb(sunColor));
+        sky.Set("skyParams", new Vector4(env.skyMode == SkyMode.Procedural ? 1f : 0f, env.sunSize, env.cloudCover, env.cloudSeed));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        FullScreenQuad(sky, skyCorners: true, flipV: false, Rlgl.GetTextureIdDefault());
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A quad over the whole viewport with the given program; identity matrices while it draws.</summary>
+    internal void FullScreenQuad(ShaderProgram program, bool skyCorners, bool flipV, uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.BeginShaderMode(program.shader);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float v0 = flipV ? 1f : 0f, v1 = flipV ? 0f : 1f;
+        if (skyCorners)
+        {
+            Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, 0);
+            Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 0);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0);
+            Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 0);
+        }
+        else
+        {
+            Rlgl.TexCoord2f(0, v0); Rlgl.Vertex3f(-1, -1, 0);
+            Rlgl.TexCoord2f(1, v0); Rlgl.Vertex3f(1, -1, 0);
+            Rlgl.TexCoord2f(1, v1); Rlgl.Vertex3f(1, 1, 0);
+            Rlgl.TexCoord2f(0, v1); Rlgl.Vertex3f(-1, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+    }
+
+    static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    // ---- meshes ----
+
+    void DrawOpaque(RenderWorld world)
+    {
+        transparentCount = 0;
+        var list = world.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer mr) continue;
+            if (!cam.Draws(mr.gameObject.Layer)) continue;
+            var mesh = mr.mesh;
+            if (mesh == null) continue;
+            var mat = mr.sharedMaterial;
+            var b = mr.bounds;
+            if (!cam.MaybeVisible(b.center, b.extents.Length())) continue;
+            VisibleRenderers++;
+            if (mat != null && mat.blendMode != EngineBlend.Opaque)
+            {
+                if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparentCount * 2);
+                transparent[transparentCount++] = new TransparentItem { renderer = mr, distance = Vector3.DistanceSquared(b.center, camPos) };
+                continue;
+            }
+            DrawMesh(mr, mesh, mat);
+        }
+    }
+
+    void DrawTransparent()
+    {
+        if (transparentCount == 0) return;
+        Array.Sort(transparent, 0, transparentCount, transparentComparer);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparentCount; i++)
+        {
+            var mr = (MeshRenderer)transparent[i].renderer;
+            var mat = mr.sharedMaterial;
+            Rlgl.SetBlendMode(mat.blendMode == EngineBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            DrawMesh(mr, mr.mesh, mat);
+            transparent[i] = default;
+        }
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    unsafe void DrawMesh(MeshRenderer mr, Engine.Rendering.Mesh mesh, EngineMaterial mat)
+    {
+        if (!MeshCache.TryGet(mesh, out var gpu)) return;
+        var prog = (mat != null ? Shaders.Find(mat.shaderName, 0) : null) ?? Shaders.Lit;
+        if (!prog.Valid) return;
+        SceneUniforms(prog);
+        var color = mat?.color ?? EngineColor.white;
+        var tex = mat?.mainTexture;
+        var block = mr.PropertyBlock;
+        if (block != null)
+        {
+            if (block.TryGetColor(MaterialPropertyBlock.ColorId, out var bc)) color = bc;
+            if (block.TryGetTexture(MaterialPropertyBlock.MainTexId, out var bt)) tex = bt;
+        }
+        if (prog != Shaders.Lit)
+        {
+            prog.Apply(RenderWorld.Current.globals);
+            if (mat != null) prog.Apply(mat.properties);
+            prog.Apply(block);
+        }
+        prog.Set("uvScale", mat?.mainTextureScale ?? Vector2.One);
+        prog.Set("unlit", mat != null && mat.shaderName == ShaderNames.Unlit ? 1f : 0f);
+        meshMaterial.Shader = prog.shader;
+        meshMaterial.Maps[0].Color = RaylibColors.From(color);
+        meshMaterial.Maps[0].Texture = TextureCache.Get(tex);
+        bool twoSided = mat != null && mat.doubleSided;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(mr.transform.LocalToWorld));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    /// <summary>Light, fog and eye position, set once per camera in each program that is used.</summary>
+    void SceneUniforms(ShaderProgram prog)
+    {
+        if (programStamp.TryGetValue(prog, out int stamp) && stamp == sceneUniformStamp) return;
+        programStamp[prog] = sceneUniformStamp;
+        var env = RenderSettings.Current;
+        RenderSettings.ResolveSun(out var dir, out var sunColor, out float intensity);
+        prog.Set("sunDir", Mathf.Normalized(dir));
+        prog.Set("sunColor", Rgb(sunColor) * intensity);
+        var amb = Rgb(env.ambientLight);
+        prog.Set("ambientSky", amb);
+        prog.Set("ambientGround", amb * 0.55f + Rgb(env.skyBottomColor) * 0.1f);
+        prog.Set("cameraPos", camPos);
+        prog.Set("fogColor", Rgb(env.fogColor));
+        prog.Set("fogParams", new Vector3(env.fogStartDistance, env.fogEndDistance, env.fog ? 1f : 0f));
+    }
+
+    // ---- blob shadows ----
+
+    void DrawShadows(RenderWorld world)
+    {
+        var env = RenderSettings.Current;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetTexture(blobTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var rs = world.renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.castShadows || !cam.Draws(r.gameObject.Layer)) continue;
+            var t = r.transform;
+            Vector3 center; float w, l;
+            if (r is MeshRenderer mr && mr.mesh != null)
+            {
+                var mb = mr.mesh.bounds; var s = t.LossyScale;
+                center = t.TransformPoint(mb.center);
+                w = mb.size.X * MathF.Abs(s.X) * 1.15f; l = mb.size.Z * MathF.Abs(s.Z) * 1.15f;
+                float bottom = center.Y - mb.extents.Y * MathF.Abs(s.Y);
+                ShadowQuad(env, center, bottom, t.Forward, w, l, 0.6f, 6f);
+            }
+            else
+            {
+                var b = r.bounds;
+                ShadowQuad(env, b.center, b.min.Y, t.Forward, b.size.X, b.size.Z, 0.5f, 6f);
+            }
+        }
+        var blobs = world.blobShadows;
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var bs = blobs[i];
+            if (!cam.Draws(bs.gameObject.Layer)) continue;
+            var t = bs.transform;
+            var origin = t.TransformPoint(bs.offset);
+            ShadowQuad(env, origin, t.Position.Y, t.Forward, bs.size.X, bs.size.Y, bs.opacity, bs.fadeHeight);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    void ShadowQuad(RenderEnvironment env, Vector3 origin, float ownBottom, Vector3 forward, float w, float l, float opacity, float fadeHeight)
+    {
+        Vector3 ground, normal;
+        if (env.shadowGround != null)
+        {
+            if (!env.shadowGround.TryGetGround(origin, env.shadowMaxDistance, out ground, out normal)) return;
+        }
+        else { ground = new Vector3(origin.X, ownBottom, origin.Z); normal = Mathf.Up; }
+        float height = MathF.Max(0f, ownBottom - ground.Y);
+        float fade = 1f - Mathf.Clamp01(height / MathF.Max(0.01f, fadeHeight));
+        if (fade <= 0f) return;
+        if (!cam.MaybeVisible(ground, MathF.Max(w, l))) return;
+        var fwd = Mathf.Normalized(Mathf.ProjectOnPlane(forward, normal));
+        if (fwd == Vector3.Zero) fwd = Mathf.Forward;
+        var right = Vector3.Cross(normal, fwd);
+        // Spreads a little as the object rises; lifted off the ground so it never fights it for depth.
+        float grow = 1f + height * 0.15f;
+        var c = ground + normal * 0.03f;
+        var hx = right * (w * 0.5f * grow); var hz = fwd * (l * 0.5f * grow);
+        var sc = env.shadowColor;
+        Rlgl.Color4ub(B(sc.r), B(sc.g), B(sc.b), B(sc.a * MathF.Min(1f, opacity * 1.6f) * fade));
+        Vertex(c - hx - hz, 0, 0); Vertex(c + hx - hz, 1, 0); Vertex(c + hx + hz, 1, 1); Vertex(c - hx + hz, 0, 1);
+    }
+
+    static void Vertex(Vector3 p, float u, float v) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+    static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    // ---- particles ----
+
+    void DrawParticles(RenderWorld world)
+    {
+        var systems = world.particleSystems;
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.particleCount == 0 || !cam.Draws(ps.gameObject.Layer)) continue;
+            var mat = ps.material;
+            var blend = mat != null && mat.blendMode == EngineBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
+            Rlgl.SetBlendMode(blend);
+            var tex = mat?.mainTexture != null ? TextureCache.Get(mat.mainTexture) : softDot;
+            var tint = mat?.color ?? EngineColor.white;
+            var toWorld = ps.SimulationToWorld;
+            bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+            bool stretched = ps.renderMode == ParticleRenderMode.StretchedBillboard;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var parts = ps.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                var c = p.color * tint;
+                Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+                float h = p.size * 0.5f;
+                Vector3 ax, ay;
+                if (stretched)
+                {
+                    var vel = local ? Vector3.TransformNormal(p.velocity, toWorld) : p.velocity;
+                    float speed = vel.Length();
+                    var dir = speed > 1e-4f ? vel / speed : camUp;
+                    var side = Mathf.Normalized(Vector3.Cross(dir, pos - camPos));
+                    if (side == Vector3.Zero) side = camRight;
+                    ax = side * h;
+                    ay = dir * (h * ps.lengthScale + speed * ps.velocityScale * 0.5f);
+                }
+                else if (p.rotation != 0f)
+                {
+                    float a = p.rotation * Mathf.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                    ax = (camRight * cs + camUp * sn) * h; ay = (camUp * cs - camRight * sn) * h;
+                }
+                else { ax = camRight * h; ay = camUp * h; }
+                Vertex(pos - ax - ay, 0, 1); Vertex(pos + ax - ay, 1, 1); Vertex(pos + ax + ay, 1, 0); Vertex(pos - ax + ay, 0, 0);
+                ParticlesDrawn++;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+        }
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- sprites and 3D texts ----
+
+    void DrawSpritesAndTexts(RenderWorld world)
+    {
+        var rs = world.renderers;
+        bool any = false;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (r is MeshRenderer || !cam.Draws(r.gameObject.Layer)) continue;
+            if (!any)
+            {
+                any = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            }
+            if (r is TextMesh tm) DrawText(tm);
+            else if (r is SpriteRenderer sr) DrawSprite(sr);
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawText(TextMesh tm)
+    {
+        if (string.IsNullOrEmpty(tm.text)) return;
+        var t = tm.transform;
+        var pos = t.Position;
+        if (!cam.MaybeVisible(pos, tm.bounds.extents.Length())) return;
+        var tex = texts.Get(tm, frame);
+        var s = t.LossyScale;
+        float h = tm.characterSize * s.Y * (tex.Height / (float)Math.Max(8, tm.fontSize));
+        float w = h * tex.Width / Math.Max(1, tex.Height);
+        Vector3 right, up;
+        if (tm.faceCamera) { right = camRight; up = camUp; }
+        else { right = t.Right; up = t.Up; }
+        int col = (int)tm.anchor % 3, row = (int)tm.anchor / 3;
+        var origin = pos - right * (w * col * 0.5f) + up * (h * row * 0.5f);
+        // origin is the top-left corner of the text's box.
+        var tint = tm.PropertyBlock != null && tm.PropertyBlock.TryGetColor(MaterialPropertyBlock.ColorId, out var bc) ? bc : EngineColor.white;
+        Quad(tex.Id, origin, right * w, -up * h, 0, 0, 1, 1, tint);
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        var sp = sr.sprite;
+        if (sp?.texture == null) return;
+        var t = sr.transform;
+        var pos = t.Position;
+        var size = sr.size * new Vector2(t.LossyScale.X, t.LossyScale.Y);
+        if (!cam.MaybeVisible(pos, MathF.Max(size.X, size.Y))) return;
+        var tex = TextureCache.Get(sp.texture);
+        Vector3 right, up;
+        if (sr.faceCamera) { right = camRight; up = camUp; } else { right = t.Right; up = t.Up; }
+        float u0 = sp.x / (float)sp.texture.width, u1 = (sp.x + sp.w) / (float)sp.texture.width;
+        float v0 = sp.y / (float)sp.texture.height, v1 = (sp.y + sp.h) / (float)sp.texture.height;
+        if (sr.flipX) (u0, u1) = (u1, u0);
+        if (sr.flipY) (v0, v1) = (v1, v0);
+        var tint = sr.color;
+        if (sr.PropertyBlock != null && sr.PropertyBlock.TryGetColor(MaterialPropertyBlock.ColorId, out var bc)) tint = bc;
+        var origin = pos - right * (size.X * 0.5f) + up * (size.Y * 0.5f);
+        Quad(tex.Id, origin, right * size.X, -up * size.Y, u0, v0, u1, v1, tint);
+    }
+
+    /// <summary>A textured quad from its top-left corner along two edges (across, down).</summary>
+    void Quad(uint texture, Vector3 topLeft, Vector3 across, Vector3 down, float u0, float v0, float u1, float v1, EngineColor tint)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(B(tint.r), B(tint.g), B(tint.b), B(tint.a));
+        Vertex(topLeft + down, u0, v1);
+        Vertex(topLeft + across + down, u1, v1);
+        Vertex(topLeft + across, u1, v0);
+        Vertex(topLeft, u0, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        texts.Dispose();
+        post.Dispose();
+        foreach (var rt in sceneBuffers.Values) TextureCache.Unload(rt);
+        Shaders.Dispose();
+        Raylib.UnloadTexture(softDot);
+        Raylib.UnloadTexture(blobTexture);
+    }
+}

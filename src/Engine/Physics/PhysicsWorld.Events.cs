@@ -1,0 +1,311 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Splinerush.Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    const int MaxContactsPerPair = 16;
+
+    sealed class ContactPair
+    {
+        public Collider a, b;
+        public readonly Collision forA = new(), forB = new();
+        public int seenStep;
+        public bool touching;
+    }
+
+    sealed class TriggerPair
+    {
+        public Collider trigger, other;
+        public int seenStep;
+        public bool inside;
+    }
+
+    enum EventKind : byte { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerExit }
+
+    struct PendingEvent
+    {
+        public EventKind kind;
+        public Collider a, b;
+        public ContactPair pair;
+    }
+
+    struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> list;
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    readonly Dictionary<ulong, ContactPair> contactPairs = new();
+    readonly Stack<ContactPair> contactPool = new();
+    readonly Dictionary<ulong, TriggerPair> triggerPairs = new();
+    readonly Stack<TriggerPair> triggerPool = new();
+    readonly List<ulong> scratchKeys = new();
+    readonly List<PendingEvent> events = new();
+    readonly List<IDynamicTreeProxy> proxies = new();
+
+    JBody BodyOf(Collider c) => c.owner != null ? c.owner.body : c.staticBody;
+
+    void CollectContacts()
+    {
+        var span = jw.RawData.Contacts;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var cd = ref span[i];
+            uint mask = (uint)cd.UsageMask;
+            uint used = (mask | (mask >> 4)) & 0xFu; // valid now, or solved this step
+            if (used == 0) continue;
+            if (!shapeOwner.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwner.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            bool moving = (c1.owner != null && !c1.owner.isKinematic) || (c2.owner != null && !c2.owner.isKinematic);
+            if (!moving || c1 == c2) continue;
+            ulong key = PairKey(c1, c2);
+            if (!contactPairs.TryGetValue(key, out var pair))
+            {
+                pair = contactPool.Count > 0 ? contactPool.Pop() : new ContactPair();
+                pair.a = c1; pair.b = c2; pair.touching = false; pair.seenStep = -1;
+                contactPairs.Add(key, pair);
+            }
+            var body1 = BodyOf(pair.a);
+            bool aIsBody1 = body1 != null && Unsafe.AreSame(ref cd.Body1.Data, ref body1.Data);
+            if (pair.seenStep != stepIndex)
+            {
+                pair.seenStep = stepIndex;
+                Begin(pair.forA, pair.b); Begin(pair.forB, pair.a);
+            }
+            ref var d1 = ref cd.Body1.Data;
+            ref var d2 = ref cd.Body2.Data;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((used & (1u << k)) == 0) continue;
+                ref var ct = ref k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3;
+                var n = ToVec(ct.Normal);                          // from body 1 toward body 2
+                var p1 = ToVec(d1.Position) + ToVec(ct.RelativePosition1);
+                var p2 = ToVec(d2.Position) + ToVec(ct.RelativePosition2);
+                float separation = -MathF.Abs(Vector3.Dot(p1 - p2, n));
+                var point = (p1 + p2) * 0.5f;
+                var nA = aIsBody1 ? -n : n;                        // toward a, away from b
+                var impulseOnA = nA * ct.Impulse;
+                if (pair.forA.contacts.Count == 0) SetRelativeVelocity(pair, point);
+                if (pair.forA.contacts.Count < MaxContactsPerPair)
+                {
+                    pair.forA.contacts.Add(new ContactPoint { point = point, normal = nA, separation = separation, thisCollider = pair.a, otherCollider = pair.b });
+                    pair.forB.contacts.Add(new ContactPoint { point = point, normal = -nA, separation = separation, thisCollider = pair.b, otherCollider = pair.a });
+                }
+                pair.forA.impulse += impulseOnA;
+                pair.forB.impulse -= impulseOnA;
+            }
+        }
+
+        scratchKeys.Clear();
+        foreach (var kv in contactPairs)
+        {
+            var pair = kv.Value;
+            if (pair.seenStep == stepIndex && pair.forA.contacts.Count > 0)
+            {
+                events.Add(new PendingEvent { kind = pair.touching ? EventKind.CollisionStay : EventKind.CollisionEnter, a = pair.a, b = pair.b, pair = pair });
+                pair.touching = true;
+            }
+            else
+            {
+                if (pair.touching)
+                {
+                    pair.forA.contacts.Clear(); pair.forB.contacts.Clear();
+                    events.Add(new PendingEvent { kind = EventKind.CollisionExit, a = pair.a, b = pair.b, pair = pair });
+                }
+                scratchKeys.Add(kv.Key);
+            }
+        }
+        foreach (var k in scratchKeys)
+        {
+            contactPool.Push(contactPairs[k]);
+            contactPairs.Remove(k);
+        }
+    }
+
+    static void Begin(Collision c, Collider other)
+    {
+        c.collider = other;
+        c.rigidbody = other.owner;
+        c.contacts.Clear();
+        c.impulse = Vector3.Zero;
+        c.relativeVelocity = Vector3.Zero;
+    }
+
+    static Vector3 PreStepPointVelocity(Collider c, Vector3 point)
+    {
+        var rb = c.owner;
+        if (rb == null || rb.body == null) return Vector3.Zero;
+        return rb.preStepVelocity + Vector3.Cross(rb.preStepAngularVelocity, point - ToVec(rb.body.Position));
+    }
+
+    static void SetRelativeVelocity(ContactPair pair, Vector3 point)
+    {
+        var va = PreStepPointVelocity(pair.a, point);
+        var vb = PreStepPointVelocity(pair.b, point);
+        pair.forA.relativeVelocity = vb - va;
+        pair.forB.relativeVelocity = va - vb;
+    }
+
+    void CollectTriggers()
+    {
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.shape == null || (t.owner != null && !t.owner.detectCollisions)) continue;
+            var tp = ToJ(t.transform.Position);
+            var tq = ToJ(t.transform.Rotation);
+            t.shape.CalculateBoundingBox(tq, tp, out var box);
+            proxies.Clear();
+            var sink = new ProxySink { list = proxies };
+            jw.DynamicTree.Query(ref sink, box);
+            for (int k = 0; k < proxies.Count; k++)
+            {
+                if (proxies[k] is not RigidBodyShape s || s.RigidBody == null) continue;
+                if (!shapeOwner.TryGetValue(s.ShapeId, out var other)) continue;
+                if (t.owner != null ? other.owner == t.owner : other.owner == null) continue; // same body, or static with static
+                if (!CanTouch(t, other)) continue;
+                var body = s.RigidBody;
+                var bq = body.Orientation; var bp = body.Position;
+                if (!NarrowPhase.Overlap(t.shape, s, tq, bq, tp, bp)) continue;
+                MarkTrigger(t, other);
+            }
+            for (int j = i + 1; j < triggers.Count; j++)
+            {
+                var u = triggers[j];
+                if (u.shape == null || (u.owner == null && t.owner == null) || (u.owner != null && u.owner == t.owner)) continue;
+                if (u.owner != null && !u.owner.detectCollisions) continue;
+                if (!CanTouch(t, u)) continue;
+                var up = ToJ(u.transform.Position); var uq = ToJ(u.transform.Rotation);
+                u.shape.CalculateBoundingBox(uq, up, out var ubox);
+                if (!BoxesOverlap(box, ubox)) continue;
+                if (!NarrowPhase.Overlap(t.shape, u.shape, tq, uq, tp, up)) continue;
+                MarkTrigger(t, u);
+            }
+        }
+
+        scratchKeys.Clear();
+        foreach (var kv in triggerPairs)
+        {
+            var p = kv.Value;
+            if (p.seenStep == stepIndex)
+            {
+                if (!p.inside) { p.inside = true; events.Add(new PendingEvent { kind = EventKind.TriggerEnter, a = p.trigger, b = p.other }); }
+            }
+            else
+            {
+                if (p.inside) events.Add(new PendingEvent { kind = EventKind.TriggerExit, a = p.trigger, b = p.other });
+                scratchKeys.Add(kv.Key);
+            }
+        }
+        foreach (var k in scratchKeys)
+        {
+            triggerPool.Push(triggerPairs[k]);
+            triggerPairs.Remove(k);
+        }
+    }
+
+    void MarkTrigger(Collider trigger, Collider other)
+    {
+        ulong key = PairKey(trigger, other);
+        if (!triggerPairs.TryGetValue(key, out var p))
+        {
+            p = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+            p.trigger = trigger; p.other = other; p.inside = false;
+            triggerPairs.Add(key, p);
+        }
+        p.seenStep = stepIndex;
+    }
+
+    /// <summary>Forgets every contact and overlap of a collider that leaves the world (no exit is reported).</summary>
+    void DropPairs(Collider c)
+    {
+        scratchKeys.Clear();
+        foreach (var kv in contactPairs) if (kv.Value.a == c || kv.Value.b == c) scratchKeys.Add(kv.Key);
+        foreach (var k in scratchKeys) { contactPool.Push(contactPairs[k]); contactPairs.Remove(k); }
+        scratchKeys.Clear();
+        foreach (var kv in triggerPairs) if (kv.Value.trigger == c || kv.Value.other == c) scratchKeys.Add(kv.Key);
+        foreach (var k in scratchKeys) { triggerPool.Push(triggerPairs[k]); triggerPairs.Remove(k); }
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].a == c || events[i].b == c) { var e = events[i]; e.kind = (EventKind)255; events[i] = e; }
+    }
+
+    void Dispatch()
+    {
+        // Callbacks may add, remove or move things; events raised for removed colliders are skipped.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if ((int)e.kind == 255 || !e.a.Alive() || !e.b.Alive()) continue;
+            switch (e.kind)
+            {
+                case EventKind.CollisionEnter:
+                case EventKind.CollisionStay:
+                case EventKind.CollisionExit:
+                    SendCollision(e.a, e.kind, e.pair.forA);
+                    SendCollision(e.b, e.kind, e.pair.forB);
+                    break;
+                case EventKind.TriggerEnter:
+                case EventKind.TriggerExit:
+                    SendTrigger(e.a, e.kind, e.b);
+                    SendTrigger(e.b, e.kind, e.a);
+                    break;
+            }
+        }
+        events.Clear();
+    }
+
+    static void SendCollision(Collider receiver, EventKind kind, Collision c)
+    {
+        var obj = receiver.gameObject;
+        SendCollisionTo(obj, kind, c);
+        var rb = receiver.owner;
+        if (rb != null && rb.gameObject != obj && rb.Alive()) SendCollisionTo(rb.gameObject, kind, c);
+    }
+
+    static void SendCollisionTo(SceneObject obj, EventKind kind, Collision c)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (!comp.enableCalled || comp.destroyed) continue;
+            try
+            {
+                if (kind == EventKind.CollisionEnter) comp.OnCollisionEnter(c);
+                else if (kind == EventKind.CollisionStay) comp.OnCollisionStay(c);
+                else comp.OnCollisionExit(c);
+            }
+            catch (Exception ex) { Log.Error($"{comp.GetType().Name} on '{obj.name}': {ex}"); }
+        }
+    }
+
+    static void SendTrigger(Collider receiver, EventKind kind, Collider other)
+    {
+        var obj = receiver.gameObject;
+        SendTriggerTo(obj, kind, other);
+        var rb = receiver.owner;
+        if (rb != null && rb.gameObject != obj && rb.Alive()) SendTriggerTo(rb.gameObject, kind, other);
+    }
+
+    static void SendTriggerTo(SceneObject obj, EventKind kind, Collider other)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (!comp.enableCalled || comp.destroyed) continue;
+            try
+            {
+                if (kind == EventKind.TriggerEnter) comp.OnTriggerEnter(other);
+                else comp.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Log.Error($"{comp.GetType().Name} on '{obj.name}': {ex}"); }
+        }
+    }
+}

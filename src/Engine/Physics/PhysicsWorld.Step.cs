@@ -1,0 +1,165 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Splinerush.Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Triangles stay with the solver this many steps after a body last came near.</summary>
+    const int MeshKeepSteps = 10;
+
+    /// <summary>One physics step: scene to bodies, forces, wheels, solve, bodies to scene, then the callbacks.</summary>
+    public void FixedStep(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        stepIndex++;
+        jw.Gravity = ToJ(Gravity);
+        SyncTransforms();
+        for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.wheelList.Count > 0 && !rb.isKinematic) SolveWheels(rb, dt);
+        }
+        FeedMeshes(dt);
+        jw.Step(dt, false);
+        for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
+        CollectContacts();
+        CollectTriggers();
+        Dispatch();
+    }
+
+    /// <summary>Bodies and static colliders whose transforms were moved from outside follow them.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.transform.Version != rb.writtenVersion) PlaceBodyAtTransform(rb);
+        }
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.transform;
+            if (t.Version == c.staticVersion) continue;
+            c.staticVersion = t.Version;
+            if (c.mesh != null) { RebuildCollider(c); i--; continue; } // a moved road is rebuilt
+            c.staticBody.Position = ToJ(t.Position);
+            c.staticBody.Orientation = ToJ(t.Rotation);
+        }
+    }
+
+    void PrepareBody(Rigidbody rb, float dt)
+    {
+        var b = rb.body;
+        var v = ToVec(b.Velocity);
+        var w = ToVec(b.AngularVelocity);
+        rb.preStepVelocity = v;
+        rb.preStepAngularVelocity = w;
+        var q = ToQuat(b.Orientation);
+        if (rb.isKinematic)
+        {
+            // A kinematic body sweeps to its target through velocity, so what it meets is pushed.
+            if (rb.hasMovePosition) v = (rb.movePosition - BodyOrigin(rb)) / dt;
+            if (rb.hasMoveRotation) w = AngularVelocityBetween(q, rb.moveRotation, dt);
+            if (rb.hasMovePosition && rb.hasMoveRotation)
+            {
+                // The centre of mass moves with both.
+                var comNow = ToVec(b.Position);
+                var comThen = rb.movePosition + Vector3.Transform(rb.centerOfMass, rb.moveRotation);
+                v = (comThen - comNow) / dt;
+            }
+            b.Velocity = ToJ(v);
+            b.AngularVelocity = ToJ(w);
+            rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
+            return;
+        }
+        if (rb.hasMoveRotation || rb.hasMovePosition)
+        {
+            // Written straight into the body data: going through the body's setters would throw
+            // away its contacts every step (cars turn this way every step).
+            var origin = rb.hasMovePosition ? rb.movePosition : BodyOrigin(rb);
+            if (rb.hasMoveRotation) q = rb.moveRotation;
+            ref var data = ref b.Data;
+            data.Orientation = ToJ(q);
+            data.Position = ToJ(origin + Vector3.Transform(rb.centerOfMass, q));
+            rb.hasMovePosition = rb.hasMoveRotation = false;
+        }
+        if (rb.pendingLinear != Vector3.Zero || rb.pendingAngular != Vector3.Zero)
+        {
+            v += rb.pendingLinear;
+            w += rb.pendingAngular;
+            rb.pendingLinear = rb.pendingAngular = Vector3.Zero;
+            if (!b.IsActive) b.SetActivationState(true);
+        }
+        if (rb.drag > 0f) v *= 1f / (1f + rb.drag * dt);
+        if (rb.angularDrag > 0f) w *= 1f / (1f + rb.angularDrag * dt);
+        float wl = w.Length();
+        if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
+        ApplyFreeze(rb, ref v, ref w);
+        b.Velocity = ToJ(v);
+        b.AngularVelocity = ToJ(w);
+    }
+
+    static void ApplyFreeze(Rigidbody rb, ref Vector3 v, ref Vector3 w)
+    {
+        var c = rb.constraints;
+        if (c == RigidbodyConstraints.None) return;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+    }
+
+    static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis / s * (angle / dt);
+    }
+
+    void FinishBody(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (rb.isKinematic && (rb.hasMovePosition || rb.hasMoveRotation))
+        {
+            // Land exactly on the target and stop: a kinematic body only moves when told to.
+            var q = rb.hasMoveRotation ? rb.moveRotation : ToQuat(b.Orientation);
+            var origin = rb.hasMovePosition ? rb.movePosition : BodyOrigin(rb);
+            ref var data = ref b.Data; // a rounding-size correction: keep the contacts
+            data.Orientation = ToJ(q);
+            data.Position = ToJ(origin + Vector3.Transform(rb.centerOfMass, q));
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            rb.hasMovePosition = rb.hasMoveRotation = false;
+        }
+        var rot = ToQuat(b.Orientation);
+        var t = rb.transform;
+        t.SetPositionAndRotation(ToVec(b.Position) - Vector3.Transform(rb.centerOfMass, rot), rot);
+        rb.writtenVersion = t.Version;
+        for (int i = 0; i < rb.wheelList.Count; i++) UpdateWheelPose(rb, rb.wheelList[i]);
+    }
+
+    void FeedMeshes(float dt)
+    {
+        if (meshes.Count == 0) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.hasSolidShapes || !rb.detectCollisions) continue;
+            var b = rb.body;
+            var center = ToVec(b.Position);
+            float reach = rb.boundRadius + ToVec(b.Velocity).Length() * dt * 2f + 0.5f;
+            var ext = new Vector3(reach);
+            for (int m = 0; m < meshes.Count; m++) meshes[m].Need(center - ext, center + ext, stepIndex, this);
+        }
+        for (int m = 0; m < meshes.Count; m++) meshes[m].Release(stepIndex, MeshKeepSteps, this);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Splinerush.Engine.Rendering;
+
+/// <summary>
+/// Triangles with per-vertex position, normal, colour and uv. A front face is clockwise seen from the front
+/// (cross(b − a, c − a) points out of it). <see cref="Version"/> changes with the data so hosts upload again.
+/// </summary>
+public sealed class Mesh
+{
+    public string name;
+    Vector3[] vertices = Array.Empty<Vector3>();
+    Vector3[] normals = Array.Empty<Vector3>();
+    Color[] colors = Array.Empty<Color>();
+    Vector2[] uv = Array.Empty<Vector2>();
+    int[] triangles = Array.Empty<int>();
+
+    public Bounds bounds;
+    public int Version { get; private set; }
+    /// <summary>A host's handle for its uploaded copy; the engine never reads it.</summary>
+    public object HostHandle;
+
+    public Mesh(string name = "Mesh") { this.name = name; }
+
+    public Vector3[] Vertices => vertices;
+    public Vector3[] Normals => normals;
+    public Color[] Colors => colors;
+    public Vector2[] UV => uv;
+    public int[] Triangles => triangles;
+    public int vertexCount => vertices.Length;
+    public int triangleCount => triangles.Length / 3;
+
+    /// <summary>Take the arrays as the mesh (not copied). Missing normals are computed, missing colours are white.</summary>
+    public void SetData(Vector3[] positions, int[] indices, Vector3[] normals = null, Color[] colors = null, Vector2[] uv = null)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        ArgumentNullException.ThrowIfNull(indices);
+        int n = positions.Length;
+        if (indices.Length % 3 != 0) throw new ArgumentException("Index count must be a multiple of 3.", nameof(indices));
+        foreach (int i in indices) if ((uint)i >= (uint)n) throw new ArgumentException($"Index {i} outside {n} vertices.", nameof(indices));
+        if (normals != null && normals.Length != n) throw new ArgumentException("One normal per vertex.", nameof(normals));
+        if (colors != null && colors.Length != n) throw new ArgumentException("One colour per vertex.", nameof(colors));
+        if (uv != null && uv.Length != n) throw new ArgumentException("One uv per vertex.", nameof(uv));
+        vertices = positions; triangles = indices;
+        this.uv = uv ?? new Vector2[n];
+        if (colors == null) { colors = new Color[n]; Array.Fill(colors, Color.white); }
+        this.colors = colors;
+        if (normals == null) { this.normals = new Vector3[n]; RecalculateNormals(); }
+        else this.normals = normals;
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0) { bounds = default; return; }
+        var lo = vertices[0]; var hi = vertices[0];
+        for (int i = 1; i < vertices.Length; i++) { lo = Vector3.Min(lo, vertices[i]); hi = Vector3.Max(hi, vertices[i]); }
+        bounds = Bounds.FromMinMax(lo, hi);
+    }
+
+    /// <summary>Area-weighted face normals summed per vertex; with one vertex per face corner this is flat shading.</summary>
+    public void RecalculateNormals()
+    {
+        if (normals.Length != vertices.Length) normals = new Vector3[vertices.Length];
+        Array.Clear(normals);
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n; normals[b] += n; normals[c] += n;
+        }
+        for (int i = 0; i < normals.Length; i++) normals[i] = Mathf.Normalized(normals[i]);
+        Version++;
+    }
+
+    /// <summary>Call after changing the arrays in place.</summary>
+    public void MarkChanged() { RecalculateBounds(); Version++; }
+}

@@ -1,0 +1,7 @@
+namespace Splinerush.Game;
+
+/// <summary>Sound effects played through the audio manager.</summary>
+public enum SFXId { None = 0, Button = 1, LevelCompleted = 2, StartCountdown = 3 }
+
+/// <summary>Music played through the audio manager.</summary>
+public enum BGMId { BGM = 0 }

@@ -1,0 +1,71 @@
+namespace Splinerush.Game;
+
+/// <summary>
+/// How each country's flag is drawn, keyed by lower-case country code. Each design is a list of drawing
+/// commands separated by ';' (see <see cref="FlagsPainter"/>); positions are fractions of the flag's width
+/// (x) and height (y), measured from the top-left corner; colours are RRGGBB.
+/// </summary>
+public static class FlagsCatalogue
+{
+    public static readonly IReadOnlyDictionary<string, string> Designs = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["us"] = "stripes:13,B22234,FFFFFF; rect:0,0,0.42,0.54,3C3B6E; dots:0.02,0.03,0.40,0.51,6,5,0.035,FFFFFF",
+        ["gb"] = "union:0,0,1,1",
+        ["de"] = "h:000000,DD0000,FFCE00",
+        ["fr"] = "v:0055A4,FFFFFF,EF4135",
+        ["it"] = "v:009246,FFFFFF,CE2B37",
+        ["es"] = "h:AA151B*1,F1BF00*2,AA151B*1",
+        ["pt"] = "v:006600*2,FF0000*3; disc:0.4,0.5,0.22,FFCC00; disc:0.4,0.5,0.14,FF0000",
+        ["nl"] = "h:AE1C28,FFFFFF,21468B",
+        ["be"] = "v:000000,FDDA24,EF3340",
+        ["at"] = "h:ED2939,FFFFFF,ED2939",
+        ["ch"] = "fill:DA291C; cross:0.5,0.5,0.56,0.16,FFFFFF",
+        ["se"] = "nordic:006AA7,FECC00",
+        ["no"] = "nordic:BA0C2F,FFFFFF,00205B",
+        ["dk"] = "nordic:C8102E,FFFFFF",
+        ["fi"] = "nordic:FFFFFF,002F6C",
+        ["is"] = "nordic:02529C,FFFFFF,DC1E35",
+        ["ie"] = "v:169B62,FFFFFF,FF883E",
+        ["pl"] = "h:FFFFFF,DC143C",
+        ["cz"] = "h:FFFFFF,D7141A; tri:11457E,0.5",
+        ["ru"] = "h:FFFFFF,0039A6,D52B1E",
+        ["ua"] = "h:0057B7,FFD700",
+        ["ro"] = "v:002B7F,FCD116,CE1126",
+        ["hu"] = "h:CD2A3E,FFFFFF,436F4D",
+        ["gr"] = "stripes:9,0D5EAF,FFFFFF; rect:0,0,0.37,0.556,0D5EAF; cross:0.185,0.278,0.556,0.111,FFFFFF",
+        ["tr"] = "fill:E30A17; disc:0.38,0.5,0.25,FFFFFF; disc:0.42,0.5,0.2,E30A17; star:0.57,0.5,0.12,FFFFFF",
+        ["jp"] = "fill:FFFFFF; disc:0.5,0.5,0.3,BC002D",
+        ["kr"] = "fill:FFFFFF; disc:0.5,0.5,0.25,003478; halfdisc:0.5,0.5,0.25,CD2E3A",
+        ["cn"] = "fill:DE2910; star:0.17,0.25,0.15,FFDE00; star:0.33,0.1,0.05,FFDE00; star:0.4,0.2,0.05,FFDE00; star:0.4,0.35,0.05,FFDE00; star:0.33,0.45,0.05,FFDE00",
+        ["vn"] = "fill:DA251D; star:0.5,0.5,0.3,FFFF00",
+        ["th"] = "h:A51931*1,F4F5F8*1,2D2A4A*2,F4F5F8*1,A51931*1",
+        ["id"] = "h:FF0000,FFFFFF",
+        ["my"] = "stripes:14,CC0001,FFFFFF; rect:0,0,0.5,0.57,010066; disc:0.2,0.28,0.18,FFCC00; disc:0.24,0.28,0.15,010066; star:0.36,0.28,0.1,FFCC00",
+        ["ph"] = "h:0038A8,CE1126; tri:FFFFFF,0.43; disc:0.14,0.5,0.1,FCD116",
+        ["in"] = "h:FF9933,FFFFFF,138808; disc:0.5,0.5,0.13,000080; disc:0.5,0.5,0.1,FFFFFF; disc:0.5,0.5,0.03,000080",
+        ["pk"] = "v:FFFFFF*1,01411C*3; disc:0.6,0.5,0.28,FFFFFF; disc:0.65,0.44,0.25,01411C; star:0.7,0.38,0.08,FFFFFF",
+        ["bd"] = "fill:006A4E; disc:0.45,0.5,0.3,F42A41",
+        ["br"] = "fill:009C3B; diamond:0.08,FFDF00; disc:0.5,0.5,0.25,002776",
+        ["ar"] = "h:74ACDF,FFFFFF,74ACDF; disc:0.5,0.5,0.1,F6B40E",
+        ["mx"] = "v:006847,FFFFFF,CE1126; disc:0.5,0.5,0.12,8C6A3C",
+        ["co"] = "h:FCD116*2,003893*1,CE1126*1",
+        ["cl"] = "h:FFFFFF,D52B1E; rect:0,0,0.333,0.5,0039A6; star:0.1665,0.25,0.12,FFFFFF",
+        ["pe"] = "v:D91023,FFFFFF,D91023",
+        ["ca"] = "v:FF0000*1,FFFFFF*2,FF0000*1; star:0.5,0.52,0.26,FF0000",
+        ["au"] = "fill:012169; union:0,0,0.5,0.5; star:0.25,0.77,0.12,FFFFFF; star:0.75,0.25,0.07,FFFFFF; star:0.65,0.5,0.07,FFFFFF; star:0.85,0.45,0.07,FFFFFF; star:0.75,0.8,0.07,FFFFFF",
+        ["nz"] = "fill:012169; union:0,0,0.5,0.5; star:0.75,0.25,0.07,C8102E; star:0.65,0.5,0.07,C8102E; star:0.86,0.45,0.07,C8102E; star:0.75,0.8,0.08,C8102E",
+        ["ng"] = "v:008751,FFFFFF,008751",
+        ["eg"] = "h:CE1126,FFFFFF,000000; disc:0.5,0.5,0.11,C09300",
+        ["ma"] = "fill:C1272D; star:0.5,0.5,0.3,006233; star:0.5,0.5,0.2,C1272D",
+        ["sa"] = "fill:006C35; rect:0.25,0.62,0.75,0.68,FFFFFF; rect:0.25,0.3,0.75,0.45,FFFFFF",
+        ["ae"] = "h:00732F,FFFFFF,000000; rect:0,0,0.25,1,FF0000",
+        ["il"] = "fill:FFFFFF; rect:0,0.1,1,0.24,0038B8; rect:0,0.76,1,0.9,0038B8; star:0.5,0.5,0.22,0038B8; star:0.5,0.5,0.13,FFFFFF",
+        ["sg"] = "h:EF3340,FFFFFF; disc:0.2,0.25,0.16,FFFFFF; disc:0.25,0.25,0.15,EF3340; star:0.33,0.25,0.07,FFFFFF",
+        ["lt"] = "h:FDB913,006A44,C1272D",
+        ["lv"] = "h:9E3039*2,FFFFFF*1,9E3039*2",
+        ["ee"] = "h:0072CE,000000,FFFFFF",
+        ["za"] = "h:E03C31,FFFFFF*0.4,007749*1.2,FFFFFF*0.4,001489; tri:000000,0.3; tri:FFB612,0.22; tri:000000,0.17",
+        ["ke"] = "h:000000*3,FFFFFF*0.5,BB0000*3,FFFFFF*0.5,006600*3; disc:0.5,0.5,0.22,BB0000",
+        ["hr"] = "h:FF0000,FFFFFF,171796; rect:0.42,0.28,0.58,0.6,FF0000; rect:0.45,0.31,0.55,0.57,FFFFFF",
+    };
+}

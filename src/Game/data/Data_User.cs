@@ -1,0 +1,92 @@
+namespace Splinerush.Game;
+
+/// <summary>
+/// The player's profile: name, country, consumables, daily counters, bonus timers, battle-pass progress,
+/// spoiler ownership and level-gift progress. Stored under "Data_User" by the game manager.
+/// </summary>
+public sealed class Data_User
+{
+    public const string PrefsKey = "Data_User";
+
+    // Stored fields, in key order.
+    public string name = "";
+    public int key_cur;
+    public string countryCodePlayer = "us";
+    public int index_best_rw;
+    public int session;
+    public string lastActiveTime = "";
+    public int count_freecash;
+    public string timedailybonus = "";
+    public string timeEnd = "";
+    public string timeEndBattlepass = "";
+    public int count_bonus;
+    public ItemBattlePass batlePass;
+    public bool freeNitro;
+    public int shield;
+    public int nitro;
+    public int lv_dailytask;
+    public bool ready_dailybonus = true;
+    public string timeEndDailyBonus = "";
+    public ItemSpoiler spoiler;
+    public int id_spoilerCur;
+    public float gift;
+    public bool rr_d1;
+    public bool Cheat;
+
+    /// <summary>
+    /// The profile a fresh install starts from: no country yet (so it is looked up), the no-spoiler choice
+    /// owned, one claim flag per battle-pass row.
+    /// </summary>
+    public static Data_User CreateInitial(int spoilerCount, int vipItems, int freeItems)
+    {
+        var d = new Data_User { countryCodePlayer = "" };
+        d.EnsureSubRecords(spoilerCount, vipItems, freeItems);
+        return d;
+    }
+
+    /// <summary>
+    /// Give a profile from an older build the sub-records and flags this build expects: missing records are
+    /// made, flag lists are lengthened (never shortened), and the no-spoiler choice is always owned.
+    /// </summary>
+    public void EnsureSubRecords(int spoilerCount, int vipItems, int freeItems)
+    {
+        spoiler ??= new ItemSpoiler();
+        spoiler.unlockitem ??= new List<bool>();
+        Grow(spoiler.unlockitem, spoilerCount);
+        if (spoiler.unlockitem.Count > 0) spoiler.unlockitem[0] = true;
+
+        batlePass ??= new ItemBattlePass();
+        batlePass.unlock_itemvip ??= new List<bool>();
+        batlePass.unlock_itemfree ??= new List<bool>();
+        Grow(batlePass.unlock_itemvip, vipItems);
+        Grow(batlePass.unlock_itemfree, freeItems);
+
+        name ??= "";
+        countryCodePlayer ??= "";
+        lastActiveTime ??= "";
+        timedailybonus ??= "";
+        timeEnd ??= "";
+        timeEndBattlepass ??= "";
+        timeEndDailyBonus ??= "";
+    }
+
+    static void Grow(List<bool> flags, int count)
+    {
+        while (flags.Count < count) flags.Add(false);
+    }
+}
+
+/// <summary>Spoiler ownership: flag k is true when spoiler k is owned.</summary>
+public sealed class ItemSpoiler
+{
+    public List<bool> unlockitem = new();
+}
+
+/// <summary>Battle-pass level and experience, and which rows of each track have been claimed.</summary>
+public sealed class ItemBattlePass
+{
+    public int level_batlepass;
+    public int exp_batlepass;
+    public List<bool> unlock_itemvip = new();
+    public List<bool> unlock_itemfree = new();
+}

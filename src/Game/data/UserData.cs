@@ -1,0 +1,173 @@
+using Splinerush.Engine;
+using Splinerush.Engine.Storage;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// The player's progress: level, cash, owned and fitted parts, upgrade levels, ad-unlock progress.
+/// One instance per process in <see cref="current"/>; written to the preferences store on pause and quit only.
+/// </summary>
+public sealed class UserData
+{
+    public const string PrefsKey = "user_data";
+
+    /// <summary>The bodies every player owns from the first start, in this order.</summary>
+    public static readonly string[] StartingBodies =
+        { "bd_11", "bd_1", "bd_2", "bd_3", "bd_4", "bd_14", "bd_6", "bd_10", "bd_8", "bd_12", "bd_9", "bd_13", "bd_16", "bd_17" };
+
+    public static UserData current;
+    static bool isLoaded;
+    static string directoryCache;
+    /// <summary>Declared file location; the record lives in the preferences store only.</summary>
+    public static string directory => directoryCache ??= Application.persistentDataPath;
+    public static string fileName = "userdata_ferrum.txt";
+
+    public static bool IsLoaded => isLoaded;
+
+    // Stored fields, in key order.
+    public int activeCount;
+    public string name = "Me";
+    public int level = 1;
+    public int cash;
+    public int dayActive;
+    public int session;
+    public int rewardAdsCount;
+    public bool rated;
+    public string lastActiveTime = "";
+    public VehicleArchivedData vehicleArchivedData = new();
+    public List<RewardedAdCounter> rewardedAdCounters = new();
+    public TempData tempData = new();
+
+    /// <summary>Load the record once per process; true when this call loaded it.</summary>
+    public static bool Load(bool forceReload)
+    {
+        if (isLoaded && !forceReload) return false;
+        var record = StoredRecord.Read<UserData>(PrefsKey);
+        if (record == null)
+        {
+            record = new UserData();
+            record.level = 1;
+        }
+        record.OnAfterDeserialize();
+        current = record;
+        isLoaded = true;
+        return true;
+    }
+
+    /// <summary>Write <see cref="current"/> under "user_data" and flush the store; nothing before the first load.</summary>
+    public static void Save()
+    {
+        if (current == null || !isLoaded) return;
+        current.OnBeforeSerialize();
+        PlayerPrefs.SetString(PrefsKey, JsonRecord.ToJson(current));
+        PlayerPrefs.Save();
+    }
+
+    public void OnBeforeSerialize()
+    {
+        lastActiveTime = TimeText.NowText();
+    }
+
+    /// <summary>Counts an active day on a cold start on a new UTC date and fills in the parts defaults.</summary>
+    public void OnAfterDeserialize()
+    {
+        vehicleArchivedData ??= new VehicleArchivedData();
+        rewardedAdCounters ??= new List<RewardedAdCounter>();
+        rewardedAdCounters.RemoveAll(c => c == null);
+        tempData ??= new TempData();
+        tempData.eventLoggedDayActive ??= new List<int>();
+
+        var now = TimeText.Now;
+        if (TimeText.TryParse(lastActiveTime, out var last))
+        {
+            if (now.Date != last.Date) dayActive++;
+        }
+        else if (dayActive == 0)
+        {
+            dayActive = 1;
+        }
+        vehicleArchivedData.OnAfterDeserialized();
+    }
+
+    /// <summary>The ad counter of an item, added with 0 when the item has none yet.</summary>
+    public RewardedAdCounter GetOrAddRewardedAdCounter(string id)
+    {
+        foreach (var c in rewardedAdCounters)
+            if (string.Equals(c.id, id, StringComparison.Ordinal)) return c;
+        var added = new RewardedAdCounter { id = id, count = 0 };
+        rewardedAdCounters.Add(added);
+        return added;
+    }
+
+    /// <summary>Forget the loaded record (tests, and the durability bench).</summary>
+    internal static void ResetForTests()
+    {
+        current = null;
+        isLoaded = false;
+        directoryCache = null;
+    }
+}
+
+/// <summary>Owned and fitted parts, and upgrade levels per body.</summary>
+public sealed class VehicleArchivedData
+{
+    public List<UpgradeData> upgradeDatas = new();
+    public List<string> unlockedBody = new();
+    public List<string> unlockedColor = new();
+    public List<string> unlockedWheel = new();
+    public string currentBody = "";
+    public string currentColor = "";
+    public string currentWheel = "";
+
+    public void OnAfterDeserialized()
+    {
+        upgradeDatas ??= new List<UpgradeData>();
+        upgradeDatas.RemoveAll(u => u == null);
+        unlockedBody ??= new List<string>();
+        unlockedColor ??= new List<string>();
+        unlockedWheel ??= new List<string>();
+
+        if (string.IsNullOrEmpty(currentBody)) currentBody = "bd_11";
+        if (string.IsNullOrEmpty(currentColor)) currentColor = "c_0";
+        if (string.IsNullOrEmpty(currentWheel)) currentWheel = "w_0";
+
+        if (unlockedBody.Count == 0) unlockedBody.Add(currentBody);
+        if (unlockedColor.Count == 0) unlockedColor.Add(currentColor);
+        if (unlockedWheel.Count == 0) unlockedWheel.Add(currentWheel);
+
+        foreach (var id in UserData.StartingBodies)
+            if (!unlockedBody.Contains(id)) unlockedBody.Add(id);
+    }
+
+    /// <summary>The upgrade record of a body; a body never upgraded gains one with all levels 0.</summary>
+    public UpgradeData FindOrAddUpgrade(string bodyId)
+    {
+        foreach (var u in upgradeDatas)
+            if (string.Equals(u.id, bodyId, StringComparison.Ordinal)) return u;
+        var added = new UpgradeData { id = bodyId };
+        upgradeDatas.Add(added);
+        return added;
+    }
+}
+
+/// <summary>Upgrade levels of one body.</summary>
+public sealed class UpgradeData
+{
+    public string id = "";
+    public int maxSpeedLevel;
+    public int accelerationLevel;
+    public int handlingLevel;
+}
+
+/// <summary>Rewarded ads watched toward one ad-priced item.</summary>
+public sealed class RewardedAdCounter
+{
+    public string id = "";
+    public int count;
+}
+
+/// <summary>Reserved; always written with an empty list.</summary>
+public sealed class TempData
+{
+    public List<int> eventLoggedDayActive = new();
+}

@@ -1,0 +1,75 @@
+using System.Text.Json.Nodes;
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>Where analytics and attribution records go: JSON lines in the user data folder, or an HTTP collector.</summary>
+public interface IEventSink
+{
+    void Write(JsonObject record);
+}
+
+/// <summary>One JSON object a line, appended; a write that fails is logged and dropped.</summary>
+public sealed class JsonLinesSink : IEventSink
+{
+    readonly string path;
+    readonly object gate = new();
+    public JsonLinesSink(string path) { this.path = path; }
+    public string FilePath => path;
+
+    public void Write(JsonObject record)
+    {
+        record["time"] = DateTime.UtcNow.ToString("O");
+        string line = record.ToJsonString();
+        lock (gate)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.AppendAllText(path, line + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Event not written to '{path}': {e.Message}"); }
+        }
+    }
+}
+
+/// <summary>Posts each record to a collector in the background; failures are logged, nothing retried.</summary>
+public sealed class HttpCollectorSink : IEventSink
+{
+    readonly string address;
+    readonly TimeSpan timeout;
+    public HttpCollectorSink(string address, TimeSpan timeout) { this.address = address; this.timeout = timeout; }
+
+    public void Write(JsonObject record)
+    {
+        record["time"] = DateTime.UtcNow.ToString("O");
+        string json = record.ToJsonString();
+        _ = Task.Run(async () =>
+        {
+            var (ok, error) = await HttpFetch.PostJsonAsync(address, json, timeout).ConfigureAwait(false);
+            if (!ok) Log.Warning($"Collector {address} refused an event: {error}");
+        });
+    }
+}
+
+/// <summary>Keeps what it is given, for tests.</summary>
+public sealed class MemorySink : IEventSink
+{
+    public readonly List<JsonObject> Records = new();
+    public void Write(JsonObject record) { lock (Records) Records.Add(record); }
+}
+
+public static class EventSinks
+{
+    /// <summary>The sink a setting names: an http(s) address posts there, anything else writes JSON lines to <paramref name="fileName"/>.</summary>
+    public static IEventSink FromSetting(string settingKey, string fileName)
+    {
+        string address = Settings.Get(settingKey, "");
+        if (!string.IsNullOrWhiteSpace(address))
+        {
+            if (HttpFetch.IsHttpAddress(address, out _)) return new HttpCollectorSink(address, TimeSpan.FromSeconds(Settings.GetFloat("http.timeout_seconds", 5f)));
+            Log.Warning($"Setting '{settingKey}' is not an http(s) address; writing to {fileName} instead.");
+        }
+        return new JsonLinesSink(Path.Combine(Application.persistentDataPath, "events", fileName));
+    }
+}

@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+public enum LastFetchStatus { Success, Failure, Pending }
+public enum FetchFailureReason { Unknown, Throttled, Error }
+
+/// <summary>What the service knows about its last fetch.</summary>
+public sealed class ConfigInfo
+{
+    public LastFetchStatus LastFetchStatus = LastFetchStatus.Pending;
+    public FetchFailureReason LastFetchFailureReason = FetchFailureReason.Unknown;
+    public DateTime ThrottledEndTime;
+    public DateTime FetchTime;
+}
+
+/// <summary>One remote value, read as the caller asks.</summary>
+public readonly struct ConfigValue
+{
+    readonly JsonNode node;
+    public ConfigValue(JsonNode node) { this.node = node; }
+
+    public string StringValue => node switch
+    {
+        null => "",
+        JsonValue v when v.TryGetValue<string>(out var s) => s,
+        _ => node.ToJsonString(),
+    };
+
+    public double DoubleValue
+    {
+        get
+        {
+            if (node is JsonValue v && v.TryGetValue<double>(out var d)) return d;
+            return double.TryParse(StringValue, NumberStyles.Float, CultureInfo.InvariantCulture, out d) ? d : 0d;
+        }
+    }
+
+    public long LongValue
+    {
+        get
+        {
+            if (node is JsonValue v && v.TryGetValue<long>(out var l)) return l;
+            if (long.TryParse(StringValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out l)) return l;
+            double d = DoubleValue;
+            return double.IsFinite(d) && Math.Abs(d) < 9e18 ? (long)Math.Truncate(d) : 0L;
+        }
+    }
+}
+
+/// <summary>
+/// The remote-configuration service: defaults, a fetch from the address in the setting "remote_config.url"
+/// (a file path, or an http(s) address; the bundled document by default), activation, and reads by key.
+/// A malformed or oversized document is a failed fetch: it changes nothing and is logged.
+/// </summary>
+public sealed class RemoteConfigService
+{
+    public const int MaxDocumentBytes = 64 * 1024;
+    readonly Dictionary<string, JsonNode> defaults = new(StringComparer.Ordinal);
+    Dictionary<string, JsonNode> fetched;
+    readonly Dictionary<string, JsonNode> active = new(StringComparer.Ordinal);
+    readonly object gate = new();
+
+    public ConfigInfo Info { get; } = new();
+
+    public static string BundledDocument => Path.Combine(AppContext.BaseDirectory, "content", "remote_config.json");
+
+    static RemoteConfigService()
+    {
+        Settings.Default("remote_config.url", "");
+        Settings.Default("remote_config.timeout_seconds", "5");
+    }
+
+    public Task SetDefaultsAsync(IDictionary<string, object> values)
+    {
+        lock (gate)
+            foreach (var kv in values) defaults[kv.Key] = ToNode(kv.Value);
+        return Task.CompletedTask;
+    }
+
+    static JsonNode ToNode(object v) => v switch
+    {
+        null => null,
+        string s => JsonValue.Create(s),
+        int i => JsonValue.Create(i),
+        long l => JsonValue.Create(l),
+        float f => JsonValue.Create((double)f),
+        double d => JsonValue.Create(d),
+        bool b => JsonValue.Create(b),
+        _ => JsonValue.Create(v.ToString()),
+    };
+
+    /// <summary>Fetch the document; the task faults when it cannot be had or read.</summary>
+    public async Task FetchAsync(TimeSpan cacheExpiration)
+    {
+        lock (gate) Info.LastFetchStatus = LastFetchStatus.Pending;
+        string address = Settings.Get("remote_config.url", "");
+        if (string.IsNullOrWhiteSpace(address)) address = BundledDocument;
+        string text, error;
+        if (HttpFetch.IsHttpAddress(address, out _))
+        {
+            var timeout = TimeSpan.FromSeconds(Math.Clamp(Settings.GetFloat("remote_config.timeout_seconds", 5f), 0.1f, 60f));
+            (bool ok, text, error) = await HttpFetch.GetTextAsync(address, timeout, MaxDocumentBytes).ConfigureAwait(false);
+            if (!ok) text = null;
+        }
+        else (text, error) = ReadFile(address);
+
+        Dictionary<string, JsonNode> values = null;
+        if (text != null && !TryParse(text, out values, out error)) values = null;
+        lock (gate)
+        {
+            if (values == null)
+            {
+                Info.LastFetchStatus = LastFetchStatus.Failure;
+                Info.LastFetchFailureReason = FetchFailureReason.Error;
+            }
+            else
+            {
+                fetched = values;
+                Info.LastFetchStatus = LastFetchStatus.Success;
+                Info.FetchTime = DateTime.UtcNow;
+            }
+        }
+        if (values == null)
+        {
+            Log.Warning($"Remote configuration from '{address}' not used: {error}");
+            throw new InvalidOperationException(error);
+        }
+    }
+
+    static (string text, string error) ReadFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return (null, "no such file");
+            if (info.Length > MaxDocumentBytes) return (null, $"document too large ({info.Length} bytes)");
+            return (File.ReadAllText(path), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        { return (null, e.Message); }
+    }
+
+    static bool TryParse(string text, out Dictionary<string, JsonNode> values, out string error)
+    {
+        values = null; error = null;
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonObject o) { error = "document is not a JSON object"; return false; }
+            values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+            foreach (var kv in o)
+            {
+                if (kv.Value is not JsonValue) { error = $"value of '{kv.Key}' is not a plain value"; values = null; return false; }
+                values[kv.Key] = kv.Value.DeepClone();
+            }
+            return true;
+        }
+        catch (JsonException e) { error = "malformed JSON: " + e.Message; return false; }
+    }
+
+    /// <summary>Make the last fetched values the ones read; done at once.</summary>
+    public Task<bool> ActivateAsync()
+    {
+        lock (gate)
+        {
+            if (fetched == null) return Task.FromResult(false);
+            foreach (var kv in fetched) active[kv.Key] = kv.Value;
+            fetched = null;
+            return Task.FromResult(true);
+        }
+    }
+
+    /// <summary>The active value, else the default, else an empty value.</summary>
+    public ConfigValue GetValue(string key)
+    {
+        lock (gate)
+        {
+            if (active.TryGetValue(key, out var v)) return new ConfigValue(v);
+            if (defaults.TryGetValue(key, out v)) return new ConfigValue(v);
+            return new ConfigValue(null);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>A short message shown over the game for two seconds; the window draws <see cref="Current"/>.</summary>
+public static class ToastMessage
+{
+    public const float ShortSeconds = 2f;
+    static string text;
+    static float until;
+
+    /// <summary>The message showing now, or null.</summary>
+    public static string Current => text != null && Time.realtimeSinceStartup < until ? text : null;
+
+    public static float SecondsLeft => Current == null ? 0f : until - Time.realtimeSinceStartup;
+
+    public static event Action<string> Shown;
+
+    public static void Show(string msg)
+    {
+        text = msg;
+        until = Time.realtimeSinceStartup + ShortSeconds;
+        Log.Info("Toast: " + msg);
+        Shown?.Invoke(msg);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Reflection;
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// The thin analytics wrapper: typed records in, named events out. Records are dropped while it is not ready;
+/// milestone events go out regardless.
+/// </summary>
+public static class Tracker
+{
+    static AnalyticsService service;
+    static readonly Dictionary<Type, FieldInfo[]> recordFields = new();
+
+    public static bool IsReady { get; private set; }
+    public static event Action OnFirebaseReady;
+    public static AnalyticsService Service => service;
+
+    /// <summary>Open the analytics service; readiness is reported on the main thread at the next frame.</summary>
+    public static void Initialize(IEventSink sink = null)
+    {
+        service = new AnalyticsService(sink ?? EventSinks.FromSetting("analytics.url", "analytics.jsonl"));
+        MainThread.Attach();
+        MainThread.Post(MarkReady);
+    }
+
+    static void MarkReady()
+    {
+        if (IsReady) return;
+        IsReady = true;
+        var handlers = OnFirebaseReady;
+        handlers?.Invoke();
+    }
+
+    /// <summary>Forget everything (tests, and a new runtime).</summary>
+    public static void Reset() { service = null; IsReady = false; OnFirebaseReady = null; }
+
+    /// <summary>One event named by the record's first member, with a string parameter per further member that is set and not "NONE".</summary>
+    public static void LogEvent(object record)
+    {
+        if (!IsReady || service == null || record == null) return;
+        var fields = FieldsOf(record.GetType());
+        if (fields.Length == 0) return;
+        string name = fields[0].GetValue(record)?.ToString();
+        if (string.IsNullOrEmpty(name)) return;
+        var parameters = new List<KeyValuePair<string, object>>(fields.Length - 1);
+        for (int i = 1; i < fields.Length; i++)
+        {
+            var v = fields[i].GetValue(record);
+            if (v == null) continue;
+            string text = v.ToString();
+            if (text == "NONE") continue;
+            parameters.Add(new(fields[i].Name, text));
+        }
+        service.LogEvent(name, parameters);
+    }
+
+    /// <summary>Sets the user property named by the record's first member to the text of its second.</summary>
+    public static void SetUserProperties(object record)
+    {
+        if (!IsReady || service == null || record == null) return;
+        var fields = FieldsOf(record.GetType());
+        if (fields.Length < 2) return;
+        service.SetUserProperty(fields[0].GetValue(record)?.ToString(), fields[1].GetValue(record)?.ToString());
+    }
+
+    /// <summary>A milestone event, sent at once without a readiness check.</summary>
+    public static void LogEventML(ML_EVENT_TYPE eventType)
+    {
+        if (service == null) { Log.Warning($"Milestone {eventType} dropped: analytics not started."); return; }
+        service.LogEvent(eventType.ToString());
+    }
+
+    /// <summary>An event by name, without parameters (the analytics service used directly).</summary>
+    public static void LogEventDirect(string name) => service?.LogEvent(name);
+
+    static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (recordFields)
+        {
+            if (!recordFields.TryGetValue(t, out var f))
+                recordFields[t] = f = t.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(x => x.MetadataToken).ToArray();
+            return f;
+        }
+    }
+}

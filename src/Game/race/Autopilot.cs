@@ -1,0 +1,84 @@
+using System.Numerics;
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// Drives the player's car the way a player does: it holds the pointer down and drags it sideways.
+/// It aims for the centre of the road and, ahead of a known obstacle, for the safe range nearest to
+/// the car where that obstacle will be on arrival. It writes a scripted pointer, read next frame.
+/// </summary>
+public class Autopilot : Component
+{
+    /// <summary>Starts avoiding this far before an obstacle.</summary>
+    public const float LookAheadMetres = 60f;
+    /// <summary>Keeps this much of the band between the car and the edge of a safe range.</summary>
+    public const float RangeMargin = 0.15f;
+
+    public PlayerCarController car;
+    public ScriptedInput input;
+    /// <summary>Normalised lateral place the car keeps when nothing is in the way.</summary>
+    public float cruiseLateral;
+    /// <summary>Screen height fraction where the finger rests.</summary>
+    public float pointerHeight = 0.3f;
+
+    bool liftedForRecentre;
+    ObstacleController lastObstacle;
+    float obstacleTarget;
+
+    protected internal override void Update()
+    {
+        if (car == null || input == null) return;
+        var movement = car.vehicleMovement;
+        if (!car.canControl || !car.isAlive)
+        {
+            input.PointerHeld = car.canControl; // keep the throttle ready through a respawn
+            return;
+        }
+        float width = Screen.width, y = Screen.height * pointerHeight;
+        if (!input.PointerHeld || liftedForRecentre)
+        {
+            liftedForRecentre = false;
+            input.PointerHeld = true;
+            input.PointerPosition = new Vector2(width * 0.5f, y);
+            return;
+        }
+        if (!car.isTouchDrag) return;
+
+        float maxOffset = movement.maxLateralOffset;
+        if (maxOffset <= 0f) return;
+        float wanted = WantedNormalized(movement) * maxOffset;
+        float perPixel = Time.fixedDeltaTime * PlayerControlRules.DragGain;
+        float pixels = Math.Clamp((wanted - movement.targetLateralOffset) / perPixel, -car.maxTouchDragDelta / perPixel, car.maxTouchDragDelta / perPixel);
+        float x = car.previousTouchPosition.X + pixels;
+        if (x < 0f || x > width)
+        {
+            // Out of screen: lift for one frame and put the finger down in the middle again.
+            input.PointerHeld = false;
+            liftedForRecentre = true;
+            return;
+        }
+        input.PointerPosition = new Vector2(x, y);
+    }
+
+    float WantedNormalized(VehicleMovement movement)
+    {
+        var system = ObstacleSystem.current;
+        float progress = movement.progress;
+        if (system == null || !system.GetObstacle(out var obstacle, progress - 2f))
+            return cruiseLateral;
+        float ahead = obstacle.progress - progress;
+        if (ahead > LookAheadMetres) { lastObstacle = null; return cruiseLateral; }
+        float cur = movement.currentLateralOffset / movement.maxLateralOffset;
+        if (ahead > 15f || lastObstacle != obstacle)
+        {
+            // Choose while there is time; close in, keep the choice so the car does not swerve into it.
+            float t = AIDriverRules.ArrivalTime(MathF.Max(ahead, 0f), movement.surfaceSpeed);
+            var range = obstacle.GetAvoidData(t).GetClosestLateralOffsetNormalizedSafeRange(cur);
+            float min = range.min + RangeMargin, max = range.max - RangeMargin;
+            obstacleTarget = min > max ? range.Midpoint : Math.Clamp(cur, min, max);
+            lastObstacle = obstacle;
+        }
+        return obstacleTarget;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Physics;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// One racing car: its place in the race, whether it is alive, in control and finished, and the
+/// death-and-respawn cycle. The player's and the computer's drivers derive from it.
+/// </summary>
+public class CarActor : Component
+{
+    public const string CarTag = "Car";
+
+    public int id;
+    public int rank;
+    public bool isPlayer;
+    public VehicleMovement vehicleMovement;
+    public WheelVehicle wheelVehicle;
+    public bool isAlive = true;
+    public bool canControl;
+    public bool isRaceCompleted;
+    public CarActorManager carActorManager;
+
+    public event Action<CarActor> OnRaceComplete;
+    public event Action OnDie;
+
+    Action fallOutHandler;
+    Routine respawnRoutine;
+    Routine engineOffRoutine;
+
+    public Rigidbody Body => vehicleMovement != null && vehicleMovement.targetRigidbody != null
+        ? vehicleMovement.targetRigidbody : GetComponent<Rigidbody>();
+
+    public float Progress => vehicleMovement != null ? vehicleMovement.progress : 0f;
+
+    // ---- race events ----
+
+    public virtual void StartRace()
+    {
+        canControl = true;
+        isRaceCompleted = false;
+        var body = Body;
+        if (body != null) body.constraints = RigidbodyConstraints.None;
+        vehicleMovement.SetCurrentRoadPointIndex(0);
+        SetEngineSound(true);
+    }
+
+    public virtual void Initialize()
+    {
+        carActorManager = CarActorManager.Instance;
+        fallOutHandler ??= () => Die(false);
+        vehicleMovement.OnFallOutOfRoad -= fallOutHandler;
+        vehicleMovement.OnFallOutOfRoad += fallOutHandler;
+    }
+
+    public virtual void RaceComplete()
+    {
+        var body = Body;
+        if (body != null) body.drag = 1.5f;
+        vehicleMovement.isCameraControl = false;
+        wheelVehicle.isThrottle = false;
+        wheelVehicle.isBoosting = false;
+        if (engineOffRoutine != null) StopRoutine(engineOffRoutine);
+        engineOffRoutine = StartRoutine(EngineOffAfter(2f));
+        canControl = false;
+        isRaceCompleted = true;
+        OnRaceComplete?.Invoke(this);
+    }
+
+    public virtual void OnRespawn() => isAlive = true;
+
+    public virtual void ResetState()
+    {
+        wheelVehicle.ResetState();
+        vehicleMovement.ResetState();
+    }
+
+    // ---- death and respawn ----
+
+    public void Die(bool explode)
+    {
+        isAlive = false;
+        if (explode) wheelVehicle.Explode();
+        SetEngineSound(false);
+        OnDie?.Invoke();
+        Respawn(RespawnRules.Delay(isPlayer, GetRelativeProgressToPlayer()));
+    }
+
+    /// <summary>A second death before the car is back replaces the pending respawn instead of adding one.</summary>
+    public void Respawn(float delay)
+    {
+        if (respawnRoutine != null) StopRoutine(respawnRoutine);
+        respawnRoutine = StartRoutine(RespawnRoutine(delay));
+    }
+
+    IEnumerator RespawnRoutine(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        var checkPoints = CheckPointManager.current;
+        if (checkPoints == null || !checkPoints.GetCheckPoint(out var checkPoint, Progress))
+        {
+            respawnRoutine = null;
+            yield break;
+        }
+        PlaceAtCheckPoint(checkPoint);
+        ResetState();
+        SetEngineSound(true);
+        vehicleMovement.SetCurrentRoadPointIndex(checkPoint.roadPointIndex);
+        if (isPlayer) vehicleMovement.isForceGround = true;
+        yield return WaitForFixedUpdate.Instance;
+        respawnRoutine = null;
+        OnRespawn();
+    }
+
+    /// <summary>Pairs of ids stand 5 m apart ahead of the checkpoint, even ids right of the centre line, odd ids left.</summary>
+    void PlaceAtCheckPoint(CheckPoint checkPoint)
+    {
+        MapSplineManager.current.GetPositionAndRotationBackward(checkPoint.roadPointIndex,
+            RespawnRules.BackwardWalkDistance(id), out Vector3 p, out Quaternion r);
+        float side = RespawnRules.Side(id) * RespawnRules.SideOffset;
+        var up = Vector3.Transform(Vector3.UnitY, r);
+        var right = Vector3.Transform(Vector3.UnitX, r);
+        float contact = ContactOffset();
+        var origin = p + up * 2f + right * side;
+        if (Physics.Raycast(origin, -up, out RaycastHit hit, 20f, RaceLayers.RoadMask))
+        {
+            SetPosition(hit.point + hit.normal * contact);
+            SetRotation(Mathf.LookRotation(Vector3.Transform(Vector3.UnitZ, r), hit.normal));
+        }
+        else
+        {
+            SetPosition(p + up * contact + right * side);
+            SetRotation(r);
+        }
+    }
+
+    float ContactOffset()
+    {
+        float radius = 0.35f;
+        var wheels = wheelVehicle?.driveWheel;
+        if (wheels != null && wheels.Length > 0 && wheels[0] != null) radius = wheels[0].radius;
+        return wheelVehicle?.body != null ? wheelVehicle.body.GetContactWheelPointOffset(radius) : radius;
+    }
+
+    IEnumerator EngineOffAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        engineOffRoutine = null;
+        SetEngineSound(false);
+    }
+
+    protected void SetEngineSound(bool on) => RaceHooks.SetEngineSound(this, on);
+
+    // ---- placement and queries ----
+
+    public void SetPosition(Vector3 position)
+    {
+        transform.LocalPosition = position;
+        var body = Body;
+        if (body != null) body.position = transform.Position;
+    }
+
+    public void SetRotation(Quaternion rotation)
+    {
+        transform.LocalRotation = rotation;
+        var body = Body;
+        if (body != null) body.rotation = transform.Rotation;
+    }
+
+    public float GetRelativeProgressToPlayer()
+    {
+        var manager = carActorManager ?? CarActorManager.Instance;
+        var player = manager?.GetPlayerActor();
+        return player == null ? 0f : Progress - player.Progress;
+    }
+
+    public void SetRank(int value) => rank = value;
+    public bool IsPlayer() => isPlayer;
+
+    /// <summary>The car a collider belongs to, through its attached rigid body; null for anything else.</summary>
+    public static CarActor Of(Collider collider)
+    {
+        if (collider == null || !collider.CompareTag(CarTag)) return null;
+        var body = collider.attachedRigidbody;
+        return body != null ? body.GetComponent<CarActor>() : collider.GetComponentInParent<CarActor>();
+    }
+}

@@ -1,0 +1,64 @@
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>The race's cars, their live ranks and how many have finished.</summary>
+public class CarActorManager : SceneSingleton<CarActorManager>
+{
+    public const int LowestRank = 8;
+
+    public List<CarActor> carActors = new();
+    public List<CarActor> sortedCarActors = new();
+    public int carActorCompletedCount;
+
+    Action<CarActor> completedHandler;
+
+    /// <summary>
+    /// Registers the cars instead of the singleton base: the manager becomes the instance on its first
+    /// lookup, and its finish handler is subscribed before the session's so the count is raised first.
+    /// </summary>
+    protected internal override void Awake()
+    {
+        sortedCarActors = new List<CarActor>(carActors);
+        completedHandler ??= _ => carActorCompletedCount++;
+        foreach (var car in carActors)
+        {
+            if (car == null) continue;
+            car.OnRaceComplete -= completedHandler;
+            car.OnRaceComplete += completedHandler;
+        }
+    }
+
+    public CarActor GetPlayerActor() => carActors.Count > 0 ? carActors[0] : null;
+
+    public void OnRaceStart() => carActorCompletedCount = 0;
+
+    /// <summary>Ranks by progress behind the cars already home; finished cars keep the rank they crossed with.</summary>
+    public void UpdateRank()
+    {
+        sortedCarActors.Sort(ByProgressDescending.Instance);
+        int r = carActorCompletedCount + 1;
+        for (int i = 0; i < sortedCarActors.Count; i++)
+        {
+            var car = sortedCarActors[i];
+            if (car.isRaceCompleted) continue;
+            car.SetRank(Math.Clamp(r, 1, LowestRank));
+            r++;
+        }
+    }
+
+    /// <summary>Authoring: every car actor of the scene, by object name.</summary>
+    public void GetAllCarActors()
+    {
+        var all = FindObjectsOfType<CarActor>(includeInactive: true);
+        Array.Sort(all, static (a, b) => string.CompareOrdinal(a.name, b.name));
+        carActors = new List<CarActor>(all);
+    }
+
+    /// <summary>Farthest first. Equal progress compares equal: the sort needs a consistent comparer.</summary>
+    sealed class ByProgressDescending : IComparer<CarActor>
+    {
+        public static readonly ByProgressDescending Instance = new();
+        public int Compare(CarActor a, CarActor b) => b.Progress.CompareTo(a.Progress);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Splinerush.Game;
+
+/// <summary>The clocks and phases of the swinging obstacles, apart from the bodies they move.</summary>
+public static class ObstacleSwing
+{
+    /// <summary>Obstacle clocks tick by this per physics step, whatever the step length.</summary>
+    public const float ClockStep = 0.018f;
+    public const float DegToRad = 0.017453292f;
+    /// <summary>The saw blade's spin per physics step, degrees.</summary>
+    public const float SawSpinDegrees = 4f;
+
+    /// <summary>Phase in radians that puts the saw at <paramref name="startLateral"/> metres; a negative start gives π/2 (middle).</summary>
+    public static float SawStartAngle(float startLateral, float lateralOffset)
+    {
+        float ratio = lateralOffset == 0f ? 0f : startLateral / lateralOffset;
+        return MathF.Acos(Math.Clamp(ratio, 0f, 1f));
+    }
+
+    /// <summary>The saw's offset from its start along its right direction, metres.</summary>
+    public static float SawOffset(float lateralOffset, float speed, float time, float startAngle)
+        => lateralOffset * MathF.Cos(speed * time + startAngle);
+
+    /// <summary>Where the saw will be, normalised, <paramref name="arriveTime"/> clock units from now.</summary>
+    public static float SawNormalizedAt(float lateralRatio, float startAngle, float speed, float time, float arriveTime)
+        => lateralRatio * MathF.Cos(startAngle + speed * (time + arriveTime));
+
+    /// <summary>The ball's swing angle in degrees.</summary>
+    public static float BallAngle(float maxAngle, float angularSpeed, float time, float startAngleDegrees)
+        => maxAngle * MathF.Cos(angularSpeed * time + startAngleDegrees * DegToRad);
+
+    public static float BallNormalizedAt(float lateralRatio, float angularSpeed, float time, float arriveTime, float startAngleDegrees)
+        => lateralRatio * MathF.Cos(angularSpeed * (time + arriveTime) + startAngleDegrees * DegToRad);
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Physics;
+
+namespace Splinerush.Game;
+
+/// <summary>A wrecking ball swinging across the road about the road's direction, on its own clock.</summary>
+public class ObstacleWreckingBall : ObstacleController
+{
+    public float lateralRatio = 1f;
+    public Rigidbody rotateRigidbody;
+    public float maxAngle = 30f;
+    public float angularSpeed = 1f;
+    public float startAngle = 30f;
+    public float time;
+    public float angle;
+    public Vector3 forward;
+    public Quaternion startRotation = Quaternion.Identity;
+
+    protected internal override void Start()
+    {
+        base.Start();
+        avoidData.lateralOffsetNormalizedSafeRanges = new FloatRange[2];
+        forward = transform.Forward;
+        startRotation = rotateRigidbody.rotation;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (rotateRigidbody == null) return;
+        angle = ObstacleSwing.BallAngle(maxAngle, angularSpeed, time, startAngle);
+        rotateRigidbody.MoveRotation(Mathf.AngleAxis(angle, forward) * startRotation);
+        time += ObstacleSwing.ClockStep;
+    }
+
+    public override AvoidObstacleData GetAvoidData(float currentSpeed)
+    {
+        avoidData.SetSwingRanges(ObstacleSwing.BallNormalizedAt(lateralRatio, angularSpeed, time, currentSpeed, startAngle));
+        return avoidData;
+    }
+}

@@ -1,0 +1,235 @@
+using System.Collections;
+using System.Numerics;
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// The player's car: a finger held down is the throttle and a sideways drag steers; late in the race the
+/// speed cap rises; nitro and shield spend the profile's stock.
+/// </summary>
+public class PlayerCarController : CarActor
+{
+    public const string RoadColliderName = "Collider_Road";
+    public const string ShieldTriggerName = "Trigger";
+
+    public static PlayerCarController Instance;
+
+    public Component cameraFollowTarget;
+    public float maxTouchDragDelta = 0.6f;
+    public bool isTouchDrag;
+    public Vector3 cameraRelativePosition;
+    public Quaternion cameraRelativeRotation = Quaternion.Identity;
+    [NonSerialized] public float progressPercent;
+    public SceneObject shield;
+    public WheelVehicle wheelplayer;
+    /// <summary>The shield count label's text.</summary>
+    public string txt_shield = "";
+    /// <summary>The nitro time label's text.</summary>
+    public string txt_time_nitro = "";
+    public SceneObject img_barnitro;
+    /// <summary>The nitro bar's "_Fill" value: 1 full, 0 empty.</summary>
+    public float nitroFill;
+    public SceneObject Obj_nitro;
+    public bool check_shield;
+    public bool check_nitro;
+    public Routine shield_Routine, nitro_Routine;
+    public Vector2 previousTouchPosition;
+    /// <summary>The shield material's "_ColorRimMin" value.</summary>
+    public float shieldRimMin = 0.65f;
+
+    Routine nitroBarRoutine, shieldFlashRoutine;
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    WheelVehicle Wheels => wheelplayer ?? wheelVehicle;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        isPlayer = true;
+        vehicleMovement.SetControlledCamera(cameraFollowTarget);
+    }
+
+    public override void ResetState()
+    {
+        base.ResetState();
+        isTouchDrag = false;
+    }
+
+    public override void OnRespawn()
+    {
+        isAlive = true;
+        if (cameraFollowTarget != null)
+        {
+            var rig = cameraFollowTarget.transform;
+            rig.Position = transform.TransformPoint(cameraRelativePosition);
+            rig.Rotation = transform.LocalRotation * cameraRelativeRotation;
+        }
+        isTouchDrag = false;
+    }
+
+    public override void RaceComplete() => base.RaceComplete();
+
+    // ---- the physics step ----
+
+    protected internal override void FixedUpdate()
+    {
+        var wheels = wheelVehicle;
+        if (isAlive && canControl) ReadInput(wheels);
+        if (isAlive) wheels.UpdatePhysics();
+        if (isAlive && PlayerControlRules.TryProgressBonus(progressPercent, out float factor)) vehicleMovement.maxSpeedFactor = factor;
+        if (isAlive && canControl) vehicleMovement.UpdatePhysics();
+        else vehicleMovement.ApplyGravity();
+    }
+
+    void ReadInput(WheelVehicle wheels)
+    {
+        if (Input.GetMouseButtonUp(0))
+        {
+            isTouchDrag = false;
+        }
+        else if (Input.GetMouseButton(0))
+        {
+            var pointer = Input.mousePosition;
+            if (isTouchDrag)
+            {
+                wheels.isThrottle = true;
+                wheels.isBoosting = true;
+                if (wheels.IsGrounded())
+                    vehicleMovement.targetLateralOffset += PlayerControlRules.DragStep(Time.fixedDeltaTime,
+                        pointer.X - previousTouchPosition.X, maxTouchDragDelta);
+                previousTouchPosition = pointer;
+            }
+            else if (!Input.PointerOverUI())
+            {
+                previousTouchPosition = pointer;
+                isTouchDrag = true;
+            }
+        }
+        else if (!check_nitro)
+        {
+            wheels.isThrottle = false;
+            wheels.isBoosting = false;
+        }
+        if (Input.GetKey(KeyCode.Space))
+        {
+            wheels.isThrottle = true;
+            wheels.isBoosting = true;
+        }
+    }
+
+    // ---- nitro ----
+
+    public void Nitro()
+    {
+        if (check_nitro) return;
+        RaceHooks.Consumables.Nitro -= 1;
+        var wheels = wheelVehicle;
+        wheels.boostForce = PlayerControlRules.NitroBoostForce;
+        vehicleMovement.maxSpeed = PlayerControlRules.NitroMaxSpeed;
+        SetRoadColliderLayer(RaceLayers.Protected);
+        wheels.isThrottle = true;
+        wheels.isBoosting = true;
+        check_nitro = true;
+        Obj_nitro?.SetActive(true);
+        if (nitro_Routine != null) StopRoutine(nitro_Routine);
+        nitro_Routine = StartRoutine(NitroTimer());
+        if (nitroBarRoutine != null) StopRoutine(nitroBarRoutine);
+        nitroBarRoutine = StartRoutine(NitroBar());
+    }
+
+    IEnumerator NitroTimer()
+    {
+        yield return new WaitForSeconds(PlayerControlRules.NitroSeconds);
+        check_nitro = false;
+        Obj_nitro?.SetActive(false);
+        nitro_Routine = null;
+    }
+
+    IEnumerator NitroBar()
+    {
+        float elapsed = 0f;
+        SetNitroFill(1f);
+        while (elapsed < PlayerControlRules.NitroBarSeconds)
+        {
+            yield return null;
+            elapsed += Time.deltaTime;
+            SetNitroFill(1f - Math.Clamp(elapsed / PlayerControlRules.NitroBarSeconds, 0f, 1f));
+        }
+        nitroBarRoutine = null;
+        wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
+        vehicleMovement.maxSpeed = PlayerControlRules.NormalMaxSpeed;
+        if (RaceHooks.Consumables.Shield <= 0) SetRoadColliderLayer(RaceLayers.Default);
+    }
+
+    void SetNitroFill(float fill)
+    {
+        nitroFill = fill;
+        txt_time_nitro = PlayerControlRules.NitroLabel(fill);
+    }
+
+    // ---- shield ----
+
+    public void Load_Shield()
+    {
+        var stock = RaceHooks.Consumables;
+        if (stock.Shield <= 0)
+        {
+            check_shield = false;
+            shield?.SetActive(false);
+            ShieldTrigger?.SetActive(false);
+            SetRoadColliderLayer(RaceLayers.Default);
+            stock.Shield = 0;
+        }
+        else
+        {
+            check_shield = true;
+            shield?.SetActive(true);
+            ShieldTrigger?.SetActive(true);
+            SetRoadColliderLayer(RaceLayers.Protected);
+            txt_shield = stock.Shield.ToString();
+        }
+        RaceHooks.ShieldChanged();
+    }
+
+    public void Start_Time()
+    {
+        shieldRimMin = -2f;
+        if (shieldFlashRoutine != null) StopRoutine(shieldFlashRoutine);
+        shieldFlashRoutine = Invoke(Shader_shield, 0.2f);
+        if (shield_Routine != null) StopRoutine(shield_Routine);
+        shield_Routine = StartRoutine(ShieldTimer());
+    }
+
+    IEnumerator ShieldTimer()
+    {
+        yield return new WaitForSeconds(5f);
+        check_shield = false;
+        shield_Routine = null;
+    }
+
+    public void Shader_shield() => shieldRimMin = 0.65f;
+
+    // ---- the body's named parts ----
+
+    SceneObject FindPart(string partName)
+    {
+        var root = (wheelplayer != null ? wheelplayer.transform : transform);
+        return (root.FindDeep(partName) ?? transform.FindDeep(partName))?.gameObject;
+    }
+
+    public SceneObject RoadCollider => FindPart(RoadColliderName);
+    public SceneObject ShieldTrigger => FindPart(ShieldTriggerName);
+
+    void SetRoadColliderLayer(int layer)
+    {
+        var road = RoadCollider;
+        if (road != null) road.Layer = layer;
+    }
+}

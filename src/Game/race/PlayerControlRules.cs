@@ -1,0 +1,34 @@
+namespace Splinerush.Game;
+
+/// <summary>The numbers behind the player's steering, the late-race bonus and the nitro label.</summary>
+public static class PlayerControlRules
+{
+    public const float DragGain = 2.25f;
+    public const float NitroSeconds = 5f;
+    public const float NitroBarSeconds = 5.3f;
+    public const float NitroBoostForce = 80000f;
+    public const float NitroMaxSpeed = 80f;
+    public const float NormalBoostForce = 9200f;
+    public const float NormalMaxSpeed = 65f;
+
+    /// <summary>Change of the lateral target for a drag of <paramref name="pixels"/> in one step, limited to ±max metres.</summary>
+    public static float DragStep(float stepLength, float pixels, float maxTouchDragDelta)
+        => Math.Clamp(stepLength * pixels * DragGain, -maxTouchDragDelta, maxTouchDragDelta);
+
+    /// <summary>The speed-cap factor from 40 % of the race on (rising to 1.3 at 65 %); false below, where the factor is left alone.</summary>
+    public static bool TryProgressBonus(float progressPercent, out float factor)
+    {
+        factor = 1f + 0.3f * Math.Clamp((progressPercent - 0.4f) / 0.25f, 0f, 1f);
+        return progressPercent > 0.4f;
+    }
+
+    static readonly string[] SecondLabels = { "00:00", "00:01", "00:02", "00:03", "00:04", "00:05", "00:06", "00:07", "00:08", "00:09" };
+
+    /// <summary>The nitro time label for a bar fill of 0..1 (the bar spans 5.3 s).</summary>
+    public static string NitroLabel(float fill)
+    {
+        float x = fill * NitroBarSeconds;
+        if (x > 0.8f && x < 4.8f) return SecondLabels[Math.Clamp((int)(x + 0.19f), 0, 9)];
+        return x > 4.8f ? "00:05" : "00:00";
+    }
+}

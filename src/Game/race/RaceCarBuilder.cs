@@ -1,0 +1,35 @@
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Physics;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// Makes a complete racing car for a level without the garage: the physics set-up, the body's road
+/// collider ("Collider_Road") and shield trigger ("Trigger"), every collider tagged "Car", and the driver.
+/// </summary>
+public static class RaceCarBuilder
+{
+    public static T Build<T>(string name, int id, CarPhysicsAsset asset = null, Transform parent = null) where T : CarActor, new()
+    {
+        asset ??= new CarPhysicsAsset();
+        var obj = new SceneObject(name, parent) { tag = CarActor.CarTag };
+        obj.SetActive(false); // wake once everything is wired
+        var parts = CarPhysicsBuilder.Build(obj, asset);
+        parts.bodyCollider.gameObject.name = PlayerCarController.RoadColliderName;
+
+        var trigger = new SceneObject(PlayerCarController.ShieldTriggerName, obj.transform) { tag = CarActor.CarTag };
+        var box = trigger.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = asset.bodySize + new Vector3(0.6f, 0.6f, 0.6f);
+        box.center = asset.bodyCenter;
+        trigger.SetActive(false);
+
+        var car = obj.AddComponent<T>();
+        car.id = id;
+        car.vehicleMovement = parts.vehicleMovement;
+        car.wheelVehicle = parts.wheelVehicle;
+        if (car is PlayerCarController player) player.wheelplayer = parts.wheelVehicle;
+        return car;
+    }
+}

@@ -1,0 +1,39 @@
+using Splinerush.Engine;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Services;
+
+public sealed class AdVideoPanelTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    public AdVideoPanelTests() { MainThread.Clear(); }
+    public void Dispose() { AdPresenter.Current = new TimedAdPresenter(); host.Dispose(); }
+
+    [Theory]
+    [InlineData(false, 3.2f, true)]  // watched to the end
+    [InlineData(true, 1f, false)]    // closed early: nothing earned
+    public void VideoEndsByCountdownOrClose(bool closeEarly, float secondsBeforeCheck, bool expectWatched)
+    {
+        var panel = AdVideoPanel.Create();
+        MainThread.Attach();
+        bool? result = null;
+        AdPresenter.Current.Present("AdMob", 3f, w => result = w);
+        host.Step();
+        Assert.True(panel.IsShowing);
+        host.StepSeconds(closeEarly ? 1f : secondsBeforeCheck);
+        if (closeEarly) { Assert.Null(result); panel.CloseEarly(); }
+        Assert.Equal(expectWatched, result);
+        Assert.False(panel.IsShowing);
+    }
+
+    [Fact]
+    public void ToastShowsAndFades()
+    {
+        var view = ToastView.Create();
+        ToastMessage.Show("资金不够");
+        host.Step();
+        Assert.Equal("资金不够", ToastMessage.Current);
+        host.StepSeconds(ToastMessage.ShortSeconds + 0.1f);
+        Assert.Null(ToastMessage.Current);
+    }
+}
