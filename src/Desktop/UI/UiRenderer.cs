@@ -33,11 +33,21 @@ public sealed class UiRenderer : IDisposable
 
     public UiRenderer(string fontFolder = null)
     {
-        TextureSource = ownTextures.Get;
+        TextureSource = DefaultTextures;
         fontFolderPath = fontFolder ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
     }
 
     readonly string fontFolderPath;
+
+    /// <summary>
+    /// Render textures come from the shared cache, so a camera's target and the raw image showing it are one
+    /// GPU texture; sprites are the UI's own uploads, with mipmaps so small icons stay smooth.
+    /// </summary>
+    RlTexture DefaultTextures(Texture t, out bool bottomUp)
+    {
+        if (t is RenderTexture) return Rendering.TextureCache.Get(t, out bottomUp);
+        return ownTextures.Get(t, out bottomUp);
+    }
 
     /// <summary>The font is loaded on first use: it needs the window's GL context.</summary>
     public GameFont Font
