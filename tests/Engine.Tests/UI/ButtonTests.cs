@@ -43,6 +43,27 @@ public class ButtonTests
     }
 
     [Fact]
+    public void HeldPointerBelongsToWhereThePressBegan()
+    {
+        var (host, canvas, _) = Scene();
+        using var __ = host;
+        ButtonAt("Nitro", canvas, 800, 60, 220, 220, null);
+
+        host.PointerDown(Screen(500, 1000)); host.Step();      // driving: press on the road
+        Assert.False(Input.PointerOverUI());
+        host.PointerMove(Screen(900, 150)); host.Step();        // steer across the nitro button
+        Assert.False(Input.PointerOverUI());
+        host.PointerUp(); host.Step();
+        Assert.True(Input.PointerOverUI());                     // released: plain position again
+
+        host.PointerDown(Screen(900, 150)); host.Step();        // press on the button
+        host.PointerMove(Screen(500, 1000)); host.Step();       // and slide off onto the road
+        Assert.True(Input.PointerOverUI());
+        host.PointerUp(); host.Step();
+        Assert.False(Input.PointerOverUI());
+    }
+
+    [Fact]
     public void ClickNeedsPressAndReleaseOnTheSameButton()
     {
         var (host, canvas, _) = Scene();

@@ -122,3 +122,40 @@ public class HitTestTests
         Assert.False(Input.PointerOverUI());
     }
 }
+
+public class UiSteadyStateTests
+{
+    [Fact]
+    public void PointerHitTestAndLayoutAllocateNothingPerFrame()
+    {
+        using var host = new HeadlessHost();
+        Ui.EventSystem();
+        var canvas = Ui.Canvas("C");
+        int clicks = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            var panel = UiFixture.Box("Panel" + i, canvas, i * 40, i * 80, 300, 200);
+            Ui.Button(panel.rectTransform, () => clicks++);
+            Ui.Text(Ui.Stretch("Label", panel, 10), "LEVEL " + i, 48);
+        }
+        var texts = canvas.GetComponentsInChildren<Text>();
+        // Warm up past the JIT's tiering so only steady-state work is counted.
+        for (int i = 0; i < 300; i++)
+        {
+            host.PointerMove(UiFixture.Screen(300 + i % 100, 900));
+            host.Step();
+            _ = Input.PointerOverUI();
+            foreach (var t in texts) _ = t.Layout();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            host.PointerMove(UiFixture.Screen(300 + i, 900));
+            host.Step();
+            _ = Input.PointerOverUI();
+            foreach (var t in texts) _ = t.Layout();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 256, $"{allocated} bytes over 100 frames");
+    }
+}
