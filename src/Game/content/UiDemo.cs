@@ -209,14 +209,14 @@ public static class UiDemo
 
         // Name field: dark text on the light card.
         Ui.Text(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -620), new Vector2(700, 60)), "NAME YOUR CAR", 40, Color.FromHex("5A5F73"), TextAnchor.MiddleCenter, 0);
-        var field = Ui.At("InputName", card, TopCentre, new Vector2(0, -680), new Vector2(700, 110));
+        var field = Ui.At("InputName", card, TopCentre, new Vector2(0, -680), new Vector2(700, 120));
         var fieldBg = Ui.Image(field, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
         var input = field.gameObject.AddComponent<InputField>();
         input.characterLimit = 12;
         input.targetGraphic = fieldBg;
         input.pressedScale = 1f;
         input.textComponent = Ui.Text(Ui.Stretch("Text", field, 28), "", 52, Icons.Ink, TextAnchor.MiddleLeft, 0);
-        input.placeholder = Ui.Text(Ui.Stretch("Placeholder", field, 28), "Tap to type", 52, Color.FromHex("A0A4B4"), TextAnchor.MiddleLeft, 0);
+        input.placeholder = Ui.Text(Ui.Stretch("Placeholder", field, 28), "Tap to type", 52, Color.FromHex("6E7387"), TextAnchor.MiddleLeft, 0);
         input.onEndEdit.AddListener(v => s.Toast(v.Length == 0 ? "NO NAME" : "HELLO " + v.ToUpperInvariant()));
         s.nameField = input;
         var border = Ui.Image(Ui.Stretch("Border", field, -3), Icons.RoundedOutline(32, 7), Icons.Blue.WithAlpha(0.0f), ImageType.Sliced);
@@ -228,8 +228,8 @@ public static class UiDemo
         Ui.Text(Ui.Rect("Label", claim, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), "CLAIM", 72);
         Ui.Button(claim, () => { s.ClosePopup(); s.AddCash(150); s.Toast("+150 CASH"); });
 
-        var noThanks = Ui.At("BTN_NoThanks", card, BottomCentre, new Vector2(0, 40), new Vector2(360, 110));
-        var nt = Ui.Text(noThanks, "NO THANKS", 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0);
+        var noThanks = Ui.At("BTN_NoThanks", card, BottomCentre, new Vector2(0, 36), new Vector2(360, 120));
+        var nt = Ui.Text(noThanks, "NO THANKS", 40, Color.FromHex("5A5F73"), TextAnchor.MiddleCenter, 0);
         nt.raycastTarget = true;
         Ui.Button(noThanks, () => s.ClosePopup());
     }
