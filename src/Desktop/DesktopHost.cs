@@ -37,6 +37,7 @@ public sealed class DesktopHost
         if (options.UiDemo) Game.Content.UiDemo.Build();
         var input = new RaylibInput();
         Input.SetSource(input);
+        if (!options.Demo && !options.UiDemo) StartGame();
         bool quitting = false;
         bool focused = true;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });
@@ -77,6 +78,16 @@ public sealed class DesktopHost
     {
         Raylib.ToggleBorderlessWindowed();
         Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>The game itself: the one game scene, with a computer driver in the player's seat on --autoplay.</summary>
+    void StartGame()
+    {
+        var scene = Game.Content.GameScene.Build();
+        if (!options.Autoplay) return;
+        var pilot = new ScriptedInput();
+        Input.SetSource(pilot);
+        Game.SessionAutoplay.Attach(scene.player, pilot);
     }
 
     static void SaveScreenshot(string file)

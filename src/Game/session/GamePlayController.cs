@@ -36,8 +36,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public bool isRacing;
     public bool isPlayerCompleted;
     public PlayerCarController playerCar;
-    public Vector3 cameraToStartPosition = new(0f, 7f, -16f);
-    public Vector3 cameraToStartRotation = new(14f, 0f, 0f);
+    public Vector3 cameraToStartPosition = new(0f, 6.5f, -34f);
+    public Vector3 cameraToStartRotation = new(11f, 0f, 0f);
     public Vector3 playerStartPosition;
     public Quaternion playerStartRotation = Quaternion.Identity;
     public Camera camera;
