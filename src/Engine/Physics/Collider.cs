@@ -11,13 +11,19 @@ namespace Splinerush.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool trigger;
+    Vector3 offset;
+
+    /// <summary>Overlaps without contact response; reports enter and exit instead of collisions.</summary>
+    public bool isTrigger { get => trigger; set { if (trigger == value) return; trigger = value; ShapeChanged(); } }
     /// <summary>Offset of the shape in the object's own space.</summary>
-    public Vector3 center;
-    /// <summary>Friction coefficient of the surface (the larger of two touching ones is used).</summary>
-    public float friction = 0.4f;
+    public Vector3 center { get => offset; set { if (offset == value) return; offset = value; ShapeChanged(); } }
+    float surfaceFriction = 0.4f, surfaceBounce;
+
+    /// <summary>Friction coefficient of the surface; a body uses the largest of its colliders'.</summary>
+    public float friction { get => surfaceFriction; set { surfaceFriction = MathF.Max(0f, value); world?.RefreshSurface(this); } }
     /// <summary>0 = no bounce, 1 = fully elastic.</summary>
-    public float bounciness;
+    public float bounciness { get => surfaceBounce; set { surfaceBounce = Math.Clamp(value, 0f, 1f); world?.RefreshSurface(this); } }
 
     internal PhysicsWorld world;
     internal Rigidbody owner;          // set while registered

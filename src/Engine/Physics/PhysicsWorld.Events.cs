@@ -84,12 +84,12 @@ internal sealed partial class PhysicsWorld
             {
                 if ((used & (1u << k)) == 0) continue;
                 ref var ct = ref k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3;
-                var n = ToVec(ct.Normal);                          // from body 2 toward body 1
+                var n = ToVec(ct.Normal);                          // from body 1 toward body 2
                 var p1 = ToVec(d1.Position) + ToVec(ct.RelativePosition1);
                 var p2 = ToVec(d2.Position) + ToVec(ct.RelativePosition2);
-                float separation = Vector3.Dot(p1 - p2, n);
+                float separation = -MathF.Abs(Vector3.Dot(p1 - p2, n));
                 var point = (p1 + p2) * 0.5f;
-                var nA = aIsBody1 ? n : -n;                        // toward a, away from b
+                var nA = aIsBody1 ? -n : n;                        // toward a, away from b
                 var impulseOnA = nA * ct.Impulse;
                 if (pair.forA.contacts.Count == 0) SetRelativeVelocity(pair, point);
                 if (pair.forA.contacts.Count < MaxContactsPerPair)

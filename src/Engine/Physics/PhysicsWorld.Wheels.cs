@@ -18,7 +18,7 @@ internal sealed partial class PhysicsWorld
     {
         public WheelCollider wheel;
         public Vector3 r, fwd, side;
-        public float kLong, mSide, inertia;
+        public float kLong, kBody, mSide, inertia;
         public float maxF, maxS, maxBrake;
         public float accF, accS, accBrake;
     }
@@ -114,7 +114,7 @@ internal sealed partial class PhysicsWorld
             wheelScratch[grounded++] = new WheelState
             {
                 wheel = wc, r = r, fwd = fwd, side = side,
-                kLong = kF + radius * radius / inertia, mSide = 1f / kS, inertia = inertia,
+                kLong = kF + radius * radius / inertia, kBody = kF, mSide = 1f / kS, inertia = inertia,
                 maxF = muF * force * dt, maxS = muS * force * dt, maxBrake = maxBrake,
             };
             wc.hit = new WheelHit { point = p, normal = n, forwardDir = fwd, sidewaysDir = side, force = force, collider = hit.collider };
@@ -135,15 +135,25 @@ internal sealed partial class PhysicsWorld
                     wc.spin += (s.accBrake - old) / s.inertia;
                 }
                 // Along the tyre: the contact and the wheel rim are pushed toward rolling together.
+                // While the brake still has torque to spare the wheel acts as held, so the body
+                // alone takes the impulse and the brake absorbs the reaction.
                 var vp = v + Vector3.Cross(w, s.r);
                 float slip = Vector3.Dot(vp, s.fwd) - wc.spin * radius;
+                bool held = s.maxBrake > 0f && MathF.Abs(s.accBrake) < s.maxBrake;
                 float oldF = s.accF;
-                s.accF = Math.Clamp(oldF - slip / s.kLong, -s.maxF, s.maxF);
+                s.accF = Math.Clamp(oldF - slip / (held ? s.kBody : s.kLong), -s.maxF, s.maxF);
                 float dF = s.accF - oldF;
                 var jF = s.fwd * dF;
                 v += jF * invMass;
                 w += Vector3.TransformNormal(Vector3.Cross(s.r, jF), invI);
-                wc.spin -= dF * radius / s.inertia;
+                float reaction = -dF * radius; // angular impulse the road puts on the wheel
+                if (held)
+                {
+                    float oldB = s.accBrake;
+                    s.accBrake = Math.Clamp(oldB - reaction, -s.maxBrake, s.maxBrake);
+                    reaction += s.accBrake - oldB;
+                }
+                wc.spin += reaction / s.inertia;
                 // Across the tyre: stop the sideways slide.
                 vp = v + Vector3.Cross(w, s.r);
                 float vs = Vector3.Dot(vp, s.side);

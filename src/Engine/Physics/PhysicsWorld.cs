@@ -411,6 +411,17 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (c.isActiveAndEnabled) AddCollider(c);
     }
 
+    public void RefreshSurface(Collider c)
+    {
+        if (c.world != this) return;
+        if (c.staticBody != null) { c.staticBody.Friction = c.friction; c.staticBody.Restitution = c.bounciness; return; }
+        var rb = c.owner;
+        if (rb?.body == null) return;
+        float f = 0f, e = 0f;
+        foreach (var x in rb.colliders) { f = MathF.Max(f, x.friction); e = MathF.Max(e, x.bounciness); }
+        rb.body.Friction = f; rb.body.Restitution = e;
+    }
+
     public Bounds GetBounds(Collider c)
     {
         if (c.mesh != null) return c.mesh.Bounds;

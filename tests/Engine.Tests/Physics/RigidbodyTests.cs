@@ -59,20 +59,19 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(ForceMode.Force, 2f, 0.04f)]          // 100 N on 50 kg for one step: 2 m/s² × 0.02 s
-    [InlineData(ForceMode.Acceleration, 2f, 0.04f)]   // hmm: acceleration ignores mass
-    [InlineData(ForceMode.Impulse, 2f, 2f)]
+    [InlineData(ForceMode.Force, 100f, 0.04f)]          // 100 N on 50 kg for one 0.02 s step
+    [InlineData(ForceMode.Acceleration, 2f, 0.04f)]     // 2 m/s² for one step, mass ignored
+    [InlineData(ForceMode.Impulse, 100f, 2f)]           // 100 N·s on 50 kg
     [InlineData(ForceMode.VelocityChange, 2f, 2f)]
-    public void ForceModesChangeVelocity(ForceMode mode, float expectedPerUnit, float expected)
+    public void ForceModesChangeVelocity(ForceMode mode, float amount, float expected)
     {
         using var host = new HeadlessHost();
         var ball = PhysicsScene.Ball("Ball", Vector3.Zero);
         ball.useGravity = false;
         ball.mass = 50f;
-        float amount = mode is ForceMode.Force or ForceMode.Impulse ? 100f : 2f;
         ball.AddForce(new Vector3(amount, 0f, 0f), mode);
+        Assert.Equal(0f, ball.velocity.X); // forces wait for the step
         host.Steps(1);
-        Assert.True(expectedPerUnit > 0f);
         Assert.Equal(expected, ball.velocity.X, 3);
     }
 
