@@ -12,7 +12,7 @@ public sealed class SplinePath : Component
     public Spline spline = new();
     public float sampleSpacing = 1.5f;
 
-    readonly Spline world = new();
+    Spline world = new();
     SplineSample[] samples = Array.Empty<SplineSample>();
     int builtSplineVersion = -1, builtTransformVersion = -1;
     float builtSpacing = -1f;
@@ -34,6 +34,8 @@ public sealed class SplinePath : Component
     {
         var s = ((SplinePath)source).spline;
         spline = new Spline(s.points, s.Kind, s.Closed);
+        world = new Spline(); // a clone must not rebuild its template's world-space copy
+        samples = Array.Empty<SplineSample>();
         builtSplineVersion = -1;
     }
 

@@ -10,7 +10,7 @@ namespace Splinerush.Game;
 [Serializable]
 public sealed class CarPhysicsAsset
 {
-    public float mass = 500f;
+    public float mass = 450f;
     /// <summary>Low and central, so hard re-aiming at speed never rolls the car over.</summary>
     public Vector3 centerOfMass = new(0f, -0.25f, 0f);
     public float angularDrag = 2f;
@@ -32,7 +32,11 @@ public sealed class CarPhysicsAsset
     public float damper = 4000f;
     public float targetPosition = 0.5f;
     public WheelFrictionCurve forwardFriction = new(0.4f, 1.2f, 0.8f, 0.9f, 1.2f);
-    public WheelFrictionCurve sidewaysFriction = new(0.2f, 1.2f, 0.5f, 0.9f, 1.2f);
+    /// <summary>
+    /// Softer than forward grip: the road movement already turns the velocity, so side grip only has to
+    /// settle the body; stiffer tyres scrub 2 m/s or more off the cap in a 60 m curve.
+    /// </summary>
+    public WheelFrictionCurve sidewaysFriction = new(0.2f, 1.2f, 0.5f, 0.9f, 0.8f);
 
     /// <summary>Height of the body's origin above flat ground when the car rests on its wheels.</summary>
     public float RestHeight(float gravity = 25f)

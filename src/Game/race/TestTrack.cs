@@ -61,8 +61,15 @@ public sealed class TestTrack
         var landing = new List<SplinePoint>();
         for (float x = 650f + GapLength; x <= 825f + 0.01f; x += 30f) landing.Add(new SplinePoint(new Vector3(x, 0.5f, 760f)));
         // The half-pipe's spline is its axis, a radius above the surface; it starts right above the landing's end.
-        var pipe = new List<SplinePoint>();
-        for (float x = 825f; x <= 1075f + 0.01f; x += 25f) pipe.Add(new SplinePoint(new Vector3(x, 0.5f + PipeRadius, 760f)));
+        // Its floor starts low enough that its curved sides are nowhere above the landing's band (a drop,
+        // never a wall to drive into), and climbs back to the landing's height.
+        float dip = PipeRadius * (1f - MathF.Cos((BandOffset + RoadProfile.BandMargin) / PipeRadius));
+        var pipe = new List<SplinePoint>
+        {
+            new(new Vector3(825f, 0.5f + PipeRadius - dip, 760f)),
+            new(new Vector3(865f, 0.5f + PipeRadius - dip * 0.5f, 760f)),
+        };
+        for (float x = 905f; x <= 1075f + 0.01f; x += 34f) pipe.Add(new SplinePoint(new Vector3(x, 0.5f + PipeRadius, 760f)));
         var runOff = new List<SplinePoint>();
         for (float x = 1075f; x <= 1275f + 0.01f; x += 25f) runOff.Add(new SplinePoint(new Vector3(x, 0.5f, 760f)));
 

@@ -82,7 +82,8 @@ public class VehicleMovement : Component
         firstEnable = false;
         currentPointIndex = 0;
         fixRotationSpeed = fixVelocitySpeed = cameraOffsetRotationSpeed = cameraTargetRotationSpeed = 0f;
-        roadLayerBitmask = 1 << RoadLayer.Ensure();
+        int roadLayer = RoadLayer.Ensure();
+        roadLayerBitmask = roadLayer >= 0 ? 1 << roadLayer : 0;
     }
 
     // ---- the step ----
@@ -283,7 +284,8 @@ public class VehicleMovement : Component
 
     public void SetTargetLateralOffset(float value) => targetLateralOffset = value;
     public void SetTargetLateralOffsetNormalized(float value) => targetLateralOffset = maxLateralOffset * value;
-    public float GetCurrentLateralOffsetNormalized() => currentLateralOffset / maxLateralOffset;
+    /// <summary>Offset over the band's half-width; 0 before the first step has read the band (no NaN for the drivers).</summary>
+    public float GetCurrentLateralOffsetNormalized() => maxLateralOffset == 0f ? 0f : currentLateralOffset / maxLateralOffset;
 
     public void GetCurrentPointTransform(out Vector3 position, out Quaternion rotation)
     {

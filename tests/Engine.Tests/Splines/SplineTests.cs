@@ -168,4 +168,24 @@ public class SplineTests
         var pr = path.Project(new Vector3(8, 10, 1));
         Assert.True(Vector3.Distance(pr.position, new Vector3(8, 2, 0)) < 1e-2f);
     }
+
+    [Fact]
+    public void A_cloned_spline_is_independent_of_its_template()
+    {
+        using var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("spline");
+        var path = template.AddComponent<SplinePath>();
+        path.spline.points.Add(new SplinePoint(Vector3.Zero));
+        path.spline.points.Add(new SplinePoint(new Vector3(0, 0, 10)));
+        path.spline.MarkChanged();
+        Assert.Equal(8, path.SampleCount);
+        var clone = SceneObject.Instantiate(template).GetComponent<SplinePath>();
+        clone.transform.Position = new Vector3(100, 0, 0);
+        clone.spline.points.Add(new SplinePoint(new Vector3(0, 0, 20)));
+        clone.spline.MarkChanged();
+        Assert.True(clone.GetSample(0).position.X > 99f);
+        Assert.Equal(8, path.SampleCount);
+        Assert.Equal(0f, path.GetSample(0).position.X);
+        Assert.InRange(path.Length, 9.99f, 10.01f);
+    }
 }
