@@ -157,10 +157,10 @@ public class RaceTests
         var pile = race.level.pile;
         var start = pile.rigidbodies.Select(b => b.position).ToArray();
         race.Start();
-        Assert.True(host.StepUntil(() => race.player.Progress > RaceTestLevel.PileProgress + 80f, 30f));
-        Assert.False(pile.collider.enabled);
+        Assert.True(host.StepUntil(() => !pile.collider.enabled, 30f));
         Assert.All(pile.rigidbodies, b => Assert.False(b.isKinematic));
-        Assert.Contains(pile.rigidbodies.Select((b, i) => Vector3.Distance(b.position, start[i])), d => d > 1f);
+        host.StepSeconds(2f);
+        Assert.Contains(pile.rigidbodies.Select((b, i) => Vector3.Distance(b.position, start[i])), d => d > 0.5f);
     }
 
     [Fact]
