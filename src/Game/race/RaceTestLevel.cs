@@ -187,6 +187,7 @@ public sealed class RaceTestLevel
             var rb = box.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.mass = 15f;
+            rb.allowSleep = true; // scattered pieces come to rest and stop costing a step
             box.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
         }
         var pile = obj.AddComponent<SoftObstacleTrigger>();
