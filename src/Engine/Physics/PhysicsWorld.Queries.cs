@@ -50,7 +50,7 @@ internal sealed partial class PhysicsWorld
 
         rayMask = layerMask;
         rayIgnoreBody = ignoreBody;
-        if (jw.DynamicTree.RayCast(ToJ(origin), ToJ(dir), best, rayPre, null, out var proxy, out var jn, out float lambda)
+        if ((layerMask & treeLayerMask) != 0 && jw.DynamicTree.RayCast(ToJ(origin), ToJ(dir), best, rayPre, null, out var proxy, out var jn, out float lambda)
             && lambda < best && proxy is RigidBodyShape s && shapeOwner.TryGetValue(s.ShapeId, out var c))
         {
             best = lambda; found = true;

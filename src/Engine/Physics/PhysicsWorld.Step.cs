@@ -154,12 +154,22 @@ internal sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             if (!rb.hasSolidShapes || !rb.detectCollisions) continue;
+            // The shapes' own boxes, grown by this step's travel: a car riding on its wheels
+            // keeps its body clear of the road, so the solver gets no road triangles at all.
             var b = rb.body;
-            var center = ToVec(b.Position);
-            float reach = rb.boundRadius + ToVec(b.Velocity).Length() * dt * 2f + 0.5f;
-            var ext = new Vector3(reach);
-            for (int m = 0; m < meshes.Count; m++) meshes[m].Need(center - ext, center + ext, stepIndex, this);
+            var shapes = b.Shapes;
+            var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var box = shapes[s].WorldBoundingBox;
+                lo = Vector3.Min(lo, ToVec(box.Min)); hi = Vector3.Max(hi, ToVec(box.Max));
+            }
+            var sweep = ToVec(b.Velocity) * (dt * 1.5f);
+            lo = Vector3.Min(lo, lo + sweep) - new Vector3(0.1f);
+            hi = Vector3.Max(hi, hi + sweep) + new Vector3(0.1f);
+            for (int m = 0; m < meshes.Count; m++) meshes[m].Need(lo, hi, stepIndex, this);
         }
         for (int m = 0; m < meshes.Count; m++) meshes[m].Release(stepIndex, MeshKeepSteps, this);
     }
 }
+

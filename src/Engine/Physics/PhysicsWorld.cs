@@ -93,8 +93,36 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         return ToVec(b.Position) - Vector3.Transform(rb.centerOfMass, q);
     }
 
-    internal void RegisterShape(RigidBodyShape s, Collider c) => shapeOwner[s.ShapeId] = c;
-    internal void UnregisterShape(RigidBodyShape s) => shapeOwner.Remove(s.ShapeId);
+    // Solid shapes in the tree per layer (road triangles not counted): a ray whose mask meets
+    // none of them skips the tree and asks only the static meshes.
+    readonly int[] treeLayerCount = new int[32];
+    int treeLayerMask;
+
+    internal void RegisterShape(RigidBodyShape s, Collider c)
+    {
+        shapeOwner[s.ShapeId] = c;
+        if (s is TriangleShape) return;
+        if (treeLayerCount[c.gameObject.Layer & 31]++ == 0) treeLayerMask |= 1 << (c.gameObject.Layer & 31);
+    }
+
+    internal void UnregisterShape(RigidBodyShape s)
+    {
+        if (!shapeOwner.Remove(s.ShapeId, out var c) || s is TriangleShape) return;
+        CountLayers();
+    }
+
+    void CountLayers()
+    {
+        Array.Clear(treeLayerCount);
+        treeLayerMask = 0;
+        foreach (var kv in shapeOwner)
+        {
+            if (kv.Value.mesh != null) continue;
+            int l = kv.Value.gameObject.Layer & 31;
+            treeLayerCount[l]++;
+            treeLayerMask |= 1 << l;
+        }
+    }
     internal Collider OwnerOf(RigidBodyShape s) => shapeOwner.TryGetValue(s.ShapeId, out var c) ? c : null;
 
     static ulong PairKey(Collider a, Collider b)
@@ -113,10 +141,24 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     void OnLayerChanged(SceneObject obj)
     {
-        // The filters read layers live; nothing is cached per layer. Waking the body makes a
-        // sleeping one notice at once.
-        var rb = obj.GetComponentInParent<Rigidbody>();
-        if (rb != null && rb.world == this && rb.body != null && !rb.isKinematic) rb.body.SetActivationState(true);
+        // The tree decides a pair once, when two boxes start to overlap: ask it to decide every
+        // pair again, and drop the object's standing contacts so an ignored pair lets go at once.
+        Collider changed = null;
+        foreach (var c in obj.components)
+            if (c is Collider col && col.world == this) { changed = col; break; }
+        if (changed == null) return;
+        CountLayers();
+        var tree = jw.DynamicTree;
+        var filter = tree.Filter;
+        tree.Filter = filter;
+        foreach (var c in obj.components)
+        {
+            if (c is not Collider col || col.world != this) continue;
+            var body = BodyOf(col);
+            if (body == null) continue;
+            body.ClearContactCache();
+            if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        }
     }
 
     // ---- bodies ----
@@ -134,7 +176,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         // Colliders below that were static (or waiting) now belong to this body.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
         {
-            if (c.world != this || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (c.world != this || c.FindOwner() != rb) continue;
             DetachStatic(c);
         }
         RebuildShapes(rb);
@@ -247,7 +289,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         float massSum = 0f; var comSum = Vector3.Zero;
         foreach (var c in found)
         {
-            if (!c.isActiveAndEnabled || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (!c.isActiveAndEnabled || c.FindOwner() != rb) continue;
             if (c.world != this) { c.world = this; }
             if (c.physicsId == 0) c.physicsId = nextColliderId++;
             c.owner = rb;
@@ -331,7 +373,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (disposed || c.world == this) return;
         c.world = this;
         if (c.physicsId == 0) c.physicsId = nextColliderId++;
-        var rb = c.GetComponentInParent<Rigidbody>();
+        var rb = c.FindOwner();
         if (rb != null)
         {
             c.owner = rb;

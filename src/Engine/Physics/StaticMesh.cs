@@ -77,8 +77,8 @@ internal sealed class StaticMesh
         if (count == 0) { min = max = collider.transform.Position; }
         Min = min; Max = max;
 
-        // Cells about the size of a triangle keep lists short; cap the cell count for huge sparse meshes.
-        float size = count > 0 ? Math.Clamp(extentSum / count, 0.5f, 64f) : 1f;
+        // Cells half a triangle across keep lists short; cap the cell count for huge sparse meshes.
+        float size = count > 0 ? Math.Clamp(0.5f * extentSum / count, 0.5f, 64f) : 1f;
         float spanX = max.X - min.X, spanZ = max.Z - min.Z;
         while ((long)(spanX / size + 1) * (long)(spanZ / size + 1) > Math.Max(4096, count * 8)) size *= 1.5f;
         cellSize = size; originX = min.X; originZ = min.Z;

@@ -129,4 +129,10 @@ public sealed class WheelCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => null;
+
+    internal override void ResetState()
+    {
+        grounded = false; hit = default; compression = 0f; spin = 0f; spinAngle = 0f;
+        residualForwardSlip = residualSideSlip = 0f;
+    }
 }

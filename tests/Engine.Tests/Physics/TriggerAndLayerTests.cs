@@ -127,6 +127,24 @@ public class TriggerAndLayerTests
     }
 
     [Fact]
+    public void LayerSwitchTakesEffectWhileTouching()
+    {
+        using var host = new HeadlessHost();
+        World.IgnoreLayerCollision(Obstacle, Shielded);
+        PhysicsScene.Ground(layer: Obstacle);
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        host.Steps(20);
+        Assert.InRange(box.transform.Position.Y, 0.45f, 0.55f); // resting on the floor
+        box.gameObject.Layer = Shielded;
+        host.Steps(20);
+        Assert.True(box.transform.Position.Y < 0f, $"sinks through once shielded: {box.transform.Position}");
+        box.gameObject.Layer = 0;
+        box.velocity = Vector3.Zero;
+        host.Steps(30);
+        Assert.True(box.transform.Position.Y > 0.3f, $"pushed back out once the shield is off: {box.transform.Position}");
+    }
+
+    [Fact]
     public void CollisionReportsContactsNormalAndRelativeVelocity()
     {
         using var host = new HeadlessHost();
