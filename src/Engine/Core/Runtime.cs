@@ -207,13 +207,16 @@ public sealed class Runtime
         // Children first go inactive with the parent, then all are torn down.
         var all = new List<SceneObject>();
         Collect(obj, all);
-        foreach (var o in all) foreach (var c in o.components) Deactivate(c);
+        // By index: OnDisable and OnDestroy may add components to the object going away.
+        foreach (var o in all) for (int i = 0; i < o.components.Count; i++) Deactivate(o.components[i]);
         foreach (var o in all)
         {
             Routines.StopAllOn(o);
-            foreach (var c in o.components)
+            for (int i = 0; i < o.components.Count; i++)
             {
+                var c = o.components[i];
                 if (c.destroyed) continue;
+                Deactivate(c);
                 if (c.awoken) Guard(c, static x => x.OnDestroy());
                 c.destroyed = true;
             }
@@ -244,7 +247,7 @@ public sealed class Runtime
     internal void KeepAcrossLoads(SceneObject obj)
     {
         var root = obj.transform.root.gameObject;
-        if (root.Scene == PersistentScene) return;
+        if (root.Scene == PersistentScene || root.IsTemplate || root.destroyed) return; // templates stay outside every scene
         root.Scene?.roots.Remove(root);
         PersistentScene.roots.Add(root);
         root.SetScene(PersistentScene);

@@ -78,6 +78,18 @@ public class FindAndSceneTests
     }
 
     [Fact]
+    public void KeepingATemplateAcrossLoadsLeavesItATemplate()
+    {
+        using var host = new HeadlessHost();
+        var t = SceneObject.CreateTemplate("t");
+        t.AddComponent<Marker>();
+        SceneObject.DontDestroyOnLoad(t);
+        Assert.True(t.IsTemplate);
+        Assert.Empty(host.Runtime.PersistentScene.RootObjects);
+        Assert.Empty(Component.FindObjectsOfType<Marker>(includeInactive: true));
+    }
+
+    [Fact]
     public void LoadingUnknownSceneThrows()
     {
         using var host = new HeadlessHost();
