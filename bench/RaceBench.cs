@@ -39,7 +39,7 @@ public static class RaceThroughput
     public static int Run(TextWriter output, int races = 5)
     {
         Log.WriteToStdErr = false;
-        RunRace(seed: 99, out _); // JIT and first-use costs
+        for (int i = 0; i < 3; i++) RunRace(seed: 90 + i, out _); // JIT tiers and first-use costs
         float simulated = 0f;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < races; i++) simulated += RunRace(seed: i + 1, out _);
