@@ -84,6 +84,28 @@ public class RaceTests
     }
 
     [Fact]
+    public void ANitroPlayerPassesThroughTheSaw()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var race = NewRace(host, seed: 3, aiCount: 0);
+        RaceHooks.Consumables.Nitro = 2;
+        var car = ParkInSawPath(race, race.player);
+        race.player.Nitro();
+        race.player.wheelVehicle.isThrottle = race.player.wheelVehicle.isBoosting = false; // stay parked
+        var blade = race.level.saw.moveRigidbody.transform;
+        float closest = float.MaxValue;
+        for (int i = 0; i < 250; i++) // the saw crosses the middle of the road within five seconds
+        {
+            host.Step();
+            closest = MathF.Min(closest, Vector3.Distance(blade.Position, car.transform.Position));
+        }
+        Assert.True(closest < 1f, $"the saw came no closer than {closest} m");
+        Assert.True(car.isAlive);
+        Assert.Equal(0, race.deaths);
+        Assert.Equal(1, RaceHooks.Consumables.Nitro);
+    }
+
+    [Fact]
     public void AShieldedPlayerPassesThroughTheSawAndSpendsOneShield()
     {
         using var host = RaceFixture.NewHost(0.02f);
