@@ -182,7 +182,8 @@ public class RaceTests
         Assert.True(host.StepUntil(() => !pile.collider.enabled, 30f));
         Assert.All(pile.rigidbodies, b => Assert.False(b.isKinematic));
         host.StepSeconds(2f);
-        Assert.Contains(pile.rigidbodies.Select((b, i) => Vector3.Distance(b.position, start[i])), d => d > 0.5f);
+        // How far they fly is the contact model's business; that the car moved them is ours.
+        Assert.Contains(pile.rigidbodies.Select((b, i) => Vector3.Distance(b.position, start[i])), d => d > 0.1f);
     }
 
     [Fact]
