@@ -23,7 +23,8 @@ internal sealed partial class PhysicsWorld
             if (rb.wheelList.Count > 0 && !rb.isKinematic) SolveWheels(rb, dt);
         }
         FeedMeshes(dt);
-        jw.Step(dt, false);
+        if (QuietStepsEnabled && IsQuiet()) QuietStep(dt);
+        else jw.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         CollectContacts();
         CollectTriggers();
@@ -158,18 +159,61 @@ internal sealed partial class PhysicsWorld
             // keeps its body clear of the road, so the solver gets no road triangles at all.
             var b = rb.body;
             var shapes = b.Shapes;
+            var pos = b.Position; var ori = b.Orientation;
             var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
             for (int s = 0; s < shapes.Count; s++)
             {
-                var box = shapes[s].WorldBoundingBox;
+                shapes[s].CalculateBoundingBox(ori, pos, out var box);
                 lo = Vector3.Min(lo, ToVec(box.Min)); hi = Vector3.Max(hi, ToVec(box.Max));
             }
             var sweep = ToVec(b.Velocity) * (dt * 1.5f);
             lo = Vector3.Min(lo, lo + sweep) - new Vector3(0.1f);
             hi = Vector3.Max(hi, hi + sweep) + new Vector3(0.1f);
-            for (int m = 0; m < meshes.Count; m++) meshes[m].Need(lo, hi, stepIndex, this);
+            for (int m = 0; m < meshes.Count; m++) meshes[m].Need(lo, hi, b, sweep, stepIndex, this);
         }
         for (int m = 0; m < meshes.Count; m++) meshes[m].Release(stepIndex, MeshKeepSteps, this);
     }
-}
 
+    /// <summary>Lets steps without any possible contact skip the solver (see <see cref="QuietStep"/>).</summary>
+    public bool QuietStepsEnabled = true;
+
+    /// <summary>No two boxes overlap in the tree and no contact is left: nothing can touch this step.</summary>
+    bool IsQuiet() => jw.DynamicTree.HashSetInfo.Item2 == 0 && jw.RawData.Contacts.Length == 0;
+
+    /// <summary>
+    /// A step when nothing touches: the solver's fixed cost (it scans its whole pair table every step)
+    /// buys nothing then, so bodies are moved here the way the solver would move them, and the tree
+    /// is refreshed so the next overlap is found as usual.
+    /// </summary>
+    void QuietStep(float dt)
+    {
+        var g = ToJ(Gravity);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            ref var d = ref b.Data;
+            if (!d.IsActive) continue;
+            var v = ToVec(d.Velocity);
+            var w = ToVec(d.AngularVelocity);
+            if (!rb.isKinematic && rb.useGravity) { v += ToVec(g) * dt; ApplyFreeze(rb, ref v, ref w); }
+            var q = ToQuat(d.Orientation);
+            float angle = w.Length() * dt;
+            if (angle > 1e-9f) q = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / (angle / dt), angle) * q);
+            d.Velocity = ToJ(v);
+            d.Position = ToJ(ToVec(d.Position) + v * dt);
+            d.Orientation = ToJ(q);
+            if (!rb.isKinematic && rb.constraints == RigidbodyConstraints.None) SetWorldInverseInertia(ref d, rb, q);
+        }
+        jw.DynamicTree.Update(false, dt);
+    }
+
+    static void SetWorldInverseInertia(ref Jitter2.Dynamics.RigidBodyData d, Rigidbody rb, Quaternion q)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(q)) * rb.inverseInertiaLocal * Matrix4x4.CreateFromQuaternion(q);
+        ref var j = ref d.InverseInertiaWorld;
+        j.M11 = m.M11; j.M12 = m.M12; j.M13 = m.M13;
+        j.M21 = m.M21; j.M22 = m.M22; j.M23 = m.M23;
+        j.M31 = m.M31; j.M32 = m.M32; j.M33 = m.M33;
+    }
+}

@@ -141,16 +141,13 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     void OnLayerChanged(SceneObject obj)
     {
-        // The tree decides a pair once, when two boxes start to overlap: ask it to decide every
-        // pair again, and drop the object's standing contacts so an ignored pair lets go at once.
+        // The broad-phase filter reads layers live; standing contacts are dropped so a pair that
+        // is now ignored lets go at once instead of holding on through its cached contacts.
         Collider changed = null;
         foreach (var c in obj.components)
             if (c is Collider col && col.world == this) { changed = col; break; }
         if (changed == null) return;
         CountLayers();
-        var tree = jw.DynamicTree;
-        var filter = tree.Filter;
-        tree.Filter = filter;
         foreach (var c in obj.components)
         {
             if (c is not Collider col || col.world != this) continue;

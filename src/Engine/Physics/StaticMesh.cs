@@ -204,8 +204,11 @@ internal sealed class StaticMesh
         return t >= 0f;
     }
 
-    /// <summary>Hands the solver every triangle whose box meets [lo, hi]; new shapes are registered through <paramref name="register"/>.</summary>
-    public void Need(Vector3 lo, Vector3 hi, int step, PhysicsWorld world)
+    /// <summary>
+    /// Hands the solver every triangle whose box meets [lo, hi] and whose plane the body's shapes
+    /// come within <paramref name="margin"/> of (a car riding on its wheels stays clear of it).
+    /// </summary>
+    public void Need(Vector3 lo, Vector3 hi, JBody mover, Vector3 velocityStep, int step, PhysicsWorld world)
     {
         if (a.Length == 0) return;
         if (hi.X < Min.X || hi.Z < Min.Z || lo.X > Max.X || lo.Z > Max.Z || hi.Y < Min.Y || lo.Y > Max.Y) return;
@@ -221,6 +224,7 @@ internal sealed class StaticMesh
                     if (lastNeeded[k] == step) continue;
                     var bl = boxMin[k]; var bh = boxMax[k];
                     if (bh.X < lo.X || bh.Y < lo.Y || bh.Z < lo.Z || bl.X > hi.X || bl.Y > hi.Y || bl.Z > hi.Z) continue;
+                    if (lastNeeded[k] < 0 && ClearOfPlane(mover, k, velocityStep)) continue;
                     if (lastNeeded[k] < 0)
                     {
                         var s = shapes[k] ??= new TriangleShape(jmesh, k);
@@ -231,6 +235,28 @@ internal sealed class StaticMesh
                     lastNeeded[k] = step;
                 }
             }
+    }
+
+    /// <summary>True when every shape of the body stays off the triangle's plane by more than a margin this step.</summary>
+    bool ClearOfPlane(JBody mover, int k, Vector3 velocityStep)
+    {
+        var normal = n[k];
+        float margin = 0.1f + MathF.Abs(Vector3.Dot(velocityStep, normal));
+        var q = PhysicsWorld.ToQuat(mover.Orientation);
+        var qInv = Quaternion.Conjugate(q);
+        var pos = PhysicsWorld.ToVec(mover.Position);
+        var down = PhysicsWorld.ToJ(Vector3.Transform(-normal, qInv));
+        var up = PhysicsWorld.ToJ(Vector3.Transform(normal, qInv));
+        var shapes = mover.Shapes;
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            shapes[s].SupportMap(down, out var low);
+            shapes[s].SupportMap(up, out var high);
+            float dLow = Vector3.Dot(pos + Vector3.Transform(PhysicsWorld.ToVec(low), q) - a[k], normal);
+            float dHigh = Vector3.Dot(pos + Vector3.Transform(PhysicsWorld.ToVec(high), q) - a[k], normal);
+            if (dLow <= margin && dHigh >= -margin) return false;
+        }
+        return true;
     }
 
     /// <summary>Takes back triangles no moving body has needed for a while.</summary>
