@@ -30,6 +30,11 @@ public static class GameScene
         public LoadingView loading;
         public CameraFollowTarget cameraRig;
         public Camera camera;
+        public Pn_RewardChest chest;
+        public GiftItem gift;
+        public Pn_RewardBonus rewardBonus;
+        public Pn_FreeCash freeCash;
+        public PN_BattlePass battlePass;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -126,6 +131,18 @@ public static class GameScene
         var coins = GameUi.Coins(barCanvas, barCanvas.gameObject.AddComponent<DiamondEffect>(), coinTarget);
         coins.OnCashChanged = () => cashText.text = (UserData.current?.cash ?? 0).ToString();
         barCanvas.gameObject.AddComponent<CashText>().text = cashText;
+        coins.audio = barCanvas.gameObject.AddComponent<AudioSource>();
+        coins.audio.clip = GameSounds.CoinArrival;
+        coins.audio.playOnAwake = false;
+        coins.animDiamond = cashBar.AddComponent<UiAnimator>();
+
+        // Reward popups, under the cash bar so the coins are seen landing.
+        var popups = Ui.Canvas("Popups", 4);
+        p.chest = RewardChestLayout.Build(popups, VehicleCatalogue.Default.rewards.chestCash, GameSounds.ChestOpening);
+        p.gift = GiftLayout.Build(popups);
+        p.rewardBonus = RewardBonusLayout.Build(popups);
+        p.freeCash = FreeCashLayout.Build(popups);
+        p.battlePass = BattlePassLayout.Build(popups, GameManager.Instance.Data_BatleVip?.data_Itembatlepass?.Length ?? 0);
 
         var loadingCanvas = Ui.Canvas("Loading", 20);
         loadingCanvas.gameObject.SetActive(false);
@@ -146,6 +163,8 @@ public static class GameScene
         gp.startView = p.start;
         gp.playView = p.hud;
         gp.levelCompletedView = p.results;
+        gp.rewardchest = p.chest;
+        gp.giftItem = p.gift;
         gp.loadingView = p.loading;
         gp.levelCollection = levels;
         gp.camera = p.camera;
