@@ -21,7 +21,7 @@ public sealed class RewardSessionTests : IDisposable
         Tracker.Reset();
         MainThread.Clear();
         RaceHooks.Reset();
-        UserData.current = null;
+        UserData.ResetForTests();
         RemoteConfigControl.ResetToBuiltInDefaults();
         RemoteConfigControl.time_load_startads = 1;
         Rng.Seed(7);
@@ -30,6 +30,7 @@ public sealed class RewardSessionTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        UserData.ResetForTests();
         Tracker.Reset();
         RaceHooks.Reset();
         try { Directory.Delete(dir, true); } catch { }
