@@ -227,6 +227,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var sky = Shaders.Sky;
         if (!sky.Valid || env.skyMode == SkyMode.SolidColor) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginFullScreen(sky);
         RenderSettings.ResolveSun(out var sunDir, out var sunColor, out _);
         float ty = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f), tx = ty * cam.aspect;
         sky.Set("camRight", camRight * tx);
@@ -238,10 +243,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         sky.Set("sunDir", sunDir);
         sky.Set("sunColor", Rgb(sunColor));
         sky.Set("skyParams", new Vector4(env.skyMode == SkyMode.Procedural ? 1f : 0f, env.sunSize, env.cloudCover, env.cloudSeed));
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        FullScreenQuad(sky, skyCorners: true, flipV: false, Rlgl.GetTextureIdDefault());
+        EndFullScreen(skyCorners: true, flipV: false, Rlgl.GetTextureIdDefault());
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -249,13 +251,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>A quad over the whole viewport with the given program; identity matrices while it draws.</summary>
-    internal void FullScreenQuad(ShaderProgram program, bool skyCorners, bool flipV, uint texture)
+    /// <summary>
+    /// Starts a quad over the whole viewport with the given program and identity matrices. Set the program's uniforms
+    /// (samplers above all) after this: switching programs flushes the batch, which forgets bound samplers.
+    /// </summary>
+    internal void BeginFullScreen(ShaderProgram program)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Raylib.BeginShaderMode(program.shader);
+    }
+
+    /// <summary>Draws the quad begun by <see cref="BeginFullScreen"/>; texcoords are clip xy for the sky, else 0..1.</summary>
+    internal void EndFullScreen(bool skyCorners, bool flipV, uint texture)
+    {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -275,9 +285,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.TexCoord2f(0, v1); Rlgl.Vertex3f(-1, 1, 0);
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
         DrawCalls++;
     }
 
@@ -347,7 +357,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (mat != null) prog.Apply(mat.properties);
             prog.Apply(block);
         }
-        prog.Set("uvScale", mat?.mainTextureScale ?? Vector2.One);
+        // Drawn-into textures are stored bottom-up; flip them so they read like any other image.
+        var scale = mat?.mainTextureScale ?? Vector2.One;
+        bool bottomUp = tex is EngineRenderTexture;
+        prog.Set("uvTransform", bottomUp ? new Vector4(scale.X, -scale.Y, 0f, 1f) : new Vector4(scale.X, scale.Y, 0f, 0f));
         prog.Set("unlit", mat != null && mat.shaderName == ShaderNames.Unlit ? 1f : 0f);
         meshMaterial.Shader = prog.shader;
         meshMaterial.Maps[0].Color = RaylibColors.From(color);

@@ -35,7 +35,7 @@ static class ShaderSources
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec2 uvScale;
+        uniform vec4 uvTransform;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -46,7 +46,7 @@ static class ShaderSources
         uniform float unlit;
         out vec4 finalColor;
         void main() {
-            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -sunDir) * 0.85 + 0.15, 0.0);
