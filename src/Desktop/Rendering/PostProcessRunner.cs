@@ -85,7 +85,10 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
                 if (depth != 0 && loc >= 0) Raylib.SetShaderValueTexture(prog.shader, loc, new Raylib_cs.Texture2D { Id = depth, Width = 1, Height = 1, Mipmaps = 1 });
             }
         }
+        // Straight copy: effects may keep data in alpha.
+        Rlgl.DisableColorBlend();
         backend.EndFullScreen(skyCorners: false, flipV: !bottomUp, tex.Id);
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
