@@ -126,8 +126,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Clear(c, hasPost ? (0, 0, vw, vh) : (vx, vy, vw, vh));
         BeginCamera(c);
-        if (c.clearFlags == CameraClearFlags.Skybox) DrawSky(world.environment);
         DrawOpaque(world);
+        // The sky goes after the opaque meshes at the far plane, so it is shaded only where nothing covers it.
+        if (c.clearFlags == CameraClearFlags.Skybox) DrawSky(world.environment);
         DrawShadows(world);
         DrawTransparent();
         DrawParticles(world);
@@ -228,7 +229,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         var sky = Shaders.Sky;
         if (!sky.Valid || env.skyMode == SkyMode.SolidColor) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         BeginFullScreen(sky);
@@ -266,16 +267,17 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Draws the quad begun by <see cref="BeginFullScreen"/>; texcoords are clip xy for the sky, else 0..1.</summary>
     internal void EndFullScreen(bool skyCorners, bool flipV, uint texture)
     {
+        const float FarPlane = 0.99999f;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         float v0 = flipV ? 1f : 0f, v1 = flipV ? 0f : 1f;
         if (skyCorners)
         {
-            Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, 0);
-            Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 0);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0);
-            Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 0);
+            Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, FarPlane);
+            Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, FarPlane);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, FarPlane);
+            Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, FarPlane);
         }
         else
         {
