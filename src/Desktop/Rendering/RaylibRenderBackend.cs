@@ -91,6 +91,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         RestoreScreen2D();
         texts.Purge(frame);
+        if (frame % 600 == 0) { MeshCache.ReleaseCollected(); TextureCache.ReleaseCollected(); }
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Render();
     }
 
