@@ -43,7 +43,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     Matrix4x4 view, projection;
     int sceneUniformStamp, frame;
     readonly Dictionary<ShaderProgram, int> programStamp = new(ReferenceEqualityComparer.Instance);
-    int screenW, screenH;
+    int screenW, screenH, errorsLogged;
+    bool cameraBegun;
 
     struct TransparentItem { public Renderer renderer; public float distance; }
 
@@ -87,7 +88,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var c = cameraOrder[i];
             cameraOrder[i] = null;
-            if (c.isActiveAndEnabled) RenderCamera(c, world);
+            if (!c.isActiveAndEnabled) continue;
+            try { RenderCamera(c, world); }
+            catch (Exception e)
+            {
+                // A broken camera must not take the frame (and the UI over it) down; say so a few times only.
+                if (errorsLogged++ < 5) Log.Error($"Rendering camera '{c.name}': {e}");
+                if (cameraBegun) EndCamera();
+                RestoreScreen2D();
+            }
         }
         RestoreScreen2D();
         texts.Purge(frame);
@@ -199,10 +208,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        cameraBegun = true;
     }
 
     void EndCamera()
     {
+        cameraBegun = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
