@@ -371,10 +371,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             if (mat != null) prog.Apply(mat.properties);
             prog.Apply(block);
         }
-        // Drawn-into textures are stored bottom-up; flip them so they read like any other image.
+        // Mesh uv (0,0) is the image's bottom left. Drawn-into textures are stored bottom-up already;
+        // uploaded images keep row 0 (the top) at v = 0, so they are read with v flipped.
         var scale = mat?.mainTextureScale ?? Vector2.One;
-        bool bottomUp = tex is EngineRenderTexture;
-        prog.Set("uvTransform", bottomUp ? new Vector4(scale.X, -scale.Y, 0f, 1f) : new Vector4(scale.X, scale.Y, 0f, 0f));
+        bool topDown = tex != null && tex is not EngineRenderTexture;
+        prog.Set("uvTransform", topDown ? new Vector4(scale.X, -scale.Y, 0f, 1f) : new Vector4(scale.X, scale.Y, 0f, 0f));
         prog.Set("unlit", mat != null && mat.shaderName == ShaderNames.Unlit ? 1f : 0f);
         meshMaterial.Shader = prog.shader;
         meshMaterial.Maps[0].Color = RaylibColors.From(color);
