@@ -11,6 +11,7 @@ namespace Splinerush.Game.Content;
 public static class DemoScene
 {
     const int RoadSamples = 240;
+    const int ScreenLayer = 5;
     const float RoadHalfWidth = 5f;
 
     static readonly Color Asphalt = Color.FromHex("#3B4150"), KerbRed = Color.FromHex("#F2301F"), KerbWhite = Color.FromHex("#F7F7F7");
@@ -281,6 +282,8 @@ public static class DemoScene
         camObj.transform.LookAt(view);
         var cam = camObj.AddComponent<Camera>();
         cam.targetTexture = rt; cam.depth = -1f; cam.fieldOfView = 50f; cam.farClipPlane = 500f;
+        // The screen must not see itself: reading a texture while drawing into it is undefined.
+        cam.cullingMask = ~(1 << ScreenLayer);
 
         var at = RoadPoint(-0.08f) + Inward(-0.08f) * 14f;
         var frame = new MeshBuilder();
@@ -302,6 +305,7 @@ public static class DemoScene
         var screenMat = new Material(ShaderNames.Unlit, "TrackViewScreen") { mainTexture = rt };
         var screen = AddMesh(stand.gameObject, "Screen", panel.ToMesh("Screen"), screenMat);
         screen.castShadows = false;
+        screen.gameObject.Layer = ScreenLayer;
     }
 
     static void BuildFountain(SceneObject root, Material lit)
