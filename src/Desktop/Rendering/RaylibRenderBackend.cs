@@ -367,9 +367,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         if (prog != Shaders.Lit)
         {
-            prog.Apply(RenderWorld.Current.globals);
-            if (mat != null) prog.Apply(mat.properties);
-            prog.Apply(block);
+            prog.BeginDirectTextures();
+            prog.Apply(RenderWorld.Current.globals, directTextures: true);
+            if (mat != null) prog.Apply(mat.properties, directTextures: true);
+            prog.Apply(block, directTextures: true);
         }
         // Mesh uv (0,0) is the image's bottom left. Drawn-into textures are stored bottom-up already;
         // uploaded images keep row 0 (the top) at v = 0, so they are read with v flipped.
