@@ -154,7 +154,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.hasSolidShapes || !rb.detectCollisions) continue;
+            if (!rb.hasSolidShapes || !rb.detectCollisions || rb.isKinematic) continue; // kinematic bodies never touch the static road
             // The shapes' own boxes, grown by this step's travel: a car riding on its wheels
             // keeps its body clear of the road, so the solver gets no road triangles at all.
             var b = rb.body;

@@ -64,6 +64,10 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.AllowDeactivation = true;
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
+        // The tree keeps only pairs that can ever touch, so an empty pair table means a quiet step.
+        treeFilter = TreePairFilter;
+        Layers.Changed = RefilterPairs;
+        jw.DynamicTree.Filter = treeFilter;
         rayPre = RayPreFilter;
         SceneObject.LayerChanged += OnLayerChanged;
     }
@@ -137,6 +141,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (a.physicsId == 0) a.physicsId = nextColliderId++;
         if (b.physicsId == 0) b.physicsId = nextColliderId++;
         if (ignore) ignoredPairs.Add(PairKey(a, b)); else ignoredPairs.Remove(PairKey(a, b));
+        RefilterPairs();
     }
 
     void OnLayerChanged(SceneObject obj)
@@ -148,6 +153,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             if (c is Collider col && col.world == this) { changed = col; break; }
         if (changed == null) return;
         CountLayers();
+        RefilterPairs();
         foreach (var c in obj.components)
         {
             if (c is not Collider col || col.world != this) continue;
@@ -169,6 +175,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body = b;
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.useGravity;
+        b.EnableCcd = rb.continuousCollision;
         b.DeactivationTime = rb.allowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650);
         // Colliders below that were static (or waiting) now belong to this body.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
@@ -178,6 +185,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         RebuildShapes(rb);
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.isKinematic) RefilterPairs(); // its shapes were paired as a dynamic body's
         b.Velocity = ToJ(rb.storedVelocity);
         b.AngularVelocity = ToJ(rb.storedAngularVelocity);
         rb.writtenVersion = rb.transform.Version;
@@ -244,6 +252,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.isKinematic) { rb.body.Velocity = JVector.Zero; rb.body.AngularVelocity = JVector.Zero; }
         else { rb.body.Velocity = v; rb.body.AngularVelocity = w; ApplyMass(rb); }
+        RefilterPairs();
     }
 
     public void OnConstraintsChanged(Rigidbody rb)
@@ -314,8 +323,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             var p = pos - com;
             var jm = ToJMatrix(rot);
             var ts = new TransformedShape(shape, ToJ(p), jm);
+            RegisterShape(ts, c); // before the tree sees it: its pair filter looks the owner up
             b.AddShape(ts, MassInertiaUpdateMode.Preserve);
-            RegisterShape(ts, c);
             c.shape = ts;
             rb.colliders.Add(c);
             friction = MathF.Max(friction, c.friction);
@@ -401,8 +410,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         var shape = BuildColliderShape(c);
         if (shape == null) { jw.Remove(body); c.staticBody = null; return; }
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         RegisterShape(shape, c);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
         body.Position = ToJ(c.transform.Position);
         body.Orientation = ToJ(c.transform.Rotation);
@@ -474,6 +483,25 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     // ---- filters ----
 
     /// <summary>Pairs of solid shapes: the layer matrix, ignored pairs and disabled detection decide.</summary>
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+
+    /// <summary>Pairs worth keeping in the tree: at least one side moves by itself, and the pair may touch.</summary>
+    bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == bb || ba == null || bb == null) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        return Filter(proxyA, proxyB);
+    }
+
+    /// <summary>Has the tree decide every pair again (after a layer, motion or ignore change).</summary>
+    internal void RefilterPairs()
+    {
+        if (disposed) return;
+        jw.DynamicTree.Filter = treeFilter;
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;

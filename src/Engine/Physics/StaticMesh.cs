@@ -228,8 +228,8 @@ internal sealed class StaticMesh
                     if (lastNeeded[k] < 0)
                     {
                         var s = shapes[k] ??= new TriangleShape(jmesh, k);
+                        world.RegisterShape(s, collider); // before the tree sees it: its pair filter looks the owner up
                         body.AddShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-                        world.RegisterShape(s, collider);
                         live.Add(k);
                     }
                     lastNeeded[k] = step;
