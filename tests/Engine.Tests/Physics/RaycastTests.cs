@@ -46,6 +46,9 @@ public class RaycastTests
         Assert.True(World.Raycast(origin, -Vector3.UnitY, out hit, 100f, World.AllLayers, QueryTriggerInteraction.Collide));
         Assert.Same(zc, hit.collider);
         Assert.False(World.Raycast(origin, Vector3.Zero, out _));
+        // From inside the car the ray does not see the car itself.
+        Assert.True(World.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal(3f, hit.distance, 3);
         Assert.False(World.Raycast(origin, Vector3.UnitY, out _));
     }
 
