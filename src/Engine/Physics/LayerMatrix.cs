@@ -5,8 +5,6 @@ internal sealed class LayerMatrix
 {
     readonly uint[] rows = new uint[32];
     public int Revision { get; private set; }
-    /// <summary>Raised after any change, so the world can have its pairs decided again.</summary>
-    public Action Changed;
 
     public LayerMatrix() { for (int i = 0; i < 32; i++) rows[i] = uint.MaxValue; }
 
@@ -21,7 +19,6 @@ internal sealed class LayerMatrix
         if (ignore) { rows[a] &= ~(1u << b); rows[b] &= ~(1u << a); }
         else { rows[a] |= 1u << b; rows[b] |= 1u << a; }
         Revision++;
-        Changed?.Invoke();
     }
 
     public bool IsIgnored(int a, int b) { Check(a); Check(b); return (rows[a] & (1u << b)) == 0; }

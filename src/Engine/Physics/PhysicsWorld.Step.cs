@@ -207,7 +207,7 @@ internal sealed partial class PhysicsWorld
                 for (int m = 0; m < mine.Count; m++)
                 {
                     SweptShapeBox(mine[m], rb.body, dt, out var mb);
-                    if (BoxesOverlap(mb, otherBox) && TreePairFilter(mine[m], other)) return false;
+                    if (BoxesOverlap(mb, otherBox) && Filter(mine[m], other)) return false;
                 }
             }
         }

@@ -66,7 +66,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.NarrowPhaseFilter = this;
         // The tree keeps only pairs that can ever touch, so an empty pair table means a quiet step.
         treeFilter = TreePairFilter;
-        Layers.Changed = RefilterPairs;
         jw.DynamicTree.Filter = treeFilter;
         rayPre = RayPreFilter;
         SceneObject.LayerChanged += OnLayerChanged;
@@ -105,6 +104,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     internal void RegisterShape(RigidBodyShape s, Collider c)
     {
         shapeOwner[s.ShapeId] = c;
+        c.knownLayer = c.gameObject.Layer;
         if (s is TriangleShape) return;
         if (treeLayerCount[c.gameObject.Layer & 31]++ == 0) treeLayerMask |= 1 << (c.gameObject.Layer & 31);
     }
@@ -141,27 +141,25 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (a.physicsId == 0) a.physicsId = nextColliderId++;
         if (b.physicsId == 0) b.physicsId = nextColliderId++;
         if (ignore) ignoredPairs.Add(PairKey(a, b)); else ignoredPairs.Remove(PairKey(a, b));
-        RefilterPairs();
     }
 
     void OnLayerChanged(SceneObject obj)
     {
-        // The broad-phase filter reads layers live; standing contacts are dropped so a pair that
-        // is now ignored lets go at once instead of holding on through its cached contacts.
-        Collider changed = null;
-        foreach (var c in obj.components)
-            if (c is Collider col && col.world == this) { changed = col; break; }
-        if (changed == null) return;
-        CountLayers();
-        RefilterPairs();
+        // The filters read layers live, so only standing contacts need dropping: a pair that is now
+        // ignored then lets go at once instead of holding on through its cached contacts. Setting
+        // the layer it already has changes nothing.
+        bool changed = false;
         foreach (var c in obj.components)
         {
-            if (c is not Collider col || col.world != this) continue;
+            if (c is not Collider col || col.world != this || col.knownLayer == obj.Layer) continue;
+            col.knownLayer = obj.Layer;
+            changed = true;
             var body = BodyOf(col);
             if (body == null) continue;
             body.ClearContactCache();
             if (body.MotionType != MotionType.Static) body.SetActivationState(true);
         }
+        if (changed) CountLayers();
     }
 
     // ---- bodies ----
@@ -183,9 +181,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             if (c.world != this || c.FindOwner() != rb) continue;
             DetachStatic(c);
         }
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic; // before its shapes are paired
         RebuildShapes(rb);
-        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (rb.isKinematic) RefilterPairs(); // its shapes were paired as a dynamic body's
         b.Velocity = ToJ(rb.storedVelocity);
         b.AngularVelocity = ToJ(rb.storedAngularVelocity);
         rb.writtenVersion = rb.transform.Version;
@@ -485,17 +482,19 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     /// <summary>Pairs of solid shapes: the layer matrix, ignored pairs and disabled detection decide.</summary>
     readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
 
-    /// <summary>Pairs worth keeping in the tree: at least one side moves by itself, and the pair may touch.</summary>
+    /// <summary>
+    /// Pairs worth keeping in the tree: two bodies, at least one moving by itself. Layers are left to
+    /// the per-step filter, so a layer switch needs no rebuild of the tree's pair table.
+    /// </summary>
     bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         var ba = sa.RigidBody; var bb = sb.RigidBody;
         if (ba == bb || ba == null || bb == null) return false;
-        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
-        return Filter(proxyA, proxyB);
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
     }
 
-    /// <summary>Has the tree decide every pair again (after a layer, motion or ignore change).</summary>
+    /// <summary>Has the tree decide every pair again (after a body changes between kinematic and dynamic).</summary>
     internal void RefilterPairs()
     {
         if (disposed) return;

@@ -58,7 +58,7 @@ public sealed class Rigidbody : Component
     }
     bool detect = true;
     /// <summary>Off: the body's colliders neither collide nor trigger.</summary>
-    public bool detectCollisions { get => detect; set { if (detect == value) return; detect = value; world?.RefilterPairs(); } }
+    public bool detectCollisions { get => detect; set => detect = value; }
 
     /// <summary>Sweeps the body's motion each step so a fast body does not pass through thin colliders (costs more).</summary>
     public bool continuousCollision
