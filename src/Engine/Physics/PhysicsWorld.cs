@@ -64,9 +64,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.AllowDeactivation = true;
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
-        // The tree keeps only pairs that can ever touch, so an empty pair table means a quiet step.
-        treeFilter = TreePairFilter;
-        jw.DynamicTree.Filter = treeFilter;
         rayPre = RayPreFilter;
         SceneObject.LayerChanged += OnLayerChanged;
     }
@@ -249,7 +246,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.isKinematic) { rb.body.Velocity = JVector.Zero; rb.body.AngularVelocity = JVector.Zero; }
         else { rb.body.Velocity = v; rb.body.AngularVelocity = w; ApplyMass(rb); }
-        RefilterPairs();
     }
 
     public void OnConstraintsChanged(Rigidbody rb)
@@ -479,32 +475,13 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     // ---- filters ----
 
-    /// <summary>Pairs of solid shapes: the layer matrix, ignored pairs and disabled detection decide.</summary>
-    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
-
-    /// <summary>
-    /// Pairs worth keeping in the tree: two bodies, at least one moving by itself. Layers are left to
-    /// the per-step filter, so a layer switch needs no rebuild of the tree's pair table.
-    /// </summary>
-    bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
-        var ba = sa.RigidBody; var bb = sb.RigidBody;
-        if (ba == bb || ba == null || bb == null) return false;
-        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
-    }
-
-    /// <summary>Has the tree decide every pair again (after a body changes between kinematic and dynamic).</summary>
-    internal void RefilterPairs()
-    {
-        if (disposed) return;
-        jw.DynamicTree.Filter = treeFilter;
-    }
-
+    /// <summary>Pairs of solid shapes, each step: the layer matrix, ignored pairs and disabled detection decide.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
-        if (sa.RigidBody == sb.RigidBody) return false;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == bb || ba == null || bb == null) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false; // nothing moves the other
         if (!shapeOwner.TryGetValue(sa.ShapeId, out var ca) || !shapeOwner.TryGetValue(sb.ShapeId, out var cb)) return false;
         return CanTouch(ca, cb);
     }
