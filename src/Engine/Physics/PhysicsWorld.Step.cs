@@ -55,6 +55,16 @@ internal sealed partial class PhysicsWorld
     void PrepareBody(Rigidbody rb, float dt)
     {
         var b = rb.body;
+        if (!b.IsActive)
+        {
+            // Asleep: leave it be (writing its velocity back would wake it) unless it is being moved.
+            if (rb.pendingLinear == Vector3.Zero && rb.pendingAngular == Vector3.Zero && !rb.hasMovePosition && !rb.hasMoveRotation)
+            {
+                rb.preStepVelocity = rb.preStepAngularVelocity = Vector3.Zero;
+                return;
+            }
+            b.SetActivationState(true);
+        }
         var v = ToVec(b.Velocity);
         var w = ToVec(b.AngularVelocity);
         rb.preStepVelocity = v;
@@ -130,6 +140,7 @@ internal sealed partial class PhysicsWorld
     void FinishBody(Rigidbody rb)
     {
         var b = rb.body;
+        if (!b.IsActive && !rb.hasMovePosition && !rb.hasMoveRotation && rb.transform.Version == rb.writtenVersion) return; // asleep where it was
         if (rb.isKinematic && (rb.hasMovePosition || rb.hasMoveRotation))
         {
             // Land exactly on the target and stop: a kinematic body only moves when told to.
@@ -185,7 +196,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     bool IsQuiet(float dt)
     {
-        if (jw.RawData.Contacts.Length != 0) return false;
+        if (jw.RawData.ActiveContacts.Length != 0) return false; // a sleeping pile keeps its contacts but needs no solving
         if (jw.DynamicTree.HashSetInfo.Item2 == 0) return true;
         for (int i = 0; i < bodies.Count; i++)
         {
