@@ -109,6 +109,7 @@ internal sealed class StaticMesh
 
         jmesh = count > 0 ? new TriangleMesh(jv, ji, false) : null;
         shapes = new TriangleShape[count];
+        for (int k = 0; k < count; k++) shapes[k] = new TriangleShape(jmesh, k); // all now: none is made mid-race
         lastNeeded = new int[count];
         Array.Fill(lastNeeded, -1);
     }
@@ -227,7 +228,7 @@ internal sealed class StaticMesh
                     if (lastNeeded[k] < 0 && ClearOfPlane(mover, k, velocityStep)) continue;
                     if (lastNeeded[k] < 0)
                     {
-                        var s = shapes[k] ??= new TriangleShape(jmesh, k);
+                        var s = shapes[k];
                         world.RegisterShape(s, collider); // before the tree sees it: its pair filter looks the owner up
                         body.AddShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
                         live.Add(k);
