@@ -107,9 +107,15 @@ internal sealed class StaticMesh
         }
         cellTriangles ??= Array.Empty<int>();
 
-        jmesh = count > 0 ? new TriangleMesh(jv, ji, false) : null;
-        shapes = new TriangleShape[count];
-        for (int k = 0; k < count; k++) shapes[k] = new TriangleShape(jmesh, k); // all now: none is made mid-race
+        try { jmesh = count > 0 ? new TriangleMesh(jv, ji, false) : null; }
+        catch (Exception e)
+        {
+            // Rays still work from our own copy; only solid contact with this mesh is lost.
+            Log.Warning($"MeshCollider on '{collider.name}': the solver cannot use this mesh ({e.Message}).");
+            jmesh = null;
+        }
+        shapes = new TriangleShape[jmesh != null ? count : 0];
+        for (int k = 0; k < shapes.Length; k++) shapes[k] = new TriangleShape(jmesh, k); // all now: none is made mid-race
         lastNeeded = new int[count];
         Array.Fill(lastNeeded, -1);
     }
@@ -211,7 +217,7 @@ internal sealed class StaticMesh
     /// </summary>
     public void Need(Vector3 lo, Vector3 hi, JBody mover, Vector3 velocityStep, int step, PhysicsWorld world)
     {
-        if (a.Length == 0) return;
+        if (shapes.Length == 0) return;
         if (hi.X < Min.X || hi.Z < Min.Z || lo.X > Max.X || lo.Z > Max.Z || hi.Y < Min.Y || lo.Y > Max.Y) return;
         CellRange(lo, hi, out int x0, out int z0, out int x1, out int z1);
         for (int z = z0; z <= z1; z++)

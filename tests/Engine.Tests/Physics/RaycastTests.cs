@@ -79,6 +79,21 @@ public class RaycastTests
     }
 
     [Fact]
+    public void MeshDataIsCheckedAndDegenerateTrianglesAreSkipped()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("Mesh");
+        var mc = o.AddComponent<MeshCollider>();
+        var v = new[] { new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), new Vector3(2f, 0f, 0f) };
+        Assert.Throws<ArgumentException>(() => mc.SetMesh(v, new[] { 0, 1 }));
+        Assert.Throws<ArgumentException>(() => mc.SetMesh(v, new[] { 0, 1, 9 }));
+        mc.SetMesh(v, new[] { 0, 1, 3, 0, 2, 1 }); // the first is a line (no area), the second is real
+        Assert.True(World.Raycast(new Vector3(0.2f, 1f, 0.2f), -Vector3.UnitY, out var hit, 2f));
+        Assert.Equal(1, hit.triangleIndex);
+        Assert.False(World.Raycast(new Vector3(1.5f, 1f, 0.0f), -Vector3.UnitY, out _, 2f));
+    }
+
+    [Fact]
     public void BodiesRestOnAStaticRoadMesh()
     {
         using var host = new HeadlessHost();
