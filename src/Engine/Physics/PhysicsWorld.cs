@@ -65,6 +65,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
         rayPre = RayPreFilter;
+        // Pair records for a race's worth of contacts, made now rather than mid-race.
+        for (int i = 0; i < 32; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;
     }
 
