@@ -94,12 +94,16 @@ public static partial class CarMeshes
         f.noseTop = MathF.Max(bottom + 0.1f, s.groundClearance + s.hullHeight * (1f - s.noseDrop));
         f.tailTop = MathF.Max(bottom + 0.12f, s.groundClearance + s.hullHeight * (1f - s.tailDrop));
 
+        // A steep nose drop is spread over a longer bonnet so the front does not end in a cliff.
+        float drop = f.baseTop - f.noseTop;
+        f.zN1 = f.zN - Math.Clamp(drop * 1.4f, MathF.Min(0.5f, s.length * 0.11f), s.length * 0.2f);
         f.zc = s.cabinOffset;
         f.zr0 = f.zc - s.cabinLength * 0.5f;
         f.zf0 = f.zc + s.cabinLength * 0.5f;
         if (f.style.cabinToTail) f.zr0 = MathF.Min(f.zr0, f.zT + 0.16f);
         f.zr0 = MathF.Max(f.zr0, f.zT + 0.06f);
         f.zf0 = MathF.Min(f.zf0, f.zN - 0.35f);
+        f.zN1 = MathF.Max(f.zN1, MathF.Min(f.zf0 + 0.1f, f.zN - 0.25f));
         float cl = f.zf0 - f.zr0;
         f.zf1 = f.zf0 - cl * f.style.frontRake;
         f.zr1 = f.zr0 + cl * f.style.rearRake;
@@ -109,7 +113,8 @@ public static partial class CarMeshes
         f.cabinHalf = f.hw * f.style.cabinWidth;
         f.roofHalf = f.cabinHalf * Math.Clamp(s.roofTaper, 0.3f, 1f);
         f.bedStart = f.zr0 - 0.06f;
-        f.bedFloor = s.groundClearance + s.hullHeight * 0.45f;
+        // The bed floor clears the rear wheel tubs, so the bed reads as one open box.
+        f.bedFloor = MathF.Max(s.groundClearance + s.hullHeight * 0.45f, f.wellTop + 0.08f);
         return f;
     }
 
