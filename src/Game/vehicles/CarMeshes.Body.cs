@@ -266,12 +266,12 @@ public static partial class CarMeshes
         {
             Beam(upper, new Vector3(side * f.cabinHalf * 1.005f, yb, f.zf0), new Vector3(side * f.roofHalf * 1.02f, yr, f.zf1), pw, Paint);
             Beam(upper, new Vector3(side * f.cabinHalf * 1.005f, yb, f.zr0), new Vector3(side * f.roofHalf * 1.02f, yr, f.zr1), st.cabinToTail ? 0.1f : 0.16f, Paint);
+            // Door pillars: one for coupes and short cabins, two along long ones.
             float cab = f.zf1 - f.zr1;
-            int posts = cab > 2.1f ? 2 : 1;
-            for (int p = 1; p <= posts; p++)
+            var posts = cab > 2.1f ? new[] { 0.3f, 0.62f } : new[] { st.cabinToTail ? 0.56f : 0.42f };
+            foreach (float at in posts)
             {
-                float z = f.zr1 + cab * (st.cabinToTail ? (p == posts ? 0.56f : 0.28f) : 0.42f) * (posts == 2 && p == 1 ? 1f : 1f);
-                if (posts == 2) z = f.zr1 + cab * (p == 1 ? 0.3f : 0.62f);
+                float z = f.zr1 + cab * at;
                 Beam(upper, new Vector3(side * f.cabinHalf * 1.01f, yb, z), new Vector3(side * f.roofHalf * 1.03f, yr, z), 0.07f, Paint);
             }
         }
@@ -374,11 +374,9 @@ public static partial class CarMeshes
             {
                 float x = side * (f.hw * 0.985f);
                 float a = f.wellHalf;
-                var top = new Vector3(x, f.wellTop + 0.01f, za);
                 Beam(det, new Vector3(x, f.wellTop - 0.12f, za - a), new Vector3(x, f.wellTop + 0.01f, za - a * 0.55f), 0.05f, Black);
                 Beam(det, new Vector3(x, f.wellTop + 0.01f, za - a * 0.55f), new Vector3(x, f.wellTop + 0.01f, za + a * 0.55f), 0.05f, Black);
                 Beam(det, new Vector3(x, f.wellTop + 0.01f, za + a * 0.55f), new Vector3(x, f.wellTop - 0.12f, za + a), 0.05f, Black);
-                _ = top;
             }
         if (f.style.openTop) return;
         // Mirrors on short stalks at the foot of the windscreen.

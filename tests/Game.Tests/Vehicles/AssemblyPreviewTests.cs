@@ -241,6 +241,22 @@ public class AssemblySpoilerTests : IDisposable
     }
 
     [Fact]
+    public void ACopyTheGaragePreviewGaveBackComesOntoTheCarsLayer()
+    {
+        using var host = AssemblyFixture.NewHost();
+        var (holder, gm, _) = Scene();
+        var preview = VehiclePreviewStage.Build(AssemblyFixture.Body(4).vehicleBody, AssemblyFixture.Wheel(0).wheel, Color.white);
+        preview.Update_spoile(2);
+        var copy = preview.spoilerShown;
+        preview.Update_spoile(0);
+        gm.data.id_spoilerCur = 2;
+        holder.Init_Player();
+        Assert.Same(copy, holder.spoilerCur);
+        Assert.Equal(holder.gameObject.Layer, copy.Layer);
+        Assert.True(copy.transform.IsChildOf(holder.transform));
+    }
+
+    [Fact]
     public void ANewBodyCarriesTheSpoilerOnItsOwnTail()
     {
         using var host = AssemblyFixture.NewHost();
