@@ -13,7 +13,7 @@ public sealed class WaitUntil : YieldInstruction { public readonly Func<bool> co
 public sealed class WaitWhile : YieldInstruction { public readonly Func<bool> condition; public WaitWhile(Func<bool> c) { condition = c; } }
 
 /// <summary>A running timed routine; yield one from another routine to wait for it.</summary>
-public sealed class Routine : YieldInstruction
+public sealed class Routine : YieldInstruction, IAsyncOperation
 {
     internal Component owner;
     internal readonly Stack<IEnumerator> stack = new();
@@ -23,6 +23,7 @@ public sealed class Routine : YieldInstruction
     /// <summary>First frame in which a frame-phase wait may end: a routine never resumes in the frame it yielded.</summary>
     internal int earliestFrame;
     public bool IsDone { get; internal set; }
+    bool IAsyncOperation.isDone => IsDone;
 }
 
 /// <summary>Steps routines: next frame, game or real seconds, after a physics step, or when a condition holds.</summary>
@@ -92,11 +93,18 @@ public sealed class RoutineScheduler
             case null: return !fixedPhase;
             case WaitForSeconds: return !fixedPhase && Time.time >= r.resumeAt;
             case WaitForSecondsRealtime: return !fixedPhase && Time.realtimeSinceStartup >= r.resumeAt;
-            case WaitUntil u: return !fixedPhase && u.condition();
-            case WaitWhile w: return !fixedPhase && !w.condition();
-            case Routine inner: return inner.IsDone && !fixedPhase;
+            case WaitUntil u: return !fixedPhase && Test(r, u.condition, true);
+            case WaitWhile w: return !fixedPhase && Test(r, w.condition, false);
+            case IAsyncOperation op: return !fixedPhase && op.isDone;
             default: return !fixedPhase;
         }
+    }
+
+    /// <summary>A wait condition that throws ends its routine, like an exception in the routine itself.</summary>
+    static bool Test(Routine r, Func<bool> condition, bool want)
+    {
+        try { return condition() == want; }
+        catch (Exception e) { Log.Exception(e); r.IsDone = true; return false; }
     }
 
     void Advance(Routine r)

@@ -40,6 +40,7 @@ public sealed class Runtime
     float lastClock;
     int pendingSceneIndex = -1;
     SceneLoadOperation pendingLoad;
+    readonly List<SceneLoadOperation> supersededLoads = new();
 
     /// <summary>Start a fresh runtime; it becomes <see cref="Current"/>.</summary>
     public Runtime(IClock clock = null)
@@ -93,9 +94,10 @@ public sealed class Runtime
         RunStarts();
         updaters.Invoke(static c => c.Update());
         Routines.AfterUpdate();
-        foreach (var s in AfterUpdateSystems) s.Frame(Time.deltaTime, Time.unscaledDeltaTime);
+        // By index: a system may register another on first use (the tween runner does).
+        for (int i = 0; i < AfterUpdateSystems.Count; i++) AfterUpdateSystems[i].Frame(Time.deltaTime, Time.unscaledDeltaTime);
         lateUpdaters.Invoke(static c => c.LateUpdate());
-        foreach (var s in AfterLateUpdateSystems) s.Frame(Time.deltaTime, Time.unscaledDeltaTime);
+        for (int i = 0; i < AfterLateUpdateSystems.Count; i++) AfterLateUpdateSystems[i].Frame(Time.deltaTime, Time.unscaledDeltaTime);
         Renderer?.Render();
         EndOfFrame();
         Time.frameCount++;
@@ -108,7 +110,7 @@ public sealed class Runtime
         Time.deltaTime = step;
         Time.fixedTime += step;
         fixedUpdaters.Invoke(static c => c.FixedUpdate());
-        foreach (var s in FixedSystems) s.FixedStep(step);
+        for (int i = 0; i < FixedSystems.Count; i++) FixedSystems[i].FixedStep(step);
         Routines.AfterFixedStep();
         Time.inFixedTimeStep = false;
     }
@@ -205,13 +207,16 @@ public sealed class Runtime
         // Children first go inactive with the parent, then all are torn down.
         var all = new List<SceneObject>();
         Collect(obj, all);
-        foreach (var o in all) foreach (var c in o.components) Deactivate(c);
+        // By index: OnDisable and OnDestroy may add components to the object going away.
+        foreach (var o in all) for (int i = 0; i < o.components.Count; i++) Deactivate(o.components[i]);
         foreach (var o in all)
         {
             Routines.StopAllOn(o);
-            foreach (var c in o.components)
+            for (int i = 0; i < o.components.Count; i++)
             {
+                var c = o.components[i];
                 if (c.destroyed) continue;
+                Deactivate(c);
                 if (c.awoken) Guard(c, static x => x.OnDestroy());
                 c.destroyed = true;
             }
@@ -242,7 +247,7 @@ public sealed class Runtime
     internal void KeepAcrossLoads(SceneObject obj)
     {
         var root = obj.transform.root.gameObject;
-        if (root.Scene == PersistentScene) return;
+        if (root.Scene == PersistentScene || root.IsTemplate || root.destroyed) return; // templates stay outside every scene
         root.Scene?.roots.Remove(root);
         PersistentScene.roots.Add(root);
         root.SetScene(PersistentScene);
@@ -251,6 +256,8 @@ public sealed class Runtime
     internal SceneLoadOperation RequestSceneLoad(int index)
     {
         if (!SceneManager.TryGet(index, out _)) throw new ArgumentException($"No scene with index {index}.");
+        // A second request in the same frame wins; the earlier one still reports done so nobody waits forever.
+        if (pendingLoad != null) supersededLoads.Add(pendingLoad);
         pendingSceneIndex = index;
         pendingLoad = new SceneLoadOperation();
         return pendingLoad;
@@ -265,6 +272,8 @@ public sealed class Runtime
         ActiveScene = new Scene(s.name, index);
         try { s.build(ActiveScene); }
         catch (Exception e) { Log.Error($"Scene '{s.name}' failed to build: {e}"); }
+        foreach (var earlier in supersededLoads) earlier.Complete();
+        supersededLoads.Clear();
         op.Complete();
     }
 

@@ -20,13 +20,35 @@ public sealed class Scene
     public override string ToString() => $"Scene({name})";
 }
 
-/// <summary>The outcome of an asynchronous scene load; done after the frame in which the new scene was built.</summary>
-public sealed class SceneLoadOperation
+/// <summary>Work that finishes later; a routine can yield one to wait until it is done.</summary>
+public interface IAsyncOperation
 {
+    bool isDone { get; }
+}
+
+/// <summary>The outcome of an asynchronous scene load; done after the frame in which the new scene was built.</summary>
+public sealed class SceneLoadOperation : IAsyncOperation
+{
+    Action<SceneLoadOperation> onCompleted;
+
     public bool isDone { get; internal set; }
     public float progress => isDone ? 1f : 0f;
-    public event Action<SceneLoadOperation> completed;
-    internal void Complete() { isDone = true; completed?.Invoke(this); }
+
+    /// <summary>Raised once when the load is done; a handler added after that runs at once.</summary>
+    public event Action<SceneLoadOperation> completed
+    {
+        add { if (isDone) value?.Invoke(this); else onCompleted += value; }
+        remove => onCompleted -= value;
+    }
+
+    internal void Complete()
+    {
+        if (isDone) return;
+        isDone = true;
+        var handlers = onCompleted;
+        onCompleted = null;
+        handlers?.Invoke(this);
+    }
 }
 
 /// <summary>Scenes by index; each is a builder that creates its objects.</summary>

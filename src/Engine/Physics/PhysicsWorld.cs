@@ -93,8 +93,37 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         return ToVec(b.Position) - Vector3.Transform(rb.centerOfMass, q);
     }
 
-    internal void RegisterShape(RigidBodyShape s, Collider c) => shapeOwner[s.ShapeId] = c;
-    internal void UnregisterShape(RigidBodyShape s) => shapeOwner.Remove(s.ShapeId);
+    // Solid shapes in the tree per layer (road triangles not counted): a ray whose mask meets
+    // none of them skips the tree and asks only the static meshes.
+    readonly int[] treeLayerCount = new int[32];
+    int treeLayerMask;
+
+    internal void RegisterShape(RigidBodyShape s, Collider c)
+    {
+        shapeOwner[s.ShapeId] = c;
+        c.knownLayer = c.gameObject.Layer;
+        if (s is TriangleShape) return;
+        if (treeLayerCount[c.gameObject.Layer & 31]++ == 0) treeLayerMask |= 1 << (c.gameObject.Layer & 31);
+    }
+
+    internal void UnregisterShape(RigidBodyShape s)
+    {
+        if (!shapeOwner.Remove(s.ShapeId, out var c) || s is TriangleShape) return;
+        CountLayers();
+    }
+
+    void CountLayers()
+    {
+        Array.Clear(treeLayerCount);
+        treeLayerMask = 0;
+        foreach (var kv in shapeOwner)
+        {
+            if (kv.Value.mesh != null) continue;
+            int l = kv.Value.gameObject.Layer & 31;
+            treeLayerCount[l]++;
+            treeLayerMask |= 1 << l;
+        }
+    }
     internal Collider OwnerOf(RigidBodyShape s) => shapeOwner.TryGetValue(s.ShapeId, out var c) ? c : null;
 
     static ulong PairKey(Collider a, Collider b)
@@ -113,10 +142,21 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     void OnLayerChanged(SceneObject obj)
     {
-        // The filters read layers live; nothing is cached per layer. Waking the body makes a
-        // sleeping one notice at once.
-        var rb = obj.GetComponentInParent<Rigidbody>();
-        if (rb != null && rb.world == this && rb.body != null && !rb.isKinematic) rb.body.SetActivationState(true);
+        // The filters read layers live, so only standing contacts need dropping: a pair that is now
+        // ignored then lets go at once instead of holding on through its cached contacts. Setting
+        // the layer it already has changes nothing.
+        bool changed = false;
+        foreach (var c in obj.components)
+        {
+            if (c is not Collider col || col.world != this || col.knownLayer == obj.Layer) continue;
+            col.knownLayer = obj.Layer;
+            changed = true;
+            var body = BodyOf(col);
+            if (body == null) continue;
+            body.ClearContactCache();
+            if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        }
+        if (changed) CountLayers();
     }
 
     // ---- bodies ----
@@ -130,15 +170,16 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body = b;
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.useGravity;
+        b.EnableCcd = rb.continuousCollision;
         b.DeactivationTime = rb.allowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650);
         // Colliders below that were static (or waiting) now belong to this body.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
         {
-            if (c.world != this || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (c.world != this || c.FindOwner() != rb) continue;
             DetachStatic(c);
         }
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic; // before its shapes are paired
         RebuildShapes(rb);
-        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Velocity = ToJ(rb.storedVelocity);
         b.AngularVelocity = ToJ(rb.storedAngularVelocity);
         rb.writtenVersion = rb.transform.Version;
@@ -247,7 +288,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         float massSum = 0f; var comSum = Vector3.Zero;
         foreach (var c in found)
         {
-            if (!c.isActiveAndEnabled || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (!c.isActiveAndEnabled || c.FindOwner() != rb) continue;
             if (c.world != this) { c.world = this; }
             if (c.physicsId == 0) c.physicsId = nextColliderId++;
             c.owner = rb;
@@ -275,8 +316,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             var p = pos - com;
             var jm = ToJMatrix(rot);
             var ts = new TransformedShape(shape, ToJ(p), jm);
+            RegisterShape(ts, c); // before the tree sees it: its pair filter looks the owner up
             b.AddShape(ts, MassInertiaUpdateMode.Preserve);
-            RegisterShape(ts, c);
             c.shape = ts;
             rb.colliders.Add(c);
             friction = MathF.Max(friction, c.friction);
@@ -331,7 +372,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (disposed || c.world == this) return;
         c.world = this;
         if (c.physicsId == 0) c.physicsId = nextColliderId++;
-        var rb = c.GetComponentInParent<Rigidbody>();
+        var rb = c.FindOwner();
         if (rb != null)
         {
             c.owner = rb;
@@ -362,8 +403,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         var shape = BuildColliderShape(c);
         if (shape == null) { jw.Remove(body); c.staticBody = null; return; }
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         RegisterShape(shape, c);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
         body.Position = ToJ(c.transform.Position);
         body.Orientation = ToJ(c.transform.Rotation);
@@ -434,11 +475,13 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     // ---- filters ----
 
-    /// <summary>Pairs of solid shapes: the layer matrix, ignored pairs and disabled detection decide.</summary>
+    /// <summary>Pairs of solid shapes, each step: the layer matrix, ignored pairs and disabled detection decide.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
-        if (sa.RigidBody == sb.RigidBody) return false;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == bb || ba == null || bb == null) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false; // nothing moves the other
         if (!shapeOwner.TryGetValue(sa.ShapeId, out var ca) || !shapeOwner.TryGetValue(sb.ShapeId, out var cb)) return false;
         return CanTouch(ca, cb);
     }

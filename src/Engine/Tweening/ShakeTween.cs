@@ -9,6 +9,7 @@ namespace Splinerush.Engine.Tweening;
 /// </summary>
 public sealed class ShakeTween : Tween
 {
+    const int MaxJolts = 1000;
     readonly Transform transform;
     readonly Vector3 strength;
     readonly int vibrato;
@@ -34,7 +35,8 @@ public sealed class ShakeTween : Tween
     protected override void OnStart()
     {
         origin = transform.LocalScale;
-        int shakes = Math.Max(2, (int)MathF.Round(vibrato * duration));
+        // Capped so a very long shake does not hold a huge table; its jolts just come slower.
+        int shakes = (int)Math.Clamp(MathF.Round(vibrato * duration), 2f, MaxJolts);
         points = new Vector3[shakes + 2]; // rest, the jolts, rest
         var dir = Vector3.Transform(Mathf.Forward, Mathf.Euler(Rng.Range(-90f, 90f), Rng.Range(0f, 360f), 0f));
         for (int k = 1; k <= shakes; k++)

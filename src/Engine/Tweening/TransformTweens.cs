@@ -41,11 +41,14 @@ public static class TransformTweens
     /// Shake the local scale: <paramref name="vibrato"/> jolts a second of up to <paramref name="strength"/> per axis,
     /// each turned by up to <paramref name="randomness"/> degrees from the opposite of the last, shrinking to nothing
     /// when <paramref name="fadeOut"/> is set. Ends on the scale it started from; a kill without completion leaves it mid-shake.
+    /// A scale shake already running on the transform is completed first, so repeated shakes never drift the scale.
     /// </summary>
     public static ShakeTween ShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
+        var runner = TweenRunner.ForCurrentRuntime();
+        runner.CompleteShakesOf(t);
         var shake = new ShakeTween(t, duration, strength, vibrato, randomness, fadeOut);
-        TweenRunner.ForCurrentRuntime().Add(shake);
+        runner.Add(shake);
         return shake;
     }
 

@@ -14,7 +14,7 @@ public enum LoopType
 /// (or the other overloads and the Transform shortcuts in <see cref="TransformTweens"/>), then set it
 /// up with the chained calls in <see cref="TweenSetup"/>: SetDelay, SetEase, SetLoops, OnUpdate,
 /// OnComplete, SetTarget, SetIgnoreTimeScale. A tween starts on the first frame after it is made:
-/// setting it up in the same frame is safe.
+/// setting it up in the same frame is safe. Without SetEase a tween uses <see cref="DefaultEase"/>.
 /// </summary>
 public abstract class Tween
 {
@@ -23,7 +23,7 @@ public abstract class Tween
     internal float elapsed;
     internal int loops = 1, loopIndex;
     internal LoopType loopType;
-    internal Ease ease = Ease.OutQuad;
+    internal Ease ease = DefaultEase;
     internal AnimationCurve easeCurve;
     internal bool ignoreTimeScale;
     internal Action onUpdate, onComplete;
@@ -31,6 +31,9 @@ public abstract class Tween
     bool started, active = true, completed;
 
     protected Tween(float duration) { this.duration = duration; }
+
+    /// <summary>The easing of tweens made without SetEase; a project setting (OutQuad unless the game changes it).</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     public float Duration => duration;
     public float Delay => delay;

@@ -71,6 +71,13 @@ public sealed class TweenRunner : IFrameSystem
         return killed;
     }
 
+    internal void CompleteShakesOf(Transform t)
+    {
+        int n = tweens.Count;
+        for (int i = 0; i < n; i++)
+            if (tweens[i] is ShakeTween s && s.IsActive && ReferenceEquals(s.target, t)) s.Kill(complete: true);
+    }
+
     internal bool IsTweening(object target)
     {
         foreach (var t in tweens) if (t.IsActive && ReferenceEquals(t.target, target)) return true;

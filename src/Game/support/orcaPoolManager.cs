@@ -39,7 +39,7 @@ public class orcaPoolManager : Component
             list.RemoveAll(static o => o == null || o.IsDestroyed); // destroyed with a parent: nothing left to reuse
             foreach (var obj in list)
             {
-                if (obj.activeInHierarchy) continue;
+                if (obj.activeInHierarchy || GoingAway(obj)) continue;
                 if (parent != null) obj.transform.SetParent(parent, worldPositionStays: false);
                 obj.SetActive(true);
                 return obj;
@@ -53,6 +53,14 @@ public class orcaPoolManager : Component
         var made = SceneObject.Instantiate(template, parent);
         list.Add(made);
         return made;
+    }
+
+    /// <summary>It or an ancestor is destroyed at the end of this frame.</summary>
+    static bool GoingAway(SceneObject obj)
+    {
+        for (var t = obj.transform; t != null; t = t.Parent)
+            if (t.gameObject.pendingDestroy) return true;
+        return false;
     }
 
     /// <summary>Deactivate <paramref name="obj"/> after <paramref name="time"/> seconds (at once for 0), freeing it for reuse.</summary>

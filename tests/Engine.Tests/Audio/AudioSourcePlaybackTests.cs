@@ -231,10 +231,16 @@ public class AudioSourcePlaybackTests
     [Fact]
     public void ANewHostStartsWithAFreshListenerVolume()
     {
-        using (new HeadlessHost()) { _ = AudioEngine.Current; AudioListener.volume = 0f; }
+        using (new HeadlessHost()) { _ = AudioEngine.Current; AudioListener.volume = 0f; AudioListener.pause = true; }
         using var host = new HeadlessHost();
-        _ = AudioEngine.Current;
         Assert.Equal(1f, AudioListener.volume);
+        Assert.False(AudioListener.pause);
+        // Muting before anything audible exists holds once the mixer starts.
+        AudioListener.volume = 0f;
+        var s = Source(Constant(0.4f, 1f), loop: true);
+        s.Play();
+        Assert.Equal(0f, Peak(Render(host, 0.1f)));
+        Assert.Equal(0f, AudioListener.volume);
     }
 
     [Fact]

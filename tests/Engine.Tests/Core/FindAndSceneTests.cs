@@ -78,6 +78,18 @@ public class FindAndSceneTests
     }
 
     [Fact]
+    public void KeepingATemplateAcrossLoadsLeavesItATemplate()
+    {
+        using var host = new HeadlessHost();
+        var t = SceneObject.CreateTemplate("t");
+        t.AddComponent<Marker>();
+        SceneObject.DontDestroyOnLoad(t);
+        Assert.True(t.IsTemplate);
+        Assert.Empty(host.Runtime.PersistentScene.RootObjects);
+        Assert.Empty(Component.FindObjectsOfType<Marker>(includeInactive: true));
+    }
+
+    [Fact]
     public void LoadingUnknownSceneThrows()
     {
         using var host = new HeadlessHost();
@@ -103,5 +115,72 @@ public class FindAndSceneTests
             yield return new WaitUntil(() => op.isDone);
             found = SceneObject.Find("next") != null;
         }
+    }
+
+    [Fact]
+    public void HandlerAddedAfterCompletionRunsAtOnce()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(1, "Level", _ => { });
+        var op = SceneManager.LoadSceneAsync(1);
+        host.Step();
+        int calls = 0;
+        op.completed += _ => calls++;
+        Assert.Equal(1, calls);
+        host.Step();
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void SecondLoadInSameFrameWinsAndBothReportDone()
+    {
+        using var host = new HeadlessHost();
+        int builtFirst = 0, builtSecond = 0;
+        SceneManager.Register(1, "First", _ => builtFirst++);
+        SceneManager.Register(2, "Second", _ => builtSecond++);
+        var a = SceneManager.LoadSceneAsync(1);
+        var b = SceneManager.LoadSceneAsync(2);
+        host.Step();
+        Assert.True(a.isDone);
+        Assert.True(b.isDone);
+        Assert.Equal("Second", SceneManager.GetActiveScene().name);
+        Assert.Equal((0, 1), (builtFirst, builtSecond));
+    }
+
+    [Fact]
+    public void RoutineCanYieldTheLoadItself()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(3, "Third", _ => new SceneObject("third"));
+        var keeper = new SceneObject("keeper");
+        SceneObject.DontDestroyOnLoad(keeper);
+        int frameSeen = -1;
+        keeper.AddComponent<UpdateHook>().StartRoutine(Load());
+        host.Step(3);
+        Assert.Equal(1, frameSeen); // built at the end of frame 0, seen on the next frame
+
+        System.Collections.IEnumerator Load()
+        {
+            yield return SceneManager.LoadSceneAsync(3);
+            if (SceneObject.Find("third") != null) frameSeen = Time.frameCount;
+        }
+    }
+
+    sealed class RegistersAnother : IFrameSystem
+    {
+        public int frames;
+        public void Frame(float dt, float unscaled)
+        {
+            if (frames++ == 0) Runtime.Current.AfterUpdateSystems.Add(new RegistersAnother { frames = 1 });
+        }
+    }
+
+    [Fact]
+    public void SystemMayRegisterAnotherWhileSystemsRun()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.AfterUpdateSystems.Add(new RegistersAnother());
+        host.Step(2);
+        Assert.Equal(2, host.Runtime.AfterUpdateSystems.Count);
     }
 }

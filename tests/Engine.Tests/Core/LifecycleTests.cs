@@ -309,3 +309,30 @@ public class SelfRemovalTests
         Assert.Equal(destroy, first.IsDestroyed);
     }
 }
+
+public class DestroyCallbackTests
+{
+    public DestroyCallbackTests() => Journal.Clear();
+
+    class AddsOnTheWayOut : Component
+    {
+        protected internal override void OnDisable() { if (!gameObject.IsDestroyed) gameObject.AddComponent<Recorder>(); }
+        protected internal override void OnDestroy() => new SceneObject("debris").AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void ComponentsAddedWhileDestroyingAreTornDownToo()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("a");
+        obj.AddComponent<AddsOnTheWayOut>();
+        host.Step();
+        SceneObject.Destroy(obj);
+        host.Step();
+
+        Assert.True(obj.IsDestroyed);
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable", "OnDestroy" }, Journal.Of("a"));
+        Assert.NotNull(SceneObject.Find("debris"));
+        Assert.Equal(new[] { "Awake", "OnEnable" }, Journal.Of("debris"));
+    }
+}

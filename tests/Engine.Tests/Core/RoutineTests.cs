@@ -224,6 +224,56 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ThrowingWaitConditionEndsOnlyThatRoutine()
+    {
+        using var host = new HeadlessHost(Frame);
+        Log.ClearRecent();
+        int ticks = 0;
+        var owner = NewOwner();
+        var bad = owner.StartRoutine(BadWait());
+        owner.StartRoutine(Count(() => ticks++));
+        host.Step(3);
+        Assert.True(bad.IsDone);
+        Assert.Equal(4, ticks);
+        Assert.True(Log.Contains("condition blew up"));
+
+        IEnumerator BadWait() { yield return new WaitUntil(() => throw new InvalidOperationException("condition blew up")); }
+    }
+
+    [Fact]
+    public void WaitWhileHoldsUntilConditionClears()
+    {
+        using var host = new HeadlessHost(Frame);
+        bool busy = true, done = false;
+        NewOwner().StartRoutine(Wait());
+        host.Step(3);
+        Assert.False(done);
+        busy = false;
+        host.Step();
+        Assert.True(done);
+
+        IEnumerator Wait() { yield return new WaitWhile(() => busy); done = true; }
+    }
+
+    sealed class Handle : IAsyncOperation { public bool isDone { get; set; } }
+
+    [Fact]
+    public void AnyAsyncOperationCanBeWaitedFor()
+    {
+        using var host = new HeadlessHost(Frame);
+        var handle = new Handle();
+        bool done = false;
+        NewOwner().StartRoutine(Wait());
+        host.Step(3);
+        Assert.False(done);
+        handle.isDone = true;
+        host.Step();
+        Assert.True(done);
+
+        IEnumerator Wait() { yield return handle; done = true; }
+    }
+
+    [Fact]
     public void InvokeCallsAfterGameSeconds()
     {
         using var host = new HeadlessHost(Frame);

@@ -125,4 +125,35 @@ public class TransformTweenTests
         Assert.True(late > 0.9f, $"faded although asked not to: {late}");
         Assert.Equal(Vector3.One, t.LocalScale);
     }
+
+    [Fact]
+    public void RepeatedShakesDoNotDriftTheScale()
+    {
+        using var host = new HeadlessHost(Frame);
+        Rng.Seed(11);
+        var t = new SceneObject("t").transform;
+        var first = t.ShakeScale(1f, 0.5f);
+        host.Step(5);
+        Assert.NotEqual(Vector3.One, t.LocalScale);
+        var second = t.ShakeScale(0.25f, 0.5f);
+        Assert.True(first.IsComplete);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        host.Step(3);
+        t.ShakeScale(0.25f, 0.5f);
+        host.Step(20);
+        Assert.True(second.IsComplete);
+        Assert.Equal(Vector3.One, t.LocalScale);
+    }
+
+    [Fact]
+    public void ShakeTakesAnEase()
+    {
+        using var host = new HeadlessHost(Frame);
+        var t = new SceneObject("t").transform;
+        var shake = t.ShakeScale(0.5f, 1f).SetEase(Ease.OutQuad).OnComplete(() => t.TweenLocalPosition(Vector3.One, 0.1f));
+        host.Step(32);
+        Assert.True(shake.IsComplete);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        Assert.True(Tween.IsTweening(t));
+    }
 }

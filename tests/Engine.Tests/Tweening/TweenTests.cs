@@ -42,6 +42,33 @@ public class TweenTests
     }
 
     [Fact]
+    public void DefaultEaseIsAProjectSetting()
+    {
+        using var host = new HeadlessHost(Frame);
+        var saved = Tween.DefaultEase;
+        try
+        {
+            Tween.DefaultEase = Ease.InQuad;
+            float x = 0f;
+            Tween.To(() => x, v => x = v, 1f, 1f);
+            host.Step(32);
+            Assert.Equal(0.25f, x, 4);
+        }
+        finally { Tween.DefaultEase = saved; }
+    }
+
+    [Fact]
+    public void KillWithCompletionOfEvenYoyoEndsAtStart()
+    {
+        using var host = new HeadlessHost(Frame);
+        float x = 0f;
+        var t = Tween.To(() => x, v => x = v, 1f, 1f).SetLoops(2, LoopType.Yoyo);
+        host.Step(8);
+        t.Kill(complete: true);
+        Assert.Equal(0f, x);
+    }
+
+    [Fact]
     public void VectorAndColorTweensBlendEveryComponent()
     {
         using var host = new HeadlessHost(Frame);

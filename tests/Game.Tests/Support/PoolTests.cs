@@ -152,6 +152,21 @@ public class PoolTests
     }
 
     [Fact]
+    public void CopyAboutToBeDestroyedIsNotHandedOut()
+    {
+        using var host = new HeadlessHost(Frame);
+        var (pool, template) = Setup();
+        var car = new SceneObject("car");
+        var a = pool.InitObject(template, Vector3.Zero, Quaternion.Identity, car.transform);
+        a.SetActive(false);
+        SceneObject.Destroy(car); // takes effect at the end of the frame
+        var b = pool.InitObject(template, Vector3.Zero, Quaternion.Identity, null);
+        Assert.NotSame(a, b);
+        host.Step();
+        Assert.True(b.Alive());
+    }
+
+    [Fact]
     public void EachNewManagerStartsEmpty()
     {
         using (var first = new HeadlessHost(Frame))

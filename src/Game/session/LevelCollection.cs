@@ -1,0 +1,45 @@
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>The levels in play order; level numbers past the end start again from the first.</summary>
+public class LevelCollection : Component
+{
+    public ILevelAsset[] assetMap = Array.Empty<ILevelAsset>();
+
+    public static int IndexFor(int level, int count) => ((level - 1) % count + count) % count;
+
+    /// <summary>Loads the level and calls <paramref name="levelInit"/> once with its map, in a later frame.</summary>
+    public void GetLV(int level, Action<LevelRoadMap> levelInit)
+    {
+        if (assetMap.Length == 0) { Log.Error("Load Fail"); Log.Error("No level assets."); return; }
+        var asset = assetMap[IndexFor(level, assetMap.Length)];
+        MainThread.Attach();
+        Task<Func<Transform, SceneObject>> load;
+        try { load = asset.LoadAsync(); }
+        catch (Exception e) { load = Task.FromException<Func<Transform, SceneObject>>(e); }
+        load.ContinueWith(t => MainThread.Post(() => Complete(asset, t, levelInit)), TaskScheduler.Default);
+    }
+
+    void Complete(ILevelAsset asset, Task<Func<Transform, SceneObject>> t, Action<LevelRoadMap> levelInit)
+    {
+        if (t.IsFaulted || t.IsCanceled || t.Result == null)
+        {
+            Log.Error("Load Fail");
+            Log.Error($"Level '{asset.Name}': {t.Exception?.GetBaseException().Message ?? "no level"}");
+            return;
+        }
+        SceneObject obj;
+        try { obj = t.Result(null); }
+        catch (Exception e) { Log.Error("Load Fail"); Log.Error($"Level '{asset.Name}': {e.Message}"); return; }
+        var map = obj?.GetComponent<LevelRoadMap>();
+        if (map == null)
+        {
+            Log.Error("Load Fail");
+            Log.Error($"Level '{asset.Name}' has no LevelRoadMap.");
+            if (obj != null) SceneObject.Destroy(obj);
+            return;
+        }
+        levelInit?.Invoke(map);
+    }
+}
