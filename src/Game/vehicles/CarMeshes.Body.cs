@@ -86,7 +86,10 @@ public static partial class CarMeshes
         f.wellTop = 2f * r + 0.05f;
         f.wellHalf = r * 1.2f;
         f.baseTop = s.groundClearance + s.hullHeight;
-        f.fenderRise = s.exposedWheels ? 0f : MathF.Max(0f, f.wellTop + 0.09f - f.baseTop);
+        // Fenders swell a little over the tyres; a hull much lower than the tyres is raised instead.
+        float needed = s.exposedWheels ? 0f : MathF.Max(0f, f.wellTop + 0.09f - f.baseTop);
+        f.fenderRise = MathF.Min(needed, 0.1f);
+        f.baseTop += needed - f.fenderRise;
         float bottom = s.groundClearance + 0.08f;
         f.noseTop = MathF.Max(bottom + 0.1f, s.groundClearance + s.hullHeight * (1f - s.noseDrop));
         f.tailTop = MathF.Max(bottom + 0.12f, s.groundClearance + s.hullHeight * (1f - s.tailDrop));
