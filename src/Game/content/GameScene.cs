@@ -30,6 +30,8 @@ public static class GameScene
         public LoadingView loading;
         public CameraFollowTarget cameraRig;
         public Camera camera;
+        public GarageView garage;
+        public UpgradeView upgrade;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -133,6 +135,8 @@ public static class GameScene
         loadingCanvas.gameObject.SetActive(false);
         p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
 
+        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, startCanvas);
+
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();
 
@@ -149,6 +153,8 @@ public static class GameScene
         gp.playView = p.hud;
         gp.levelCompletedView = p.results;
         gp.loadingView = p.loading;
+        gp.garageView = p.garage;
+        gp.upgradeView = p.upgrade;
         gp.levelCollection = levels;
         gp.camera = p.camera;
         gp.Bar_Cash = cashBar;

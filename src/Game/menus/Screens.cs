@@ -25,20 +25,3 @@ public class ProfileView : Component
     public virtual void Open() => gameObject.SetActive(true);
     public virtual void Close() => gameObject.SetActive(false);
 }
-
-/// <summary>The garage.</summary>
-public class GarageView : Component
-{
-    public Action OnClose;
-    public VehicleBodyData currentBodyData;
-    public WheelData currentWheelData;
-    public ColorData currentColorData;
-    public virtual void Open() => gameObject.SetActive(true);
-}
-
-/// <summary>The upgrade screen after each race.</summary>
-public class UpgradeView : Component
-{
-    public Action OnClose;
-    public virtual void Open() => OnClose?.Invoke();
-}
