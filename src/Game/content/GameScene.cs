@@ -126,6 +126,14 @@ public static class GameScene
         var coins = GameUi.Coins(barCanvas, barCanvas.gameObject.AddComponent<DiamondEffect>(), coinTarget);
         coins.OnCashChanged = () => cashText.text = (UserData.current?.cash ?? 0).ToString();
         barCanvas.gameObject.AddComponent<CashText>().text = cashText;
+        p.start.txt_Cashbar = p.start.txt_Cashmenu = cashText;
+        p.start.settingView.motionBlurEffect = blur;
+        var menuMusic = startCanvas.gameObject.AddComponent<AudioSource>();
+        menuMusic.loop = true;
+        menuMusic.playOnAwake = false;
+        menuMusic.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
+        p.start.audio = menuMusic;
+        p.start.l_audio = new[] { GameSounds.MenuMusic };
 
         var loadingCanvas = Ui.Canvas("Loading", 20);
         loadingCanvas.gameObject.SetActive(false);
@@ -144,6 +152,7 @@ public static class GameScene
         gp.vehicleConstructor = gpObj.AddComponent<VehicleConstructor>();
         gp.carPlaceInforManager = tags;
         gp.startView = p.start;
+        gp.profileView = p.start.profileView;
         gp.playView = p.hud;
         gp.levelCompletedView = p.results;
         gp.loadingView = p.loading;

@@ -19,13 +19,6 @@ public class Pn_RewardChest : SceneSingleton<Pn_RewardChest>
     public virtual void Open() => OnClose?.Invoke();
 }
 
-/// <summary>The player's profile screen.</summary>
-public class ProfileView : Component
-{
-    public virtual void Open() => gameObject.SetActive(true);
-    public virtual void Close() => gameObject.SetActive(false);
-}
-
 /// <summary>The garage.</summary>
 public class GarageView : Component
 {
