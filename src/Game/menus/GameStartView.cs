@@ -297,16 +297,24 @@ public class GameStartView : Component
     void MenuOut() => pn_menuAni?.Play("Pn_menuBack");
     void MenuBack() => pn_menuAni?.Play("Pn_menuOpen");
 
-    public void BTN_DailyBonus() { Pn_DailyBonus?.SetActive(true); MenuOut(); }
+    // A popup missing from the scene leaves the menu where it is, never out with nothing to bring it back.
+    public void BTN_DailyBonus() { if (Show(Pn_DailyBonus)) MenuOut(); }
     public void BTN_BackDailyBonus() { Pn_DailyBonus?.SetActive(false); MenuBack(); }
-    public void BTN_RewardBonus() { pn_CoinBonus?.SetActive(true); MenuOut(); }
+    public void BTN_RewardBonus() { if (Show(pn_CoinBonus)) MenuOut(); }
     public void BTNBack_RewardBonus() { pn_CoinBonus?.SetActive(false); MenuBack(); }
 
     public void BTN_Battlepass()
     {
-        Pn_BattlePass?.SetActive(true);
+        if (!Show(Pn_BattlePass)) return;
         MenuOut();
         OnBattlePassShown?.Invoke();
+    }
+
+    static bool Show(SceneObject popup)
+    {
+        if (popup == null) return false;
+        popup.SetActive(true);
+        return true;
     }
 
     public void BTNBack_Battlepass()

@@ -25,11 +25,23 @@ public class ShieldView : Component
     }
 }
 
-/// <summary>Turns a preview model slowly about the vertical axis while it is shown.</summary>
+/// <summary>Turns a preview model about the vertical axis while it is shown: round and round, or rocking to and fro.</summary>
 public sealed class PreviewTurntable : Component
 {
     public float degreesPerSecond = 40f;
+    /// <summary>Above zero, the model rocks this many degrees each way instead of turning round (flat models).</summary>
+    public float swingDegrees;
+    float phase;
 
     protected internal override void Update()
-        => transform.LocalRotation = Mathf.AngleAxis(degreesPerSecond * Time.unscaledDeltaTime, System.Numerics.Vector3.UnitY) * transform.LocalRotation;
+    {
+        var up = System.Numerics.Vector3.UnitY;
+        if (swingDegrees <= 0f)
+        {
+            transform.LocalRotation = Mathf.AngleAxis(degreesPerSecond * Time.unscaledDeltaTime, up) * transform.LocalRotation;
+            return;
+        }
+        phase += Time.unscaledDeltaTime * degreesPerSecond / swingDegrees;
+        transform.LocalRotation = Mathf.AngleAxis(swingDegrees * MathF.Sin(phase), up);
+    }
 }

@@ -41,6 +41,9 @@ public class SettingView : Component
 
     public void Open()
     {
+        // The name may have changed elsewhere (name entry); closing must not put back an old one.
+        var name = GameManager.Instance?.data?.name;
+        if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
         menuAnimator?.Play("Pn_menuBack");
         gameObject.SetActive(true);
         OnOpen?.Invoke();

@@ -42,6 +42,7 @@ public static class OfferPreviews
             b.Box(new Vector3(0, y, -0.1f), new Vector3(w * 0.22f, 0.19f, 0.06f), Color.FromHex("64D2FF"));
         }
         var (root, cam) = Stage("ShieldPreview", ShieldSpot, b.ToMesh("ShieldCrest"), new Vector3(0, 1.0f, 0), 3.6f);
+        root.GetComponentInChildren<PreviewTurntable>(includeInactive: true).swingDegrees = 35f;
         var view = root.AddComponent<ShieldView>();
         view.camera = cam;
         return view;
