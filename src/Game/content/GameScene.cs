@@ -43,7 +43,11 @@ public static class GameScene
 
         var managers = new SceneObject("Managers");
         managers.AddComponent<SerializeEventHandler>();
-        managers.AddComponent<GameManager>();
+        managers.SetActive(false);
+        var gm = managers.AddComponent<GameManager>();
+        gm.firebaseIsReady = true;
+        GameManager.AnalyticsSink = Tracker.LogEventDirect;
+        managers.SetActive(true);
         new SceneObject("RemoteConfig").AddComponent<RemoteConfigControl>();
         new SceneObject("SessionCounter").AddComponent<SessionCounter>();
         if (withAds)
