@@ -117,6 +117,41 @@ public static class GameUi
     /// <summary>The start screen and the menus over it.</summary>
     public static GameStartView StartScreen(Canvas c, GameStartView v) => Menus.MainMenuUi.Build(c, v);
 
+    /// <summary>
+    /// A reward popup's frame: dim layer, a light card 900 wide with a title ribbon, scaling in with PopIn.
+    /// The root stretches over the canvas and starts hidden.
+    /// </summary>
+    public static (RectTransform root, RectTransform card) PopupCard(Component parent, string name, string title, float height, Color ribbon)
+    {
+        var root = Ui.Stretch(name, parent);
+        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.55f)).raycastTarget = true;
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -20), new Vector2(900, height));
+        Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
+        var band = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
+        Ui.Image(band, Icons.ButtonFace(), ribbon, ImageType.Sliced).raycastTarget = false;
+        Ui.Text(Ui.Rect("Title", band, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        card.gameObject.AddComponent<PopIn>();
+        root.gameObject.SetActive(false);
+        return (root, card);
+    }
+
+    /// <summary>The small grey decline text under a popup's main button.</summary>
+    public static RectTransform NoThanks(Component parent, Vector2 anchor, Vector2 pos, Action onClick, string label = "NO THANKS")
+    {
+        var no = Ui.At("btn_nothank", parent, anchor, pos, new Vector2(360, 120));
+        Ui.Text(no, label, 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0).raycastTarget = true;
+        Ui.Button(no, onClick);
+        return no;
+    }
+
+    /// <summary>An orange video button with the play mark on its left.</summary>
+    public static RectTransform VideoButton(string name, Component parent, Vector2 anchor, Vector2 pos, Vector2 size, string label, Action onClick, float fontSize = 64)
+    {
+        var b = BigButton(name, parent, anchor, pos, size, Icons.Orange, "   " + label, onClick, fontSize);
+        Icon("Play", b, IconKind.PlayVideo, Left, new Vector2(size.Y * 0.45f, 6), size.Y * 0.56f);
+        return b;
+    }
+
     public static LevelCompletedView Results(Canvas c, LevelCompletedView v, int rows)
     {
         v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();

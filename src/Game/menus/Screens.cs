@@ -6,19 +6,6 @@ namespace Splinerush.Game;
 // rewards. The session calls them through these members; until a screen is built its slot in the scene
 // stays empty and the session passes over it.
 
-/// <summary>The level gift popup.</summary>
-public class GiftItem : SceneSingleton<GiftItem>
-{
-    public virtual void Gift() { }
-}
-
-/// <summary>The reward chest popup.</summary>
-public class Pn_RewardChest : SceneSingleton<Pn_RewardChest>
-{
-    public Action OnClose;
-    public virtual void Open() => OnClose?.Invoke();
-}
-
 /// <summary>The garage.</summary>
 public class GarageView : Component
 {
