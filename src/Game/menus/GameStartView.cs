@@ -224,11 +224,14 @@ public class GameStartView : Component
             yield break;
         }
         var left = end - TimeText.Now;
+        float tick = Time.time;
         while (true)
         {
             txt.text = SeasonText(left);
             if (left <= TimeSpan.Zero) yield break;
-            yield return new WaitForSeconds(1f);
+            // Steps on a fixed schedule, so frame lengths never add up to drift.
+            tick += 1f;
+            yield return new WaitForSeconds(tick - Time.time);
             left -= abc;
         }
     }
@@ -266,6 +269,7 @@ public class GameStartView : Component
         // An unreadable end time counts as reached: the bonus is collectable rather than stuck.
         countTimeSpan = TimeText.TryParse(Profile.timeEnd, out var end) ? end - TimeText.Now : TimeSpan.Zero;
         WriteTimeBonus(txt_timebonus);
+        float tick = Time.time;
         while (true)
         {
             if (countTimeSpan <= TimeSpan.Zero)
@@ -275,7 +279,9 @@ public class GameStartView : Component
                 yield break;
             }
             if (txt_timebonus == null || !txt_timebonus.gameObject.activeInHierarchy) yield break;
-            yield return new WaitForSeconds(1f);
+            // Steps on a fixed schedule, so frame lengths never add up to drift.
+            tick += 1f;
+            yield return new WaitForSeconds(tick - Time.time);
             countTimeSpan -= abc;
             WriteTimeBonus(txt_timebonus);
             WriteTimeBonus(txtTimepopup);

@@ -80,6 +80,7 @@ public class PN_DailyBonus : Component
     public IEnumerator RunTimeEventDailyBonus(Text txtTime1, string runTimeEvent)
     {
         var remaining = Remaining(runTimeEvent);
+        float tick = Time.time;
         while (true)
         {
             if (txtTime1 != null) txtTime1.text = WaitText(remaining);
@@ -94,7 +95,9 @@ public class PN_DailyBonus : Component
                 time?.SetActive(false);
                 yield break;
             }
-            yield return new WaitForSeconds(1f);
+            // Steps on a fixed schedule, so frame lengths never add up to drift.
+            tick += 1f;
+            yield return new WaitForSeconds(tick - Time.time);
             remaining -= abc;
         }
     }
