@@ -20,7 +20,7 @@ public sealed class DesktopHost
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Splinerush");
@@ -32,12 +32,17 @@ public sealed class DesktopHost
         var renderer = new RaylibRenderBackend();
         runtime.Renderer = renderer;
         var stats = options.Stats ? new FrameStats() : null;
-        if (options.Demo) Splinerush.Game.Content.DemoScene.Build();
+        if (options.Demo) Splinerush.Game.Content.DemoScene.Build(options.DemoBlur);
         var ui = new UI.UiRenderer();
+        // Images that show a camera's render texture read the very texture the camera drew into.
+        var uiTextures = ui.TextureSource;
+        ui.TextureSource = (Engine.Rendering.Texture t, out bool bottomUp) =>
+            t is Engine.Rendering.RenderTexture ? TextureCache.Get(t, out bottomUp) : uiTextures(t, out bottomUp);
         if (options.UiDemo) Game.Content.UiDemo.Build();
+        if (options.Cars) Game.Content.CarShowcase.Build();
         var input = new RaylibInput();
         Input.SetSource(input);
-        if (!options.Demo && !options.UiDemo) StartGame();
+        if (!options.Demo && !options.UiDemo && !options.Cars) StartGame();
         bool quitting = false;
         bool focused = true;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });

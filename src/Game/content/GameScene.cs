@@ -3,6 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Menus;
 
 namespace Splinerush.Game.Content;
 
@@ -30,6 +31,8 @@ public static class GameScene
         public LoadingView loading;
         public CameraFollowTarget cameraRig;
         public Camera camera;
+        public GarageView garage;
+        public UpgradeView upgrade;
         public Pn_RewardChest chest;
         public GiftItem gift;
         public Pn_RewardBonus rewardBonus;
@@ -48,7 +51,11 @@ public static class GameScene
 
         var managers = new SceneObject("Managers");
         managers.AddComponent<SerializeEventHandler>();
-        managers.AddComponent<GameManager>();
+        managers.SetActive(false);
+        var gm = managers.AddComponent<GameManager>();
+        gm.firebaseIsReady = true;
+        GameManager.AnalyticsSink = Tracker.LogEventDirect;
+        managers.SetActive(true);
         new SceneObject("RemoteConfig").AddComponent<RemoteConfigControl>();
         new SceneObject("SessionCounter").AddComponent<SessionCounter>();
         if (withAds)
@@ -73,17 +80,15 @@ public static class GameScene
         var blur = camObj.AddComponent<MobileMotionBlur>();
         if (GameManager.Instance != null) GameManager.Instance.cam_gameplay = camObj;
 
-        // Cars: the player's first, then the computer drivers.
+        // Cars: the player's first, then the computer drivers. They carry only their driving parts: the
+        // starting grid builds body, wheels and paint from the catalogue's templates.
+        CarTemplates.Fill(VehicleCatalogue.Default, null, GameAudioAssets.CreateEngineSoundData(), audio.audioMixer);
         var carsRoot = new SceneObject("Cars");
         var cars = new CarActor[CarCount];
-        p.player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
+        p.player = RaceCarBuilder.BuildBare<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
         cars[0] = p.player;
-        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, null, carsRoot.transform);
-        foreach (var car in cars)
-        {
-            car.vehicleMovement.fastMotionBlur = blur;
-            car.gameObject.AddComponent<PlaceholderCarLook>();
-        }
+        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.BuildBare<AICarController>("AICar" + i, i, null, carsRoot.transform);
+        foreach (var car in cars) car.vehicleMovement.fastMotionBlur = blur;
         p.player.vehicleMovement.SetControlledCamera(p.cameraRig);
         p.player.cameraFollowTarget = p.cameraRig;
         RaceHooks.FindMainCamera = () => camObj.transform;
@@ -131,6 +136,14 @@ public static class GameScene
         var coins = GameUi.Coins(barCanvas, barCanvas.gameObject.AddComponent<DiamondEffect>(), coinTarget);
         coins.OnCashChanged = () => cashText.text = (UserData.current?.cash ?? 0).ToString();
         barCanvas.gameObject.AddComponent<CashText>().text = cashText;
+        p.start.txt_Cashbar = p.start.txt_Cashmenu = cashText;
+        p.start.settingView.motionBlurEffect = blur;
+        var menuMusic = startCanvas.gameObject.AddComponent<AudioSource>();
+        menuMusic.loop = true;
+        menuMusic.playOnAwake = false;
+        menuMusic.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
+        p.start.audio = menuMusic;
+        p.start.l_audio = new[] { GameSounds.MenuMusic };
         coins.audio = barCanvas.gameObject.AddComponent<AudioSource>();
         coins.audio.clip = GameSounds.CoinArrival;
         coins.audio.playOnAwake = false;
@@ -143,6 +156,7 @@ public static class GameScene
         p.rewardBonus = RewardBonusLayout.Build(popups);
         p.freeCash = FreeCashLayout.Build(popups);
         p.battlePass = BattlePassLayout.Build(popups, GameManager.Instance.Data_BatleVip?.data_Itembatlepass?.Length ?? 0);
+        MainMenuWiring.Connect(p.start, p.rewardBonus, p.freeCash, p.battlePass);
         if (Settings.GetInt("dev.reward_keys", 0) == 1)
         {
             var keys = popups.gameObject.AddComponent<RewardPopupKeys>();
@@ -152,6 +166,8 @@ public static class GameScene
         var loadingCanvas = Ui.Canvas("Loading", 20);
         loadingCanvas.gameObject.SetActive(false);
         p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
+
+        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, startCanvas);
 
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();
@@ -166,11 +182,14 @@ public static class GameScene
         gp.vehicleConstructor = gpObj.AddComponent<VehicleConstructor>();
         gp.carPlaceInforManager = tags;
         gp.startView = p.start;
+        gp.profileView = p.start.profileView;
         gp.playView = p.hud;
         gp.levelCompletedView = p.results;
         gp.rewardchest = p.chest;
         gp.giftItem = p.gift;
         gp.loadingView = p.loading;
+        gp.garageView = p.garage;
+        gp.upgradeView = p.upgrade;
         gp.levelCollection = levels;
         gp.camera = p.camera;
         gp.Bar_Cash = cashBar;

@@ -114,40 +114,8 @@ public static class GameUi
         return v;
     }
 
-    public static GameStartView StartScreen(Canvas c, GameStartView v)
-    {
-        v.txt_level = Ui.Text(Ui.At("txt_level", c, TopCentre, new Vector2(0, -170), new Vector2(700, 120)), "LEVEL 1", 96);
-        var tap = Ui.At("TapToStart", c, BottomCentre, new Vector2(0, 380), new Vector2(800, 260));
-        v.tapHint = tap;
-        Ui.Text(Ui.At("Label", tap, TopCentre, Vector2.Zero, new Vector2(800, 120)), "TAP TO START", 96);
-        Icon("Hand", tap, IconKind.Hand, BottomCentre, new Vector2(0, 0), 150);
-        v.pn_nitro = Offer(c, "PN_Nitro", IconKind.NitroFlame, Icons.Orange, "FREE NITRO", "Five seconds of boost", v.Claim_Nitro, v.Close_Offer);
-        v.pn_shield = Offer(c, "PN_Shield", IconKind.Shield, Icons.Blue, "FREE SHIELD", "Rides through one obstacle", v.Claim_Shield, v.Close_Offer);
-        return v;
-    }
-
-    /// <summary>A centred card: ribbon, icon, one video button and NO THANKS under it.</summary>
-    static SceneObject Offer(Canvas c, string name, IconKind icon, Color tint, string title, string line, Action claim, Action decline)
-    {
-        var root = Ui.Stretch(name, c);
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.55f)).raycastTarget = true;
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -20), new Vector2(900, 980));
-        Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
-        var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
-        Ui.Image(ribbon, Icons.ButtonFace(), tint, ImageType.Sliced).raycastTarget = false;
-        Ui.Text(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
-        Icon("Icon", card, icon, TopCentre, new Vector2(0, -150), 300);
-        Ui.Text(Ui.At("Line", card, TopCentre, new Vector2(0, -500), new Vector2(800, 80)), line, 48, Icons.Ink, TextAnchor.MiddleCenter, 0);
-        var watch = BigButton("BTN_Watch", card, BottomCentre, new Vector2(0, 190), new Vector2(560, 160), Icons.Orange, "  WATCH", claim);
-        Icon("Play", watch, IconKind.PlayVideo, Left, new Vector2(70, 6), 90);
-        var no = Ui.At("BTN_NoThanks", card, BottomCentre, new Vector2(0, 50), new Vector2(360, 110));
-        Ui.Text(no, "NO THANKS", 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0).raycastTarget = true;
-        Ui.Button(no, decline);
-        var anim = card.gameObject.AddComponent<PopIn>();
-        _ = anim;
-        root.gameObject.SetActive(false);
-        return root.gameObject;
-    }
+    /// <summary>The start screen and the menus over it.</summary>
+    public static GameStartView StartScreen(Canvas c, GameStartView v) => Menus.MainMenuUi.Build(c, v);
 
     /// <summary>
     /// A reward popup's frame: dim layer, a light card 900 wide with a title ribbon, scaling in with PopIn.
