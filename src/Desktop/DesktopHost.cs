@@ -34,7 +34,12 @@ public sealed class DesktopHost
         var stats = options.Stats ? new FrameStats() : null;
         if (options.Demo) Splinerush.Game.Content.DemoScene.Build(options.DemoBlur);
         var ui = new UI.UiRenderer();
+        // Images that show a camera's render texture read the very texture the camera drew into.
+        var uiTextures = ui.TextureSource;
+        ui.TextureSource = (Engine.Rendering.Texture t, out bool bottomUp) =>
+            t is Engine.Rendering.RenderTexture ? TextureCache.Get(t, out bottomUp) : uiTextures(t, out bottomUp);
         if (options.UiDemo) Game.Content.UiDemo.Build();
+        if (options.Cars) Game.Content.CarShowcase.Build();
         var input = new RaylibInput();
         Input.SetSource(input);
         if (!options.Demo && !options.UiDemo) StartGame();

@@ -36,6 +36,8 @@ public static class GameScene
         public Pn_RewardBonus rewardBonus;
         public Pn_FreeCash freeCash;
         public PN_BattlePass battlePass;
+        public GarageView garage;
+        public UpgradeView upgrade;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -162,6 +164,9 @@ public static class GameScene
         loadingCanvas.gameObject.SetActive(false);
         p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
 
+        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, startCanvas);
+        MainMenuWiring.AdoptGarageButton(p.start, startCanvas, p.garage);
+
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();
 
@@ -181,6 +186,8 @@ public static class GameScene
         gp.rewardchest = p.chest;
         gp.giftItem = p.gift;
         gp.loadingView = p.loading;
+        gp.garageView = p.garage;
+        gp.upgradeView = p.upgrade;
         gp.levelCollection = levels;
         gp.camera = p.camera;
         gp.Bar_Cash = cashBar;

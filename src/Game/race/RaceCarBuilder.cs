@@ -32,4 +32,34 @@ public static class RaceCarBuilder
         if (car is PlayerCarController player) player.wheelplayer = parts.wheelVehicle;
         return car;
     }
+
+    /// <summary>
+    /// A racing car assembled from catalogue parts: the driving components here, then body, wheels and paint
+    /// through <paramref name="constructor"/>. The player's car also gets the spoiler holder.
+    /// </summary>
+    public static T BuildAssembled<T>(string name, int id, VehicleConstructor constructor, VehicleBodyData body, WheelData wheel,
+                                      ColorData color, CarPhysicsAsset asset = null, Transform parent = null) where T : CarActor, new()
+    {
+        asset ??= new CarPhysicsAsset();
+        var obj = new SceneObject(name, parent) { tag = CarActor.CarTag };
+        obj.SetActive(false); // wake once everything is wired
+        var parts = CarPhysicsBuilder.BuildDriveTrain(obj, asset);
+        var car = obj.AddComponent<T>();
+        car.id = id;
+        car.isPlayer = car is PlayerCarController;
+        car.vehicleMovement = parts.vehicleMovement;
+        car.wheelVehicle = parts.wheelVehicle;
+        if (car is PlayerCarController player)
+        {
+            player.wheelplayer = parts.wheelVehicle;
+            new SceneObject("Spoiler", obj.transform).AddComponent<Spoiler_Player>();
+        }
+
+        constructor.vehicleObject = obj;
+        constructor.bodyTemplate = body?.vehicleBody;
+        constructor.wheelTemplate = wheel?.wheel;
+        constructor.color = color?.color ?? Color.white;
+        constructor.Construct();
+        return car;
+    }
 }

@@ -34,6 +34,7 @@ public sealed class SessionAutoplay : Component
         // The autopilot holds the pointer only while the car is in the race; the taps are ours.
         autopilot.enabled = gp.isRacing && !gp.isPlayerCompleted;
         if (gp.isRacing) { pressed = false; return; }
+        if (PassUpgradeScreen(gp.upgradeView)) return;
         if (pressed) { input.PointerHeld = false; pressed = false; return; }
         if (Time.unscaledTime >= nextTap && AnswerRewardPopups(gp)) { nextTap = Time.unscaledTime + tapInterval; return; }
         if (!waiting || Time.unscaledTime < nextTap) return;
@@ -71,5 +72,17 @@ public sealed class SessionAutoplay : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>Continues from the upgrade screen once it has slid in, and turns the rating popup down.</summary>
+    bool PassUpgradeScreen(UpgradeView upgrade)
+    {
+        if (upgrade == null || !upgrade.gameObject.activeInHierarchy) return false;
+        if (Time.unscaledTime < nextTap) return true;
+        nextTap = Time.unscaledTime + tapInterval;
+        var rate = upgrade.rateView;
+        if (rate != null && rate.gameObject.activeInHierarchy) rate.Close();
+        else if (!upgrade.IsClosing && !(upgrade.blocker?.gameObject.ActiveSelf ?? false)) upgrade.Continue();
+        return true;
     }
 }

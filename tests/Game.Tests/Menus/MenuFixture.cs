@@ -25,6 +25,7 @@ public sealed class MenuFixture : IDisposable
     public readonly List<string> videos = new();
     public readonly List<string> openedUrls = new();
     public bool watchVideos = true;
+    readonly Func<System.Diagnostics.ProcessStartInfo, bool> previousLaunch = UrlOpener.Launch;
     DateTime now = new(2026, 5, 14, 12, 0, 0, DateTimeKind.Utc);
 
     public MenuFixture(Action<Data_User> profile = null, int level = 1, Action<PreferencesStore> prefs = null)
@@ -50,7 +51,7 @@ public sealed class MenuFixture : IDisposable
         gm = new SceneObject("Managers").AddComponent<GameManager>();
         audio = GameAudioSetup.CreateAudioManager();
         Ads.StandIn = (done, placement) => { videos.Add(placement); if (watchVideos) done(); };
-        UrlOpener.Handler = openedUrls.Add;
+        UrlOpener.Launch = info => { openedUrls.Add(info.ArgumentList[^1]); return true; };
 
         var bars = Ui.Canvas("Bars", 6);
         var (_, cashText, target) = GameUi.CashBar(bars);
@@ -86,7 +87,7 @@ public sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Ads.StandIn = null;
-        UrlOpener.Reset();
+        UrlOpener.Launch = previousLaunch;
         TimeText.ResetClock();
         host.Dispose();
         CultureInfo.CurrentCulture = previousCulture;

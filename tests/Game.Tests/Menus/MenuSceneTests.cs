@@ -39,6 +39,18 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void GarageButtonSitsInTheHubAndHidesWithTheSettings()
+    {
+        Assert.NotNull(Menu.buttonGarage);
+        Assert.Same(Menu.garageSlot.transform, Menu.buttonGarage.transform.Parent);
+        Assert.Same(Menu.pn_menuAni, scene.garage.pn_menuAni);
+        Menu.settingView.Open();
+        Assert.False(Menu.buttonGarage.gameObject.ActiveSelf);
+        Menu.settingView.Close();
+        Assert.True(Menu.buttonGarage.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void EveryHubButtonOpensItsPopupAndItsBackBringsTheMenuIn()
     {
         var popups = new (string button, SceneObject popup, Action back)[]

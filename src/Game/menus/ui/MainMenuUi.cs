@@ -32,8 +32,8 @@ public static class MainMenuUi
         v.moregame = Tile(menu, "BTN_MoreGame", TopLeft, new Vector2(36, -200), Icons.Blue, MenuArt.Icon(MenuArt.Glyph.Gamepad), "MORE", v.BTN_MoreGame).gameObject;
         v.moregame.SetActive(false);
 
-        // The garage's big button goes here.
-        v.garageSlot = Ui.At("Slot_Garage", menu, BottomLeft, new Vector2(40, 60), new Vector2(300, 300));
+        // The garage's big button goes on this layer, laid out as on the canvas (bottom left, clear of the hint).
+        v.garageSlot = Ui.Stretch("Slot_Garage", menu);
 
         var tap = Ui.At("TapToStart", menu, BottomCentre, new Vector2(0, 380), new Vector2(800, 260));
         v.tutorialRectTransform = tap;
