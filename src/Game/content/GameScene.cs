@@ -31,13 +31,13 @@ public static class GameScene
         public LoadingView loading;
         public CameraFollowTarget cameraRig;
         public Camera camera;
+        public GarageView garage;
+        public UpgradeView upgrade;
         public Pn_RewardChest chest;
         public GiftItem gift;
         public Pn_RewardBonus rewardBonus;
         public Pn_FreeCash freeCash;
         public PN_BattlePass battlePass;
-        public GarageView garage;
-        public UpgradeView upgrade;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -80,17 +80,15 @@ public static class GameScene
         var blur = camObj.AddComponent<MobileMotionBlur>();
         if (GameManager.Instance != null) GameManager.Instance.cam_gameplay = camObj;
 
-        // Cars: the player's first, then the computer drivers.
+        // Cars: the player's first, then the computer drivers. They carry only their driving parts: the
+        // starting grid builds body, wheels and paint from the catalogue's templates.
+        CarTemplates.Fill(VehicleCatalogue.Default, null, GameAudioAssets.CreateEngineSoundData(), audio.audioMixer);
         var carsRoot = new SceneObject("Cars");
         var cars = new CarActor[CarCount];
-        p.player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
+        p.player = RaceCarBuilder.BuildBare<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
         cars[0] = p.player;
-        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, null, carsRoot.transform);
-        foreach (var car in cars)
-        {
-            car.vehicleMovement.fastMotionBlur = blur;
-            car.gameObject.AddComponent<PlaceholderCarLook>();
-        }
+        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.BuildBare<AICarController>("AICar" + i, i, null, carsRoot.transform);
+        foreach (var car in cars) car.vehicleMovement.fastMotionBlur = blur;
         p.player.vehicleMovement.SetControlledCamera(p.cameraRig);
         p.player.cameraFollowTarget = p.cameraRig;
         RaceHooks.FindMainCamera = () => camObj.transform;

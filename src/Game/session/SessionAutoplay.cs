@@ -58,6 +58,18 @@ public sealed class SessionAutoplay : Component
         nextTap = Time.unscaledTime + tapInterval;
     }
 
+    /// <summary>Continues from the upgrade screen once it has slid in, and turns the rating popup down.</summary>
+    bool PassUpgradeScreen(UpgradeView upgrade)
+    {
+        if (upgrade == null || !upgrade.gameObject.activeInHierarchy) return false;
+        if (Time.unscaledTime < nextTap) return true;
+        nextTap = Time.unscaledTime + tapInterval;
+        var rate = upgrade.rateView;
+        if (rate != null && rate.gameObject.activeInHierarchy) rate.Close();
+        else if (!upgrade.IsClosing && !(upgrade.blocker?.gameObject.ActiveSelf ?? false)) upgrade.Continue();
+        return true;
+    }
+
     /// <summary>
     /// The after-race popups, answered through their buttons' handlers: the free chest is opened, then the
     /// chest popup is declined; a revealed gift is declined. True when something was pressed.
@@ -78,17 +90,5 @@ public sealed class SessionAutoplay : Component
             return true;
         }
         return false;
-    }
-
-    /// <summary>Continues from the upgrade screen once it has slid in, and turns the rating popup down.</summary>
-    bool PassUpgradeScreen(UpgradeView upgrade)
-    {
-        if (upgrade == null || !upgrade.gameObject.activeInHierarchy) return false;
-        if (Time.unscaledTime < nextTap) return true;
-        nextTap = Time.unscaledTime + tapInterval;
-        var rate = upgrade.rateView;
-        if (rate != null && rate.gameObject.activeInHierarchy) rate.Close();
-        else if (!upgrade.IsClosing && !(upgrade.blocker?.gameObject.ActiveSelf ?? false)) upgrade.Continue();
-        return true;
     }
 }

@@ -25,7 +25,6 @@ public sealed class MenuFixture : IDisposable
     public readonly List<string> videos = new();
     public readonly List<string> openedUrls = new();
     public bool watchVideos = true;
-    readonly Func<System.Diagnostics.ProcessStartInfo, bool> previousLaunch = UrlOpener.Launch;
     DateTime now = new(2026, 5, 14, 12, 0, 0, DateTimeKind.Utc);
 
     public MenuFixture(Action<Data_User> profile = null, int level = 1, Action<PreferencesStore> prefs = null)
@@ -51,7 +50,7 @@ public sealed class MenuFixture : IDisposable
         gm = new SceneObject("Managers").AddComponent<GameManager>();
         audio = GameAudioSetup.CreateAudioManager();
         Ads.StandIn = (done, placement) => { videos.Add(placement); if (watchVideos) done(); };
-        UrlOpener.Launch = info => { openedUrls.Add(info.ArgumentList[^1]); return true; };
+        UrlOpener.Handler = openedUrls.Add;
 
         var bars = Ui.Canvas("Bars", 6);
         var (_, cashText, target) = GameUi.CashBar(bars);
@@ -87,9 +86,12 @@ public sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Ads.StandIn = null;
-        UrlOpener.Launch = previousLaunch;
+        UrlOpener.Reset();
         TimeText.ResetClock();
         host.Dispose();
+        // The scene's singletons outlive the host; later tests must not find this scene's.
+        GameManager.Instance = null;
+        GameStartView.Instance = null;
         CultureInfo.CurrentCulture = previousCulture;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

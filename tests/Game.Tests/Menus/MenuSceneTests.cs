@@ -22,7 +22,13 @@ public sealed class MenuSceneTests : IDisposable
         host.StepSeconds(1.1f);
     }
 
-    public void Dispose() => scope.Dispose();
+    public void Dispose()
+    {
+        scope.Dispose();
+        // The scene's singletons outlive the host; later tests must not find this scene's camera.
+        GameManager.Instance = null;
+        GameStartView.Instance = null;
+    }
 
     [Fact]
     public void LevelReadyShowsTheHub()
