@@ -168,6 +168,7 @@ public static class GameScene
         p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
 
         (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, startCanvas);
+        MainMenuWiring.AdoptGarageButton(p.start, startCanvas, p.garage);
 
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();

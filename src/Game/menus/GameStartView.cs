@@ -141,6 +141,8 @@ public class GameStartView : Component
         CheckBattlePass();
         yield return new WaitForSeconds(0.5f);
         RunTimeBonus();
+        // Once per showing, so a player who closes the ladder is not shown it again until the next level.
+        Check_ShowBonus();
     }
 
     public void Open()
@@ -375,6 +377,9 @@ public class GameStartView : Component
     }
 
     // ---- nitro and shield offers ----
+
+    /// <summary>True while the daily-bonus ladder is on screen.</summary>
+    public bool DailyBonusOpen => Pn_DailyBonus != null && Pn_DailyBonus.activeInHierarchy;
 
     /// <summary>True while the nitro or shield offer is on screen.</summary>
     public bool OfferOpen => (pn_nitro != null && pn_nitro.activeInHierarchy) || (pn_shield != null && pn_shield.activeInHierarchy);

@@ -90,14 +90,15 @@ public class PN_DailyBonus : Component
                 Load_Btn();
                 yield break;
             }
+            // Steps on a fixed schedule, so frame lengths never add up to drift.
+            tick += 1f;
+            yield return new WaitForSeconds(tick - Time.time);
+            // Tested after the wait: while the popup is being shown its children are not active yet.
             if (txtTime1 == null || !txtTime1.gameObject.activeInHierarchy)
             {
                 time?.SetActive(false);
                 yield break;
             }
-            // Steps on a fixed schedule, so frame lengths never add up to drift.
-            tick += 1f;
-            yield return new WaitForSeconds(tick - Time.time);
             remaining -= abc;
         }
     }

@@ -39,6 +39,12 @@ public sealed class SessionAutoplay : Component
         if (Time.unscaledTime >= nextTap && AnswerRewardPopups(gp)) { nextTap = Time.unscaledTime + tapInterval; return; }
         if (!waiting || Time.unscaledTime < nextTap) return;
         var start = GameStartView.Instance;
+        if (start != null && start.DailyBonusOpen)
+        {
+            start.BTN_BackDailyBonus(); // the autoplay leaves the ladder for the player
+            nextTap = Time.unscaledTime + tapInterval;
+            return;
+        }
         if (start != null && start.OfferOpen)
         {
             start.Close_Offer(); // the autoplay turns offers down

@@ -168,7 +168,7 @@ public class UpgradeView : Component
 
     public void WatchRewardedAds()
     {
-        Ads.ShowRewardVideo(() =>
+        ScreenAds.Show(() =>
         {
             AddBonusCash(BonusCash);
             AppEventTracker.PushEvent_Rewarded_Ads(BonusPlacement, true);

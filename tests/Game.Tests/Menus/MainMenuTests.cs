@@ -235,6 +235,17 @@ public sealed class MainMenuTests
         Assert.False(f.menu.Pn_DailyBonus.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, true)]
+    [InlineData(2, false, false)]
+    public void ShowingTheMenuOpensTheDueDailyBonusAfterLevelOne(int level, bool ready, bool opened)
+    {
+        using var f = new MenuFixture(d => d.ready_dailybonus = ready, level: level);
+        f.OpenMenu();
+        Assert.Equal(opened, f.menu.DailyBonusOpen);
+    }
+
     [Fact]
     public void MoreGamesOpensTheStoreLinkOfTheConfiguredGame()
     {

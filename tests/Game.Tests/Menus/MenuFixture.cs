@@ -89,6 +89,9 @@ public sealed class MenuFixture : IDisposable
         UrlOpener.Reset();
         TimeText.ResetClock();
         host.Dispose();
+        // The scene's singletons outlive the host; later tests must not find this scene's.
+        GameManager.Instance = null;
+        GameStartView.Instance = null;
         CultureInfo.CurrentCulture = previousCulture;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -32,8 +32,8 @@ public static class MainMenuUi
         v.moregame = Tile(menu, "BTN_MoreGame", TopLeft, new Vector2(36, -200), Icons.Blue, MenuArt.Icon(MenuArt.Glyph.Gamepad), "MORE", v.BTN_MoreGame).gameObject;
         v.moregame.SetActive(false);
 
-        // The garage's big button goes here.
-        v.garageSlot = Ui.At("Slot_Garage", menu, BottomLeft, new Vector2(40, 60), new Vector2(300, 300));
+        // The garage's big button goes on this layer, laid out as on the canvas (bottom left, clear of the hint).
+        v.garageSlot = Ui.Stretch("Slot_Garage", menu);
 
         var tap = Ui.At("TapToStart", menu, BottomCentre, new Vector2(0, 380), new Vector2(800, 260));
         v.tutorialRectTransform = tap;
@@ -92,7 +92,7 @@ public static class MainMenuUi
 
     static SceneObject PassBar(RectTransform menu, GameStartView v)
     {
-        var bar = Ui.At("Bar_Battlepass", menu, TopCentre, new Vector2(0, -330), new Vector2(640, 100));
+        var bar = Ui.At("Bar_Battlepass", menu, TopCentre, new Vector2(0, -330), new Vector2(640, 120));
         Panel(bar);
         Ui.Button(bar, v.BTN_Battlepass).pressedScale = 0.97f;
         var badge = Ui.At("Badge", bar, Left, new Vector2(-20, 0), new Vector2(120, 120));
@@ -170,7 +170,7 @@ public static class MainMenuUi
 
     static RectTransform SmallTextButton(string name, RectTransform card, Vector2 pos, string label, Action onClick)
     {
-        var b = Ui.At(name, card, BottomCentre, pos, new Vector2(380, 110));
+        var b = Ui.At(name, card, BottomCentre, pos, new Vector2(380, 120));
         Ui.Text(b, label, 44, SoftInk, TextAnchor.MiddleCenter, 0).raycastTarget = true;
         Ui.Button(b, onClick);
         return b;
@@ -290,12 +290,12 @@ public static class MainMenuUi
         Ui.Text(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -610), new Vector2(760, 60)), "YOUR NAME", 40, SoftInk, TextAnchor.MiddleLeft, 0);
         s.txt = NameField(card, new Vector2(0, -675), out s.txt_name);
 
-        var debug = BigButton("DebugView", card, TopCentre, new Vector2(0, -860), new Vector2(460, 110), Icons.Blue, "RELOAD LEVEL", null, 44);
+        var debug = BigButton("DebugView", card, TopCentre, new Vector2(0, -860), new Vector2(460, 120), Icons.Blue, "RELOAD LEVEL", null, 44);
         var dv = debug.gameObject.AddComponent<DebugView>();
         debug.GetComponent<Button>().onClick.AddListener(dv.LevelUp);
 
         s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 210), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
-        var cheatRt = Ui.At("Cheat_game", card, BottomCentre, new Vector2(0, 200), new Vector2(300, 110));
+        var cheatRt = Ui.At("Cheat_game", card, BottomCentre, new Vector2(0, 200), new Vector2(300, 120));
         Ui.Image(cheatRt, null, new Color(0, 0, 0, 0f)).raycastTarget = true;
         var cheat = cheatRt.gameObject.AddComponent<Cheat_game>();
         Ui.Button(cheatRt, cheat.Cheat).pressedScale = 1f;
@@ -317,8 +317,8 @@ public static class MainMenuUi
         Ui.Image(disc, Icons.Disc(), Icons.Blue).raycastTarget = false;
         Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(glyph), Color.white).raycastTarget = false;
         Ui.Text(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(380, 90)), label, 50, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
-        var on = BigButton("Enabled", row, Right, Vector2.Zero, new Vector2(210, 110), Icons.Green, "ON", () => set(false), 52);
-        var off = BigButton("Disabled", row, Right, Vector2.Zero, new Vector2(210, 110), Off, "OFF", () => set(true), 52);
+        var on = BigButton("Enabled", row, Right, Vector2.Zero, new Vector2(210, 120), Icons.Green, "ON", () => set(false), 52);
+        var off = BigButton("Disabled", row, Right, Vector2.Zero, new Vector2(210, 120), Off, "OFF", () => set(true), 52);
         return (on.GetComponent<Button>(), off.GetComponent<Button>());
     }
 
@@ -351,9 +351,12 @@ public static class MainMenuUi
         if (profile != null)
         {
             profile.editNameView = e;
-            var edit = Ui.At("ButtonEditName", profile.rectTransform(), TopRight, new Vector2(18, 18), new Vector2(72, 72));
-            Ui.Image(edit, Icons.Disc(), Icons.Yellow);
-            Ui.Image(Ui.Stretch("Pencil", edit, 12), MenuArt.Icon(MenuArt.Glyph.Pencil), Color.white).raycastTarget = false;
+            // A small pencil badge on a full-size touch target.
+            var edit = Ui.At("ButtonEditName", profile.rectTransform(), TopRight, new Vector2(42, 42), new Vector2(120, 120));
+            Ui.Image(edit, null, new Color(0, 0, 0, 0f));
+            var badge = Ui.At("Badge", edit, Centre, Vector2.Zero, new Vector2(72, 72));
+            Ui.Image(badge, Icons.Disc(), Icons.Yellow).raycastTarget = false;
+            Ui.Image(Ui.Stretch("Pencil", badge, 12), MenuArt.Icon(MenuArt.Glyph.Pencil), Color.white).raycastTarget = false;
             Ui.Button(edit, () =>
             {
                 e.SetName(GameManager.Instance?.data?.name ?? "");

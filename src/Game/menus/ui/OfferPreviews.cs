@@ -32,21 +32,47 @@ public static class OfferPreviews
     public static ShieldView Shield()
     {
         var b = new MeshBuilder();
-        // A crest from stacked slabs narrowing to a point, with a lighter stripe down the middle.
-        for (int i = 0; i < 9; i++)
-        {
-            float y = 1.6f - i * 0.18f;
-            float w = i < 5 ? 1.3f - i * 0.03f : 1.2f - (i - 4) * 0.26f;
-            b.Box(new Vector3(0, y, 0), new Vector3(w + 0.12f, 0.19f, 0.16f), Color.white);
-            b.Box(new Vector3(0, y, -0.05f), new Vector3(w, 0.19f, 0.14f), Icons.Blue);
-            b.Box(new Vector3(0, y, -0.1f), new Vector3(w * 0.22f, 0.19f, 0.06f), Color.FromHex("64D2FF"));
-        }
-        var (root, cam) = Stage("ShieldPreview", ShieldSpot, b.ToMesh("ShieldCrest"), new Vector3(0, 1.0f, 0), 3.6f);
+        // A crest: silver rim, blue face standing proud of it, a light stripe down the middle.
+        Slab(b, ShieldOutline(0.78f, 1.8f, 0.05f), -0.08f, 0.08f, Color.FromHex("C9D1E0"));
+        Slab(b, ShieldOutline(0.64f, 1.68f, 0.24f), -0.13f, 0f, Icons.Blue);
+        b.Box(new Vector3(0, 1.02f, -0.14f), new Vector3(0.18f, 1.2f, 0.04f), Color.FromHex("64D2FF"));
+        var (root, cam) = Stage("ShieldPreview", ShieldSpot, b.ToMesh("ShieldCrest"), new Vector3(0, 0.95f, 0), 3.6f);
         root.GetComponentInChildren<PreviewTurntable>(includeInactive: true).swingDegrees = 35f;
         var view = root.AddComponent<ShieldView>();
         view.camera = cam;
         return view;
     }
+
+    /// <summary>A shield's outline, clockwise: a slightly arched top, then the sides curving in to the foot.</summary>
+    static Vector2[] ShieldOutline(float halfWidth, float top, float foot)
+    {
+        const int arch = 6, side = 10;
+        var points = new List<Vector2>();
+        for (int i = 0; i <= arch; i++)
+        {
+            float x = -halfWidth + 2f * halfWidth * i / arch;
+            float k = x / halfWidth;
+            points.Add(new Vector2(x, top + 0.08f * (1f - k * k)));
+        }
+        for (int i = 1; i < side; i++) points.Add(SidePoint(halfWidth, top, foot, i / (float)side));
+        points.Add(new Vector2(0f, foot));
+        for (int i = side - 1; i >= 1; i--)
+        {
+            var q = SidePoint(halfWidth, top, foot, i / (float)side);
+            points.Add(new Vector2(-q.X, q.Y));
+        }
+        return points.ToArray();
+    }
+
+    static Vector2 SidePoint(float halfWidth, float top, float foot, float t)
+    {
+        float a = t * MathF.PI * 0.5f;
+        return new Vector2(halfWidth * MathF.Cos(a), top - (top - foot) * MathF.Sin(a));
+    }
+
+    /// <summary>The outline swept from <paramref name="front"/> to <paramref name="back"/> along z, closed at both faces.</summary>
+    static void Slab(MeshBuilder b, Vector2[] outline, float front, float back, Color colour)
+        => b.Extrude(outline, new[] { new Vector3(0, 0, front), new Vector3(0, 0, back) }, null, (_, _) => colour, closedProfile: true, capEnds: true);
 
     static (SceneObject root, Camera cam) Stage(string name, Vector3 spot, Mesh mesh, Vector3 look, float distance)
     {

@@ -112,7 +112,7 @@ public class ButtonVehicleOption : Component
         }
         if (user.cash > AdUnlockCashLimit) return;
         var cost = unlockCost;
-        Ads.ShowRewardVideo(() =>
+        ScreenAds.Show(() =>
         {
             if (CountAd(id, cost)) { SetUnlocked(); OnUnlock?.Invoke(id, false); }
             AppEventTracker.PushEvent_Rewarded_Ads("unlock_" + id, true);
@@ -134,7 +134,7 @@ public class ButtonVehicleOption : Component
         }
         if (user.cash > AdUnlockCashLimit) return;
         var cost = unlockCost;
-        Ads.ShowRewardVideo(() =>
+        ScreenAds.Show(() =>
         {
             if (CountAd(id, cost)) { SetUnlocked(); OwnSpoiler(index); }
             AppEventTracker.PushEvent_Rewarded_Ads("unlock_" + id, true);

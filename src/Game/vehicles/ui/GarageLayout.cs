@@ -38,7 +38,7 @@ public static class GarageLayout
         var arrow = Ui.Image(Ui.At("Arrow", back, GameUi.Centre, new Vector2(0, 5), new Vector2(72, 72)), GarageSprites.BackArrow(), Color.white);
         arrow.raycastTarget = false;
         Ui.Button(back, v.Close);
-        Ui.Text(Ui.At("Title", c, GameUi.TopCentre, new Vector2(0, -30), new Vector2(560, 120)), "GARAGE", 96);
+        Ui.Text(Ui.At("Title", c, GameUi.TopLeft, new Vector2(210, -30), new Vector2(480, 120)), "GARAGE", 88, null, TextAnchor.MiddleLeft);
         var (_, cashText, _) = GameUi.CashBar(c);
         v.textCash = cashText;
 
@@ -64,9 +64,10 @@ public static class GarageLayout
         {
             var tab = Ui.At("Tab" + i, c, GameUi.TopCentre, new Vector2(-393 + i * 262, -TabsTop), new Vector2(GarageSprites.TabWidth, GarageSprites.TabHeight));
             Ui.Image(tab, v.btn_tapfalse, Color.white);
-            var icon = Ui.Image(Ui.At("Icon", tab, GameUi.Left, new Vector2(14, 0), new Vector2(GarageSprites.TabIconSize)), v.sp_icbtnfalse[i], Color.white);
+            var icon = Ui.Image(Ui.At("Icon", tab, GameUi.Left, new Vector2(12, 0), new Vector2(GarageSprites.TabIconSize)), v.sp_icbtnfalse[i], Color.white);
             icon.raycastTarget = false;
-            Ui.Text(Ui.Rect("Label", tab, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(-110, 0)), TabLabels[i], 36, null, TextAnchor.MiddleCenter, 3).bestFit = true;
+            var label = Ui.Text(Ui.Rect("Label", tab, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(-96, 0)), TabLabels[i], 34, null, TextAnchor.MiddleCenter, 3);
+            label.wrap = false;
             int index = i;
             v.selectTabButtons[i] = Ui.Button(tab, () => v.SelectTab(index));
 

@@ -22,6 +22,7 @@ public static class GarageScreens
         db.GetCurrentUserVehicleData(out var body, out var wheel, out var colour);
         var preview = VehiclePreviewStage.Build(PreviewTemplates.Body(body), PreviewTemplates.Wheel(wheel), colour?.color ?? Color.white);
         preview.spoilerData = spoilers;
+        FrameForScreens(preview);
         preview.gameObject.SetActive(false);
 
         var garageCanvas = Ui.Canvas("Garage", GarageSortOrder);
@@ -38,6 +39,15 @@ public static class GarageScreens
 
         if (startCanvas != null) GarageButton(startCanvas, garage);
         return (garage, upgrade);
+    }
+
+    /// <summary>Pulls the preview camera back so the whole car fits the wide, low band the screens show.</summary>
+    static void FrameForScreens(VehiclePreview preview)
+    {
+        if (preview.camera == null) return;
+        var t = preview.camera.transform;
+        t.LocalPosition = new Vector3(0f, 2.9f, -11.5f);
+        t.LocalRotation = Mathf.LookRotation(new Vector3(0f, 0.6f, 0f) - t.LocalPosition, Vector3.UnitY);
     }
 
     /// <summary>The start screen's big garage button, bottom left.</summary>

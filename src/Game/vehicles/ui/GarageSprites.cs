@@ -9,7 +9,7 @@ namespace Splinerush.Game;
 /// <summary>The garage's own flat pictures: tab faces and icons, option frames, the price pill, stars, the back arrow.</summary>
 public static class GarageSprites
 {
-    public const int TabWidth = 250, TabHeight = 130, TabIconSize = 84;
+    public const int TabWidth = 250, TabHeight = 130, TabIconSize = 72;
     public const int PillWidth = 188, PillHeight = 120, PillFace = 78;
 
     static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
@@ -84,8 +84,11 @@ public static class GarageSprites
         var c = new Vector2(size / 2f);
         var sprite = Paint("garage_frame_" + selected, size, size, p =>
         {
-            if (selected) p.FillWithRim(RoundBox(c, c, r), Icons.Yellow, new Color(1f, 0.84f, 0.04f, 0.22f), 8);
-            else p.FillWithRim(RoundBox(c, c, r), new Color(1f, 1f, 1f, 0.28f), new Color(1f, 1f, 1f, 0.1f), 3);
+            float rim = selected ? 8 : 3;
+            var outer = RoundBox(c, c, r);
+            var inner = RoundBox(c, c - new Vector2(rim), r - rim);
+            p.Fill(inner, selected ? new Color(1f, 0.84f, 0.04f, 0.2f) : new Color(1f, 1f, 1f, 0.1f));
+            p.Fill(Subtract(outer, inner), selected ? Icons.Yellow : new Color(1f, 1f, 1f, 0.28f));
         });
         sprite.borderLeft = sprite.borderRight = sprite.borderTop = sprite.borderBottom = r + 1;
         return sprite;
