@@ -22,6 +22,8 @@ public sealed class SessionScope : IDisposable
         RemoteConfigControl.ResetToBuiltInDefaults();
         Log.ClearRecent();
         Rng.Seed(seed);
+        GameManager.Instance = null;
+        GameStartView.Instance = null;
     }
 
     public void Dispose()
