@@ -20,7 +20,7 @@ public sealed class DesktopHost
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Splinerush");
@@ -32,7 +32,7 @@ public sealed class DesktopHost
         var renderer = new RaylibRenderBackend();
         runtime.Renderer = renderer;
         var stats = options.Stats ? new FrameStats() : null;
-        if (options.Demo) Splinerush.Game.Content.DemoScene.Build();
+        if (options.Demo) Splinerush.Game.Content.DemoScene.Build(options.DemoBlur);
         var ui = new UI.UiRenderer();
         // Images that show a camera's render texture read the very texture the camera drew into.
         var uiTextures = ui.TextureSource;

@@ -8,7 +8,8 @@ public sealed class Options
     public int Frames = -1;
     public bool Autoplay;
     public bool Stats;
-    public bool Demo;
+    public bool Demo, DemoBlur;
+    public bool Msaa = true;
     /// <summary>Frame rate cap; 0 draws as fast as it can (for measuring).</summary>
     public int Fps = 60;
     public bool UiDemo;
@@ -26,6 +27,8 @@ public sealed class Options
           --autoplay              a computer driver drives the player's car
           --stats                 print frame-time figures on exit (mean and 95th-percentile CPU ms, fps)
           --demo                  show the renderer's demo track with an orbiting camera
+          --demo-blur             the demo with a fast orbit and the speed blur
+          --no-msaa               no multisampling (much faster on software GL)
           --fps N                 frame rate cap (default 60; 0 = uncapped)
           --ui-demo               show the UI demo screen instead of the game
           --cars                  line up every car body with its colours, wheels and icons
@@ -49,6 +52,8 @@ public sealed class Options
                 case "--autoplay": o.Autoplay = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--demo-blur": o.Demo = o.DemoBlur = true; break;
+                case "--no-msaa": o.Msaa = false; break;
                 case "--fps":
                     if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) error = "--fps needs a number, 0 for uncapped"; break;
                 case "--ui-demo": o.UiDemo = true; break;

@@ -101,6 +101,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     internal void RegisterShape(RigidBodyShape s, Collider c)
     {
         shapeOwner[s.ShapeId] = c;
+        c.knownLayer = c.gameObject.Layer;
         if (s is TriangleShape) return;
         if (treeLayerCount[c.gameObject.Layer & 31]++ == 0) treeLayerMask |= 1 << (c.gameObject.Layer & 31);
     }
@@ -141,21 +142,21 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     void OnLayerChanged(SceneObject obj)
     {
-        // The broad-phase filter reads layers live; standing contacts are dropped so a pair that
-        // is now ignored lets go at once instead of holding on through its cached contacts.
-        Collider changed = null;
-        foreach (var c in obj.components)
-            if (c is Collider col && col.world == this) { changed = col; break; }
-        if (changed == null) return;
-        CountLayers();
+        // The filters read layers live, so only standing contacts need dropping: a pair that is now
+        // ignored then lets go at once instead of holding on through its cached contacts. Setting
+        // the layer it already has changes nothing.
+        bool changed = false;
         foreach (var c in obj.components)
         {
-            if (c is not Collider col || col.world != this) continue;
+            if (c is not Collider col || col.world != this || col.knownLayer == obj.Layer) continue;
+            col.knownLayer = obj.Layer;
+            changed = true;
             var body = BodyOf(col);
             if (body == null) continue;
             body.ClearContactCache();
             if (body.MotionType != MotionType.Static) body.SetActivationState(true);
         }
+        if (changed) CountLayers();
     }
 
     // ---- bodies ----
@@ -169,6 +170,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body = b;
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.useGravity;
+        b.EnableCcd = rb.continuousCollision;
         b.DeactivationTime = rb.allowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650);
         // Colliders below that were static (or waiting) now belong to this body.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
@@ -176,8 +178,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             if (c.world != this || c.FindOwner() != rb) continue;
             DetachStatic(c);
         }
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic; // before its shapes are paired
         RebuildShapes(rb);
-        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Velocity = ToJ(rb.storedVelocity);
         b.AngularVelocity = ToJ(rb.storedAngularVelocity);
         rb.writtenVersion = rb.transform.Version;
@@ -314,8 +316,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             var p = pos - com;
             var jm = ToJMatrix(rot);
             var ts = new TransformedShape(shape, ToJ(p), jm);
+            RegisterShape(ts, c); // before the tree sees it: its pair filter looks the owner up
             b.AddShape(ts, MassInertiaUpdateMode.Preserve);
-            RegisterShape(ts, c);
             c.shape = ts;
             rb.colliders.Add(c);
             friction = MathF.Max(friction, c.friction);
@@ -401,8 +403,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         var shape = BuildColliderShape(c);
         if (shape == null) { jw.Remove(body); c.staticBody = null; return; }
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         RegisterShape(shape, c);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
         body.Position = ToJ(c.transform.Position);
         body.Orientation = ToJ(c.transform.Rotation);
@@ -473,11 +475,13 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     // ---- filters ----
 
-    /// <summary>Pairs of solid shapes: the layer matrix, ignored pairs and disabled detection decide.</summary>
+    /// <summary>Pairs of solid shapes, each step: the layer matrix, ignored pairs and disabled detection decide.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
-        if (sa.RigidBody == sb.RigidBody) return false;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == bb || ba == null || bb == null) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false; // nothing moves the other
         if (!shapeOwner.TryGetValue(sa.ShapeId, out var ca) || !shapeOwner.TryGetValue(sb.ShapeId, out var cb)) return false;
         return CanTouch(ca, cb);
     }

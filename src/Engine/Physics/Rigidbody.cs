@@ -56,8 +56,17 @@ public sealed class Rigidbody : Component
         get => sleepAllowed;
         set { sleepAllowed = value; if (body != null) body.DeactivationTime = value ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650); }
     }
+    bool detect = true;
     /// <summary>Off: the body's colliders neither collide nor trigger.</summary>
-    public bool detectCollisions = true;
+    public bool detectCollisions { get => detect; set => detect = value; }
+
+    /// <summary>Sweeps the body's motion each step so a fast body does not pass through thin colliders (costs more).</summary>
+    public bool continuousCollision
+    {
+        get => ccd;
+        set { ccd = value; if (body != null) body.EnableCcd = value; }
+    }
+    bool ccd;
 
     // ---- world state (set by the physics world) ----
     internal JBody body;

@@ -17,6 +17,7 @@ public static class CarShowcase
 
     public static SceneObject Build()
     {
+        if (Settings.GetBool("showcase.race", false)) return BuildRace();
         var catalogue = VehicleCatalogue.Default;
         CarTemplates.Fill(catalogue);
         var db = catalogue.dataBase;
@@ -88,6 +89,37 @@ public static class CarShowcase
         return root;
     }
 
+    /// <summary>
+    /// "--set showcase.race=true": the test race with assembled cars, the road drawn from its collider and a
+    /// camera chasing a computer car, to see the cars move on their wheels.
+    /// </summary>
+    static SceneObject BuildRace()
+    {
+        var race = HeadlessRace.Build(new ScriptedInput(), 7, null, VehicleCatalogue.Default);
+        var road = new Material(ShaderNames.Lit, "ShowcaseRoad") { doubleSided = true };
+        foreach (var mc in race.level.root.GetComponentsInChildren<Engine.Physics.MeshCollider>(true))
+        {
+            var mesh = new Mesh("Road");
+            var colours = new Color[mc.vertices.Length];
+            Array.Fill(colours, Color.FromHex("#4A505C"));
+            mesh.SetData((Vector3[])mc.vertices.Clone(), (int[])mc.triangles.Clone(), null, colours);
+            mc.gameObject.AddComponent<MeshFilter>().sharedMesh = mesh;
+            mc.gameObject.AddComponent<MeshRenderer>().sharedMaterial = road;
+        }
+        var env = RenderSettings.Current;
+        env.skyMode = SkyMode.Gradient;
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.Rotation = Mathf.Euler(50f, -30f, 0f);
+        sun.intensity = 0.8f;
+        env.sun = sun;
+        var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        camObj.AddComponent<Camera>().fieldOfView = 50f;
+        var chase = camObj.AddComponent<ShowcaseChase>();
+        chase.race = race;
+        chase.target = race.cars[Math.Min(Settings.GetInt("showcase.car", 1), race.cars.Length - 1)].transform;
+        return race.level.root;
+    }
+
     /// <summary>The garage preview in a texture and the icons of every body, wheel set and spoiler.</summary>
     static void BuildOverlay(VehicleCatalogue catalogue)
     {
@@ -117,5 +149,25 @@ public static class CarShowcase
             img.preserveAspect = true;
             img.raycastTarget = false;
         }
+    }
+}
+
+/// <summary>Starts the showcase race after a moment and keeps the camera behind and above one car.</summary>
+public sealed class ShowcaseChase : Component
+{
+    public HeadlessRace race;
+    public Transform target;
+    bool started;
+    float wait = 0.6f;
+
+    protected internal override void LateUpdate()
+    {
+        if (!started && (wait -= Time.deltaTime) <= 0f) { started = true; race.Start(); }
+        if (target == null) return;
+        float back = Settings.GetFloat("showcase.back", 7f), up = Settings.GetFloat("showcase.up", 2.6f), side = Settings.GetFloat("showcase.side", 0f);
+        var want = target.Position - target.Forward * back + Vector3.UnitY * up + target.Right * side;
+        transform.Position = Vector3.Lerp(transform.Position == Vector3.Zero ? want : transform.Position, want, 0.15f);
+        transform.Rotation = Mathf.LookRotation(target.Position + Vector3.UnitY * 0.6f - transform.Position, Vector3.UnitY);
+        race.manager.UpdateRank();
     }
 }

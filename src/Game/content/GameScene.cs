@@ -45,7 +45,11 @@ public static class GameScene
 
         var managers = new SceneObject("Managers");
         managers.AddComponent<SerializeEventHandler>();
-        managers.AddComponent<GameManager>();
+        managers.SetActive(false);
+        var gm = managers.AddComponent<GameManager>();
+        gm.firebaseIsReady = true;
+        GameManager.AnalyticsSink = Tracker.LogEventDirect;
+        managers.SetActive(true);
         new SceneObject("RemoteConfig").AddComponent<RemoteConfigControl>();
         new SceneObject("SessionCounter").AddComponent<SessionCounter>();
         if (withAds)
@@ -70,17 +74,15 @@ public static class GameScene
         var blur = camObj.AddComponent<MobileMotionBlur>();
         if (GameManager.Instance != null) GameManager.Instance.cam_gameplay = camObj;
 
-        // Cars: the player's first, then the computer drivers.
+        // Cars: the player's first, then the computer drivers. They carry only their driving parts: the
+        // starting grid builds body, wheels and paint from the catalogue's templates.
+        CarTemplates.Fill(VehicleCatalogue.Default, null, GameAudioAssets.CreateEngineSoundData(), audio.audioMixer);
         var carsRoot = new SceneObject("Cars");
         var cars = new CarActor[CarCount];
-        p.player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
+        p.player = RaceCarBuilder.BuildBare<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
         cars[0] = p.player;
-        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, null, carsRoot.transform);
-        foreach (var car in cars)
-        {
-            car.vehicleMovement.fastMotionBlur = blur;
-            car.gameObject.AddComponent<PlaceholderCarLook>();
-        }
+        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.BuildBare<AICarController>("AICar" + i, i, null, carsRoot.transform);
+        foreach (var car in cars) car.vehicleMovement.fastMotionBlur = blur;
         p.player.vehicleMovement.SetControlledCamera(p.cameraRig);
         p.player.cameraFollowTarget = p.cameraRig;
         RaceHooks.FindMainCamera = () => camObj.transform;

@@ -34,11 +34,11 @@ public static class RaceCarBuilder
     }
 
     /// <summary>
-    /// A racing car assembled from catalogue parts: the driving components here, then body, wheels and paint
-    /// through <paramref name="constructor"/>. The player's car also gets the spoiler holder.
+    /// A racing car without body or wheels: rigid body, drive train, movement and driver, ready for the vehicle
+    /// constructor (the race set-up builds it from the catalogue). The player's car also gets the spoiler holder.
+    /// Left inactive, like <see cref="Build{T}"/>.
     /// </summary>
-    public static T BuildAssembled<T>(string name, int id, VehicleConstructor constructor, VehicleBodyData body, WheelData wheel,
-                                      ColorData color, CarPhysicsAsset asset = null, Transform parent = null) where T : CarActor, new()
+    public static T BuildBare<T>(string name, int id, CarPhysicsAsset asset = null, Transform parent = null) where T : CarActor, new()
     {
         asset ??= new CarPhysicsAsset();
         var obj = new SceneObject(name, parent) { tag = CarActor.CarTag };
@@ -54,8 +54,15 @@ public static class RaceCarBuilder
             player.wheelplayer = parts.wheelVehicle;
             new SceneObject("Spoiler", obj.transform).AddComponent<Spoiler_Player>();
         }
+        return car;
+    }
 
-        constructor.vehicleObject = obj;
+    /// <summary>A bare car (<see cref="BuildBare{T}"/>) given its body, wheels and paint through <paramref name="constructor"/>.</summary>
+    public static T BuildAssembled<T>(string name, int id, VehicleConstructor constructor, VehicleBodyData body, WheelData wheel,
+                                      ColorData color, CarPhysicsAsset asset = null, Transform parent = null) where T : CarActor, new()
+    {
+        var car = BuildBare<T>(name, id, asset, parent);
+        constructor.vehicleObject = car.gameObject;
         constructor.bodyTemplate = body?.vehicleBody;
         constructor.wheelTemplate = wheel?.wheel;
         constructor.color = color?.color ?? Color.white;

@@ -94,12 +94,16 @@ public static partial class CarMeshes
         f.noseTop = MathF.Max(bottom + 0.1f, s.groundClearance + s.hullHeight * (1f - s.noseDrop));
         f.tailTop = MathF.Max(bottom + 0.12f, s.groundClearance + s.hullHeight * (1f - s.tailDrop));
 
+        // A steep nose drop is spread over a longer bonnet so the front does not end in a cliff.
+        float drop = f.baseTop - f.noseTop;
+        f.zN1 = f.zN - Math.Clamp(drop * 1.4f, MathF.Min(0.5f, s.length * 0.11f), s.length * 0.2f);
         f.zc = s.cabinOffset;
         f.zr0 = f.zc - s.cabinLength * 0.5f;
         f.zf0 = f.zc + s.cabinLength * 0.5f;
         if (f.style.cabinToTail) f.zr0 = MathF.Min(f.zr0, f.zT + 0.16f);
         f.zr0 = MathF.Max(f.zr0, f.zT + 0.06f);
         f.zf0 = MathF.Min(f.zf0, f.zN - 0.35f);
+        f.zN1 = MathF.Max(f.zN1, MathF.Min(f.zf0 + 0.1f, f.zN - 0.25f));
         float cl = f.zf0 - f.zr0;
         f.zf1 = f.zf0 - cl * f.style.frontRake;
         f.zr1 = f.zr0 + cl * f.style.rearRake;
@@ -109,7 +113,8 @@ public static partial class CarMeshes
         f.cabinHalf = f.hw * f.style.cabinWidth;
         f.roofHalf = f.cabinHalf * Math.Clamp(s.roofTaper, 0.3f, 1f);
         f.bedStart = f.zr0 - 0.06f;
-        f.bedFloor = s.groundClearance + s.hullHeight * 0.45f;
+        // The bed floor clears the rear wheel tubs, so the bed reads as one open box.
+        f.bedFloor = MathF.Max(s.groundClearance + s.hullHeight * 0.45f, f.wellTop + 0.08f);
         return f;
     }
 
@@ -261,12 +266,12 @@ public static partial class CarMeshes
         {
             Beam(upper, new Vector3(side * f.cabinHalf * 1.005f, yb, f.zf0), new Vector3(side * f.roofHalf * 1.02f, yr, f.zf1), pw, Paint);
             Beam(upper, new Vector3(side * f.cabinHalf * 1.005f, yb, f.zr0), new Vector3(side * f.roofHalf * 1.02f, yr, f.zr1), st.cabinToTail ? 0.1f : 0.16f, Paint);
+            // Door pillars: one for coupes and short cabins, two along long ones.
             float cab = f.zf1 - f.zr1;
-            int posts = cab > 2.1f ? 2 : 1;
-            for (int p = 1; p <= posts; p++)
+            var posts = cab > 2.1f ? new[] { 0.3f, 0.62f } : new[] { st.cabinToTail ? 0.56f : 0.42f };
+            foreach (float at in posts)
             {
-                float z = f.zr1 + cab * (st.cabinToTail ? (p == posts ? 0.56f : 0.28f) : 0.42f) * (posts == 2 && p == 1 ? 1f : 1f);
-                if (posts == 2) z = f.zr1 + cab * (p == 1 ? 0.3f : 0.62f);
+                float z = f.zr1 + cab * at;
                 Beam(upper, new Vector3(side * f.cabinHalf * 1.01f, yb, z), new Vector3(side * f.roofHalf * 1.03f, yr, z), 0.07f, Paint);
             }
         }
@@ -369,11 +374,9 @@ public static partial class CarMeshes
             {
                 float x = side * (f.hw * 0.985f);
                 float a = f.wellHalf;
-                var top = new Vector3(x, f.wellTop + 0.01f, za);
                 Beam(det, new Vector3(x, f.wellTop - 0.12f, za - a), new Vector3(x, f.wellTop + 0.01f, za - a * 0.55f), 0.05f, Black);
                 Beam(det, new Vector3(x, f.wellTop + 0.01f, za - a * 0.55f), new Vector3(x, f.wellTop + 0.01f, za + a * 0.55f), 0.05f, Black);
                 Beam(det, new Vector3(x, f.wellTop + 0.01f, za + a * 0.55f), new Vector3(x, f.wellTop - 0.12f, za + a), 0.05f, Black);
-                _ = top;
             }
         if (f.style.openTop) return;
         // Mirrors on short stalks at the foot of the windscreen.

@@ -20,7 +20,7 @@ public static partial class CarMeshes
         for (int s = -1; s <= 1; s += 2)
         {
             float x0 = s * W * 0.38f, x1 = s * W * 0.5f;
-            tyre.Frustum(new Vector3((x0 + x1) * 0.5f, 0, 0), Vector3.UnitX * s, R, R * 0.92f, W * 0.12f, WheelSegments, side, side);
+            Band(tyre, x0, R, x1, R * 0.92f, side);
             Annulus(tyre, x1 + s * 0.001f, R * 0.92f, rimR * 0.98f, s, side);
         }
         if (w.style == "offroad")
@@ -45,10 +45,12 @@ public static partial class CarMeshes
         for (int s = -1; s <= 1; s += 2)
         {
             float face = s * W * 0.5f;
-            Annulus(rim, face + s * 0.004f, rimR, rimR * 0.86f, s, rc);
+            // Dark rims get a lighter lip so their shape still reads.
+            bool darkRim = rc.r + rc.g + rc.b < 0.9f;
+            Annulus(rim, face + s * 0.004f, rimR, rimR * 0.86f, s, darkRim ? Grey : rc);
             var inner = new Vector3(face - s * 0.035f, 0, 0);
             rim.Cylinder(inner, Vector3.UnitX, rimR * 0.87f, 0.01f, WheelSegments, dark, dark);
-            float spokeX = face - s * 0.012f;
+            float spokeX = face - s * 0.006f;
             switch (w.style)
             {
                 case "disc":
@@ -71,8 +73,8 @@ public static partial class CarMeshes
                         var c = new Vector3(spokeX, 0, 0);
                         var tipA = new Vector3(spokeX, MathF.Cos(a - 0.17f) * rimR * 0.86f, MathF.Sin(a - 0.17f) * rimR * 0.86f);
                         var tipB = new Vector3(spokeX, MathF.Cos(a + 0.17f) * rimR * 0.86f, MathF.Sin(a + 0.17f) * rimR * 0.86f);
-                        Beam(rim, c, tipA, rimR * 0.1f, rc, 0.02f);
-                        Beam(rim, c, tipB, rimR * 0.1f, rc, 0.02f);
+                        Beam(rim, c, tipA, 0.02f, rc, rimR * 0.12f);
+                        Beam(rim, c, tipB, 0.02f, rc, rimR * 0.12f);
                     }
                     break;
                 case "offroad":
@@ -102,7 +104,20 @@ public static partial class CarMeshes
         {
             float a = phase + MathF.Tau * i / count;
             var dir = new Vector3(0, MathF.Cos(a), MathF.Sin(a));
-            Beam(b, new Vector3(x, 0, 0) + dir * rimR * 0.2f, new Vector3(x, 0, 0) + dir * rimR * 0.88f, width, color, 0.022f);
+            // Thin across the axle, wide in the wheel's plane.
+            Beam(b, new Vector3(x, 0, 0) + dir * rimR * 0.2f, new Vector3(x, 0, 0) + dir * rimR * 0.88f, 0.022f, color, width);
+        }
+    }
+
+    /// <summary>An open ring surface round the x axis from radius r0 at x0 to r1 at x1 (no caps: the rim shows through).</summary>
+    static void Band(MeshBuilder b, float x0, float r0, float x1, float r1, Color color)
+    {
+        for (int i = 0; i < WheelSegments; i++)
+        {
+            float a0 = MathF.Tau * i / WheelSegments, a1 = MathF.Tau * (i + 1) / WheelSegments;
+            var d0 = new Vector3(0, MathF.Cos(a0), MathF.Sin(a0)); var d1 = new Vector3(0, MathF.Cos(a1), MathF.Sin(a1));
+            var facing = (d0 + d1) * 0.5f + new Vector3(MathF.Sign(x1 - x0) * (r0 - r1) / MathF.Max(MathF.Abs(x1 - x0), 1e-4f), 0, 0);
+            QuadFacing(b, new Vector3(x0, 0, 0) + d0 * r0, new Vector3(x0, 0, 0) + d1 * r0, new Vector3(x1, 0, 0) + d1 * r1, new Vector3(x1, 0, 0) + d0 * r1, facing, color);
         }
     }
 

@@ -49,6 +49,8 @@ public class Spoiler_Player : Component
         if (template == null) return;
         FitToBody(GetComponentInParent<WheelVehicle>()?.body as VehicleBody);
         spoilerCur = SpoilerPool.Show(template, transform);
+        // The pool is shared with the garage preview: a copy it hands back may still be on the preview's layer.
+        SpoilerPool.SetLayer(spoilerCur, gameObject.Layer);
     }
 
     /// <summary>Moves the holder onto the tail of <paramref name="body"/>.</summary>
@@ -72,5 +74,11 @@ static class SpoilerPool
         copy.transform.LocalPosition = template.transform.LocalPosition;
         copy.transform.LocalRotation = template.transform.LocalRotation;
         return copy;
+    }
+
+    public static void SetLayer(SceneObject obj, int layer)
+    {
+        obj.Layer = layer;
+        foreach (var child in obj.transform.Children) SetLayer(child.gameObject, layer);
     }
 }

@@ -29,6 +29,7 @@ public class VehicleBody : Component, IWheelVehicleBody
 
     float engineRpm;
     bool partsFound;
+    bool? soundAsPlayer;
     // One block for every paint call: setting a colour allocates nothing after the first.
     static readonly MaterialPropertyBlock paintBlock = new();
 
@@ -47,6 +48,23 @@ public class VehicleBody : Component, IWheelVehicleBody
         partsFound = true;
         Collider_Road = transform.FindDeep(RoadColliderName)?.gameObject;
         TriggerShield = transform.FindDeep(TriggerName)?.gameObject;
+    }
+
+    protected internal override void Start()
+    {
+        if (soundAsPlayer is bool flag && engineSound != null) engineSound.SetAsPlayer(flag);
+        soundAsPlayer = null;
+    }
+
+    /// <summary>
+    /// Routes the engine sound as the player's or a computer car's. A body built inside a car that is not
+    /// awake yet has no sound sources; it routes them on its first frame.
+    /// </summary>
+    public void SetEngineSoundAsPlayer(bool isPlayer)
+    {
+        if (engineSound == null) return;
+        if (engineSound.idleAudioSource != null) engineSound.SetAsPlayer(isPlayer);
+        else soundAsPlayer = isPlayer;
     }
 
     public float EngineRPM

@@ -36,7 +36,7 @@ public class VehicleConstructor : Component
         wv.body = body;
         wv.SetCenterOfMass(body.centerOfMass);
         var actor = vehicleObject.GetComponent<CarActor>();
-        body.engineSound?.SetAsPlayer(actor != null && actor.isPlayer);
+        body.SetEngineSoundAsPlayer(actor != null && actor.isPlayer);
 
         if (updateWheel && wv.driveWheel.Length >= 4)
         {

@@ -57,7 +57,9 @@ public class VehiclePreview : Component
     {
         if (!rotateEnabled || vehicle == null) return;
         var t = vehicle.transform;
-        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rotateSpeed * Time.deltaTime * Mathf.Deg2Rad) * t.LocalRotation;
+        // The world's up axis, seen from the root's parent.
+        var up = t.Parent != null ? Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(t.Parent.Rotation)) : Vector3.UnitY;
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(up), rotateSpeed * Time.deltaTime * Mathf.Deg2Rad) * t.LocalRotation;
     }
 
     public void UpdateVehicle(VehicleBody vehicleBody)
