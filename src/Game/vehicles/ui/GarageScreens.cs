@@ -55,7 +55,10 @@ public static class GarageScreens
     {
         var b = Ui.At("BTN_Garage", startCanvas, GameUi.BottomLeft, new Vector2(40, 60), new Vector2(250, 250));
         Ui.Image(b, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced);
-        GameUi.Icon("Icon", b, IconKind.Garage, GameUi.TopCentre, new Vector2(0, -22), 150);
+        // The garage picture is blue itself: it sits on a light badge so it reads on the blue face.
+        var badge = Ui.At("Badge", b, GameUi.TopCentre, new Vector2(0, -24), new Vector2(150, 140));
+        Ui.Image(badge, Icons.RoundedPanel(28), Color.FromHex("EAF3FF"), ImageType.Sliced).raycastTarget = false;
+        GameUi.Icon("Icon", badge, IconKind.Garage, GameUi.Centre, new Vector2(0, 0), 118);
         Ui.Text(Ui.At("Label", b, GameUi.BottomCentre, new Vector2(0, 26), new Vector2(240, 60)), "GARAGE", 44, null, Splinerush.Engine.UI.TextAnchor.MiddleCenter, 4);
         Ui.Button(b, garage.Open);
         return b;
