@@ -42,7 +42,7 @@ public sealed class DesktopHost
         if (options.Cars) Game.Content.CarShowcase.Build();
         var input = new RaylibInput();
         Input.SetSource(input);
-        if (!options.Demo && !options.UiDemo) StartGame();
+        if (!options.Demo && !options.UiDemo && !options.Cars) StartGame();
         bool quitting = false;
         bool focused = true;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });

@@ -229,6 +229,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenW, screenH);
+        // Full-screen passes leave identity matrices behind; the UI draws in pixels.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenW, screenH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);

@@ -154,8 +154,10 @@ static class ShaderSources
             v *= mask;
             vec4 sum = vec4(0.0);
             for (int i = 0; i < 8; i++) sum += texture(texture0, uv - v * (float(i) / 7.0));
-            // Alpha carries how much this pixel moved, so still parts of the picture stay sharp.
-            finalColor = vec4((sum / 8.0).rgb, clamp(length(v) * 150.0, 0.0, 1.0));
+            // Alpha carries how far this pixel is smeared, in source pixels: the reduced texture is itself
+            // a few pixels soft, so it only replaces the sharp image where the smear is longer than that.
+            float smear = length(v * vec2(textureSize(texture0, 0)));
+            finalColor = vec4((sum / 8.0).rgb, smoothstep(3.0, 14.0, smear));
         }
         """;
 

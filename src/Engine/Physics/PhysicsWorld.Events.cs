@@ -42,13 +42,13 @@ internal sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    readonly Dictionary<ulong, ContactPair> contactPairs = new();
+    readonly Dictionary<ulong, ContactPair> contactPairs = new(64);
     readonly Stack<ContactPair> contactPool = new();
-    readonly Dictionary<ulong, TriggerPair> triggerPairs = new();
+    readonly Dictionary<ulong, TriggerPair> triggerPairs = new(64);
     readonly Stack<TriggerPair> triggerPool = new();
-    readonly List<ulong> scratchKeys = new();
-    readonly List<PendingEvent> events = new();
-    readonly List<IDynamicTreeProxy> proxies = new();
+    readonly List<ulong> scratchKeys = new(64);
+    readonly List<PendingEvent> events = new(64);
+    readonly List<IDynamicTreeProxy> proxies = new(64);
 
     JBody BodyOf(Collider c) => c.owner != null ? c.owner.body : c.staticBody;
 

@@ -34,9 +34,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
     }
 
-    /// <summary>The world of the current runtime if one has been made (no side effects).</summary>
-    public static PhysicsWorld Existing => current != null && currentRuntime == Runtime.Current ? current : null;
-
     public readonly LayerMatrix Layers = new();
     public bool queriesHitTriggers;
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -53,8 +50,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     int stepIndex;
     bool disposed;
 
-    public int StepIndex => stepIndex;
-    public World Jitter => jw;
 
     PhysicsWorld()
     {
@@ -65,6 +60,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
         rayPre = RayPreFilter;
+        // Pair records for a race's worth of contacts, made now rather than mid-race.
+        for (int i = 0; i < 32; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;
     }
 
@@ -310,7 +307,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (!rb.CenterOfMassSet) rb.SetComputedCenterOfMass(massSum > 0f ? comSum / massSum : Vector3.Zero);
         var com = rb.centerOfMass;
         float friction = 0f, bounce = 0f;
-        float reach = 0f;
         foreach (var (c, shape, pos, rot) in parts)
         {
             var p = pos - com;
@@ -322,18 +318,14 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             rb.colliders.Add(c);
             friction = MathF.Max(friction, c.friction);
             bounce = MathF.Max(bounce, c.bounciness);
-            ts.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-            reach = MathF.Max(reach, MathF.Max(ToVec(box.Min).Length(), ToVec(box.Max).Length()));
         }
         rb.hasSolidShapes = parts.Count > 0;
-        rb.boundRadius = reach;
         if (parts.Count > 0) { b.Friction = friction; b.Restitution = Math.Clamp(bounce, 0f, 1f); }
         ApplyMass(rb);
         b.Orientation = ToJ(q);
         b.Position = ToJ(origin + Vector3.Transform(com, q));
         b.AllowedMotion = ToMotionAxes(rb.constraints);
         rb.writtenVersion = t.Version;
-        rb.shapesDirty = false;
     }
 
     void ApplyMass(Rigidbody rb)

@@ -3,6 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Menus;
 
 namespace Splinerush.Game.Content;
 
@@ -32,6 +33,11 @@ public static class GameScene
         public Camera camera;
         public GarageView garage;
         public UpgradeView upgrade;
+        public Pn_RewardChest chest;
+        public GiftItem gift;
+        public Pn_RewardBonus rewardBonus;
+        public Pn_FreeCash freeCash;
+        public PN_BattlePass battlePass;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -130,6 +136,27 @@ public static class GameScene
         var coins = GameUi.Coins(barCanvas, barCanvas.gameObject.AddComponent<DiamondEffect>(), coinTarget);
         coins.OnCashChanged = () => cashText.text = (UserData.current?.cash ?? 0).ToString();
         barCanvas.gameObject.AddComponent<CashText>().text = cashText;
+        p.start.txt_Cashbar = p.start.txt_Cashmenu = cashText;
+        p.start.settingView.motionBlurEffect = blur;
+        var menuMusic = startCanvas.gameObject.AddComponent<AudioSource>();
+        menuMusic.loop = true;
+        menuMusic.playOnAwake = false;
+        menuMusic.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
+        p.start.audio = menuMusic;
+        p.start.l_audio = new[] { GameSounds.MenuMusic };
+        coins.audio = barCanvas.gameObject.AddComponent<AudioSource>();
+        coins.audio.clip = GameSounds.CoinArrival;
+        coins.audio.playOnAwake = false;
+        coins.animDiamond = cashBar.AddComponent<UiAnimator>();
+
+        // Reward popups, under the cash bar so the coins are seen landing.
+        var popups = Ui.Canvas("Popups", 4);
+        p.chest = RewardChestLayout.Build(popups, VehicleCatalogue.Default.rewards.chestCash, GameSounds.ChestOpening);
+        p.gift = GiftLayout.Build(popups);
+        p.rewardBonus = RewardBonusLayout.Build(popups);
+        p.freeCash = FreeCashLayout.Build(popups);
+        p.battlePass = BattlePassLayout.Build(popups, GameManager.Instance.Data_BatleVip?.data_Itembatlepass?.Length ?? 0);
+        MainMenuWiring.Connect(p.start, p.rewardBonus, p.freeCash, p.battlePass);
 
         var loadingCanvas = Ui.Canvas("Loading", 20);
         loadingCanvas.gameObject.SetActive(false);
@@ -150,8 +177,11 @@ public static class GameScene
         gp.vehicleConstructor = gpObj.AddComponent<VehicleConstructor>();
         gp.carPlaceInforManager = tags;
         gp.startView = p.start;
+        gp.profileView = p.start.profileView;
         gp.playView = p.hud;
         gp.levelCompletedView = p.results;
+        gp.rewardchest = p.chest;
+        gp.giftItem = p.gift;
         gp.loadingView = p.loading;
         gp.garageView = p.garage;
         gp.upgradeView = p.upgrade;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Tweening;
 
 namespace Splinerush.Game;
@@ -10,7 +11,7 @@ namespace Splinerush.Game;
 /// </summary>
 public class CameraFollowTarget : Component, IVehicleCameraStep
 {
-    public Vector3 offset = new(0f, 4.2f, -9f);
+    public Vector3 offset = new(0f, 5.2f, -7.5f);
     public float cameraTranslateSpeed = 10f;
     public float cameraRotateSpeed = 10f;
     public float currentTranslateSpeed;
@@ -44,8 +45,24 @@ public class CameraFollowTarget : Component, IVehicleCameraStep
         translateSpeedTween = rotateSpeedTween = null;
     }
 
-    /// <summary>The grid's start view: rates at zero, running tweens forgotten (not stopped).</summary>
-    public void HoldStartView() => ResetState();
+    /// <summary>
+    /// The grid's start view: rates at zero, running tweens forgotten (not stopped). The grid (and the finish move
+    /// before it) pose the camera itself; that pose moves up to the rig, so the chase eases from the start view and
+    /// the camera does not keep an offset from the rig for the rest of the race.
+    /// </summary>
+    public void HoldStartView()
+    {
+        ResetState();
+        var cam = GetComponentInChildren<Camera>();
+        if (cam == null || cam.transform == transform) return;
+        var t = cam.transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        transform.Position = pos;
+        transform.Rotation = rot;
+        t.Position = pos;
+        t.Rotation = rot;
+    }
 
     /// <summary>Where the camera goes this physics step; run at the end of the player's movement step.</summary>
     public void CameraStep(VehicleMovement m, float dv)

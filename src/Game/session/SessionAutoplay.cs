@@ -36,6 +36,7 @@ public sealed class SessionAutoplay : Component
         if (gp.isRacing) { pressed = false; return; }
         if (PassUpgradeScreen(gp.upgradeView)) return;
         if (pressed) { input.PointerHeld = false; pressed = false; return; }
+        if (Time.unscaledTime >= nextTap && AnswerRewardPopups(gp)) { nextTap = Time.unscaledTime + tapInterval; return; }
         if (!waiting || Time.unscaledTime < nextTap) return;
         var start = GameStartView.Instance;
         if (start != null && start.OfferOpen)
@@ -61,5 +62,27 @@ public sealed class SessionAutoplay : Component
         if (rate != null && rate.gameObject.activeInHierarchy) rate.Close();
         else if (!upgrade.IsClosing && !(upgrade.blocker?.gameObject.ActiveSelf ?? false)) upgrade.Continue();
         return true;
+    }
+
+    /// <summary>
+    /// The after-race popups, answered through their buttons' handlers: the free chest is opened, then the
+    /// chest popup is declined; a revealed gift is declined. True when something was pressed.
+    /// </summary>
+    static bool AnswerRewardPopups(GamePlayController gp)
+    {
+        var chest = gp.rewardchest;
+        if (chest != null && chest.gameObject.activeSelf_Safe())
+        {
+            if (chest.tapfirst && chest.tap) { chest.Tap_chest(0); return true; }
+            if (chest.NoThanksShown) { chest.Nothank(); return true; }
+            return false;
+        }
+        var gift = gp.giftItem;
+        if (gift != null && gift.IsOpen && gift.btn_nothank != null && gift.btn_nothank.activeInHierarchy)
+        {
+            gift.Btn_Nothank();
+            return true;
+        }
+        return false;
     }
 }
