@@ -162,7 +162,7 @@ public static class GameScene
         loadingCanvas.gameObject.SetActive(false);
         p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
 
-        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, startCanvas);
+        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, p.start);
 
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();
