@@ -222,4 +222,23 @@ public sealed class GarageTests : IDisposable
         Assert.False(colour.IsLocked);
         Assert.Single(f.User.vehicleArchivedData.unlockedColor, "c_5");
     }
+
+    [Fact]
+    public void DraggingAcrossThePreviewTurnsTheCarAndLettingGoTurnsItOnItsOwnAgain()
+    {
+        f.OpenGarage();
+        var preview = f.garage.garagePreview;
+        var car = preview.vehicle.transform;
+        f.host.PointerDown(new System.Numerics.Vector2(270, 700)); // over the preview picture
+        f.host.Step();
+        Assert.False(preview.rotateEnabled);
+        var before = car.LocalRotation;
+        f.host.PointerMove(new System.Numerics.Vector2(370, 700));
+        f.host.Step();
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(before, car.LocalRotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.Equal(100 * 0.5f, turned, 1);
+        f.host.PointerUp();
+        f.host.Step();
+        Assert.True(preview.rotateEnabled);
+    }
 }
