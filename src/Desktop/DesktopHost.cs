@@ -131,7 +131,8 @@ sealed class RaylibInput : IInputSource
     {
         var m = Raylib.GetMousePosition();
         s.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click shorter than a frame still counts as one frame held.
+        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         foreach (var (ours, theirs) in map) s.keysHeld[(int)ours] = Raylib.IsKeyDown(theirs);
         string typed = "";
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);

@@ -157,6 +157,11 @@ public static class GameScene
         p.freeCash = FreeCashLayout.Build(popups);
         p.battlePass = BattlePassLayout.Build(popups, GameManager.Instance.Data_BatleVip?.data_Itembatlepass?.Length ?? 0);
         MainMenuWiring.Connect(p.start, p.rewardBonus, p.freeCash, p.battlePass);
+        if (Settings.GetInt("dev.reward_keys", 0) == 1)
+        {
+            var keys = popups.gameObject.AddComponent<RewardPopupKeys>();
+            (keys.chest, keys.gift, keys.rewardBonus, keys.freeCash, keys.battlePass) = (p.chest, p.gift, p.rewardBonus, p.freeCash, p.battlePass);
+        }
 
         var loadingCanvas = Ui.Canvas("Loading", 20);
         loadingCanvas.gameObject.SetActive(false);

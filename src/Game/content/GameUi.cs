@@ -121,11 +121,11 @@ public static class GameUi
     /// A reward popup's frame: dim layer, a light card 900 wide with a title ribbon, scaling in with PopIn.
     /// The root stretches over the canvas and starts hidden.
     /// </summary>
-    public static (RectTransform root, RectTransform card) PopupCard(Component parent, string name, string title, float height, Color ribbon)
+    public static (RectTransform root, RectTransform card) PopupCard(Component parent, string name, string title, float height, Color ribbon, float y = -20)
     {
         var root = Ui.Stretch(name, parent);
         Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.55f)).raycastTarget = true;
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -20), new Vector2(900, height));
+        var card = Ui.At("Card", root, Centre, new Vector2(0, y), new Vector2(900, height));
         Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
         var band = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(band, Icons.ButtonFace(), ribbon, ImageType.Sliced).raycastTarget = false;
@@ -144,11 +144,16 @@ public static class GameUi
         return no;
     }
 
-    /// <summary>An orange video button with the play mark on its left.</summary>
+    /// <summary>An orange video button with the play mark on its left and the label beside it.</summary>
     public static RectTransform VideoButton(string name, Component parent, Vector2 anchor, Vector2 pos, Vector2 size, string label, Action onClick, float fontSize = 64)
     {
-        var b = BigButton(name, parent, anchor, pos, size, Icons.Orange, "   " + label, onClick, fontSize);
-        Icon("Play", b, IconKind.PlayVideo, Left, new Vector2(size.Y * 0.45f, 6), size.Y * 0.56f);
+        var b = Ui.At(name, parent, anchor, pos, size);
+        Ui.Image(b, Icons.ButtonFace(), Icons.Orange, ImageType.Sliced);
+        float mark = size.Y * 0.56f, left = size.Y * 0.2f + mark;
+        Icon("Play", b, IconKind.PlayVideo, Left, new Vector2(size.Y * 0.2f, 6), mark);
+        var text = Ui.Text(Ui.Rect("Label", b, Vector2.Zero, Vector2.One, Centre, new Vector2(left * 0.5f, 6), new Vector2(-left - 16, 0)), label, fontSize);
+        text.bestFit = true;
+        Ui.Button(b, onClick);
         return b;
     }
 

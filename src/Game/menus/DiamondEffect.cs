@@ -51,7 +51,10 @@ public class DiamondEffect : Component
         if (Instance == this) Instance = null;
     }
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => CacheLaunchPoint();
+
+    // The coins may be given to the effect after it first woke; then the first grant takes the point.
+    void CacheLaunchPoint()
     {
         if (cached || star.Length == 0) return;
         cached = true;
@@ -83,6 +86,7 @@ public class DiamondEffect : Component
             if (fx != null && fx.Alive()) fx.OnCashChanged?.Invoke();
             return;
         }
+        fx.CacheLaunchPoint();
         fx.pending.Enqueue(count_coin1);
         if (!fx.IsFlying) fx.flight = fx.StartRoutine(fx.FlyAll());
     }

@@ -10,18 +10,18 @@ public static class FreeCashLayout
 {
     public static Pn_FreeCash Build(Canvas c)
     {
-        var (root, card) = GameUi.PopupCard(c, "Pn_FreeCash", "FREE CASH", 1000, Icons.Green);
+        var (root, card) = GameUi.PopupCard(c, "Pn_FreeCash", "FREE CASH", 1100, Icons.Green);
         var p = root.gameObject.AddComponent<Pn_FreeCash>();
         p.Publish();
         GameUi.Icon("Coins", card, IconKind.Coin, GameUi.TopCentre, new Vector2(0, -170), 220);
-        Ui.Text(Ui.At("Line", card, GameUi.TopCentre, new Vector2(0, -410), new Vector2(820, 70)), "Watch a video for each gift", 48, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        Ui.Text(Ui.At("Line", card, GameUi.TopCentre, new Vector2(0, -410), new Vector2(820, 70)), "A gift for each video", 48, Icons.Ink, TextAnchor.MiddleCenter, 0);
 
         int n = FreeCashLadder.Amounts.Length;
         p.btn_cash = new SceneObject[n];
         p.img_step = new Image[n];
         for (int i = 0; i < n; i++)
         {
-            var tile = Ui.At("Step" + i, card, GameUi.TopCentre, new Vector2((i - 2) * 168, -560), new Vector2(156, 180));
+            var tile = Ui.At("Step" + i, card, GameUi.TopCentre, new Vector2((i - 2) * 168, -520), new Vector2(156, 180));
             p.img_step[i] = Ui.Image(tile, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
             p.img_step[i].raycastTarget = false;
             GameUi.Icon("Coin", tile, IconKind.Coin, GameUi.TopCentre, new Vector2(0, -14), 80);

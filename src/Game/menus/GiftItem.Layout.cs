@@ -27,6 +27,8 @@ public static class GiftLayout
         rwRt.gameObject.AddComponent<PopIn>();
         rwRt.gameObject.SetActive(false);
 
+        g.txt_name = Ui.Text(Ui.At("txt_name", card, GameUi.TopCentre, new Vector2(0, -545), new Vector2(700, 70)), "", 52, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        g.txt_name.gameObject.SetActive(false);
         var bar = Ui.At("Bar", card, GameUi.TopCentre, new Vector2(0, -630), new Vector2(700, 90));
         Ui.Image(bar, Icons.RoundedPanel(), Color.FromHex("D5DAE6"), ImageType.Sliced).pixelsPerUnitMultiplier = 1.4f;
         g.img = Ui.Image(Ui.Stretch("img", bar, 8), Icons.RoundedPanel(), Icons.Purple, ImageType.Filled);

@@ -35,6 +35,8 @@ public class GiftItem : SceneSingleton<GiftItem>
 
     /// <summary>Seconds from showing the reward to offering NO THANKS.</summary>
     public float nothankDelay = 2f;
+    /// <summary>What the revealed reward is, under its picture.</summary>
+    public Text txt_name;
     bool closing;
     Tween fillTween;
     Routine countUp;
@@ -66,6 +68,7 @@ public class GiftItem : SceneSingleton<GiftItem>
         revealed = false;
         gift?.SetActive(true);
         img_rw?.gameObject.SetActive(false);
+        txt_name?.gameObject.SetActive(false);
         Btn_rw?.SetActive(false);
         btn_nothank?.SetActive(false);
         btn_accelerate?.SetActive(false);
@@ -140,6 +143,8 @@ public class GiftItem : SceneSingleton<GiftItem>
         StartRoutine(SetActive(() => btn_nothank?.SetActive(true), nothankDelay));
         index_rw = Rng.Range(0, list.Count);
         string entry = list[index_rw];
+        txt_name?.gameObject.SetActive(true);
+        if (txt_name != null) txt_name.text = entry.StartsWith('w') ? "NEW WHEELS" : "NEW SPOILER";
         if (entry.StartsWith('w'))
         {
             rw = true;

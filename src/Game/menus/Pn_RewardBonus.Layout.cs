@@ -16,7 +16,8 @@ public static class RewardBonusLayout
         GameUi.Icon("Coin", card, IconKind.Coin, GameUi.TopCentre, new Vector2(110, -200), 160);
         var amount = Ui.At("Amount", card, GameUi.TopCentre, new Vector2(0, -430), new Vector2(600, 130));
         p.txt_coin = Ui.Text(amount, "0", 120, Icons.Yellow);
-        p.txt_time = Ui.Text(Ui.At("txt_time", card, GameUi.TopCentre, new Vector2(0, -580), new Vector2(700, 100)), "00:00", 72, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        p.txt_time = Ui.Text(Ui.At("txt_time", card, GameUi.TopCentre, new Vector2(0, -640), new Vector2(700, 100)), "00:00", 72, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        Ui.Text(Ui.At("Caption", p.txt_time, GameUi.TopCentre, new Vector2(0, 64), new Vector2(700, 60)), "NEXT BONUS IN", 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0);
         var x2 = GameUi.VideoButton("btn_x2claim", card, GameUi.BottomCentre, new Vector2(0, 190), new Vector2(600, 160), "CLAIM x2", p.Claimx2);
         x2.gameObject.SetActive(false);
         p.btn_x2claim = x2.gameObject;
@@ -24,7 +25,7 @@ public static class RewardBonusLayout
         collect.gameObject.SetActive(false);
         p.Btn_CollectCoin = collect.gameObject;
         // The way out while the bonus is still counting down.
-        var back = GameUi.BigButton("BTN_Back", card, GameUi.TopRight, new Vector2(20, 40), new Vector2(120, 120), Icons.Blue, "X", p.Back, 64);
+        var back = GameUi.BigButton("BTN_Back", card, GameUi.TopRight, new Vector2(-24, -110), new Vector2(120, 120), Icons.Blue, "X", p.Back, 64);
         _ = back;
         return p;
     }

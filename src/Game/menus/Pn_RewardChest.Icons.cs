@@ -7,8 +7,8 @@ using static Splinerush.Engine.UI.Shapes;
 namespace Splinerush.Game;
 
 /// <summary>
-/// Pictures of reward items by id ("bd_3", "w_2", "c_5", or a spoiler number). A catalogue record's own
-/// <c>iconSprite</c> wins; without one the reward shows a flat tile: a car, a wheel, or a swatch of the colour.
+/// Pictures of reward items by id ("bd_3", "w_2", "c_5", or a spoiler number): the record's own
+/// <c>iconSprite</c>, else its painted part picture; an id the catalogue lacks shows a flat tile.
 /// </summary>
 public static class RewardIcons
 {
@@ -37,17 +37,16 @@ public static class RewardIcons
         {
             case Kind.Body:
                 var body = At(db.vehicleBodyDatas, index);
-                img.sprite = body?.iconSprite ?? Tile("body", Car);
+                img.sprite = body?.iconSprite ?? (body != null ? CarIcons.Body(body) : Tile("body", Car));
                 break;
             case Kind.Wheel:
                 var wheel = At(db.wheelDatas, index);
-                img.sprite = wheel?.iconSprite ?? Tile("wheel", WheelTile);
+                img.sprite = wheel?.iconSprite ?? (wheel != null ? CarIcons.Wheel(wheel) : Tile("wheel", WheelTile));
                 break;
             default:
                 var colour = At(db.colorDatas, index);
-                if (colour?.iconSprite != null) { img.sprite = colour.iconSprite; break; }
+                if (colour != null) { img.sprite = colour.iconSprite ?? CarIcons.Colour(colour); break; }
                 img.sprite = Tile("swatch", Swatch);
-                img.color = colour?.color ?? Color.white;
                 break;
         }
         img.preserveAspect = true;
@@ -60,7 +59,7 @@ public static class RewardIcons
         var spoilers = GameManager.Instance?.spoilerData ?? VehicleCatalogue.Default.spoilers;
         var data = number >= 0 && number < spoilers.Length ? spoilers[number] : null;
         img.color = Color.white;
-        img.sprite = data?.iconSprite ?? Tile("spoiler", Wing);
+        img.sprite = data?.iconSprite ?? (data != null ? CarIcons.Spoiler(data) : Tile("spoiler", Wing));
         img.preserveAspect = true;
     }
 

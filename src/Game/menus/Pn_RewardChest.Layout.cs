@@ -20,8 +20,8 @@ public static class RewardChestLayout
         p.cash_bonus = new List<int>(amounts ?? Array.Empty<int>());
         p.coin = Icons.Get(IconKind.Coin);
 
-        Ui.Text(Ui.At("txt_best", card, GameUi.TopCentre, new Vector2(-90, -200), new Vector2(420, 70)), "BEST REWARD", 44, Icons.Ink, TextAnchor.MiddleRight, 0);
-        var bestFrame = Ui.At("Best", card, GameUi.TopCentre, new Vector2(150, -180), new Vector2(200, 200));
+        Ui.Text(Ui.At("txt_best", card, GameUi.TopCentre, new Vector2(-120, -230), new Vector2(380, 70)), "BEST REWARD", 44, Icons.Ink, TextAnchor.MiddleRight, 0);
+        var bestFrame = Ui.At("Best", card, GameUi.TopCentre, new Vector2(170, -170), new Vector2(200, 200));
         Ui.Image(bestFrame, Icons.RoundedPanel(), Color.FromHex("FFE8A3"), ImageType.Sliced).raycastTarget = false;
         p.best_rw = Ui.Image(Ui.Stretch("best_rw", bestFrame, 22), p.coin, Color.white);
         p.best_rw.raycastTarget = false; p.best_rw.preserveAspect = true;

@@ -76,4 +76,17 @@ public sealed class CoinFlightTests
         f.host.StepUntil(() => f.Cash > 0 || f.coins.audio.isPlaying, 5f);
         Assert.Equal(plays, f.coins.audio.isPlaying);
     }
+
+    [Fact]
+    public void CoinsGivenAfterTheEffectWokeStillStartFromTheFirstCoin()
+    {
+        using var f = new RewardsFixture(); // the layout hands the coins to an effect that is already awake
+        var start = f.coins.star[0].anchoredPosition;
+        DiamondEffect.Startfreecoin(100);
+        f.host.Step(1);
+        Assert.Equal(start, f.coins.cache);
+        var offset = f.coins.star[0].anchoredPosition - start;
+        Assert.InRange(offset.X, f.coins.xRan.X, f.coins.xRan.Y);
+        Assert.InRange(offset.Y, f.coins.yRan.X, f.coins.yRan.Y);
+    }
 }

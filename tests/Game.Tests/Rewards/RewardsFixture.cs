@@ -71,6 +71,7 @@ public sealed class RewardsFixture : IDisposable
         Ads.StandIn = null;
         TimeText.ResetClock();
         host.Dispose();
+        UserData.ResetForTests();
         CultureInfo.CurrentCulture = previousCulture;
         try { Directory.Delete(dir, true); } catch { }
     }
