@@ -167,8 +167,7 @@ public static class GameScene
         loadingCanvas.gameObject.SetActive(false);
         p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
 
-        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, startCanvas);
-        MainMenuWiring.AdoptGarageButton(p.start, startCanvas, p.garage);
+        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, p.start);
 
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();

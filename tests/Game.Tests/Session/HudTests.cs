@@ -62,7 +62,10 @@ public sealed class HudTests : IDisposable
         host.Tap(bar.center);
         host.Step(3);
         Assert.False(scene.controller.isRacing);
-        host.Tap(new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.55f));
+        var centre = new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.55f);
+        var hit = Engine.UI.UiEventSystem.Raycast(centre);
+        Assert.True(hit == null, "the game area is covered by " + hit?.gameObject.name + " under " + hit?.transform.Parent?.name);
+        host.Tap(centre);
         host.Step(3);
         Assert.True(scene.controller.isRacing);
     }

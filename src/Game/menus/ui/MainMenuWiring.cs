@@ -30,16 +30,4 @@ public static class MainMenuWiring
         }
     }
 
-    /// <summary>
-    /// Moves the garage's button from the start canvas into the hub's garage slot, so it goes out and comes
-    /// back with the menu and hides while the settings are open; the garage plays the menu's animation.
-    /// </summary>
-    public static void AdoptGarageButton(GameStartView menu, Canvas startCanvas, GarageView garage)
-    {
-        if (garage != null) garage.pn_menuAni = menu.pn_menuAni;
-        var found = startCanvas.transform.Find("BTN_Garage");
-        if (found == null || menu.garageSlot == null) return;
-        found.SetParent(menu.garageSlot.transform, false);
-        menu.buttonGarage = found.gameObject.GetComponent<Button>();
-    }
 }

@@ -11,7 +11,7 @@ public static class GarageScreens
 {
     public const int GarageSortOrder = 7, UpgradeSortOrder = 8;
 
-    public static (GarageView garage, UpgradeView upgrade) Build(Camera raceCamera, SceneObject cashBar, Canvas startCanvas)
+    public static (GarageView garage, UpgradeView upgrade) Build(Camera raceCamera, SceneObject cashBar, GameStartView start)
     {
         var manager = GameManager.Instance;
         var db = manager?.vehicleDataBase ?? VehicleCatalogue.Default.dataBase;
@@ -37,7 +37,16 @@ public static class GarageScreens
         upgrade.cameraGame = raceCamera;
         upgrade.cashBar = cashBar;
 
-        if (startCanvas != null) GarageButton(startCanvas, garage);
+        if (start != null)
+        {
+            // The button sits in the menu's garage slot, so it slides with the menu; the garage plays the menu out and back.
+            // The menu's slot spans the menu; the button takes its bottom-left corner.
+            Component holder = start.garageSlot != null ? start.garageSlot : start;
+            var rect = Ui.At("BTN_Garage", holder, GameUi.BottomLeft, new Vector2(40, 60), new Vector2(250, 250));
+            var button = GarageButton(rect, garage);
+            start.buttonGarage = button.GetComponent<Button>();
+            garage.pn_menuAni = start.pn_menuAni;
+        }
         return (garage, upgrade);
     }
 
@@ -50,12 +59,14 @@ public static class GarageScreens
         t.LocalRotation = Mathf.LookRotation(new Vector3(0f, 0.6f, 0f) - t.LocalPosition, Vector3.UnitY);
     }
 
-    /// <summary>The start screen's big garage button, bottom left.</summary>
-    public static RectTransform GarageButton(Canvas startCanvas, GarageView garage)
+    /// <summary>Dresses <paramref name="b"/> as the start screen's big garage button.</summary>
+    public static RectTransform GarageButton(RectTransform b, GarageView garage)
     {
-        var b = Ui.At("BTN_Garage", startCanvas, GameUi.BottomLeft, new Vector2(40, 60), new Vector2(250, 250));
         Ui.Image(b, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced);
-        GameUi.Icon("Icon", b, IconKind.Garage, GameUi.TopCentre, new Vector2(0, -22), 150);
+        // The garage picture is blue itself: it sits on a light badge so it reads on the blue face.
+        var badge = Ui.At("Badge", b, GameUi.TopCentre, new Vector2(0, -24), new Vector2(150, 140));
+        Ui.Image(badge, Icons.RoundedPanel(28), Color.FromHex("EAF3FF"), ImageType.Sliced).raycastTarget = false;
+        GameUi.Icon("Icon", badge, IconKind.Garage, GameUi.Centre, new Vector2(0, 0), 118);
         Ui.Text(Ui.At("Label", b, GameUi.BottomCentre, new Vector2(0, 26), new Vector2(240, 60)), "GARAGE", 44, null, Splinerush.Engine.UI.TextAnchor.MiddleCenter, 4);
         Ui.Button(b, garage.Open);
         return b;
