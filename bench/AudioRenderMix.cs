@@ -171,6 +171,34 @@ public static class AudioRenderMix
         Console.WriteLine($"overall: rms {Db(Math.Sqrt(overallSum / mix.Length)):0.0} dBFS, peak {Db(overallPeak):0.0} dBFS, samples at or above 0.99: {nearFull}");
     }
 
+    /// <summary>Writes every synthesized clip as its own WAV into <paramref name="dir"/>, for listening.</summary>
+    public static int WriteClips(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var clips = new List<AudioClip>
+        {
+            GameSounds.EngineIdle, GameSounds.EngineLow, GameSounds.EngineMedium, GameSounds.EngineHigh,
+            GameSounds.ButtonClick, GameSounds.StartCountdown, GameSounds.LevelCompleted, GameSounds.CoinArrival,
+            GameSounds.ChestOpening, GameSounds.MenuMusic, GameSounds.RaceMusic,
+        };
+        clips.AddRange(GameSounds.Crashes());
+        foreach (var clip in clips)
+        {
+            var d = new float[clip.samples * clip.channels];
+            clip.GetData(d, 0);
+            var stereo = d;
+            if (clip.channels == 1)
+            {
+                stereo = new float[d.Length * 2];
+                for (int i = 0; i < d.Length; i++) stereo[i * 2] = stereo[i * 2 + 1] = d[i];
+            }
+            var file = Path.Combine(dir, clip.name + ".wav");
+            WriteWav(file, stereo);
+            Console.WriteLine($"{file}: {clip.length:0.00} s, peak {Db(stereo.Max(MathF.Abs)):0.0} dBFS");
+        }
+        return 0;
+    }
+
     static double Db(double x) => x <= 1e-9 ? -180 : 20 * Math.Log10(x);
 
     static void WriteWav(string path, float[] interleaved)

@@ -20,7 +20,7 @@ public sealed class DesktopHost
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Splinerush");
@@ -32,9 +32,14 @@ public sealed class DesktopHost
         var renderer = new RaylibRenderBackend();
         runtime.Renderer = renderer;
         var stats = options.Stats ? new FrameStats() : null;
-        if (options.Demo) Splinerush.Game.Content.DemoScene.Build();
+        if (options.Demo) Splinerush.Game.Content.DemoScene.Build(options.DemoBlur);
         var ui = new UI.UiRenderer();
+        // Images that show a camera's render texture read the very texture the camera drew into.
+        var uiTextures = ui.TextureSource;
+        ui.TextureSource = (Engine.Rendering.Texture t, out bool bottomUp) =>
+            t is Engine.Rendering.RenderTexture ? TextureCache.Get(t, out bottomUp) : uiTextures(t, out bottomUp);
         if (options.UiDemo) Game.Content.UiDemo.Build();
+        if (options.Cars) Game.Content.CarShowcase.Build();
         if (options.Level > 0)
         {
             // The autopilot drives the player's car through a scripted pointer.
@@ -43,6 +48,7 @@ public sealed class DesktopHost
             Game.Levels.LevelPreview.Build(options.Level, scripted, options.Orbit, options.At);
         }
         else Input.SetSource(new RaylibInput());
+        if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
         bool quitting = false;
         bool focused = true;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });
@@ -85,6 +91,16 @@ public sealed class DesktopHost
         Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
+    /// <summary>The game itself: the one game scene, with a computer driver in the player's seat on --autoplay.</summary>
+    void StartGame()
+    {
+        var scene = Game.Content.GameScene.Build();
+        if (!options.Autoplay) return;
+        var pilot = new ScriptedInput();
+        Input.SetSource(pilot);
+        Game.SessionAutoplay.Attach(scene.player, pilot);
+    }
+
     static void SaveScreenshot(string file)
     {
         var img = Raylib.LoadImageFromScreen();
@@ -121,7 +137,8 @@ sealed class RaylibInput : IInputSource
     {
         var m = Raylib.GetMousePosition();
         s.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click shorter than a frame still counts as one frame held.
+        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         foreach (var (ours, theirs) in map) s.keysHeld[(int)ours] = Raylib.IsKeyDown(theirs);
         string typed = "";
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);

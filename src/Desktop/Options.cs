@@ -14,9 +14,12 @@ public sealed class Options
     public bool Orbit;
     /// <summary>With --level: a camera standing this many metres along the road; below 0 it follows the player's car.</summary>
     public float At = -1f;
+    public bool DemoBlur;
+    public bool Msaa = true;
     /// <summary>Frame rate cap; 0 draws as fast as it can (for measuring).</summary>
     public int Fps = 60;
     public bool UiDemo;
+    public bool Cars;
     public int Width = 540, Height = 960;
     public readonly List<(string key, string value)> Overrides = new();
     public bool Help;
@@ -33,8 +36,11 @@ public sealed class Options
           --level N               show level N with eight cars racing on it and a chase camera
           --orbit                 with --level: circle the player's car instead of chasing it
           --at METRES             with --level: a camera standing that far along the road
+          --demo-blur             the demo with a fast orbit and the speed blur
+          --no-msaa               no multisampling (much faster on software GL)
           --fps N                 frame rate cap (default 60; 0 = uncapped)
           --ui-demo               show the UI demo screen instead of the game
+          --cars                  line up every car body with its colours, wheels and icons
           --size WxH              window size in pixels (default 540x960)
           --help                  this text
         """;
@@ -60,9 +66,12 @@ public sealed class Options
                 case "--orbit": o.Orbit = true; break;
                 case "--at":
                     if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out o.At) || o.At < 0f) error = "--at needs metres along the road"; break;
+                case "--demo-blur": o.Demo = o.DemoBlur = true; break;
+                case "--no-msaa": o.Msaa = false; break;
                 case "--fps":
                     if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) error = "--fps needs a number, 0 for uncapped"; break;
                 case "--ui-demo": o.UiDemo = true; break;
+                case "--cars": o.Cars = true; break;
                 case "--size":
                     var s = Next()?.Split('x');
                     if (s == null || s.Length != 2 || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 100 || o.Height < 100)

@@ -7,8 +7,8 @@ public sealed class FrameStats
 {
     readonly List<double> cpuMs = new(1 << 14);
     readonly Stopwatch wall = new();
-    long frameStart;
-    int frames;
+    long frameStart, allocStart, allocated;
+    int frames, gen0Start;
     /// <summary>Frames at the start that are not counted (shader compiles, first uploads).</summary>
     public int warmupFrames = 30;
 
@@ -18,7 +18,7 @@ public sealed class FrameStats
     {
         double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         frames++;
-        if (frames == warmupFrames) wall.Restart();
+        if (frames == warmupFrames) { wall.Restart(); allocStart = GC.GetAllocatedBytesForCurrentThread(); gen0Start = GC.CollectionCount(0); }
         if (frames > warmupFrames) cpuMs.Add(ms);
     }
 
@@ -32,6 +32,9 @@ public sealed class FrameStats
         double mean = sorted.Average();
         double p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
         double fps = wall.Elapsed.TotalSeconds > 0 ? cpuMs.Count / wall.Elapsed.TotalSeconds : 0;
-        return $"stats: {cpuMs.Count} frames, CPU per frame mean {mean:0.00} ms, 95th percentile {p95:0.00} ms, {fps:0.0} fps";
+        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)cpuMs.Count;
+        int gcs = GC.CollectionCount(0) - gen0Start;
+        return $"stats: {cpuMs.Count} frames, CPU per frame mean {mean:0.00} ms, 95th percentile {p95:0.00} ms, {fps:0.0} fps, " +
+               $"{bytesPerFrame:0} bytes allocated per frame, {gcs} gen-0 collections";
     }
 }

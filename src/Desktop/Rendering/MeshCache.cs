@@ -17,12 +17,14 @@ sealed class GpuMesh
 /// </summary>
 static class MeshCache
 {
+    static readonly List<(WeakReference<EngineMesh> owner, GpuMesh gpu)> uploaded = new();
+
     public static bool TryGet(EngineMesh m, out Raylib_cs.Mesh gpu)
     {
         gpu = default;
         if (m == null || m.triangleCount == 0) return false;
         var g = m.HostHandle as GpuMesh;
-        if (g == null) { g = new GpuMesh(); m.HostHandle = g; }
+        if (g == null) { g = new GpuMesh(); m.HostHandle = g; uploaded.Add((new WeakReference<EngineMesh>(m), g)); }
         if (g.version != m.Version)
         {
             if (g.mesh.VaoId != 0) Raylib.UnloadMesh(g.mesh);
@@ -60,6 +62,22 @@ static class MeshCache
 
     public static void Unload(EngineMesh m)
     {
-        if (m?.HostHandle is GpuMesh g && g.mesh.VaoId != 0) { Raylib.UnloadMesh(g.mesh); m.HostHandle = null; }
+        if (m?.HostHandle is GpuMesh g && g.mesh.VaoId != 0) { Raylib.UnloadMesh(g.mesh); g.mesh = default; g.version = -1; }
+        if (m != null) m.HostHandle = null;
     }
+
+    /// <summary>Free the GPU copies of meshes the game no longer holds (levels build new roads each time).</summary>
+    public static void ReleaseCollected()
+    {
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            if (uploaded[i].owner.TryGetTarget(out var m) && ReferenceEquals(m.HostHandle, uploaded[i].gpu)) continue;
+            var g = uploaded[i].gpu;
+            if (g.mesh.VaoId != 0) Raylib.UnloadMesh(g.mesh);
+            g.mesh = default;
+            uploaded.RemoveAt(i);
+        }
+    }
+
+    public static int Count => uploaded.Count;
 }

@@ -69,6 +69,7 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         var tex = TextureCache.Get(source, out bool bottomUp);
+        backend.BeginFullScreen(prog);
         if (prog != shaders.Blit)
         {
             var globals = RenderWorld.Current.globals;
@@ -84,7 +85,10 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
                 if (depth != 0 && loc >= 0) Raylib.SetShaderValueTexture(prog.shader, loc, new Raylib_cs.Texture2D { Id = depth, Width = 1, Height = 1, Mipmaps = 1 });
             }
         }
-        backend.FullScreenQuad(prog, skyCorners: false, flipV: !bottomUp, tex.Id);
+        // Straight copy: effects may keep data in alpha.
+        Rlgl.DisableColorBlend();
+        backend.EndFullScreen(skyCorners: false, flipV: !bottomUp, tex.Id);
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

@@ -43,7 +43,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     Matrix4x4 view, projection;
     int sceneUniformStamp, frame;
     readonly Dictionary<ShaderProgram, int> programStamp = new(ReferenceEqualityComparer.Instance);
-    int screenW, screenH;
+    int screenW, screenH, errorsLogged;
+    bool cameraBegun;
 
     struct TransparentItem { public Renderer renderer; public float distance; }
 
@@ -87,10 +88,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var c = cameraOrder[i];
             cameraOrder[i] = null;
-            if (c.isActiveAndEnabled) RenderCamera(c, world);
+            if (!c.isActiveAndEnabled) continue;
+            try { RenderCamera(c, world); }
+            catch (Exception e)
+            {
+                // A broken camera must not take the frame (and the UI over it) down; say so a few times only.
+                if (errorsLogged++ < 5) Log.Error($"Rendering camera '{c.name}': {e}");
+                if (cameraBegun) EndCamera();
+                RestoreScreen2D();
+            }
         }
         RestoreScreen2D();
         texts.Purge(frame);
+        if (frame % 600 == 0) { MeshCache.ReleaseCollected(); TextureCache.ReleaseCollected(); }
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Render();
     }
 
@@ -126,8 +136,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Clear(c, hasPost ? (0, 0, vw, vh) : (vx, vy, vw, vh));
         BeginCamera(c);
-        if (c.clearFlags == CameraClearFlags.Skybox) DrawSky(world.environment);
         DrawOpaque(world);
+        // The sky goes after the opaque meshes at the far plane, so it is shaded only where nothing covers it.
+        if (c.clearFlags == CameraClearFlags.Skybox) DrawSky(world.environment);
         DrawShadows(world);
         DrawTransparent();
         DrawParticles(world);
@@ -197,10 +208,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        cameraBegun = true;
     }
 
     void EndCamera()
     {
+        cameraBegun = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -216,6 +229,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenW, screenH);
+        // Full-screen passes leave identity matrices behind; the UI draws in pixels.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, screenW, screenH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
@@ -227,6 +246,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var sky = Shaders.Sky;
         if (!sky.Valid || env.skyMode == SkyMode.SolidColor) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginFullScreen(sky);
         RenderSettings.ResolveSun(out var sunDir, out var sunColor, out _);
         float ty = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f), tx = ty * cam.aspect;
         sky.Set("camRight", camRight * tx);
@@ -238,10 +262,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         sky.Set("sunDir", sunDir);
         sky.Set("sunColor", Rgb(sunColor));
         sky.Set("skyParams", new Vector4(env.skyMode == SkyMode.Procedural ? 1f : 0f, env.sunSize, env.cloudCover, env.cloudSeed));
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        FullScreenQuad(sky, skyCorners: true, flipV: false, Rlgl.GetTextureIdDefault());
+        EndFullScreen(skyCorners: true, flipV: false, Rlgl.GetTextureIdDefault());
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
@@ -249,23 +270,32 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>A quad over the whole viewport with the given program; identity matrices while it draws.</summary>
-    internal void FullScreenQuad(ShaderProgram program, bool skyCorners, bool flipV, uint texture)
+    /// <summary>
+    /// Starts a quad over the whole viewport with the given program and identity matrices. Set the program's uniforms
+    /// (samplers above all) after this: switching programs flushes the batch, which forgets bound samplers.
+    /// </summary>
+    internal void BeginFullScreen(ShaderProgram program)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Raylib.BeginShaderMode(program.shader);
+    }
+
+    /// <summary>Draws the quad begun by <see cref="BeginFullScreen"/>; texcoords are clip xy for the sky, else 0..1.</summary>
+    internal void EndFullScreen(bool skyCorners, bool flipV, uint texture)
+    {
+        const float FarPlane = 0.99999f;
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         float v0 = flipV ? 1f : 0f, v1 = flipV ? 0f : 1f;
         if (skyCorners)
         {
-            Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, 0);
-            Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, 0);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0);
-            Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, 0);
+            Rlgl.TexCoord2f(-1, -1); Rlgl.Vertex3f(-1, -1, FarPlane);
+            Rlgl.TexCoord2f(1, -1); Rlgl.Vertex3f(1, -1, FarPlane);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, FarPlane);
+            Rlgl.TexCoord2f(-1, 1); Rlgl.Vertex3f(-1, 1, FarPlane);
         }
         else
         {
@@ -275,9 +305,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.TexCoord2f(0, v1); Rlgl.Vertex3f(-1, 1, 0);
         }
         Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
         DrawCalls++;
     }
 
@@ -343,11 +373,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         if (prog != Shaders.Lit)
         {
-            prog.Apply(RenderWorld.Current.globals);
-            if (mat != null) prog.Apply(mat.properties);
-            prog.Apply(block);
+            prog.BeginDirectTextures();
+            prog.Apply(RenderWorld.Current.globals, directTextures: true);
+            if (mat != null) prog.Apply(mat.properties, directTextures: true);
+            prog.Apply(block, directTextures: true);
         }
-        prog.Set("uvScale", mat?.mainTextureScale ?? Vector2.One);
+        // Mesh uv (0,0) is the image's bottom left. Drawn-into textures are stored bottom-up already;
+        // uploaded images keep row 0 (the top) at v = 0, so they are read with v flipped.
+        var scale = mat?.mainTextureScale ?? Vector2.One;
+        bool topDown = tex != null && tex is not EngineRenderTexture;
+        prog.Set("uvTransform", topDown ? new Vector4(scale.X, -scale.Y, 0f, 1f) : new Vector4(scale.X, scale.Y, 0f, 0f));
         prog.Set("unlit", mat != null && mat.shaderName == ShaderNames.Unlit ? 1f : 0f);
         meshMaterial.Shader = prog.shader;
         meshMaterial.Maps[0].Color = RaylibColors.From(color);

@@ -51,15 +51,38 @@ sealed class ShaderProgram
 
     public void SetTexture(int loc, Raylib_cs.Texture2D t) { if (loc >= 0) Raylib.SetShaderValueTexture(shader, loc, t); }
 
+    /// <summary>First texture unit for extra samplers of mesh draws (the mesh draw itself uses the units below).</summary>
+    const int FirstDirectUnit = 4, LastDirectUnit = 7;
+    int nextDirectUnit = FirstDirectUnit;
+
+    /// <summary>Mesh draws do not go through the batch, so their extra samplers are bound to units here directly.</summary>
+    public void BeginDirectTextures() => nextDirectUnit = FirstDirectUnit;
+
+    unsafe void BindDirect(int loc, Raylib_cs.Texture2D t)
+    {
+        if (nextDirectUnit > LastDirectUnit) return;
+        int unit = nextDirectUnit++;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(t.Id);
+        Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     /// <summary>Every value of a block whose name the shader has; float uniforms take a vector's x.</summary>
-    public void Apply(MaterialPropertyBlock block)
+    public void Apply(MaterialPropertyBlock block, bool directTextures = false)
     {
         if (block == null) return;
         for (int i = 0; i < block.Count; i++)
         {
             int loc = Location(block.IdAt(i));
             if (loc < 0) continue;
-            if (block.IsTextureAt(i)) SetTexture(loc, TextureCache.Get(block.TextureAt(i)));
+            if (block.IsTextureAt(i))
+            {
+                if (block.IdAt(i) == MaterialPropertyBlock.MainTexId) continue; // the mesh draw binds the main texture itself
+                if (directTextures) BindDirect(loc, TextureCache.Get(block.TextureAt(i)));
+                else SetTexture(loc, TextureCache.Get(block.TextureAt(i)));
+            }
             else if (block.IsMatrixAt(i)) Set(loc, block.MatrixAt(i));
             else if (block.IsFloatAt(i)) Set(loc, block.VectorAt(i).X);
             else Set(loc, block.VectorAt(i));

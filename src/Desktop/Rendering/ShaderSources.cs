@@ -35,7 +35,7 @@ static class ShaderSources
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec2 uvScale;
+        uniform vec4 uvTransform;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -46,7 +46,7 @@ static class ShaderSources
         uniform float unlit;
         out vec4 finalColor;
         void main() {
-            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -sunDir) * 0.85 + 0.15, 0.0);
@@ -154,7 +154,10 @@ static class ShaderSources
             v *= mask;
             vec4 sum = vec4(0.0);
             for (int i = 0; i < 8; i++) sum += texture(texture0, uv - v * (float(i) / 7.0));
-            finalColor = vec4((sum / 8.0).rgb, 1.0);
+            // Alpha carries how far this pixel is smeared, in source pixels: the reduced texture is itself
+            // a few pixels soft, so it only replaces the sharp image where the smear is longer than that.
+            float smear = length(v * vec2(textureSize(texture0, 0)));
+            finalColor = vec4((sum / 8.0).rgb, smoothstep(3.0, 14.0, smear));
         }
         """;
 
@@ -173,7 +176,7 @@ static class ShaderSources
             if (_HasBlur < 0.5) { finalColor = vec4(src.rgb, 1.0); return; }
             float mask = _HasMask > 0.5 ? texture(_MaskTex, fragTexCoord).r : 1.0;
             vec4 blur = texture(_BlurTex, fragTexCoord);
-            finalColor = vec4(mix(src.rgb, blur.rgb, clamp(_Fade, 0.0, 1.0) * mask), 1.0);
+            finalColor = vec4(mix(src.rgb, blur.rgb, clamp(_Fade, 0.0, 1.0) * mask * blur.a), 1.0);
         }
         """;
 }

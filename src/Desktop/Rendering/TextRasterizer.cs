@@ -4,13 +4,21 @@ using Splinerush.Engine.Rendering;
 
 namespace Splinerush.Desktop.Rendering;
 
-/// <summary>Turns each 3D text into a texture (with its outline), again only when the text or its look changes.</summary>
+/// <summary>
+/// Turns each 3D text into a texture (with its outline), again only when the text or its look changes. Texts
+/// that read and look the same share one texture (the rank digits of every name tag), so a changing rank costs
+/// no rasterising once each digit has been drawn.
+/// </summary>
 sealed class TextRasterizer : IDisposable
 {
-    sealed class Entry { public int version = -1; public Raylib_cs.Texture2D texture; public int lastUsed; public TextMesh owner; }
+    readonly record struct Look(string text, int size, Engine.Color color, float outlineWidth, Engine.Color outlineColor);
+    sealed class Shared { public Raylib_cs.Texture2D texture; public int lastUsed; }
+    sealed class Entry { public int version = -1; public Shared shared; }
 
     readonly Dictionary<TextMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Look, Shared> textures = new();
     readonly List<TextMesh> stale = new();
+    readonly List<Look> staleLooks = new();
     Font font;
     bool ownFont;
     int lastPurge;
@@ -26,9 +34,11 @@ sealed class TextRasterizer : IDisposable
         if (!ownFont) font = Raylib.GetFontDefault();
     }
 
+    // The Latin face first: it has the ASCII glyphs the default load asks for (the CJK subset does not).
     static IEnumerable<string> FontCandidates()
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        yield return Path.Combine(dir, "GameLatin.otf");
         if (Directory.Exists(dir))
             foreach (var f in Directory.GetFiles(dir).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).OrderBy(f => f))
                 yield return f;
@@ -37,15 +47,20 @@ sealed class TextRasterizer : IDisposable
 
     public Raylib_cs.Texture2D Get(TextMesh text, int frame)
     {
-        if (!entries.TryGetValue(text, out var e)) { e = new Entry { owner = text }; entries[text] = e; }
-        e.lastUsed = frame;
-        if (e.version != text.Version)
+        if (!entries.TryGetValue(text, out var e)) { e = new Entry(); entries[text] = e; }
+        if (e.version != text.Version || e.shared == null)
         {
-            if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture);
-            e.texture = Rasterize(text);
+            var look = new Look(string.IsNullOrEmpty(text.text) ? " " : text.text, Math.Clamp(text.fontSize, 8, 256), text.color, text.outlineWidth, text.outlineColor);
+            if (!textures.TryGetValue(look, out var sh))
+            {
+                sh = new Shared { texture = Rasterize(text) };
+                textures[look] = sh;
+            }
+            e.shared = sh;
             e.version = text.Version;
         }
-        return e.texture;
+        e.shared.lastUsed = frame;
+        return e.shared.texture;
     }
 
     Raylib_cs.Texture2D Rasterize(TextMesh t)
@@ -73,19 +88,23 @@ sealed class TextRasterizer : IDisposable
         return tex;
     }
 
-    /// <summary>Drop textures of texts that are gone or unseen for a while (every few seconds).</summary>
+    /// <summary>Drop textures unseen for a while and the entries of texts that are gone (every few seconds).</summary>
     public void Purge(int frame)
     {
         if (frame - lastPurge < 300) return;
         lastPurge = frame;
         stale.Clear();
-        foreach (var (k, e) in entries) if (k.IsDestroyed || frame - e.lastUsed > 600) stale.Add(k);
-        foreach (var k in stale) { var e = entries[k]; if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture); entries.Remove(k); }
+        foreach (var (k, e) in entries) if (k.IsDestroyed || e.shared == null || frame - e.shared.lastUsed > 600) stale.Add(k);
+        foreach (var k in stale) entries.Remove(k);
+        staleLooks.Clear();
+        foreach (var (k, sh) in textures) if (frame - sh.lastUsed > 600) staleLooks.Add(k);
+        foreach (var k in staleLooks) { var sh = textures[k]; if (sh.texture.Id != 0) Raylib.UnloadTexture(sh.texture); textures.Remove(k); }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) if (e.texture.Id != 0) Raylib.UnloadTexture(e.texture);
+        foreach (var sh in textures.Values) if (sh.texture.Id != 0) Raylib.UnloadTexture(sh.texture);
+        textures.Clear();
         entries.Clear();
         if (ownFont) Raylib.UnloadFont(font);
     }

@@ -25,6 +25,7 @@ sealed class GpuTexture
 public static class TextureCache
 {
     static Raylib_cs.Texture2D white;
+    static readonly List<(WeakReference<EngineTexture> owner, GpuTexture gpu)> uploaded = new();
 
     public static Raylib_cs.Texture2D White
     {
@@ -55,7 +56,7 @@ public static class TextureCache
     internal static GpuTexture Ensure(EngineTexture t)
     {
         var g = t.HostHandle as GpuTexture;
-        if (g == null) { g = new GpuTexture(); t.HostHandle = g; }
+        if (g == null) { g = new GpuTexture(); t.HostHandle = g; uploaded.Add((new WeakReference<EngineTexture>(t), g)); }
         if (g.version == t.Version && g.width == t.width && g.height == t.height) return g;
         switch (t)
         {
@@ -123,5 +124,16 @@ public static class TextureCache
     public static void Unload(EngineTexture t)
     {
         if (t?.HostHandle is GpuTexture g) { Release(g); t.HostHandle = null; }
+    }
+
+    /// <summary>Free the GPU copies of textures the game no longer holds.</summary>
+    public static void ReleaseCollected()
+    {
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            if (uploaded[i].owner.TryGetTarget(out var t) && ReferenceEquals(t.HostHandle, uploaded[i].gpu)) continue;
+            Release(uploaded[i].gpu);
+            uploaded.RemoveAt(i);
+        }
     }
 }

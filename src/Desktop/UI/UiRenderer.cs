@@ -33,11 +33,21 @@ public sealed class UiRenderer : IDisposable
 
     public UiRenderer(string fontFolder = null)
     {
-        TextureSource = ownTextures.Get;
+        TextureSource = DefaultTextures;
         fontFolderPath = fontFolder ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
     }
 
     readonly string fontFolderPath;
+
+    /// <summary>
+    /// Render textures come from the shared cache, so a camera's target and the raw image showing it are one
+    /// GPU texture; sprites are the UI's own uploads, with mipmaps so small icons stay smooth.
+    /// </summary>
+    RlTexture DefaultTextures(Texture t, out bool bottomUp)
+    {
+        if (t is RenderTexture) return Rendering.TextureCache.Get(t, out bottomUp);
+        return ownTextures.Get(t, out bottomUp);
+    }
 
     /// <summary>The font is loaded on first use: it needs the window's GL context.</summary>
     public GameFont Font
@@ -245,10 +255,14 @@ public sealed class UiRenderer : IDisposable
 
         if (t.outlineWidth > 0f)
         {
-            var oc = t.outlineColor; oc.a *= alpha * t.color.a;
-            var outline = ToRl(oc);
+            var oc = t.outlineColor;
             float w = t.outlineWidth * pxPerUnit;
             var dirs = w > 2.5f ? outline16 : outline8;
+            // The rim is many overlapping passes: while fading, give each pass the alpha that adds up to the
+            // wanted one where about half of them overlap, so a fading outline does not stay dark.
+            float fade = Math.Clamp(alpha * t.color.a, 0f, 1f);
+            if (fade < 0.999f) oc.a = 1f - MathF.Pow(1f - Math.Clamp(oc.a * fade, 0f, 0.999f), 2f / dirs.Length);
+            var outline = ToRl(oc);
             foreach (var dir in dirs) DrawLines(t, layout, rect, scale, size, dir * w, outline, f);
             // Fill the gaps between the ring's samples at half the width.
             if (w > 1.5f) foreach (var dir in outline8) DrawLines(t, layout, rect, scale, size, dir * (w * 0.5f), outline, f);

@@ -10,9 +10,10 @@ namespace Splinerush.Desktop.UI;
 public delegate Raylib_cs.Texture2D UiTextureSource(EngineTexture texture, out bool bottomUp);
 
 /// <summary>
-/// The UI's own texture uploads, for when no shared texture cache is installed: sprites are uploaded with
-/// mipmaps and re-uploaded when their version changes; a render texture gets an empty target of its size.
-/// Kept beside the textures (not in their host handle) so it cannot fight another cache over it.
+/// The UI's own sprite uploads: with mipmaps (icons are drawn well below their size), again when their
+/// version changes. A render texture gets an empty target of its size (the UI renderer normally takes those
+/// from the shared cache instead). Kept beside the textures, not in their host handle, so it cannot fight
+/// another cache over it.
 /// </summary>
 public sealed class UiTextures
 {

@@ -52,8 +52,7 @@ public sealed class AudioEngine : IFrameSystem
         public float scale;
         public int serial, seekSerial;
         public double seekPosition;
-        public Vector3 lastPosition;
-        public bool hasLastPosition;
+        public VelocityTracker motion;
     }
 
     /// <summary>What the audio thread needs to play one voice for the next stretch.</summary>
@@ -98,7 +97,11 @@ public sealed class AudioEngine : IFrameSystem
     double virtualFrames;
     bool warnedFull;
 
-    AudioEngine(Runtime runtime) { this.runtime = runtime; }
+    AudioEngine(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < MaxVoices; i++) slots[i].motion = new VelocityTracker();
+    }
 
     /// <summary>True once something (a device or a test) renders; the frame clock then stops driving playback.</summary>
     public bool HasExternalOutput => externalOutput;
@@ -149,7 +152,7 @@ public sealed class AudioEngine : IFrameSystem
         s.serial++;
         s.seekSerial++;
         s.seekPosition = 0;
-        s.hasLastPosition = false;
+        s.motion?.Reset();
     }
 
     internal void StopAllOf(AudioSource src)
@@ -228,10 +231,7 @@ public sealed class AudioEngine : IFrameSystem
             var t = listener.transform;
             lp = t.Position;
             lr = t.Right;
-            if (listener.hasLastPosition && deltaTime > 0f) lv = (lp - listener.lastPosition) / deltaTime;
-            listener.velocity = lv;
-            listener.lastPosition = lp;
-            listener.hasLastPosition = true;
+            lv = listener.motion.Update(lp, deltaTime);
         }
 
         for (int i = 0; i < MaxVoices; i++)
@@ -283,10 +283,7 @@ public sealed class AudioEngine : IFrameSystem
         if (blend > 0f)
         {
             Vector3 sp = src.transform.Position;
-            Vector3 sv = Vector3.Zero;
-            if (s.hasLastPosition && dt > 0f) sv = (sp - s.lastPosition) / dt;
-            s.lastPosition = sp;
-            s.hasLastPosition = true;
+            Vector3 sv = s.motion.Update(sp, dt);
 
             Vector3 toSource = sp - lp;
             float dist = toSource.Length();

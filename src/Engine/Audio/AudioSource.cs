@@ -35,8 +35,6 @@ public sealed class AudioSource : Component
     internal int voice = -1;
     internal AudioEngine engine;
     internal bool paused;
-    internal Vector3 lastPosition;
-    internal bool hasLastPosition;
 
     /// <summary>Playing and not paused; false once a non-looping clip has run out.</summary>
     public bool isPlaying => voice >= 0 && !paused && engine.IsVoicePlaying(voice);
@@ -81,7 +79,6 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        hasLastPosition = false;
         if (playOnAwake && clip != null) Play();
     }
 
@@ -93,6 +90,5 @@ public sealed class AudioSource : Component
         voice = -1;
         engine = null;
         paused = false;
-        hasLastPosition = false;
     }
 }

@@ -31,10 +31,22 @@ public abstract class Collider : Component
     internal JBody staticBody;         // own body when no rigid body owns the collider
     internal int staticVersion = -1;   // transform version the static body was placed at
     internal int physicsId;            // unique in the world, for pair keys
+    internal int knownLayer;           // layer when last seen, so a same-value set is ignored
     internal StaticMesh mesh;          // for static triangle meshes
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody attachedRigidbody => owner != null ? owner : gameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody attachedRigidbody => owner != null ? owner : FindOwner();
+
+    /// <summary>The nearest enabled rigid body on this object or above it.</summary>
+    internal Rigidbody FindOwner()
+    {
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.isActiveAndEnabled) return rb;
+        }
+        return null;
+    }
 
     /// <summary>World-space bounding box.</summary>
     public Bounds bounds => world != null ? world.GetBounds(this) : new Bounds(transform.Position, Vector3.Zero);
@@ -44,6 +56,17 @@ public abstract class Collider : Component
 
     /// <summary>Called when a setting that changes the shape is set.</summary>
     protected void ShapeChanged() => world?.RebuildCollider(this);
+
+    /// <summary>A copy starts outside the world: nothing of the source's registration carries over.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        world = null; owner = null; shape = null; staticBody = null; mesh = null;
+        staticVersion = -1; physicsId = 0;
+        ResetState();
+    }
+
+    /// <summary>Clears run-time state a copy must not share.</summary>
+    internal virtual void ResetState() { }
 
     protected internal override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
     protected internal override void OnDisable() => world?.RemoveCollider(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -23,7 +24,8 @@ internal sealed partial class PhysicsWorld
             if (rb.wheelList.Count > 0 && !rb.isKinematic) SolveWheels(rb, dt);
         }
         FeedMeshes(dt);
-        jw.Step(dt, false);
+        if (QuietStepsEnabled && IsQuiet(dt)) QuietStep(dt);
+        else jw.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         CollectContacts();
         CollectTriggers();
@@ -53,6 +55,16 @@ internal sealed partial class PhysicsWorld
     void PrepareBody(Rigidbody rb, float dt)
     {
         var b = rb.body;
+        if (!b.IsActive)
+        {
+            // Asleep: leave it be (writing its velocity back would wake it) unless it is being moved.
+            if (rb.pendingLinear == Vector3.Zero && rb.pendingAngular == Vector3.Zero && !rb.hasMovePosition && !rb.hasMoveRotation)
+            {
+                rb.preStepVelocity = rb.preStepAngularVelocity = Vector3.Zero;
+                return;
+            }
+            b.SetActivationState(true);
+        }
         var v = ToVec(b.Velocity);
         var w = ToVec(b.AngularVelocity);
         rb.preStepVelocity = v;
@@ -128,6 +140,7 @@ internal sealed partial class PhysicsWorld
     void FinishBody(Rigidbody rb)
     {
         var b = rb.body;
+        if (!b.IsActive && !rb.hasMovePosition && !rb.hasMoveRotation && rb.transform.Version == rb.writtenVersion) return; // asleep where it was
         if (rb.isKinematic && (rb.hasMovePosition || rb.hasMoveRotation))
         {
             // Land exactly on the target and stop: a kinematic body only moves when told to.
@@ -153,13 +166,125 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.hasSolidShapes || !rb.detectCollisions) continue;
+            if (!rb.hasSolidShapes || !rb.detectCollisions || rb.isKinematic) continue; // kinematic bodies never touch the static road
+            // The shapes' own boxes, grown by this step's travel: a car riding on its wheels
+            // keeps its body clear of the road, so the solver gets no road triangles at all.
             var b = rb.body;
-            var center = ToVec(b.Position);
-            float reach = rb.boundRadius + ToVec(b.Velocity).Length() * dt * 2f + 0.5f;
-            var ext = new Vector3(reach);
-            for (int m = 0; m < meshes.Count; m++) meshes[m].Need(center - ext, center + ext, stepIndex, this);
+            var shapes = b.Shapes;
+            var pos = b.Position; var ori = b.Orientation;
+            var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                shapes[s].CalculateBoundingBox(ori, pos, out var box);
+                lo = Vector3.Min(lo, ToVec(box.Min)); hi = Vector3.Max(hi, ToVec(box.Max));
+            }
+            var sweep = ToVec(b.Velocity) * (dt * 1.5f);
+            lo = Vector3.Min(lo, lo + sweep) - new Vector3(0.1f);
+            hi = Vector3.Max(hi, hi + sweep) + new Vector3(0.1f);
+            for (int m = 0; m < meshes.Count; m++) meshes[m].Need(lo, hi, b, sweep, stepIndex, this);
         }
         for (int m = 0; m < meshes.Count; m++) meshes[m].Release(stepIndex, MeshKeepSteps, this);
+    }
+
+    /// <summary>Lets steps without any possible contact skip the solver (see <see cref="QuietStep"/>).</summary>
+    public bool QuietStepsEnabled = true;
+
+    /// <summary>
+    /// Nothing can touch this step: no contact is left, and no moving body's box, swept over this
+    /// step, meets a box it may collide with. The tree's own pair table is looser (its boxes are
+    /// padded), so cars driving side by side would otherwise never count as quiet.
+    /// </summary>
+    bool IsQuiet(float dt)
+    {
+        if (jw.RawData.ActiveContacts.Length != 0) return false; // a sleeping pile keeps its contacts but needs no solving
+        if (jw.DynamicTree.HashSetInfo.Item2 == 0) return true;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic || !rb.hasSolidShapes || !rb.detectCollisions || !rb.body.IsActive) continue;
+            SweptBox(rb.body, dt, out var box);
+            proxies.Clear();
+            var sink = new ProxySink { list = proxies };
+            jw.DynamicTree.Query(ref sink, box);
+            for (int k = 0; k < proxies.Count; k++)
+            {
+                if (proxies[k] is not RigidBodyShape other || other.RigidBody == rb.body || other.RigidBody == null) continue;
+                var ob = other.RigidBody;
+                JBoundingBox otherBox;
+                if (ob.MotionType == MotionType.Static) otherBox = other.WorldBoundingBox;
+                else SweptShapeBox(other, ob, dt, out otherBox);
+                if (!BoxesOverlap(box, otherBox)) continue;
+                var mine = rb.body.Shapes;
+                for (int m = 0; m < mine.Count; m++)
+                {
+                    SweptShapeBox(mine[m], rb.body, dt, out var mb);
+                    if (BoxesOverlap(mb, otherBox) && Filter(mine[m], other)) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    static void SweptBox(Jitter2.Dynamics.RigidBody b, float dt, out JBoundingBox box)
+    {
+        var shapes = b.Shapes;
+        SweptShapeBox(shapes[0], b, dt, out box);
+        for (int s = 1; s < shapes.Count; s++)
+        {
+            SweptShapeBox(shapes[s], b, dt, out var sb);
+            box.Min = JVector.Min(box.Min, sb.Min);
+            box.Max = JVector.Max(box.Max, sb.Max);
+        }
+    }
+
+    /// <summary>The shape's box now and after this step's motion, padded for its turning and a small gap.</summary>
+    static void SweptShapeBox(RigidBodyShape shape, Jitter2.Dynamics.RigidBody b, float dt, out JBoundingBox box)
+    {
+        var pos = b.Position; var ori = b.Orientation;
+        shape.CalculateBoundingBox(ori, pos, out box);
+        var move = ToVec(b.Velocity) * dt;
+        var lo = ToVec(box.Min); var hi = ToVec(box.Max);
+        float reach = (hi - lo).Length() * 0.5f;
+        float pad = 0.05f + ToVec(b.AngularVelocity).Length() * dt * reach;
+        lo = Vector3.Min(lo, lo + move) - new Vector3(pad);
+        hi = Vector3.Max(hi, hi + move) + new Vector3(pad);
+        box.Min = ToJ(lo); box.Max = ToJ(hi);
+    }
+
+    /// <summary>
+    /// A step when nothing touches: the solver's fixed cost (it scans its whole pair table every step)
+    /// buys nothing then, so bodies are moved here the way the solver would move them, and the tree
+    /// is refreshed so the next overlap is found as usual.
+    /// </summary>
+    void QuietStep(float dt)
+    {
+        var g = ToJ(Gravity);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            ref var d = ref b.Data;
+            if (!d.IsActive) continue;
+            var v = ToVec(d.Velocity);
+            var w = ToVec(d.AngularVelocity);
+            if (!rb.isKinematic && rb.useGravity) { v += ToVec(g) * dt; ApplyFreeze(rb, ref v, ref w); }
+            var q = ToQuat(d.Orientation);
+            float angle = w.Length() * dt;
+            if (angle > 1e-9f) q = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / (angle / dt), angle) * q);
+            d.Velocity = ToJ(v);
+            d.Position = ToJ(ToVec(d.Position) + v * dt);
+            d.Orientation = ToJ(q);
+            if (!rb.isKinematic && rb.constraints == RigidbodyConstraints.None) SetWorldInverseInertia(ref d, rb, q);
+        }
+        jw.DynamicTree.Update(false, dt);
+    }
+
+    static void SetWorldInverseInertia(ref Jitter2.Dynamics.RigidBodyData d, Rigidbody rb, Quaternion q)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(q)) * rb.inverseInertiaLocal * Matrix4x4.CreateFromQuaternion(q);
+        ref var j = ref d.InverseInertiaWorld;
+        j.M11 = m.M11; j.M12 = m.M12; j.M13 = m.M13;
+        j.M21 = m.M21; j.M22 = m.M22; j.M23 = m.M23;
+        j.M31 = m.M31; j.M32 = m.M32; j.M33 = m.M33;
     }
 }

@@ -10,14 +10,16 @@ namespace Splinerush.Engine.Physics;
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
-    const int FrictionIterations = 6;
+    const int FrictionIterations = 4;
     const float IdleTorque = 1f;      // N·m below which a wheel counts as undriven
     const float HoldSpeed = 0.5f;     // m/s below which an undriven wheel holds still
 
     struct WheelState
     {
         public WheelCollider wheel;
-        public Vector3 r, fwd, side;
+        public Vector3 fwd, side;
+        public Vector3 rxF, rxS;     // r × direction: the contact's lever arm for each direction
+        public Vector3 turnF, turnS; // inverse inertia × lever: turn per unit impulse
         public float kLong, kBody, mSide, inertia;
         public float maxF, maxS, maxBrake;
         public float accF, accS, accBrake;
@@ -58,7 +60,10 @@ internal sealed partial class PhysicsWorld
             wc.spin += wc.motorTorque / inertia * dt;
             wc.spin -= wc.spin * MathF.Min(1f, wc.wheelDampingRate * dt / inertia);
 
-            var attachLocal = Vector3.Transform(wc.transform.TransformPoint(wc.center) - bodyPos, bodyInv);
+            var wt = wc.transform;
+            var attachLocal = wt.Parent == bodyT
+                ? (wt.LocalPosition + Vector3.Transform(wc.center * wt.LocalScale, wt.LocalRotation)) * bodyT.LossyScale
+                : Vector3.Transform(wt.TransformPoint(wc.center) - bodyPos, bodyInv);
             var attach = origin + Vector3.Transform(attachLocal, q);
             float rayLength = wc.suspensionDistance + radius;
             if (!Raycast(attach, -up, out var hit, rayLength, wc.groundMask, QueryTriggerInteraction.Ignore, rb))
@@ -113,7 +118,8 @@ internal sealed partial class PhysicsWorld
 
             wheelScratch[grounded++] = new WheelState
             {
-                wheel = wc, r = r, fwd = fwd, side = side,
+                wheel = wc, fwd = fwd, side = side, rxF = rxF, rxS = rxS,
+                turnF = Vector3.TransformNormal(rxF, invI), turnS = Vector3.TransformNormal(rxS, invI),
                 kLong = kF + radius * radius / inertia, kBody = kF, mSide = 1f / kS, inertia = inertia,
                 maxF = muF * force * dt, maxS = muS * force * dt, maxBrake = maxBrake,
             };
@@ -137,15 +143,13 @@ internal sealed partial class PhysicsWorld
                 // Along the tyre: the contact and the wheel rim are pushed toward rolling together.
                 // While the brake still has torque to spare the wheel acts as held, so the body
                 // alone takes the impulse and the brake absorbs the reaction.
-                var vp = v + Vector3.Cross(w, s.r);
-                float slip = Vector3.Dot(vp, s.fwd) - wc.spin * radius;
+                float slip = Vector3.Dot(v, s.fwd) + Vector3.Dot(w, s.rxF) - wc.spin * radius;
                 bool held = s.maxBrake > 0f && MathF.Abs(s.accBrake) < s.maxBrake;
                 float oldF = s.accF;
                 s.accF = Math.Clamp(oldF - slip / (held ? s.kBody : s.kLong), -s.maxF, s.maxF);
                 float dF = s.accF - oldF;
-                var jF = s.fwd * dF;
-                v += jF * invMass;
-                w += Vector3.TransformNormal(Vector3.Cross(s.r, jF), invI);
+                v += s.fwd * (dF * invMass);
+                w += s.turnF * dF;
                 float reaction = -dF * radius; // angular impulse the road puts on the wheel
                 if (held)
                 {
@@ -155,13 +159,12 @@ internal sealed partial class PhysicsWorld
                 }
                 wc.spin += reaction / s.inertia;
                 // Across the tyre: stop the sideways slide.
-                vp = v + Vector3.Cross(w, s.r);
-                float vs = Vector3.Dot(vp, s.side);
+                float vs = Vector3.Dot(v, s.side) + Vector3.Dot(w, s.rxS);
                 float oldS = s.accS;
                 s.accS = Math.Clamp(oldS - vs * s.mSide, -s.maxS, s.maxS);
-                var jS = s.side * (s.accS - oldS);
-                v += jS * invMass;
-                w += Vector3.TransformNormal(Vector3.Cross(s.r, jS), invI);
+                float dS = s.accS - oldS;
+                v += s.side * (dS * invMass);
+                w += s.turnS * dS;
             }
         }
 
@@ -169,9 +172,8 @@ internal sealed partial class PhysicsWorld
         {
             ref var s = ref wheelScratch[i];
             var wc = s.wheel;
-            var vp = v + Vector3.Cross(w, s.r);
-            wc.residualForwardSlip = wc.spin * MathF.Max(wc.radius, 1e-3f) - Vector3.Dot(vp, s.fwd);
-            wc.residualSideSlip = Vector3.Dot(vp, s.side);
+            wc.residualForwardSlip = wc.spin * MathF.Max(wc.radius, 1e-3f) - (Vector3.Dot(v, s.fwd) + Vector3.Dot(w, s.rxF));
+            wc.residualSideSlip = Vector3.Dot(v, s.side) + Vector3.Dot(w, s.rxS);
             wc.hit.forwardSlip = wc.residualForwardSlip;
             wc.hit.sidewaysSlip = wc.residualSideSlip;
             s.wheel = null;
@@ -189,11 +191,15 @@ internal sealed partial class PhysicsWorld
         wc.spinAngle += wc.spin * dt;
         if (wc.spinAngle > MathF.PI * 2f || wc.spinAngle < -MathF.PI * 2f) wc.spinAngle %= MathF.PI * 2f;
         var bt = rb.transform;
-        var up = bt.Up;
-        var attach = wc.transform.TransformPoint(wc.center);
+        var bodyRotation = bt.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, bodyRotation);
+        var wt = wc.transform;
+        var attach = wt.Parent == bt
+            ? bt.Position + Vector3.Transform((wt.LocalPosition + Vector3.Transform(wc.center * wt.LocalScale, wt.LocalRotation)) * bt.LossyScale, bodyRotation)
+            : wt.TransformPoint(wc.center);
         float travel = wc.grounded ? wc.suspensionDistance - Math.Clamp(wc.compression, 0f, wc.suspensionDistance) : wc.suspensionDistance;
         wc.wheelCenter = attach - up * travel;
-        wc.wheelRotation = bt.Rotation
+        wc.wheelRotation = bodyRotation
             * Quaternion.CreateFromAxisAngle(Vector3.UnitY, wc.steerAngle * (MathF.PI / 180f))
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, wc.spinAngle);
     }

@@ -34,9 +34,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
     }
 
-    /// <summary>The world of the current runtime if one has been made (no side effects).</summary>
-    public static PhysicsWorld Existing => current != null && currentRuntime == Runtime.Current ? current : null;
-
     public readonly LayerMatrix Layers = new();
     public bool queriesHitTriggers;
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -53,8 +50,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     int stepIndex;
     bool disposed;
 
-    public int StepIndex => stepIndex;
-    public World Jitter => jw;
 
     PhysicsWorld()
     {
@@ -65,6 +60,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
         rayPre = RayPreFilter;
+        // Pair records for a race's worth of contacts, made now rather than mid-race.
+        for (int i = 0; i < 32; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;
     }
 
@@ -93,8 +90,37 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         return ToVec(b.Position) - Vector3.Transform(rb.centerOfMass, q);
     }
 
-    internal void RegisterShape(RigidBodyShape s, Collider c) => shapeOwner[s.ShapeId] = c;
-    internal void UnregisterShape(RigidBodyShape s) => shapeOwner.Remove(s.ShapeId);
+    // Solid shapes in the tree per layer (road triangles not counted): a ray whose mask meets
+    // none of them skips the tree and asks only the static meshes.
+    readonly int[] treeLayerCount = new int[32];
+    int treeLayerMask;
+
+    internal void RegisterShape(RigidBodyShape s, Collider c)
+    {
+        shapeOwner[s.ShapeId] = c;
+        c.knownLayer = c.gameObject.Layer;
+        if (s is TriangleShape) return;
+        if (treeLayerCount[c.gameObject.Layer & 31]++ == 0) treeLayerMask |= 1 << (c.gameObject.Layer & 31);
+    }
+
+    internal void UnregisterShape(RigidBodyShape s)
+    {
+        if (!shapeOwner.Remove(s.ShapeId, out var c) || s is TriangleShape) return;
+        CountLayers();
+    }
+
+    void CountLayers()
+    {
+        Array.Clear(treeLayerCount);
+        treeLayerMask = 0;
+        foreach (var kv in shapeOwner)
+        {
+            if (kv.Value.mesh != null) continue;
+            int l = kv.Value.gameObject.Layer & 31;
+            treeLayerCount[l]++;
+            treeLayerMask |= 1 << l;
+        }
+    }
     internal Collider OwnerOf(RigidBodyShape s) => shapeOwner.TryGetValue(s.ShapeId, out var c) ? c : null;
 
     static ulong PairKey(Collider a, Collider b)
@@ -113,10 +139,21 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     void OnLayerChanged(SceneObject obj)
     {
-        // The filters read layers live; nothing is cached per layer. Waking the body makes a
-        // sleeping one notice at once.
-        var rb = obj.GetComponentInParent<Rigidbody>();
-        if (rb != null && rb.world == this && rb.body != null && !rb.isKinematic) rb.body.SetActivationState(true);
+        // The filters read layers live, so only standing contacts need dropping: a pair that is now
+        // ignored then lets go at once instead of holding on through its cached contacts. Setting
+        // the layer it already has changes nothing.
+        bool changed = false;
+        foreach (var c in obj.components)
+        {
+            if (c is not Collider col || col.world != this || col.knownLayer == obj.Layer) continue;
+            col.knownLayer = obj.Layer;
+            changed = true;
+            var body = BodyOf(col);
+            if (body == null) continue;
+            body.ClearContactCache();
+            if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+        }
+        if (changed) CountLayers();
     }
 
     // ---- bodies ----
@@ -130,15 +167,16 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body = b;
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.useGravity;
+        b.EnableCcd = rb.continuousCollision;
         b.DeactivationTime = rb.allowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650);
         // Colliders below that were static (or waiting) now belong to this body.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
         {
-            if (c.world != this || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (c.world != this || c.FindOwner() != rb) continue;
             DetachStatic(c);
         }
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic; // before its shapes are paired
         RebuildShapes(rb);
-        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Velocity = ToJ(rb.storedVelocity);
         b.AngularVelocity = ToJ(rb.storedAngularVelocity);
         rb.writtenVersion = rb.transform.Version;
@@ -247,7 +285,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         float massSum = 0f; var comSum = Vector3.Zero;
         foreach (var c in found)
         {
-            if (!c.isActiveAndEnabled || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (!c.isActiveAndEnabled || c.FindOwner() != rb) continue;
             if (c.world != this) { c.world = this; }
             if (c.physicsId == 0) c.physicsId = nextColliderId++;
             c.owner = rb;
@@ -269,30 +307,25 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (!rb.CenterOfMassSet) rb.SetComputedCenterOfMass(massSum > 0f ? comSum / massSum : Vector3.Zero);
         var com = rb.centerOfMass;
         float friction = 0f, bounce = 0f;
-        float reach = 0f;
         foreach (var (c, shape, pos, rot) in parts)
         {
             var p = pos - com;
             var jm = ToJMatrix(rot);
             var ts = new TransformedShape(shape, ToJ(p), jm);
+            RegisterShape(ts, c); // before the tree sees it: its pair filter looks the owner up
             b.AddShape(ts, MassInertiaUpdateMode.Preserve);
-            RegisterShape(ts, c);
             c.shape = ts;
             rb.colliders.Add(c);
             friction = MathF.Max(friction, c.friction);
             bounce = MathF.Max(bounce, c.bounciness);
-            ts.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-            reach = MathF.Max(reach, MathF.Max(ToVec(box.Min).Length(), ToVec(box.Max).Length()));
         }
         rb.hasSolidShapes = parts.Count > 0;
-        rb.boundRadius = reach;
         if (parts.Count > 0) { b.Friction = friction; b.Restitution = Math.Clamp(bounce, 0f, 1f); }
         ApplyMass(rb);
         b.Orientation = ToJ(q);
         b.Position = ToJ(origin + Vector3.Transform(com, q));
         b.AllowedMotion = ToMotionAxes(rb.constraints);
         rb.writtenVersion = t.Version;
-        rb.shapesDirty = false;
     }
 
     void ApplyMass(Rigidbody rb)
@@ -331,7 +364,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (disposed || c.world == this) return;
         c.world = this;
         if (c.physicsId == 0) c.physicsId = nextColliderId++;
-        var rb = c.GetComponentInParent<Rigidbody>();
+        var rb = c.FindOwner();
         if (rb != null)
         {
             c.owner = rb;
@@ -362,8 +395,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         var shape = BuildColliderShape(c);
         if (shape == null) { jw.Remove(body); c.staticBody = null; return; }
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         RegisterShape(shape, c);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
         body.Position = ToJ(c.transform.Position);
         body.Orientation = ToJ(c.transform.Rotation);
@@ -434,11 +467,13 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     // ---- filters ----
 
-    /// <summary>Pairs of solid shapes: the layer matrix, ignored pairs and disabled detection decide.</summary>
+    /// <summary>Pairs of solid shapes, each step: the layer matrix, ignored pairs and disabled detection decide.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
-        if (sa.RigidBody == sb.RigidBody) return false;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == bb || ba == null || bb == null) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false; // nothing moves the other
         if (!shapeOwner.TryGetValue(sa.ShapeId, out var ca) || !shapeOwner.TryGetValue(sb.ShapeId, out var cb)) return false;
         return CanTouch(ca, cb);
     }

@@ -49,10 +49,24 @@ public sealed class Rigidbody : Component
     public float angularDrag = 0.05f;
     /// <summary>Turn rate cap in rad/s.</summary>
     public float maxAngularVelocity = 50f;
-    /// <summary>Cars never sleep; set to let a resting body stop being simulated.</summary>
-    public bool allowSleep;
+    bool sleepAllowed;
+    /// <summary>Off by default (cars never sleep); on lets a resting body stop being simulated until something wakes it.</summary>
+    public bool allowSleep
+    {
+        get => sleepAllowed;
+        set { sleepAllowed = value; if (body != null) body.DeactivationTime = value ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650); }
+    }
+    bool detect = true;
     /// <summary>Off: the body's colliders neither collide nor trigger.</summary>
-    public bool detectCollisions = true;
+    public bool detectCollisions { get => detect; set => detect = value; }
+
+    /// <summary>Sweeps the body's motion each step so a fast body does not pass through thin colliders (costs more).</summary>
+    public bool continuousCollision
+    {
+        get => ccd;
+        set { ccd = value; if (body != null) body.EnableCcd = value; }
+    }
+    bool ccd;
 
     // ---- world state (set by the physics world) ----
     internal JBody body;
@@ -64,12 +78,10 @@ public sealed class Rigidbody : Component
     internal Vector3 movePosition;
     internal Quaternion moveRotation;
     internal Matrix4x4 inverseInertiaLocal = Matrix4x4.Identity;
-    internal bool shapesDirty = true;
     internal Vector3 storedVelocity, storedAngularVelocity;
     internal Vector3 preStepVelocity, preStepAngularVelocity;
     internal readonly List<Collider> colliders = new();     // solid colliders with shapes on this body
     internal readonly List<WheelCollider> wheelList = new();
-    internal float boundRadius;                              // reach of the shapes from the centre of mass
     internal bool hasSolidShapes;
 
     // ---- settings ----
@@ -84,14 +96,14 @@ public sealed class Rigidbody : Component
     public Vector3 centerOfMass
     {
         get => centerOfMassLocal;
-        set { centerOfMassLocal = value; centerOfMassSet = true; shapesDirty = true; world?.RebuildShapes(this); }
+        set { centerOfMassLocal = value; centerOfMassSet = true; world?.RebuildShapes(this); }
     }
 
     internal bool CenterOfMassSet => centerOfMassSet;
     internal void SetComputedCenterOfMass(Vector3 c) => centerOfMassLocal = c;
 
     /// <summary>Returns the centre of mass to the colliders' centroid.</summary>
-    public void ResetCenterOfMass() { centerOfMassSet = false; shapesDirty = true; world?.RebuildShapes(this); }
+    public void ResetCenterOfMass() { centerOfMassSet = false; world?.RebuildShapes(this); }
 
     public Vector3 worldCenterOfMass => position + Vector3.Transform(centerOfMassLocal, rotation);
 
@@ -225,6 +237,18 @@ public sealed class Rigidbody : Component
     public void Sleep() => body?.SetActivationState(false);
 
     // ---- lifecycle ----
+
+    /// <summary>A copy starts outside the world with its own state; settings and velocity carry over.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        var src = (Rigidbody)source;
+        storedVelocity = src.velocity;
+        storedAngularVelocity = src.angularVelocity;
+        body = null; world = null; writtenVersion = -1;
+        pendingLinear = pendingAngular = Vector3.Zero;
+        hasMovePosition = hasMoveRotation = false;
+        colliders.Clear(); wheelList.Clear();
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.Current.AddBody(this);
     protected internal override void OnDisable() => world?.RemoveBody(this);

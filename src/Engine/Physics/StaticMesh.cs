@@ -77,8 +77,8 @@ internal sealed class StaticMesh
         if (count == 0) { min = max = collider.transform.Position; }
         Min = min; Max = max;
 
-        // Cells about the size of a triangle keep lists short; cap the cell count for huge sparse meshes.
-        float size = count > 0 ? Math.Clamp(extentSum / count, 0.5f, 64f) : 1f;
+        // Cells half a triangle across keep lists short; cap the cell count for huge sparse meshes.
+        float size = count > 0 ? Math.Clamp(0.5f * extentSum / count, 0.5f, 64f) : 1f;
         float spanX = max.X - min.X, spanZ = max.Z - min.Z;
         while ((long)(spanX / size + 1) * (long)(spanZ / size + 1) > Math.Max(4096, count * 8)) size *= 1.5f;
         cellSize = size; originX = min.X; originZ = min.Z;
@@ -107,8 +107,15 @@ internal sealed class StaticMesh
         }
         cellTriangles ??= Array.Empty<int>();
 
-        jmesh = count > 0 ? new TriangleMesh(jv, ji, false) : null;
-        shapes = new TriangleShape[count];
+        try { jmesh = count > 0 ? new TriangleMesh(jv, ji, false) : null; }
+        catch (Exception e)
+        {
+            // Rays still work from our own copy; only solid contact with this mesh is lost.
+            Log.Warning($"MeshCollider on '{collider.name}': the solver cannot use this mesh ({e.Message}).");
+            jmesh = null;
+        }
+        shapes = new TriangleShape[jmesh != null ? count : 0];
+        for (int k = 0; k < shapes.Length; k++) shapes[k] = new TriangleShape(jmesh, k); // all now: none is made mid-race
         lastNeeded = new int[count];
         Array.Fill(lastNeeded, -1);
     }
@@ -204,10 +211,13 @@ internal sealed class StaticMesh
         return t >= 0f;
     }
 
-    /// <summary>Hands the solver every triangle whose box meets [lo, hi]; new shapes are registered through <paramref name="register"/>.</summary>
-    public void Need(Vector3 lo, Vector3 hi, int step, PhysicsWorld world)
+    /// <summary>
+    /// Hands the solver every triangle whose box meets [lo, hi] and whose plane the body's shapes
+    /// come within <paramref name="margin"/> of (a car riding on its wheels stays clear of it).
+    /// </summary>
+    public void Need(Vector3 lo, Vector3 hi, JBody mover, Vector3 velocityStep, int step, PhysicsWorld world)
     {
-        if (a.Length == 0) return;
+        if (shapes.Length == 0) return;
         if (hi.X < Min.X || hi.Z < Min.Z || lo.X > Max.X || lo.Z > Max.Z || hi.Y < Min.Y || lo.Y > Max.Y) return;
         CellRange(lo, hi, out int x0, out int z0, out int x1, out int z1);
         for (int z = z0; z <= z1; z++)
@@ -221,16 +231,39 @@ internal sealed class StaticMesh
                     if (lastNeeded[k] == step) continue;
                     var bl = boxMin[k]; var bh = boxMax[k];
                     if (bh.X < lo.X || bh.Y < lo.Y || bh.Z < lo.Z || bl.X > hi.X || bl.Y > hi.Y || bl.Z > hi.Z) continue;
+                    if (lastNeeded[k] < 0 && ClearOfPlane(mover, k, velocityStep)) continue;
                     if (lastNeeded[k] < 0)
                     {
-                        var s = shapes[k] ??= new TriangleShape(jmesh, k);
+                        var s = shapes[k];
+                        world.RegisterShape(s, collider); // before the tree sees it: its pair filter looks the owner up
                         body.AddShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-                        world.RegisterShape(s, collider);
                         live.Add(k);
                     }
                     lastNeeded[k] = step;
                 }
             }
+    }
+
+    /// <summary>True when every shape of the body stays off the triangle's plane by more than a margin this step.</summary>
+    bool ClearOfPlane(JBody mover, int k, Vector3 velocityStep)
+    {
+        var normal = n[k];
+        float margin = 0.1f + MathF.Abs(Vector3.Dot(velocityStep, normal));
+        var q = PhysicsWorld.ToQuat(mover.Orientation);
+        var qInv = Quaternion.Conjugate(q);
+        var pos = PhysicsWorld.ToVec(mover.Position);
+        var down = PhysicsWorld.ToJ(Vector3.Transform(-normal, qInv));
+        var up = PhysicsWorld.ToJ(Vector3.Transform(normal, qInv));
+        var shapes = mover.Shapes;
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            shapes[s].SupportMap(down, out var low);
+            shapes[s].SupportMap(up, out var high);
+            float dLow = Vector3.Dot(pos + Vector3.Transform(PhysicsWorld.ToVec(low), q) - a[k], normal);
+            float dHigh = Vector3.Dot(pos + Vector3.Transform(PhysicsWorld.ToVec(high), q) - a[k], normal);
+            if (dLow <= margin && dHigh >= -margin) return false;
+        }
+        return true;
     }
 
     /// <summary>Takes back triangles no moving body has needed for a while.</summary>

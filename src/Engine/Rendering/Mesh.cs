@@ -4,7 +4,8 @@ namespace Splinerush.Engine.Rendering;
 
 /// <summary>
 /// Triangles with per-vertex position, normal, colour and uv. A front face is clockwise seen from the front
-/// (cross(b − a, c − a) points out of it). <see cref="Version"/> changes with the data so hosts upload again.
+/// (cross(b − a, c − a) points out of it); uv (0, 0) is the bottom left of the image. <see cref="Version"/> changes
+/// with the data so hosts upload again.
 /// </summary>
 public sealed class Mesh
 {

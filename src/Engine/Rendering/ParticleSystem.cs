@@ -48,7 +48,7 @@ public sealed class ParticleSystem : Component, IRegistered
     Particle[] particles = Array.Empty<Particle>();
     int count;
     float time, emitCarry;
-    bool playing, emitting;
+    bool playing, emitting, firstFrame;
     uint rng;
     int registryIndex = -1;
     int IRegistered.RegistryIndex { get => registryIndex; set => registryIndex = value; }
@@ -102,8 +102,6 @@ public sealed class ParticleSystem : Component, IRegistered
         playing = true; emitting = true;
         if (withChildren) ForChildren(static p => p.Play(false));
     }
-
-    bool firstFrame;
 
     /// <summary>Stop emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)

@@ -45,6 +45,11 @@ public static class ShaderNames
     public const string Particle = "Particle";
     /// <summary>Copies "_MainTex" to the target (post-process default).</summary>
     public const string Blit = "Blit";
-    /// <summary>Screen-space velocity blur: pass 0 blurs into a small texture, pass 1 composes with "_BlurTex" and "_Fade".</summary>
+    /// <summary>
+    /// Screen-space velocity blur: pass 0 blurs into a small texture, pass 1 composes with "_BlurTex" and "_Fade".
+    /// "_CurrentToPreviousViewProjectionMatrix" takes clip space of this image to the previous one's; in row-vector
+    /// form that is <c>Invert(viewProjection) * previousViewProjection</c>. "_Distance" is 1 − blur length (0..0.065);
+    /// the global "_MaskTex" limits where it blurs.
+    /// </summary>
     public const string MotionBlur = "MotionBlur";
 }

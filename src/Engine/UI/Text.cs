@@ -30,7 +30,7 @@ public sealed class Text : Graphic
     public TextLayout Layout()
     {
         var box = rectTransform.rect.size;
-        if (!ReferenceEquals(laidText, value) || laidSize != fontSize || laidBox != box || laidAlign != alignment || laidWrap != wrap
+        if (!string.Equals(laidText, value, StringComparison.Ordinal) || laidSize != fontSize || laidBox != box || laidAlign != alignment || laidWrap != wrap
             || laidFit != bestFit || laidMin != minFontSize || laidSpacing != lineSpacing || laidTab != tabularDigits || laidMetrics != FontMetrics.Version)
         {
             layout.Build(value, box, fontSize, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, FontMetrics.Current);

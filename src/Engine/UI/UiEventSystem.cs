@@ -9,7 +9,14 @@ namespace Splinerush.Engine.UI;
 /// </summary>
 public sealed class UiEventSystem : Component
 {
-    public static UiEventSystem current { get; private set; }
+    static UiEventSystem currentSystem;
+    static Runtime currentOwner;
+    /// <summary>The enabled event system of the running runtime (one left over from an earlier runtime does not count).</summary>
+    public static UiEventSystem current
+    {
+        get => currentOwner == Runtime.Current ? currentSystem : null;
+        private set { currentSystem = value; currentOwner = Runtime.Current; }
+    }
 
     Selectable pressed;
     /// <summary>The field that takes typed keys, if any.</summary>
@@ -33,8 +40,30 @@ public sealed class UiEventSystem : Component
         Input.PointerOverUI = static () => false;
     }
 
-    /// <summary>The pointer is over a raycast target (a button, a panel) this frame.</summary>
-    public bool IsPointerOverUI() => HitAtPointer() != null;
+    int pressFrame = -1;
+    bool pressOverUi;
+
+    /// <summary>
+    /// The pointer is over a raycast target (a button, a panel) this frame. While it is held, the answer is
+    /// where the press began: a drag that started on the road stays the game's when it slides over a button,
+    /// and one that started on a button stays the UI's when it slides off.
+    /// </summary>
+    public bool IsPointerOverUI()
+    {
+        NotePress();
+        if (Input.GetMouseButton(0) && pressFrame >= 0) return pressOverUi;
+        return HitAtPointer() != null;
+    }
+
+    /// <summary>Remember, once per press, whether it began over the UI (whoever asks first in that frame).</summary>
+    void NotePress()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (pressFrame != Time.frameCount) { pressFrame = Time.frameCount; pressOverUi = HitAtPointer() != null; }
+        }
+        else if (!Input.GetMouseButton(0)) pressFrame = -1;
+    }
 
     Graphic HitAtPointer()
     {
@@ -90,6 +119,7 @@ public sealed class UiEventSystem : Component
 
     protected internal override void Update()
     {
+        NotePress();
         var hit = HitAtPointer();
         var handler = HandlerOf(hit);
 

@@ -167,6 +167,16 @@ public sealed class AudioManager : Component
 
     public void SetSoundVolume(float volume) => audioMixer?.SetFloat("SoundVolume", ToDecibels(volume));
 
+    /// <summary>
+    /// The player's stored switches: music and effects at full when "music" / "sound" hold 1
+    /// (an absent entry counts as on), silent otherwise.
+    /// </summary>
+    public void ApplySwitches()
+    {
+        SetMusicVolume(Engine.Storage.PlayerPrefs.GetInt("music", 1) == 1 ? 1f : 0f);
+        SetSoundVolume(Engine.Storage.PlayerPrefs.GetInt("sound", 1) == 1 ? 1f : 0f);
+    }
+
     /// <summary>1 → 0 dB, 0 → −80 dB, straight in between.</summary>
     public static float ToDecibels(float volume) => Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f) * 80f - 80f;
 

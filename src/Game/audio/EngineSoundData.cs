@@ -1,3 +1,4 @@
+using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 
 namespace Splinerush.Game;
@@ -12,13 +13,13 @@ public sealed class EngineSoundData
     public float optimisationLevel = 0.01f;
     public AudioRolloffMode audioRolloffMode = AudioRolloffMode.Custom;
     /// <summary>Gain over distance / maxDistance when <see cref="audioRolloffMode"/> is custom.</summary>
-    public AudioCurve rolloffCurve;
+    public AnimationCurve rolloffCurve;
     public float minDistance = 1f;
     public float maxDistance = 50f;
 
     public AudioClip idleClip, lowOnClip, medOnClip, highOnClip;
-    public AudioCurve idleVolCurve, lowVolCurve, medVolCurve, highVolCurve;
-    public AudioCurve idlePitchCurve, lowPitchCurve, medPitchCurve, highPitchCurve;
+    public AnimationCurve idleVolCurve, lowVolCurve, medVolCurve, highVolCurve;
+    public AnimationCurve idlePitchCurve, lowPitchCurve, medPitchCurve, highPitchCurve;
 
     Func<float, float> rolloff;
     internal Func<float, float> RolloffFunction => rolloffCurve == null ? null : rolloff ??= rolloffCurve.Evaluate;

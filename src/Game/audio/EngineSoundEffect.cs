@@ -101,7 +101,7 @@ public sealed class EngineSoundEffect : Component
     }
 
     /// <summary>One layer's frame; returns whether it is on afterwards.</summary>
-    bool Layer(bool on, AudioSource source, AudioClip clip, AudioCurve volumeCurve, AudioCurve pitchCurve)
+    bool Layer(bool on, AudioSource source, AudioClip clip, AnimationCurve volumeCurve, AnimationCurve pitchCurve)
     {
         if (source == null || volumeCurve == null) return false;
         var d = soundData;

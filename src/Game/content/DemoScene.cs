@@ -11,6 +11,7 @@ namespace Splinerush.Game.Content;
 public static class DemoScene
 {
     const int RoadSamples = 240;
+    const int ScreenLayer = 5;
     const float RoadHalfWidth = 5f;
 
     static readonly Color Asphalt = Color.FromHex("#3B4150"), KerbRed = Color.FromHex("#F2301F"), KerbWhite = Color.FromHex("#F7F7F7");
@@ -23,7 +24,8 @@ public static class DemoScene
         return new Vector3(MathF.Cos(theta) * r, 0f, MathF.Sin(theta) * r);
     }
 
-    public static SceneObject Build()
+    /// <summary>Builds the track in the active scene; <paramref name="withMotionBlur"/> adds the speed blur and a fast orbit.</summary>
+    public static SceneObject Build(bool withMotionBlur = false)
     {
         var root = new SceneObject("Demo");
         var lit = new Material(ShaderNames.Lit, "DemoLit");
@@ -58,6 +60,13 @@ public static class DemoScene
         cam.fieldOfView = 55f; cam.nearClipPlane = 0.3f; cam.farClipPlane = 800f;
         var orbit = camObj.AddComponent<DemoOrbit>();
         orbit.focus = OrbitFocus;
+        if (withMotionBlur)
+        {
+            // A fast orbit, so the speed blur has something to show.
+            camObj.AddComponent<DemoMotionBlur>().material = new Material(ShaderNames.MotionBlur);
+            orbit.degreesPerSecond = 40f;
+        }
+        BuildScreen(root);
         return root;
     }
 
@@ -263,6 +272,42 @@ public static class DemoScene
         }
     }
 
+    /// <summary>A big screen by the start showing a second camera's view of the track (a render texture).</summary>
+    static void BuildScreen(SceneObject root)
+    {
+        var rt = new RenderTexture(384, 256, 24, "TrackView");
+        var camObj = new SceneObject("Track Camera", root.transform);
+        var view = RoadPoint(0.5f);
+        camObj.transform.Position = view + new Vector3(0, 40f, 0) - Inward(0.5f) * 30f;
+        camObj.transform.LookAt(view);
+        var cam = camObj.AddComponent<Camera>();
+        cam.targetTexture = rt; cam.depth = -1f; cam.fieldOfView = 50f; cam.farClipPlane = 500f;
+        // The screen must not see itself: reading a texture while drawing into it is undefined.
+        cam.cullingMask = ~(1 << ScreenLayer);
+
+        var at = RoadPoint(-0.08f) + Inward(-0.08f) * 14f;
+        var frame = new MeshBuilder();
+        frame.Box(new Vector3(0, 3f, 0), new Vector3(0.5f, 6f, 0.5f), Color.FromHex("#3A3A3C"));
+        frame.Box(new Vector3(0, 7.6f, 0.05f), new Vector3(9.2f, 6.2f, 0.4f), Color.FromHex("#1C1C1E"));
+        var stand = AddMesh(root, "ScreenFrame", frame.ToMesh("ScreenFrame"), new Material(ShaderNames.Lit), shadows: true);
+        var facing = Mathf.LookRotation(Vector3.Normalize(new Vector3(at.X - OrbitFocus.X, 0, at.Z - OrbitFocus.Z)), Mathf.Up);
+        stand.transform.SetPositionAndRotation(at, facing);
+
+        var panel = new MeshBuilder();
+        // One face each way, uv (0,0) at the bottom left as each is seen from its front.
+        for (int side = 0; side < 2; side++)
+        {
+            float z = side == 0 ? -0.2f : 0.3f, l = side == 0 ? -4.35f : 4.35f, r = -l;
+            var bl = new Vector3(l, 4.8f, z); var br = new Vector3(r, 4.8f, z); var tl = new Vector3(l, 10.4f, z); var tr = new Vector3(r, 10.4f, z);
+            panel.Triangle(bl, tl, tr, Color.white, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1));
+            panel.Triangle(bl, tr, br, Color.white, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0));
+        }
+        var screenMat = new Material(ShaderNames.Unlit, "TrackViewScreen") { mainTexture = rt };
+        var screen = AddMesh(stand.gameObject, "Screen", panel.ToMesh("Screen"), screenMat);
+        screen.castShadows = false;
+        screen.gameObject.Layer = ScreenLayer;
+    }
+
     static void BuildFountain(SceneObject root, Material lit)
     {
         var b = new MeshBuilder();
@@ -328,4 +373,32 @@ public sealed class DemoOrbit : Component
     }
 
     protected internal override void Start() => LateUpdate();
+}
+
+/// <summary>Speed blur for the demo camera, driven by how far the view moved since the last image.</summary>
+public sealed class DemoMotionBlur : PostProcessEffect
+{
+    public float distance = 0.065f, fade = 0.8f;
+    public int filter = 4;
+    Matrix4x4 previousViewProjection;
+    bool hasPrevious;
+    Camera cam;
+
+    protected internal override void OnEnable() { base.OnEnable(); cam = GetComponent<Camera>(); hasPrevious = false; }
+
+    public override void OnRenderImage(RenderTexture source, RenderTexture destination, IRenderCommands commands)
+    {
+        var viewProj = cam.viewProjectionMatrix;
+        if (!hasPrevious) { previousViewProjection = viewProj; hasPrevious = true; }
+        Matrix4x4.Invert(viewProj, out var inverse);
+        material.SetMatrix("_CurrentToPreviousViewProjectionMatrix", inverse * previousViewProjection);
+        material.SetFloat("_Distance", 1f - distance);
+        material.SetFloat("_Fade", fade);
+        previousViewProjection = viewProj;
+        var small = commands.GetTemporary(Math.Max(1, source.width / filter), Math.Max(1, source.height / filter));
+        commands.Blit(source, small, material, 0);
+        material.SetTexture("_BlurTex", small);
+        commands.Blit(source, destination, material, 1);
+        commands.ReleaseTemporary(small);
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using TextAnchor = Splinerush.Engine.UI.TextAnchor;
 
 namespace Splinerush.Game.Content;
 
@@ -142,6 +144,38 @@ public static class UiDemo
         s.toast.alpha = 0f; s.toast.blocksRaycasts = false;
     }
 
+    /// <summary>A gift box far below the world, filmed by its own camera into a render texture the card shows.</summary>
+    static RenderTexture BuildGiftPreview(UiDemoScreen s, int w, int h)
+    {
+        var root = new SceneObject("GiftPreview");
+        root.transform.Position = new Vector3(0, -1000, 0);
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.45f, 0), new Vector3(1.2f, 0.9f, 1.2f), Icons.Red);
+        b.Box(new Vector3(0, 0.98f, 0), new Vector3(1.32f, 0.22f, 1.32f), Color.FromHex("FF6B5E"));
+        b.Box(new Vector3(0, 0.55f, 0), new Vector3(0.24f, 1.12f, 1.36f), Icons.Yellow);
+        b.Box(new Vector3(0, 0.55f, 0), new Vector3(1.36f, 1.12f, 0.24f), Icons.Yellow);
+        b.Box(new Vector3(-0.2f, 1.25f, 0), new Vector3(0.34f, 0.3f, 0.14f), Icons.Yellow);
+        b.Box(new Vector3(0.2f, 1.25f, 0), new Vector3(0.34f, 0.3f, 0.14f), Icons.Yellow);
+        var gift = new SceneObject("Gift", root.transform);
+        gift.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("GiftBox");
+        gift.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Lit, "GiftLit");
+        s.previewGift = gift.transform;
+
+        var light = new SceneObject("PreviewLight", root.transform).AddComponent<Light>();
+        light.transform.Rotation = Mathf.Euler(50f, -30f, 0f);
+
+        var target = new RenderTexture(w, h, 24, "GiftPreview");
+        var camObj = new SceneObject("PreviewCamera", root.transform);
+        camObj.transform.LocalPosition = new Vector3(0, 1.9f, -3.2f);
+        camObj.transform.LookAt(root.transform.Position + new Vector3(0, 0.6f, 0));
+        var cam = camObj.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.FromHex("F4F6FB"); // the card's own colour, so the box floats on it
+        cam.fieldOfView = 40f;
+        cam.targetTexture = target;
+        return target;
+    }
+
     static void BuildPopup(Canvas c, UiDemoScreen s)
     {
         var root = Ui.Stretch("PN_LevelGift", c);
@@ -162,7 +196,11 @@ public static class UiDemo
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
         Ui.Text(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), "LEVEL GIFT", 80);
 
-        Icon("Gift", card, IconKind.GiftBox, TopCentre, new Vector2(0, -140), 300);
+        // A live 3D preview through a render texture, as the nitro and shield offers show theirs.
+        var preview = Ui.At("previewImage", card, TopCentre, new Vector2(0, -130), new Vector2(520, 320));
+        var raw = preview.gameObject.AddComponent<RawImage>();
+        raw.texture = BuildGiftPreview(s, 520, 320);
+        raw.raycastTarget = false;
 
         var reward = Ui.At("Reward", card, TopCentre, new Vector2(0, -470), new Vector2(420, 120));
         Ui.Image(reward, Icons.RoundedPanel(), Color.FromHex("2B2F3E"), ImageType.Sliced);
@@ -171,14 +209,14 @@ public static class UiDemo
 
         // Name field: dark text on the light card.
         Ui.Text(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -620), new Vector2(700, 60)), "NAME YOUR CAR", 40, Color.FromHex("5A5F73"), TextAnchor.MiddleCenter, 0);
-        var field = Ui.At("InputName", card, TopCentre, new Vector2(0, -680), new Vector2(700, 110));
+        var field = Ui.At("InputName", card, TopCentre, new Vector2(0, -680), new Vector2(700, 120));
         var fieldBg = Ui.Image(field, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
         var input = field.gameObject.AddComponent<InputField>();
         input.characterLimit = 12;
         input.targetGraphic = fieldBg;
         input.pressedScale = 1f;
         input.textComponent = Ui.Text(Ui.Stretch("Text", field, 28), "", 52, Icons.Ink, TextAnchor.MiddleLeft, 0);
-        input.placeholder = Ui.Text(Ui.Stretch("Placeholder", field, 28), "Tap to type", 52, Color.FromHex("A0A4B4"), TextAnchor.MiddleLeft, 0);
+        input.placeholder = Ui.Text(Ui.Stretch("Placeholder", field, 28), "Tap to type", 52, Color.FromHex("6E7387"), TextAnchor.MiddleLeft, 0);
         input.onEndEdit.AddListener(v => s.Toast(v.Length == 0 ? "NO NAME" : "HELLO " + v.ToUpperInvariant()));
         s.nameField = input;
         var border = Ui.Image(Ui.Stretch("Border", field, -3), Icons.RoundedOutline(32, 7), Icons.Blue.WithAlpha(0.0f), ImageType.Sliced);
@@ -190,8 +228,8 @@ public static class UiDemo
         Ui.Text(Ui.Rect("Label", claim, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), "CLAIM", 72);
         Ui.Button(claim, () => { s.ClosePopup(); s.AddCash(150); s.Toast("+150 CASH"); });
 
-        var noThanks = Ui.At("BTN_NoThanks", card, BottomCentre, new Vector2(0, 40), new Vector2(360, 110));
-        var nt = Ui.Text(noThanks, "NO THANKS", 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0);
+        var noThanks = Ui.At("BTN_NoThanks", card, BottomCentre, new Vector2(0, 36), new Vector2(360, 120));
+        var nt = Ui.Text(noThanks, "NO THANKS", 40, Color.FromHex("5A5F73"), TextAnchor.MiddleCenter, 0);
         nt.raycastTarget = true;
         Ui.Button(noThanks, () => s.ClosePopup());
     }
@@ -207,6 +245,7 @@ public sealed class UiDemoScreen : Component
     internal CanvasGroup cardGroup, toast;
     internal UiAnimator cardAnimator;
     internal InputField nameField;
+    internal Transform previewGift;
 
     int nitro = 2, cash = 1250, shownCash = 1250;
     float nitroLeft, bonusLeft = 20f, speed, cashClock;
@@ -293,6 +332,7 @@ public sealed class UiDemoScreen : Component
 
         fieldBorder.color = Icons.Blue.WithAlpha(nameField.isFocused ? 1f : 0f);
 
+        if (previewGift != null) previewGift.LocalRotation = Mathf.Euler(0f, t * 60f, 0f);
         foreach (var d in dashes) { var p = d.anchoredPosition; p.Y -= dt * 700f; if (p.Y < -100f) p.Y += 1080f; d.anchoredPosition = p; }
     }
 }

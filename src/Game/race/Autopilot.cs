@@ -23,6 +23,20 @@ public class Autopilot : Component
     public float pointerHeight = 0.3f;
 
     bool liftedForRecentre;
+
+    /// <summary>
+    /// Lets an autopilot drive <paramref name="car"/> for an unattended run: a scripted pointer becomes the
+    /// engine's input source, so the car is driven exactly as by a finger.
+    /// </summary>
+    public static Autopilot DriveWithScriptedInput(PlayerCarController car)
+    {
+        var input = new ScriptedInput();
+        Input.SetSource(input);
+        var pilot = new SceneObject(nameof(Autopilot)).AddComponent<Autopilot>();
+        pilot.car = car;
+        pilot.input = input;
+        return pilot;
+    }
     ObstacleController lastObstacle;
     float obstacleTarget;
 

@@ -36,7 +36,7 @@ public class CarActorManager : SceneSingleton<CarActorManager>
     /// <summary>Ranks by progress behind the cars already home; finished cars keep the rank they crossed with.</summary>
     public void UpdateRank()
     {
-        sortedCarActors.Sort(ByProgressDescending.Instance);
+        SortByProgress(sortedCarActors);
         int r = carActorCompletedCount + 1;
         for (int i = 0; i < sortedCarActors.Count; i++)
         {
@@ -55,10 +55,23 @@ public class CarActorManager : SceneSingleton<CarActorManager>
         carActors = new List<CarActor>(all);
     }
 
-    /// <summary>Farthest first. Equal progress compares equal: the sort needs a consistent comparer.</summary>
-    sealed class ByProgressDescending : IComparer<CarActor>
+    /// <summary>
+    /// Farthest first, by insertion: the list is short and nearly in order from the frame before, and
+    /// unlike the library sort this allocates nothing per frame. Equal progress keeps the earlier order.
+    /// </summary>
+    static void SortByProgress(List<CarActor> cars)
     {
-        public static readonly ByProgressDescending Instance = new();
-        public int Compare(CarActor a, CarActor b) => b.Progress.CompareTo(a.Progress);
+        for (int i = 1; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            float progress = car.Progress;
+            int j = i - 1;
+            while (j >= 0 && cars[j].Progress < progress)
+            {
+                cars[j + 1] = cars[j];
+                j--;
+            }
+            cars[j + 1] = car;
+        }
     }
 }

@@ -32,7 +32,11 @@ public sealed class CarPhysicsAsset
     public float damper = 4000f;
     public float targetPosition = 0.5f;
     public WheelFrictionCurve forwardFriction = new(0.4f, 1.2f, 0.8f, 0.9f, 1.2f);
-    public WheelFrictionCurve sidewaysFriction = new(0.2f, 1.2f, 0.5f, 0.9f, 1.2f);
+    /// <summary>
+    /// Softer than forward grip: the road movement already turns the velocity, so side grip only has to
+    /// settle the body; stiffer tyres scrub 2 m/s or more off the cap in a 60 m curve.
+    /// </summary>
+    public WheelFrictionCurve sidewaysFriction = new(0.2f, 1.2f, 0.5f, 0.9f, 0.8f);
 
     /// <summary>Height of the body's origin above flat ground when the car rests on its wheels.</summary>
     public float RestHeight(float gravity = 25f)

@@ -20,11 +20,6 @@ public class CheckPointManager : Component
 
     protected internal override void Awake() => current = this;
 
-    protected internal override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
-
     /// <summary>
     /// The last checkpoint strictly behind <paramref name="currentProgress"/>, the first one when none
     /// is behind, the last one when all are. False only when there are no checkpoints.

@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Engine.Tweening;
 
 namespace Splinerush.Game;
 
@@ -13,10 +13,7 @@ public class FinishPointTrigger : Component
     public Transform camTransformation;
     public Transform camera;
 
-    /// <summary>The camera move's easing over 0..1.</summary>
-    public static Func<float, float> CameraEasing = static t => 1f - (1f - t) * (1f - t);
-
-    Routine cameraMove;
+    Tween cameraMove;
 
     protected internal override void Awake() => camera ??= RaceHooks.FindMainCamera();
 
@@ -28,27 +25,23 @@ public class FinishPointTrigger : Component
         if (car.isPlayer) PlayFinishCameraMove();
     }
 
+    /// <summary>Flies the camera from where it is to the finish pose (the tweens' default easing).</summary>
     public void PlayFinishCameraMove()
     {
         RaceHooks.DisableMotionBlur();
         camera ??= RaceHooks.FindMainCamera();
         if (camera == null || camTransformation == null) return;
-        if (cameraMove != null) StopRoutine(cameraMove);
-        cameraMove = StartRoutine(MoveCamera(camera.Position, camera.Rotation));
+        var cam = camera;
+        var fromPosition = cam.Position;
+        var fromRotation = cam.Rotation;
+        cameraMove?.Kill();
+        cameraMove = Tween.Value(0f, 1f, CameraMoveSeconds, t =>
+        {
+            float k = Math.Clamp(t, 0f, 1f);
+            cam.SetPositionAndRotation(Vector3.Lerp(fromPosition, camTransformation.Position, k),
+                Quaternion.Slerp(fromRotation, camTransformation.Rotation, k));
+        });
     }
 
-    IEnumerator MoveCamera(Vector3 fromPosition, Quaternion fromRotation)
-    {
-        float elapsed = 0f;
-        while (true)
-        {
-            elapsed += Time.deltaTime;
-            float t = Math.Clamp(CameraEasing(Math.Clamp(elapsed / CameraMoveSeconds, 0f, 1f)), 0f, 1f);
-            camera.SetPositionAndRotation(Vector3.Lerp(fromPosition, camTransformation.Position, t),
-                Quaternion.Slerp(fromRotation, camTransformation.Rotation, t));
-            if (elapsed >= CameraMoveSeconds) break;
-            yield return null;
-        }
-        cameraMove = null;
-    }
+    protected internal override void OnDestroy() => cameraMove?.Kill();
 }

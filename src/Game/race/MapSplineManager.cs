@@ -27,11 +27,6 @@ public class MapSplineManager : Component
         GeneratePoints();
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
-
     public void GeneratePoints()
     {
         var parent = transform.Parent;

@@ -22,7 +22,7 @@ public class ObstacleMoveableSaw : ObstacleController
         base.Start();
         startAngle = ObstacleSwing.SawStartAngle(startLateral, lateralOffset);
         avoidData.lateralOffsetNormalizedSafeRanges = new FloatRange[2];
-        startPosition = moveRigidbody.position;
+        startPosition = moveRigidbody != null ? moveRigidbody.position : transform.Position;
         right = transform.Right;
         rotation = Mathf.AngleAxis(ObstacleSwing.SawSpinDegrees, transform.Up);
     }

@@ -22,7 +22,7 @@ public class ObstacleWreckingBall : ObstacleController
         base.Start();
         avoidData.lateralOffsetNormalizedSafeRanges = new FloatRange[2];
         forward = transform.Forward;
-        startRotation = rotateRigidbody.rotation;
+        startRotation = rotateRigidbody != null ? rotateRigidbody.rotation : transform.Rotation;
     }
 
     protected internal override void FixedUpdate()

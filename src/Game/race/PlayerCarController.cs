@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Engine.Tweening;
 
 namespace Splinerush.Game;
 
@@ -38,12 +39,16 @@ public class PlayerCarController : CarActor
     /// <summary>The shield material's "_ColorRimMin" value.</summary>
     public float shieldRimMin = 0.65f;
 
-    Routine nitroBarRoutine, shieldFlashRoutine;
+    Tween nitroBar;
+    Routine shieldFlashRoutine;
+    Action<float> setNitroFill;
+    Action nitroBarDone;
 
     protected internal override void Awake() => Instance = this;
 
     protected internal override void OnDestroy()
     {
+        nitroBar?.Kill();
         if (Instance == this) Instance = null;
     }
 
@@ -140,8 +145,11 @@ public class PlayerCarController : CarActor
         Obj_nitro?.SetActive(true);
         if (nitro_Routine != null) StopRoutine(nitro_Routine);
         nitro_Routine = StartRoutine(NitroTimer());
-        if (nitroBarRoutine != null) StopRoutine(nitroBarRoutine);
-        nitroBarRoutine = StartRoutine(NitroBar());
+        nitroBar?.Kill();
+        setNitroFill ??= SetNitroFill;
+        nitroBarDone ??= NitroBarDone;
+        SetNitroFill(1f);
+        nitroBar = Tween.Value(1f, 0f, PlayerControlRules.NitroBarSeconds, setNitroFill).OnComplete(nitroBarDone);
     }
 
     IEnumerator NitroTimer()
@@ -152,17 +160,9 @@ public class PlayerCarController : CarActor
         nitro_Routine = null;
     }
 
-    IEnumerator NitroBar()
+    void NitroBarDone()
     {
-        float elapsed = 0f;
-        SetNitroFill(1f);
-        while (elapsed < PlayerControlRules.NitroBarSeconds)
-        {
-            yield return null;
-            elapsed += Time.deltaTime;
-            SetNitroFill(1f - Math.Clamp(elapsed / PlayerControlRules.NitroBarSeconds, 0f, 1f));
-        }
-        nitroBarRoutine = null;
+        nitroBar = null;
         wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
         vehicleMovement.maxSpeed = PlayerControlRules.NormalMaxSpeed;
         if (RaceHooks.Consumables.Shield <= 0) SetRoadColliderLayer(RaceLayers.Default);

@@ -51,13 +51,16 @@ public class ProvingDriver : Component
 
     /// <summary>A car on the track at a road point and lateral offset, standing on its wheels.</summary>
     public static ProvingDriver Spawn(TestTrack track, CarPhysicsAsset asset, int roadPoint, float lateral, string name = "Car")
+        => Spawn(track.road, asset, roadPoint, lateral, name);
+
+    public static ProvingDriver Spawn(MapSplineManager road, CarPhysicsAsset asset, int roadPoint, float lateral, string name = "Car")
     {
         var car = new SceneObject(name);
         car.SetActive(false);
         car.tag = "Car";
         var parts = CarPhysicsBuilder.Build(car, asset);
         var driver = car.AddComponent<ProvingDriver>();
-        var p = track.road.roadPoints[roadPoint];
+        var p = road.roadPoints[roadPoint];
         var up = Vector3.Transform(Vector3.UnitY, p.rotation);
         var right = Vector3.Transform(Vector3.UnitX, p.rotation);
         car.transform.SetPositionAndRotation(p.position + right * lateral + up * (asset.RestHeight() + 0.05f), p.rotation);

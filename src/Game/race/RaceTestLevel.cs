@@ -21,6 +21,12 @@ public sealed class RaceTestLevel
     public const float SawRadius = 0.5f;
     public const float BallRope = 7f;
     public const float BallRadius = 0.9f;
+    /// <summary>
+    /// Obstacle shapes and trigger volumes stop this far above the road: clear of the road mesh they cost
+    /// the physics nothing until a car comes, yet still meet the car's body.
+    /// </summary>
+    public const float RoadClearance = 0.1f;
+    public const float ShieldZoneMargin = 0.4f;
 
     public SceneObject root;
     public MapSplineManager road;
@@ -115,7 +121,7 @@ public sealed class RaceTestLevel
         part.AddComponent<DestroyCarOnCollision>();
         var zone = new SceneObject("ShieldZone", part.transform) { tag = "Obstacle" };
         var trigger = zone.AddComponent<SphereCollider>();
-        trigger.radius = radius + 0.4f;
+        trigger.radius = radius + ShieldZoneMargin;
         trigger.isTrigger = true;
         zone.AddComponent<DestroyCarOnCollision>();
     }
@@ -126,7 +132,7 @@ public sealed class RaceTestLevel
         obj.SetActive(false);
         Place(obj, at);
         var blade = new SceneObject("Blade", obj.transform);
-        blade.transform.LocalPosition = new Vector3(0, SawRadius, 0);
+        blade.transform.LocalPosition = new Vector3(0, SawRadius + ShieldZoneMargin + RoadClearance, 0);
         var body = blade.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
@@ -149,7 +155,7 @@ public sealed class RaceTestLevel
         obj.SetActive(false);
         Place(obj, at);
         var pivot = new SceneObject("Pivot", obj.transform);
-        pivot.transform.LocalPosition = new Vector3(0, BallRope + BallRadius, 0);
+        pivot.transform.LocalPosition = new Vector3(0, BallRope + BallRadius + ShieldZoneMargin + RoadClearance, 0);
         var body = pivot.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
@@ -177,16 +183,17 @@ public sealed class RaceTestLevel
         var zone = obj.AddComponent<BoxCollider>();
         zone.isTrigger = true;
         zone.size = new Vector3(BandOffset * 2f + 2f, 3f, 4f);
-        zone.center = new Vector3(0, 1.5f, -4f);
+        zone.center = new Vector3(0, 1.5f + RoadClearance, -4f);
         // Two staggered rows across the band: every line through the pile meets a box.
         for (int i = 0; i < 12; i++)
         {
             var box = new SceneObject("Box" + i, obj.transform);
             int row = i / 6;
-            box.transform.LocalPosition = new Vector3(-5f + (i % 6) * 2f + row, 0.5f, row * 2f);
+            box.transform.LocalPosition = new Vector3(-5f + (i % 6) * 2f + row, 0.5f + RoadClearance, row * 2f);
             var rb = box.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.mass = 15f;
+            rb.allowSleep = true; // scattered pieces come to rest and stop costing a step
             box.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
         }
         var pile = obj.AddComponent<SoftObstacleTrigger>();
@@ -205,7 +212,7 @@ public sealed class RaceTestLevel
         var zone = obj.AddComponent<BoxCollider>();
         zone.isTrigger = true;
         zone.size = new Vector3(BandOffset * 2f + 6f, 6f, 2f);
-        zone.center = new Vector3(0, 3f, 0);
+        zone.center = new Vector3(0, 3f + RoadClearance, 0);
         var cam = new SceneObject("FinishCamera", obj.transform);
         cam.transform.LocalPosition = new Vector3(6f, 4f, 12f);
         cam.transform.LocalRotation = Mathf.Euler(10f, 200f, 0f);

@@ -36,8 +36,9 @@ public sealed class TestTrack
 
         var splineRoot = new SceneObject("Splines", root.transform);
         var approach = new List<SplinePoint>();
-        // Straight: 60 m of run-up behind the start line at z = 0, then 700 m.
-        for (float z = -60f; z < 700f; z += 20f) approach.Add(new SplinePoint(new Vector3(0, 0, z)));
+        // Straight: 58 m of run-up behind the start line at z = 0 (so the start is within the first 40
+        // samples and the grid has road behind it), then 700 m.
+        for (float z = -58f; z < 700f; z += 20f) approach.Add(new SplinePoint(new Vector3(0, 0, z)));
         // Right-hand curve about (60, 0, 700).
         for (int i = 0; i <= 9; i++)
         {
@@ -61,8 +62,15 @@ public sealed class TestTrack
         var landing = new List<SplinePoint>();
         for (float x = 650f + GapLength; x <= 825f + 0.01f; x += 30f) landing.Add(new SplinePoint(new Vector3(x, 0.5f, 760f)));
         // The half-pipe's spline is its axis, a radius above the surface; it starts right above the landing's end.
-        var pipe = new List<SplinePoint>();
-        for (float x = 825f; x <= 1075f + 0.01f; x += 25f) pipe.Add(new SplinePoint(new Vector3(x, 0.5f + PipeRadius, 760f)));
+        // Its floor starts low enough that its curved sides are nowhere above the landing's band (a drop,
+        // never a wall to drive into), and climbs back to the landing's height.
+        float dip = PipeRadius * (1f - MathF.Cos((BandOffset + RoadProfile.BandMargin) / PipeRadius));
+        var pipe = new List<SplinePoint>
+        {
+            new(new Vector3(825f, 0.5f + PipeRadius - dip, 760f)),
+            new(new Vector3(865f, 0.5f + PipeRadius - dip * 0.5f, 760f)),
+        };
+        for (float x = 905f; x <= 1075f + 0.01f; x += 34f) pipe.Add(new SplinePoint(new Vector3(x, 0.5f + PipeRadius, 760f)));
         var runOff = new List<SplinePoint>();
         for (float x = 1075f; x <= 1275f + 0.01f; x += 25f) runOff.Add(new SplinePoint(new Vector3(x, 0.5f, 760f)));
 
@@ -99,9 +107,11 @@ public sealed class TestTrack
             cps.Add(cp);
         }
         AddCheckPoint(t.startPoint, 0);
-        AddCheckPoint(Nearest(t.splines[0], new Vector3(0, 0, 250)), 0);
-        AddCheckPoint(Nearest(t.splines[0], new Vector3(0, 0, 500)), 0);
+        AddCheckPoint(Nearest(t.splines[0], new Vector3(0, 0, 200)), 0);
+        AddCheckPoint(Nearest(t.splines[0], new Vector3(0, 0, 400)), 0);
+        AddCheckPoint(Nearest(t.splines[0], new Vector3(0, 0, 600)), 0);
         AddCheckPoint(Nearest(t.splines[0], new Vector3(150, 0, 760)), 0);
+        AddCheckPoint(Nearest(t.splines[0], new Vector3(560, 0, 760)), 0);
         AddCheckPoint(first1 + Nearest(t.splines[1], new Vector3(760, 0.5f, 760)), 1);
         AddCheckPoint(first2 + Nearest(t.splines[2], new Vector3(950, 12.5f, 760)), 2);
         AddCheckPoint(first3 + Nearest(t.splines[3], new Vector3(1150, 0.5f, 760)), 3);

@@ -58,7 +58,7 @@ public class LevelRoadMap : Component
     public void Load_skybox()
     {
         var camObj = GameManager.Instance?.cam_gameplay;
-        var cam = camObj != null ? camObj.GetComponent<Camera>() : Camera.main;
+        var cam = camObj.Alive() ? camObj.GetComponent<Camera>() : Camera.main;
         if (no_skybox)
         {
             if (cam != null) cam.clearFlags = CameraClearFlags.SolidColor;

@@ -231,10 +231,16 @@ public class AudioSourcePlaybackTests
     [Fact]
     public void ANewHostStartsWithAFreshListenerVolume()
     {
-        using (new HeadlessHost()) { _ = AudioEngine.Current; AudioListener.volume = 0f; }
+        using (new HeadlessHost()) { _ = AudioEngine.Current; AudioListener.volume = 0f; AudioListener.pause = true; }
         using var host = new HeadlessHost();
-        _ = AudioEngine.Current;
         Assert.Equal(1f, AudioListener.volume);
+        Assert.False(AudioListener.pause);
+        // Muting before anything audible exists holds once the mixer starts.
+        AudioListener.volume = 0f;
+        var s = Source(Constant(0.4f, 1f), loop: true);
+        s.Play();
+        Assert.Equal(0f, Peak(Render(host, 0.1f)));
+        Assert.Equal(0f, AudioListener.volume);
     }
 
     [Fact]
@@ -294,6 +300,8 @@ public class AudioSourcePlaybackTests
         var block = new float[1024];
         for (int i = 0; i < 10; i++) { host.Step(); engine.Render(block, 512); }
         mixer.FindSnapshot("x");
+        // Warm up through the very calls that are measured, so first-use growth is not counted.
+        for (int i = 0; i < 200; i++) { engine.Frame(1f / 60f, 1f / 60f); engine.Render(block, 512); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {

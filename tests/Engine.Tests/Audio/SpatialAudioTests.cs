@@ -96,12 +96,12 @@ public class SpatialAudioTests
         engine.AttachOutput();
         var all = new List<float>();
         var block = new float[2048];
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 75; i++)
         {
             s.transform.Position += new Vector3(0, 0, speedAway / 60f);
             host.Step();
             engine.Render(block, 735);
-            if (i >= 5) all.AddRange(block.AsSpan(0, 1470).ToArray());
+            if (i >= 45) all.AddRange(block.AsSpan(0, 1470).ToArray());
         }
         mix = all.ToArray();
         Assert.Equal(441f * ratio, Frequency(mix, 0, mix.Length / 2), 0);
@@ -121,15 +121,66 @@ public class SpatialAudioTests
         engine.AttachOutput();
         var block = new float[2048];
         var all = new List<float>();
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 75; i++)
         {
             s.transform.Position += new Vector3(0, 0, 1f);   // 60 m/s away
+            host.Step();
+            engine.Render(block, 735);
+            if (i >= 45) all.AddRange(block.AsSpan(0, 1470).ToArray());
+        }
+        var mix = all.ToArray();
+        Assert.Equal(441f, Frequency(mix, 0, mix.Length / 2), 0);
+    }
+
+    [Fact]
+    public void AJumpInPositionMakesNoDopplerShift()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("ears").AddComponent<AudioListener>();
+        var s = Source(Sine(441f, 5f), loop: true);
+        s.spatialBlend = 1f;
+        s.minDistance = 1000f; s.maxDistance = 2000f;
+        s.transform.Position = new Vector3(0, 0, 100f);
+        s.Play();
+        var engine = AudioEngine.Current;
+        engine.AttachOutput();
+        var block = new float[2048];
+        var all = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            if (i == 10) s.transform.Position = new Vector3(0, 0, 500f);   // a respawn far down the road
             host.Step();
             engine.Render(block, 735);
             if (i >= 5) all.AddRange(block.AsSpan(0, 1470).ToArray());
         }
         var mix = all.ToArray();
         Assert.Equal(441f, Frequency(mix, 0, mix.Length / 2), 0);
+    }
+
+    [Fact]
+    public void UnevenStepsDoNotMakeThePitchWarble()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("ears").AddComponent<AudioListener>();
+        var s = Source(Sine(441f, 5f), loop: true);
+        s.spatialBlend = 1f;
+        s.minDistance = 1000f; s.maxDistance = 2000f;
+        s.transform.Position = new Vector3(0, 0, 300f);
+        s.Play();
+        var engine = AudioEngine.Current;
+        engine.AttachOutput();
+        var block = new float[2048];
+        var pitches = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            // a 60 m/s car stepped at 50 Hz, seen at 60 Hz: five frames of six move it one step
+            if (i % 6 != 5) s.transform.Position += new Vector3(0, 0, -1.2f);
+            host.Step();
+            engine.Render(block, 735);
+            if (i >= 60) pitches.Add(Frequency(block, 0, 735));
+        }
+        Assert.Equal(441f * 343f / (343f - 60f), pitches.Average(), 0);
+        Assert.True(pitches.Max() - pitches.Min() < 441f * 0.01f, $"{pitches.Min()}..{pitches.Max()}");
     }
 
     [Fact]
@@ -146,12 +197,12 @@ public class SpatialAudioTests
         engine.AttachOutput();
         var block = new float[2048];
         var all = new List<float>();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 75; i++)
         {
             ears.transform.Position += new Vector3(0, 0, 34.3f / 60f);
             host.Step();
             engine.Render(block, 735);
-            if (i >= 5) all.AddRange(block.AsSpan(0, 1470).ToArray());
+            if (i >= 45) all.AddRange(block.AsSpan(0, 1470).ToArray());
         }
         var mix = all.ToArray();
         Assert.Equal(441f * 1.1f, Frequency(mix, 0, mix.Length / 2), 0);

@@ -65,6 +65,31 @@ public class TriggerAndLayerTests
     }
 
     [Fact]
+    public void MovingKinematicTriggerSweepsOverBodies()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Ground();
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f));
+        var post = new SceneObject("Post");
+        post.transform.Position = new Vector3(0f, 0.5f, 3f);
+        post.AddComponent<BoxCollider>().size = new Vector3(0.5f, 1f, 0.5f); // static, but the trigger moves: reported
+        var sweeper = new SceneObject("Sweeper");
+        sweeper.transform.Position = new Vector3(-6f, 0.6f, 1.5f);
+        var zone = sweeper.AddComponent<BoxCollider>();
+        zone.size = new Vector3(1f, 1f, 5f); // clear of the ground
+        zone.isTrigger = true;
+        var body = sweeper.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var log = sweeper.AddComponent<ContactLog>();
+        host.Steps(5);
+        for (int i = 1; i <= 120; i++) { body.MovePosition(new Vector3(-6f + 0.1f * i, 0.6f, 1.5f)); host.Steps(1); }
+        Assert.Equal(2, log.triggerEnters);
+        Assert.Equal(2, log.triggerExits);
+        Assert.Equal(new[] { "Crate", "Post" }, log.entered.Select(c => c.name).OrderBy(n => n));
+        Assert.InRange(crate.transform.Position.X, -0.01f, 0.01f); // a trigger pushes nothing
+    }
+
+    [Fact]
     public void StaticTriggerDoesNotSeeStaticColliders()
     {
         using var host = new HeadlessHost();
@@ -124,6 +149,24 @@ public class TriggerAndLayerTests
         host.Steps(100);
         Assert.True(car.transform.Position.Z < 9.6f, $"stopped by the wall: {car.transform.Position}");
         Assert.True(wallLog.collisionEnters >= 1);
+    }
+
+    [Fact]
+    public void LayerSwitchTakesEffectWhileTouching()
+    {
+        using var host = new HeadlessHost();
+        World.IgnoreLayerCollision(Obstacle, Shielded);
+        PhysicsScene.Ground(layer: Obstacle);
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        host.Steps(20);
+        Assert.InRange(box.transform.Position.Y, 0.45f, 0.55f); // resting on the floor
+        box.gameObject.Layer = Shielded;
+        host.Steps(20);
+        Assert.True(box.transform.Position.Y < 0f, $"sinks through once shielded: {box.transform.Position}");
+        box.gameObject.Layer = 0;
+        box.velocity = Vector3.Zero;
+        host.Steps(30);
+        Assert.True(box.transform.Position.Y > 0.3f, $"pushed back out once the shield is off: {box.transform.Position}");
     }
 
     [Fact]

@@ -126,6 +126,31 @@ public class AudioManagerTests
         Assert.Equal(db, sound, 4);
     }
 
+    [Theory]
+    [InlineData(null, null, 0f, 0f)]
+    [InlineData(1, 0, 0f, -80f)]
+    [InlineData(0, 1, -80f, 0f)]
+    [InlineData(0, 0, -80f, -80f)]
+    [InlineData(2, 1, -80f, 0f)]
+    public void StoredSwitchesSetTheVolumes(int? music, int? sound, float musicDb, float soundDb)
+    {
+        var dir = Directory.CreateTempSubdirectory("audio-prefs").FullName;
+        try
+        {
+            using var host = new HeadlessHost(dataPath: dir);
+            Engine.Storage.PlayerPrefs.Reload();
+            if (music.HasValue) Engine.Storage.PlayerPrefs.SetInt("music", music.Value);
+            if (sound.HasValue) Engine.Storage.PlayerPrefs.SetInt("sound", sound.Value);
+            var m = GameAudioSetup.CreateAudioManager(table: Table());
+            m.ApplySwitches();
+            m.audioMixer.GetFloat("MusicVolume", out var mv);
+            m.audioMixer.GetFloat("SoundVolume", out var sv);
+            Assert.Equal(musicDb, mv);
+            Assert.Equal(soundDb, sv);
+        }
+        finally { Engine.Storage.PlayerPrefs.Reload(); Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void SoundVolumeZeroSilencesEffectsButNotMusic()
     {
@@ -172,9 +197,11 @@ public class AudioManagerTests
     {
         using var host = new HeadlessHost();
         var m = GameAudioSetup.CreateAudioManager();
-        var button = new SceneObject("button").AddComponent<PlaySoundOnClick>();
-        Assert.Equal(SFXId.Button, button.sfxId);
-        button.OnClick();
+        var o = new SceneObject("button");
+        var button = o.AddComponent<Splinerush.Engine.UI.Button>();
+        var sound = o.AddComponent<PlaySoundOnClick>();
+        Assert.Equal(SFXId.Button, sound.sfxId);
+        button.Click();
         Assert.Contains(m.uiAudioSourcePool, s => s.isPlaying && s.clip == GameSounds.ButtonClick);
     }
 

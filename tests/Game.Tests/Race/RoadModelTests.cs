@@ -203,4 +203,25 @@ public class RoadModelTests
         Assert.Equal(new[] { 5, 5, 12, 30 }, list.Select(s => s.roadPointIndex));
         Assert.Equal(0, SplineSnap.Compare(list[0], list[1]));
     }
+
+    [Fact]
+    public void Test_track_keeps_the_level_rules_for_start_samples_and_checkpoints()
+    {
+        using var host = new HeadlessHost();
+        var t = TestTrack.Build();
+        var p = t.road.roadPoints;
+        Assert.InRange(t.startPoint, 1, 39);
+        Assert.True(p[t.startPoint].progress >= 40f);
+        for (int i = 0; i < p.Length - 1; i++)
+            if (p[i].lateralIndex == p[i + 1].lateralIndex) Assert.InRange(p[i].distanceToNext, 1f, 2f);
+        var cps = t.checkPointManager.checkPoints;
+        Assert.All(cps, c => Assert.Equal(p[c.roadPointIndex].progress, c.progress));
+        for (int i = 1; i < cps.Length; i++) Assert.True(cps[i].progress > cps[i - 1].progress);
+        // The gap: the landing starts lower than the take-off ends, 25 m on.
+        Assert.True(p[t.landingStart].position.Y < p[t.takeOffEnd].position.Y);
+        Assert.InRange(p[t.takeOffEnd].distanceToNext, 24f, 26f);
+        Assert.Equal(TestTrack.PipeRadius, t.road.roadLaterals[p[t.halfPipeStart].lateralIndex].radius);
+        Assert.NotNull(t.surface.meshCollider);
+        Assert.Equal(Splinerush.Engine.Physics.LayerMask.NameToLayer("Road"), t.surface.meshCollider.gameObject.Layer);
+    }
 }

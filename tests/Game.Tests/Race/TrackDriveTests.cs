@@ -77,7 +77,7 @@ public class TrackDriveTests
         output.WriteLine($"curve entry {entry:F1} m/s, slowest {slowest:F1}, widest {widest:F2} m, least upright {minUpright:F3}");
         Assert.False(car.fallen);
         Assert.True(entry > Cap - 1f);
-        Assert.True(slowest > Cap - 3f, $"slowest {slowest}");
+        Assert.True(slowest > Cap - 1.5f, $"slowest {slowest}");
         Assert.True(widest < TestTrack.BandOffset, $"widest {widest}");
         Assert.True(minUpright > 0.8f, $"upright {minUpright}");
     }
@@ -157,5 +157,23 @@ public class TrackDriveTests
         Assert.False(car.fallen);
         Assert.True(car.movement.currentPointIndex >= track.lastPoint - 60);
         Assert.True(minUpright > 0.8f);
+    }
+
+    [Fact]
+    public void Eight_cars_on_a_grid_race_the_whole_track_and_all_arrive()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var track = TestTrack.Build();
+        var cars = new ProvingDriver[8];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            // Two abreast, 6 m between rows, as a starting grid.
+            cars[i] = ProvingDriver.Spawn(track, new CarPhysicsAsset(), track.startPoint - (i / 2) * 4, i % 2 == 0 ? -2f : 2f, "Car" + i);
+            cars[i].movement.maxSpeed = Cap;
+        }
+        bool done = host.StepUntil(() => cars.All(c => c.fallen || c.movement.currentPointIndex >= track.lastPoint - 60), 60f);
+        output.WriteLine(string.Join(", ", cars.Select(c => $"{c.name}: {(c.fallen ? "fell at step " + c.fallStep : "at road point " + c.movement.currentPointIndex)}")));
+        Assert.True(done);
+        Assert.DoesNotContain(cars, c => c.fallen);
     }
 }

@@ -42,6 +42,23 @@ public static class GameAudioAssets
         musicData = new[] { new MusicInfo { key = BGMId.BGM, clip = GameSounds.RaceMusic } },
     };
 
+    /// <summary>Through the keys with flat tangents: each hand-over between layers is an S-shaped cross-fade.</summary>
+    static AnimationCurve Smooth(params (float time, float value)[] keys)
+        => new(keys.Select(k => new Keyframe(k.time, k.value)).ToArray());
+
+    /// <summary>Straight lines between the keys.</summary>
+    static AnimationCurve Straight(params (float time, float value)[] keys)
+    {
+        var frames = new Keyframe[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            float inSlope = i > 0 ? (keys[i].value - keys[i - 1].value) / (keys[i].time - keys[i - 1].time) : 0f;
+            float outSlope = i < keys.Length - 1 ? (keys[i + 1].value - keys[i].value) / (keys[i + 1].time - keys[i].time) : 0f;
+            frames[i] = new Keyframe(keys[i].time, keys[i].value, inSlope, outSlope);
+        }
+        return new AnimationCurve(frames);
+    }
+
     /// <summary>
     /// The engine settings with the layer curves. Engine speed fraction runs 0.114 (idle, 800 rpm) to
     /// 0.9 (6300 rpm); each layer owns a band and hands over to the next across its edge.
@@ -52,15 +69,15 @@ public static class GameAudioAssets
         lowOnClip = GameSounds.EngineLow,
         medOnClip = GameSounds.EngineMedium,
         highOnClip = GameSounds.EngineHigh,
-        idleVolCurve = new AudioCurve((0f, 0.9f), (0.15f, 0.9f), (0.28f, 0f)),
-        lowVolCurve = new AudioCurve((0.12f, 0f), (0.25f, 0.85f), (0.38f, 0.85f), (0.52f, 0f)),
-        medVolCurve = new AudioCurve((0.38f, 0f), (0.52f, 0.8f), (0.62f, 0.8f), (0.76f, 0f)),
-        highVolCurve = new AudioCurve((0.62f, 0f), (0.76f, 0.8f), (1f, 0.9f)),
-        idlePitchCurve = new AudioCurve((0f, 0.85f), (0.3f, 1.35f)),
-        lowPitchCurve = new AudioCurve((0.12f, 0.75f), (0.52f, 1.45f)),
-        medPitchCurve = new AudioCurve((0.38f, 0.8f), (0.76f, 1.4f)),
-        highPitchCurve = new AudioCurve((0.62f, 0.85f), (1f, 1.45f)),
+        idleVolCurve = Smooth((0f, 0.9f), (0.15f, 0.9f), (0.28f, 0f)),
+        lowVolCurve = Smooth((0.12f, 0f), (0.25f, 0.85f), (0.38f, 0.85f), (0.52f, 0f)),
+        medVolCurve = Smooth((0.38f, 0f), (0.52f, 0.8f), (0.62f, 0.8f), (0.76f, 0f)),
+        highVolCurve = Smooth((0.62f, 0f), (0.76f, 0.8f), (1f, 0.9f)),
+        idlePitchCurve = Straight((0f, 0.85f), (0.3f, 1.35f)),
+        lowPitchCurve = Straight((0.12f, 0.75f), (0.52f, 1.45f)),
+        medPitchCurve = Straight((0.38f, 0.8f), (0.76f, 1.4f)),
+        highPitchCurve = Straight((0.62f, 0.85f), (1f, 1.45f)),
         audioRolloffMode = AudioRolloffMode.Custom,
-        rolloffCurve = new AudioCurve((0f, 1f), (0.02f, 1f), (0.1f, 0.45f), (0.3f, 0.15f), (1f, 0f)),
+        rolloffCurve = Straight((0f, 1f), (0.02f, 1f), (0.1f, 0.45f), (0.3f, 0.15f), (1f, 0f)),
     };
 }

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Audio;
+using Splinerush.Engine.Rendering;
+using Splinerush.Engine.UI;
+using Splinerush.Game.Menus;
+
+namespace Splinerush.Game.Content;
+
+/// <summary>
+/// The game scene as an editor would have authored it: the long-lived managers, the eight cars, the chase
+/// camera, the level collection and every screen of the session, wired together.
+/// </summary>
+public static class GameScene
+{
+    public const int CarCount = 8;
+
+    /// <summary>The levels in play order; replaced by the authored levels when they are loaded.</summary>
+    public static Func<ILevelAsset[]> Levels = DefaultLevels;
+
+    public static ILevelAsset[] DefaultLevels() => new ILevelAsset[] { ProvingLevel.Asset };
+
+    public sealed class Parts
+    {
+        public GamePlayController controller;
+        public CarActorManager cars;
+        public PlayerCarController player;
+        public GamePlayView hud;
+        public GameStartView start;
+        public LevelCompletedView results;
+        public LoadingView loading;
+        public CameraFollowTarget cameraRig;
+        public Camera camera;
+        public GarageView garage;
+        public UpgradeView upgrade;
+        public Pn_RewardChest chest;
+        public GiftItem gift;
+        public Pn_RewardBonus rewardBonus;
+        public Pn_FreeCash freeCash;
+        public PN_BattlePass battlePass;
+    }
+
+    /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
+    public static Parts Build(bool withAds = true)
+    {
+        var p = new Parts();
+        RaceLayers.Configure();
+        MainThread.Attach();
+        if (!Tracker.IsReady && Tracker.Service == null) Tracker.Initialize();
+        Attribution.Initialize();
+
+        var managers = new SceneObject("Managers");
+        managers.AddComponent<SerializeEventHandler>();
+        managers.SetActive(false);
+        var gm = managers.AddComponent<GameManager>();
+        gm.firebaseIsReady = true;
+        GameManager.AnalyticsSink = Tracker.LogEventDirect;
+        managers.SetActive(true);
+        new SceneObject("RemoteConfig").AddComponent<RemoteConfigControl>();
+        new SceneObject("SessionCounter").AddComponent<SessionCounter>();
+        if (withAds)
+        {
+            new SceneObject("AdsManager").AddComponent<AdsManager>();
+            new SceneObject("AdsManagerAdmob").AddComponent<AdsManagerAdmob>();
+        }
+        var audio = GameAudioSetup.CreateAudioManager();
+        new SceneObject("orcaPoolManager").AddComponent<orcaPoolManager>();
+
+        // Light and camera: the rig follows the player's car; the camera is its child.
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.transform.Rotation = Mathf.LookRotation(new Vector3(-0.4f, -1f, 0.55f));
+        RenderSettings.Current.sun = sun;
+        var rig = new SceneObject("CameraRig");
+        p.cameraRig = rig.AddComponent<CameraFollowTarget>();
+        var camObj = new SceneObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
+        p.camera = camObj.AddComponent<Camera>();
+        p.camera.fieldOfView = 62f;
+        p.camera.farClipPlane = 1200f;
+        camObj.AddComponent<AudioListener>();
+        var blur = camObj.AddComponent<MobileMotionBlur>();
+        if (GameManager.Instance != null) GameManager.Instance.cam_gameplay = camObj;
+
+        // Cars: the player's first, then the computer drivers. They carry only their driving parts: the
+        // starting grid builds body, wheels and paint from the catalogue's templates.
+        CarTemplates.Fill(VehicleCatalogue.Default, null, GameAudioAssets.CreateEngineSoundData(), audio.audioMixer);
+        var carsRoot = new SceneObject("Cars");
+        var cars = new CarActor[CarCount];
+        p.player = RaceCarBuilder.BuildBare<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
+        cars[0] = p.player;
+        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.BuildBare<AICarController>("AICar" + i, i, null, carsRoot.transform);
+        foreach (var car in cars) car.vehicleMovement.fastMotionBlur = blur;
+        p.player.vehicleMovement.SetControlledCamera(p.cameraRig);
+        p.player.cameraFollowTarget = p.cameraRig;
+        RaceHooks.FindMainCamera = () => camObj.transform;
+        RaceHooks.DisableMotionBlur = () => blur.SetEnabled(false);
+        RaceHooks.Consumables = new ProfileConsumables();
+
+        var managerObj = new SceneObject("CarActorManager");
+        managerObj.SetActive(false);
+        p.cars = managerObj.AddComponent<CarActorManager>();
+        p.cars.carActors = new List<CarActor>(cars);
+        managerObj.SetActive(true);
+        foreach (var car in cars) car.gameObject.SetActive(true);
+
+        // Name tags over the opponents.
+        var tagsObj = new SceneObject("CarPlaceInforManager");
+        tagsObj.SetActive(false);
+        var tags = tagsObj.AddComponent<CarPlaceInforManager>();
+        tags.carActors = cars.Skip(1).ToArray();
+        tags.playerVehicleMovement = p.player.vehicleMovement;
+        tags.carPlaceTemplate = NameTags.Template(false);
+        tags.carPlaceMultiplayerTemplate = NameTags.Template(true);
+        tags.dataRace = Enumerable.Range(0, CarCount).Select(_ => new Data_AI()).ToArray();
+        tagsObj.SetActive(true);
+
+        // Screens.
+        Ui.EventSystem();
+        var hudCanvas = Ui.Canvas("HUD", 0);
+        hudCanvas.gameObject.SetActive(false);
+        p.hud = GameUi.Hud(hudCanvas, hudCanvas.gameObject.AddComponent<GamePlayView>());
+
+        var startCanvas = Ui.Canvas("StartScreen", 1);
+        startCanvas.gameObject.SetActive(false);
+        p.start = GameUi.StartScreen(startCanvas, startCanvas.gameObject.AddComponent<GameStartView>());
+
+        var resultsCanvas = Ui.Canvas("Results", 5);
+        resultsCanvas.gameObject.SetActive(false);
+        p.results = GameUi.Results(resultsCanvas, resultsCanvas.gameObject.AddComponent<LevelCompletedView>(), CarCount);
+        p.results.audioSource = resultsCanvas.gameObject.AddComponent<AudioSource>();
+        p.results.audioSource.clip = GameSounds.LevelCompleted;
+        p.results.audioSource.playOnAwake = false;
+
+        var barCanvas = Ui.Canvas("Bars", 6);
+        var (cashBar, cashText, coinTarget) = GameUi.CashBar(barCanvas);
+        var (nitroBar, nitroText, shieldText) = GameUi.NitroBar(barCanvas);
+        var coins = GameUi.Coins(barCanvas, barCanvas.gameObject.AddComponent<DiamondEffect>(), coinTarget);
+        coins.OnCashChanged = () => cashText.text = (UserData.current?.cash ?? 0).ToString();
+        barCanvas.gameObject.AddComponent<CashText>().text = cashText;
+        p.start.txt_Cashbar = p.start.txt_Cashmenu = cashText;
+        p.start.settingView.motionBlurEffect = blur;
+        var menuMusic = startCanvas.gameObject.AddComponent<AudioSource>();
+        menuMusic.loop = true;
+        menuMusic.playOnAwake = false;
+        menuMusic.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
+        p.start.audio = menuMusic;
+        p.start.l_audio = new[] { GameSounds.MenuMusic };
+        coins.audio = barCanvas.gameObject.AddComponent<AudioSource>();
+        coins.audio.clip = GameSounds.CoinArrival;
+        coins.audio.playOnAwake = false;
+        coins.animDiamond = cashBar.AddComponent<UiAnimator>();
+
+        // Reward popups, under the cash bar so the coins are seen landing.
+        var popups = Ui.Canvas("Popups", 4);
+        p.chest = RewardChestLayout.Build(popups, VehicleCatalogue.Default.rewards.chestCash, GameSounds.ChestOpening);
+        p.gift = GiftLayout.Build(popups);
+        p.rewardBonus = RewardBonusLayout.Build(popups);
+        p.freeCash = FreeCashLayout.Build(popups);
+        p.battlePass = BattlePassLayout.Build(popups, GameManager.Instance.Data_BatleVip?.data_Itembatlepass?.Length ?? 0);
+        MainMenuWiring.Connect(p.start, p.rewardBonus, p.freeCash, p.battlePass);
+        if (Settings.GetInt("dev.reward_keys", 0) == 1)
+        {
+            var keys = popups.gameObject.AddComponent<RewardPopupKeys>();
+            (keys.chest, keys.gift, keys.rewardBonus, keys.freeCash, keys.battlePass) = (p.chest, p.gift, p.rewardBonus, p.freeCash, p.battlePass);
+        }
+
+        var loadingCanvas = Ui.Canvas("Loading", 20);
+        loadingCanvas.gameObject.SetActive(false);
+        p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
+
+        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, p.start);
+
+        if (withAds) AdVideoPanel.Create();
+        ToastView.Create();
+
+        // The session controller, wired last.
+        var levels = new SceneObject("LevelCollection").AddComponent<LevelCollection>();
+        levels.assetMap = Levels();
+        var gpObj = new SceneObject("GamePlayController");
+        gpObj.SetActive(false);
+        var gp = p.controller = gpObj.AddComponent<GamePlayController>();
+        gp.vehicleDataBase = GameManager.Instance.vehicleDataBase;
+        gp.vehicleConstructor = gpObj.AddComponent<VehicleConstructor>();
+        gp.carPlaceInforManager = tags;
+        gp.startView = p.start;
+        gp.profileView = p.start.profileView;
+        gp.playView = p.hud;
+        gp.levelCompletedView = p.results;
+        gp.rewardchest = p.chest;
+        gp.giftItem = p.gift;
+        gp.loadingView = p.loading;
+        gp.garageView = p.garage;
+        gp.upgradeView = p.upgrade;
+        gp.levelCollection = levels;
+        gp.camera = p.camera;
+        gp.Bar_Cash = cashBar;
+        gp.Bar_Nitro = nitroBar;
+        gp.txt_nitro = nitroText;
+        gp.txt_shield = shieldText;
+        var bgm = new SceneObject("RaceMusic", gpObj.transform).AddComponent<AudioSource>();
+        bgm.clip = GameSounds.RaceMusic;
+        bgm.loop = true;
+        bgm.playOnAwake = false;
+        bgm.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
+        gp.audioSourceBGM = bgm;
+        gpObj.SetActive(true);
+        return p;
+    }
+}
+
+/// <summary>The player's nitro and shield stock as the race spends it: the profile's counts.</summary>
+public sealed class ProfileConsumables : IRaceConsumables
+{
+    public int Nitro { get => GameManager.Instance?.data?.nitro ?? 0; set { if (GameManager.Instance?.data != null) GameManager.Instance.data.nitro = value; } }
+    public int Shield { get => GameManager.Instance?.data?.shield ?? 0; set { if (GameManager.Instance?.data != null) GameManager.Instance.data.shield = value; } }
+}
+
+/// <summary>Keeps the cash bar's number in step with the progress record.</summary>
+public sealed class CashText : Component
+{
+    public Text text;
+    int shown = int.MinValue;
+    protected internal override void Update()
+    {
+        int cash = UserData.current?.cash ?? 0;
+        if (cash == shown || text == null) return;
+        shown = cash;
+        text.text = cash.ToString();
+    }
+}

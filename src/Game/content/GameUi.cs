@@ -1,0 +1,256 @@
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Tweening;
+using Splinerush.Engine.UI;
+
+namespace Splinerush.Game.Content;
+
+/// <summary>The session's screens laid out on the reference canvas in the game's look.</summary>
+public static class GameUi
+{
+    public static readonly Vector2 TopLeft = new(0, 1), TopCentre = new(0.5f, 1), TopRight = new(1, 1),
+        Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1, 0.5f),
+        BottomLeft = new(0, 0), BottomCentre = new(0.5f, 0), BottomRight = new(1, 0);
+
+    public static Image Panel(RectTransform rt, Color? color = null)
+        => Ui.Image(rt, Icons.RoundedPanel(), color ?? Icons.Panel, ImageType.Sliced);
+
+    public static Image Icon(string name, Component parent, IconKind kind, Vector2 anchor, Vector2 pos, float size)
+    {
+        var i = Ui.Image(Ui.At(name, parent, anchor, pos, new Vector2(size)), Icons.Get(kind), Color.white);
+        i.preserveAspect = true; i.raycastTarget = false;
+        return i;
+    }
+
+    public static RectTransform BigButton(string name, Component parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string label, Action onClick, float fontSize = 72)
+    {
+        var b = Ui.At(name, parent, anchor, pos, size);
+        Ui.Image(b, Icons.ButtonFace(), color, ImageType.Sliced);
+        Ui.Text(Ui.Rect("Label", b, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), label, fontSize);
+        Ui.Button(b, onClick);
+        return b;
+    }
+
+    /// <summary>The cash bar over menus, top right.</summary>
+    public static (SceneObject bar, Text text, RectTransform coinTarget) CashBar(Canvas c)
+    {
+        var cash = Ui.At("Bar_Cash", c, TopRight, new Vector2(-36, -44), new Vector2(330, 100));
+        Panel(cash);
+        var coin = Icon("Coin", cash, IconKind.Coin, Left, new Vector2(-8, 0), 112);
+        var text = Ui.Text(Ui.Rect("txt_Cash", cash, Vector2.Zero, Vector2.One, Centre, new Vector2(44, 0), new Vector2(-120, 0)), "0", 60, Icons.Yellow);
+        return (cash.gameObject, text, coin.rectTransform);
+    }
+
+    public static GamePlayView Hud(Canvas c, GamePlayView v)
+    {
+        v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
+        var restart = Ui.At("BTN_Restart", c, TopLeft, new Vector2(36, -44), new Vector2(120, 120));
+        Panel(restart, Icons.Blue);
+        Ui.Button(restart, v.BTN_Restart);
+        Icon("Icon", restart, IconKind.Restart, Centre, Vector2.Zero, 84);
+
+        var levelPanel = Ui.At("Level", c, TopCentre, new Vector2(0, -150), new Vector2(640, 240));
+        v.rectTransformLevel = levelPanel;
+        v.textLevel = Ui.Text(Ui.At("textLevel", levelPanel, TopCentre, Vector2.Zero, new Vector2(640, 110)), "LEVEL 1", 96);
+        var bar = Ui.At("ProgressBar", levelPanel, TopCentre, new Vector2(0, -140), new Vector2(620, 44));
+        Panel(bar).pixelsPerUnitMultiplier = 1.45f;
+        v.imageProgress = Ui.Image(Ui.Stretch("imageProgress", bar, 6), Icons.RoundedPanel(), Icons.Yellow, ImageType.Filled);
+        v.imageProgress.fillMethod = FillMethod.Horizontal;
+        Icon("Flag", bar, IconKind.Trophy, Right, new Vector2(34, 6), 72);
+
+        var rank = Ui.At("Rank", c, TopLeft, new Vector2(36, -420), new Vector2(240, 170));
+        v.rectTransformRank = rank;
+        Panel(rank);
+        v.textRank = Ui.Text(Ui.Rect("textRank", rank, new Vector2(0, 0), new Vector2(0.62f, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "8", 120, null, TextAnchor.MiddleRight);
+        v.textpos = Ui.Text(Ui.Rect("textpos", rank, new Vector2(0.62f, 0.18f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(6, 0), Vector2.Zero), "th", 56, null, TextAnchor.UpperLeft);
+
+        var speed = Ui.At("Speed", c, TopRight, new Vector2(-36, -420), new Vector2(260, 170));
+        v.rectTransformSpeed = speed;
+        Panel(speed);
+        v.textSpeed = Ui.Text(Ui.Rect("textSpeed", speed, new Vector2(0, 0.3f), new Vector2(1, 1), Centre, new Vector2(0, -6), new Vector2(-30, 0)), "0", 96);
+        Ui.Text(Ui.At("Unit", speed, new Vector2(1, 0), new Vector2(-18, 12), new Vector2(84, 40)), "KM/H", 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight, 0).wrap = false;
+        var speedBarBg = Ui.Image(Ui.Rect("SpeedBarBg", speed, new Vector2(0, 0), new Vector2(0.52f, 0), new Vector2(0, 0), new Vector2(22, 22), new Vector2(0, 20)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
+        speedBarBg.pixelsPerUnitMultiplier = 3.2f;
+        v.img_barspeed = Ui.Image(Ui.Stretch("img_barspeed", speedBarBg), Icons.RoundedPanel(), Icons.Green, ImageType.Filled);
+        v.img_barspeed.fillMethod = FillMethod.Horizontal;
+
+        var shield = Ui.At("btn_shield", c, BottomLeft, new Vector2(50, 70), new Vector2(220, 220));
+        v.btn_shield = shield.gameObject;
+        Ui.Image(shield, Icons.Disc(), Icons.Blue);
+        Icon("Icon", shield, IconKind.Shield, Centre, new Vector2(0, 4), 130);
+        v.obj_adsshield = Icon("obj_adsshield", shield, IconKind.PlayVideo, TopRight, new Vector2(14, 10), 92).gameObject;
+        Ui.Button(shield, v.BTN_Shield);
+        var shieldCur = Ui.At("obj_shieldcur", c, BottomLeft, new Vector2(90, 110), new Vector2(140, 140));
+        v.obj_shieldcur = shieldCur.gameObject;
+        Ui.Image(shieldCur, Icons.Get(IconKind.Shield), Color.white).raycastTarget = false;
+        v.txt_shield = Ui.Text(Ui.At("txt_shield", shieldCur, BottomRight, new Vector2(0, 0), new Vector2(70, 70)), "0", 52);
+
+        var nitro = Ui.At("btn_nitro", c, BottomRight, new Vector2(-50, 70), new Vector2(220, 220));
+        v.btn_nitro = nitro.gameObject;
+        Ui.Image(nitro, Icons.Disc(), Icons.Orange);
+        Icon("Icon", nitro, IconKind.NitroFlame, Centre, new Vector2(0, 4), 140);
+        v.obj_ads = Icon("obj_ads", nitro, IconKind.PlayVideo, TopRight, new Vector2(14, 10), 92).gameObject;
+        var badge = Ui.At("obj_nitrocur", nitro, TopRight, new Vector2(10, 10), new Vector2(80, 80));
+        v.obj_nitrocur = badge.gameObject;
+        Ui.Image(badge, Icons.Disc(), Icons.Red).raycastTarget = false;
+        v.txt_nitro = Ui.Text(Ui.Stretch("txt_nitro", badge), "0", 52, null, TextAnchor.MiddleCenter, 3);
+        Ui.Button(nitro, v.BTN_Nitro);
+        return v;
+    }
+
+    public static LoadingView Loading(Canvas c, LoadingView v)
+    {
+        v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
+        v.blocker = Ui.Image(Ui.Stretch("Blocker", c), null, Color.FromHex("1E5BD8"));
+        v.blocker.raycastTarget = true;
+        var stripes = Ui.Image(Ui.Rect("Road", c, new Vector2(0.3f, 0), new Vector2(0.7f, 1), Centre, Vector2.Zero, Vector2.Zero), null, Color.FromHex("2A2E38"));
+        stripes.raycastTarget = false;
+        Ui.Text(Ui.At("Title", c, Centre, new Vector2(0, 260), new Vector2(1000, 200)), "SPLINERUSH", 140, Icons.Yellow);
+        Ui.Text(Ui.At("Hint", c, Centre, new Vector2(0, 80), new Vector2(900, 80)), "LOADING...", 56);
+        var spinner = Ui.At("Spinner", c, Centre, new Vector2(0, -120), new Vector2(160, 160));
+        var ring = Ui.Image(spinner, Icons.RingSprite(), Color.white, ImageType.Filled);
+        ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.3f; ring.raycastTarget = false;
+        spinner.gameObject.AddComponent<Spinner>();
+        return v;
+    }
+
+    /// <summary>The start screen and the menus over it.</summary>
+    public static GameStartView StartScreen(Canvas c, GameStartView v) => Menus.MainMenuUi.Build(c, v);
+
+    /// <summary>
+    /// A reward popup's frame: dim layer, a light card 900 wide with a title ribbon, scaling in with PopIn.
+    /// The root stretches over the canvas and starts hidden.
+    /// </summary>
+    public static (RectTransform root, RectTransform card) PopupCard(Component parent, string name, string title, float height, Color ribbon, float y = -20)
+    {
+        var root = Ui.Stretch(name, parent);
+        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.55f)).raycastTarget = true;
+        var card = Ui.At("Card", root, Centre, new Vector2(0, y), new Vector2(900, height));
+        Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
+        var band = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
+        Ui.Image(band, Icons.ButtonFace(), ribbon, ImageType.Sliced).raycastTarget = false;
+        Ui.Text(Ui.Rect("Title", band, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        card.gameObject.AddComponent<PopIn>();
+        root.gameObject.SetActive(false);
+        return (root, card);
+    }
+
+    /// <summary>The small grey decline text under a popup's main button.</summary>
+    public static RectTransform NoThanks(Component parent, Vector2 anchor, Vector2 pos, Action onClick, string label = "NO THANKS")
+    {
+        var no = Ui.At("btn_nothank", parent, anchor, pos, new Vector2(360, 120));
+        Ui.Text(no, label, 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0).raycastTarget = true;
+        Ui.Button(no, onClick);
+        return no;
+    }
+
+    /// <summary>An orange video button with the play mark on its left and the label beside it.</summary>
+    public static RectTransform VideoButton(string name, Component parent, Vector2 anchor, Vector2 pos, Vector2 size, string label, Action onClick, float fontSize = 64)
+    {
+        var b = Ui.At(name, parent, anchor, pos, size);
+        Ui.Image(b, Icons.ButtonFace(), Icons.Orange, ImageType.Sliced);
+        float mark = size.Y * 0.56f, left = size.Y * 0.2f + mark;
+        Icon("Play", b, IconKind.PlayVideo, Left, new Vector2(size.Y * 0.2f, 6), mark);
+        var text = Ui.Text(Ui.Rect("Label", b, Vector2.Zero, Vector2.One, Centre, new Vector2(left * 0.5f, 6), new Vector2(-left - 16, 0)), label, fontSize);
+        text.bestFit = true;
+        Ui.Button(b, onClick);
+        return b;
+    }
+
+    public static LevelCompletedView Results(Canvas c, LevelCompletedView v, int rows)
+    {
+        v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
+        v.canvasRectTransform = c.GetComponent<RectTransform>();
+        v.imageBg = Ui.Image(Ui.Stretch("Bg", c), null, new Color(0.03f, 0.05f, 0.12f, 0.78f));
+        v.imageBg.raycastTarget = true;
+        var ribbon = Ui.At("Ribbon", c, TopCentre, new Vector2(0, -190), new Vector2(860, 170));
+        v.rectTransformRibon = ribbon;
+        Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
+        v.textRank = Ui.Text(Ui.Rect("textRank", ribbon, new Vector2(0, 0), new Vector2(0.52f, 1), new Vector2(1, 0.5f), new Vector2(0, 6), Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
+        v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "st", 64, null, TextAnchor.UpperLeft);
+        var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
+        v.transformCup = cup.transform;
+
+        var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * 96));
+        v.ListRank = new Rank_EndGame[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            var row = Ui.At("Rank" + (i + 1), list, TopCentre, new Vector2(0, -i * 96 - 48), new Vector2(620, 76));
+            var r = row.gameObject.AddComponent<Rank_EndGame>();
+            r.img_bg = Panel(row, new Color(1, 1, 1, 0.14f));
+            Ui.Text(Ui.At("Pos", row, Left, new Vector2(20, 0), new Vector2(70, 70)), (i + 1).ToString(), 44, Icons.Yellow);
+            r.img_flag = Ui.Image(Ui.At("Flag", row, Left, new Vector2(110, 0), new Vector2(72, 48)), null, Color.white);
+            r.img_flag.raycastTarget = false;
+            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-220, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
+            v.ListRank[i] = r;
+        }
+        v.bg_Player = Icons.RoundedPanel();
+        v.bg_AI = Icons.RoundedPanel();
+
+        var reward = Ui.At("Reward", c, BottomCentre, new Vector2(0, 300), new Vector2(560, 160));
+        v.rectTransformReward = reward;
+        v.canvasGroupReward = reward.gameObject.AddComponent<CanvasGroup>();
+        Panel(reward);
+        Icon("Coin", reward, IconKind.Coin, Left, new Vector2(20, 0), 130);
+        v.textRewardCashAmount = Ui.Text(Ui.Rect("textReward", reward, Vector2.Zero, Vector2.One, Centre, new Vector2(60, 0), new Vector2(-160, 0)), "0", 110, Icons.Yellow);
+
+        var pass = Ui.At("btnBattlePass", c, BottomCentre, new Vector2(0, 150), new Vector2(620, 90));
+        v.btnBattlePass = pass.gameObject;
+        Panel(pass);
+        v.txt_level = Ui.Text(Ui.At("txt_level", pass, Left, new Vector2(10, 0), new Vector2(80, 80)), "0", 48, Icons.Purple);
+        var passBar = Ui.Image(Ui.Rect("Bar", pass, new Vector2(0, 0.3f), new Vector2(1, 0.7f), Centre, new Vector2(40, 0), new Vector2(-140, 0)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
+        v.img_bar = Ui.Image(Ui.Stretch("img_bar", passBar), Icons.RoundedPanel(), Icons.Purple, ImageType.Filled);
+        v.img_bar.fillMethod = FillMethod.Horizontal;
+        v.txt_expbar = Ui.Text(Ui.Stretch("txt_expbar", passBar), "", 36);
+        v.xp_rw = Ui.Text(Ui.At("xp_rw", pass, Right, new Vector2(10, 0), new Vector2(120, 70)), "+1 XP", 40, Icons.Yellow).gameObject;
+        v.textCash = Ui.Text(Ui.At("textCash", c, TopLeft, new Vector2(40, -40), new Vector2(10, 10)), "", 10);
+        v.textCash.gameObject.SetActive(false);
+        return v;
+    }
+
+    /// <summary>The coins of the coin flight: a layer over everything, ten coins waiting under it.</summary>
+    public static DiamondEffect Coins(Canvas c, DiamondEffect fx, RectTransform target)
+    {
+        var layer = Ui.Stretch("CoinLayer", c);
+        fx.star = new RectTransform[10];
+        for (int i = 0; i < fx.star.Length; i++)
+        {
+            var coin = Ui.Rect("Coin" + i, layer, Vector2.Zero, Vector2.Zero, Centre, new Vector2(540, 900), new Vector2(96, 96));
+            Ui.Image(coin, Icons.Get(IconKind.Coin), Color.white).raycastTarget = false;
+            coin.gameObject.SetActive(false);
+            fx.star[i] = coin;
+        }
+        fx.end = target;
+        return fx;
+    }
+
+    /// <summary>The nitro and shield counts shown with the offers.</summary>
+    public static (SceneObject bar, Text nitro, Text shield) NitroBar(Canvas c)
+    {
+        var bar = Ui.At("Bar_Nitro", c, TopLeft, new Vector2(36, -180), new Vector2(330, 100));
+        Panel(bar);
+        Icon("Nitro", bar, IconKind.NitroFlame, Left, new Vector2(10, 0), 80);
+        var n = Ui.Text(Ui.At("txt_nitro", bar, Left, new Vector2(90, 0), new Vector2(70, 80)), "0", 52);
+        Icon("Shield", bar, IconKind.Shield, Left, new Vector2(170, 0), 80);
+        var s = Ui.Text(Ui.At("txt_shield", bar, Left, new Vector2(250, 0), new Vector2(70, 80)), "0", 52);
+        bar.gameObject.SetActive(false);
+        return (bar.gameObject, n, s);
+    }
+}
+
+/// <summary>Turns its object, for the loading spinner.</summary>
+public sealed class Spinner : Component
+{
+    public float degreesPerSecond = -300f;
+    protected internal override void Update() => transform.LocalRotation = transform.LocalRotation * Mathf.AngleAxis(degreesPerSecond * Time.unscaledDeltaTime, Vector3.UnitZ);
+}
+
+/// <summary>Scales a popup card in with a back-out ease each time it is shown.</summary>
+public sealed class PopIn : Component
+{
+    protected internal override void OnEnable()
+    {
+        transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale();
+    }
+}

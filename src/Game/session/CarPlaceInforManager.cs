@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Physics;
+using Splinerush.Engine.Rendering;
+
+namespace Splinerush.Game;
+
+/// <summary>A floating name tag over an opponent: rank, name and flag.</summary>
+public class CarPlaceInfor : Component
+{
+    public TextMesh textRank;
+    public TextMesh textRankExtra;
+    public TextMesh textName;
+    public SpriteRenderer rendererFlag;
+    public MeshRenderer rendererAvatar;
+    public Texture2D textureAvatarDefault;
+    public const string shaderId_MainTex = "_MainTex";
+    public static readonly string[] rankStringPool = { "1", "2", "3", "4", "5", "6", "7", "8" };
+    readonly MaterialPropertyBlock block = new();
+
+    public void SetRank(int value)
+    {
+        if (textRank != null && value >= 1 && value <= rankStringPool.Length) textRank.text = rankStringPool[value - 1];
+    }
+
+    public void SetNameAndCountry(string name, Sprite flagSprite)
+    {
+        if (textName != null) textName.text = name;
+        if (rendererFlag != null) rendererFlag.sprite = flagSprite;
+    }
+
+    public void SetAvatar(Texture2D avatarTexture)
+    {
+        if (rendererAvatar == null) return;
+        if (avatarTexture != null)
+        {
+            if (textureAvatarDefault == null && rendererAvatar.sharedMaterial?.mainTexture is Texture2D own) textureAvatarDefault = own;
+            rendererAvatar.GetPropertyBlock(block);
+            block.SetTexture(shaderId_MainTex, avatarTexture);
+            rendererAvatar.SetPropertyBlock(block);
+        }
+        else if (textureAvatarDefault != null)
+        {
+            rendererAvatar.GetPropertyBlock(block);
+            block.SetTexture(shaderId_MainTex, textureAvatarDefault);
+            rendererAvatar.SetPropertyBlock(block);
+        }
+    }
+
+    public string NameShown => textName?.text ?? "";
+    public Sprite FlagShown => rendererFlag?.sprite;
+}
+
+/// <summary>
+/// Puts the drawn player identities on the opponents' name tags, keeps each tag over its car, hides a tag
+/// while its car is far ahead of the player, and writes live ranks.
+/// </summary>
+public class CarPlaceInforManager : Component
+{
+    public static CarPlaceInforManager Instance;
+    public VehicleMovement playerVehicleMovement;
+    public float activeProgressThreshold = 50f;
+    public CarPlaceInfor carPlaceTemplate, carPlaceMultiplayerTemplate;
+    public CarActor[] carActors = Array.Empty<CarActor>();
+    public VehicleMovement[] vehicleMovements;
+    public Rigidbody[] opponentRigidbodies;
+    public CarPlaceInfor[] carPlacesOffline, carPlacesMultiPlayer;
+    public bool[] actives;
+    public int[] ranks;
+    public CarPlaceInfor[] carPlaces;
+    public Data_AI[] dataRace = Array.Empty<Data_AI>();
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        int n = carActors.Length;
+        vehicleMovements = new VehicleMovement[n];
+        opponentRigidbodies = new Rigidbody[n];
+        carPlacesOffline = new CarPlaceInfor[n];
+        carPlacesMultiPlayer = new CarPlaceInfor[n];
+        actives = new bool[n];
+        ranks = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            vehicleMovements[i] = carActors[i].vehicleMovement;
+            opponentRigidbodies[i] = carActors[i].Body;
+            carPlacesOffline[i] = carPlaceTemplate != null ? SceneObject.Instantiate(carPlaceTemplate, transform) : null;
+            carPlacesMultiPlayer[i] = carPlaceMultiplayerTemplate != null ? SceneObject.Instantiate(carPlaceMultiplayerTemplate, transform) : null;
+            carPlacesOffline[i]?.gameObject.SetActive(false);
+            carPlacesMultiPlayer[i]?.gameObject.SetActive(false);
+        }
+    }
+
+    protected internal override void OnEnable() => StartRoutine(LoadLater());
+
+    IEnumerator LoadLater()
+    {
+        yield return new WaitForSeconds(0.1f);
+        LoadData();
+    }
+
+    public void LoadData()
+    {
+        var ids = GameManager.Instance?.data_AI;
+        if (ids == null) return;
+        for (int i = 0; i < carActors.Length && i < ids.Count; i++) SetPlayerData(ids[i].Name, ids[i].flag, i);
+    }
+
+    public void SetPlayerData(string playerName, Sprite flagSprite, int index)
+    {
+        actives[index] = false;
+        carPlacesOffline[index]?.SetNameAndCountry(playerName, flagSprite);
+    }
+
+    public void SetMultiPlayerMode(bool flag)
+    {
+        carPlaces = flag ? carPlacesMultiPlayer : carPlacesOffline;
+        for (int i = 0; i < actives.Length; i++)
+        {
+            actives[i] = false;
+            carPlacesOffline[i]?.gameObject.SetActive(false);
+            carPlacesMultiPlayer[i]?.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A tag shows unless its car leads the player by more than the threshold.</summary>
+    public static bool TagVisible(float opponentProgress, float playerProgress, float threshold) => opponentProgress - playerProgress <= threshold;
+
+    protected internal override void FixedUpdate()
+    {
+        if (carPlaces == null || playerVehicleMovement == null) return;
+        for (int i = 0; i < carPlaces.Length; i++)
+        {
+            var tag = carPlaces[i];
+            if (tag == null) continue;
+            var rb = opponentRigidbodies[i];
+            if (rb != null) tag.transform.SetLocalPositionAndRotation(rb.position, vehicleMovements[i].projectRotation);
+            bool show = TagVisible(vehicleMovements[i].progress, playerVehicleMovement.progress, activeProgressThreshold);
+            if (show != actives[i]) { actives[i] = show; tag.gameObject.SetActive(show); }
+            int rank = carActors[i].rank;
+            if (rank != ranks[i]) { ranks[i] = rank; tag.SetRank(rank); }
+        }
+    }
+
+    /// <summary>Copy the shown names and flags into the results list by rank.</summary>
+    public void GetData()
+    {
+        for (int i = 0; i < carActors.Length; i++)
+        {
+            int k = ranks[i];
+            if (k < 1 || k > dataRace.Length || carPlacesOffline[i] == null) continue;
+            dataRace[k - 1] ??= new Data_AI();
+            dataRace[k - 1].Name = carPlacesOffline[i].NameShown;
+            dataRace[k - 1].flag = carPlacesOffline[i].FlagShown;
+        }
+    }
+}

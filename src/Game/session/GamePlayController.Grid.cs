@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Physics;
+
+namespace Splinerush.Game;
+
+/// <summary>The starting grid: every car rebuilt, placed behind the start, dropped onto the road and frozen.</summary>
+public partial class GamePlayController
+{
+    /// <summary>How far behind the start road point (<paramref name="back"/>) and to its right (<paramref name="side"/>) slot <paramref name="k"/> stands.</summary>
+    public static void GridSlot(int k, out float back, out float side)
+    {
+        float h, l, g;
+        switch (k)
+        {
+            case 0: h = 2f; l = 0.1f; g = 0f; break;
+            case 1: case 2: h = 1f; l = (k - 1) * 0.1f; g = k - 1.5f; break;
+            case 3: case 5: h = 2f; l = 0.84f; g = k - 4f; break;
+            case 4: h = 0f; l = 0f; g = 0f; break;
+            default: h = 3f; l = (k - 2) * 0.1f; g = k - 6.5f; break;
+        }
+        back = (l + h) * 6f + 10f;
+        side = -6f * g;
+    }
+
+    /// <summary>Grid slot of car <paramref name="index"/>; in the online match the player swaps with car <paramref name="d"/>.</summary>
+    public static int SlotOf(int index, bool multiPlayer, int d)
+    {
+        if (!multiPlayer) return index;
+        if (index == 0) return d;
+        if (index == d) return 0;
+        return index;
+    }
+
+    public RoadPoint GetClosestRoadPoint(Vector3 position, int searchPoint, bool searchForward)
+        => ClosestRoadPoint(splineManager.roadPoints, position, searchPoint, searchForward);
+
+    public static RoadPoint ClosestRoadPoint(RoadPoint[] points, Vector3 position, int searchPoint, bool searchForward)
+    {
+        int last = points.Length - 1;
+        int best = searchForward ? 0 : last;
+        float bestDistance = float.MaxValue;
+        if (searchForward)
+        {
+            for (int i = 0; i <= Math.Min(searchPoint, last); i++)
+            {
+                float d = Vector3.DistanceSquared(position, points[i].position);
+                if (d < bestDistance) { bestDistance = d; best = i; }
+            }
+        }
+        else
+        {
+            for (int i = last; i >= Math.Max(last - searchPoint, 0); i--)
+            {
+                float d = Vector3.DistanceSquared(position, points[i].position);
+                if (d < bestDistance) { bestDistance = d; best = i; }
+            }
+        }
+        return points[best];
+    }
+
+    public IEnumerator LocateVehiclesDelay()
+    {
+        yield return WaitForFixedUpdate.Instance;
+        yield return new WaitForSeconds(0.5f);
+        LocateVehicles();
+    }
+
+    /// <summary>Place every car on its grid slot, build it, freeze it and point the camera at the grid.</summary>
+    public void LocateVehicles()
+    {
+        var bodies = new List<VehicleBodyData>(vehicleDataBase.vehicleBodyDatas);
+        bodies.Remove(currentBodyData);
+        var wheels = new List<WheelData>(vehicleDataBase.wheelDatas);
+        var colors = new List<ColorData>(vehicleDataBase.colorDatas);
+        colors.Remove(currentColorData);
+
+        Vector3 S = startRoadPoint.position;
+        Quaternion R = startRoadPoint.rotation;
+        Vector3 F = Vector3.Transform(Vector3.UnitZ, R), Rt = Vector3.Transform(Vector3.UnitX, R), U = Vector3.Transform(Vector3.UnitY, R);
+        int d = Rng.Range(1, Math.Max(2, carActors.Length));
+
+        for (int i = 0; i < carActors.Length; i++)
+        {
+            var car = carActors[i];
+            car.isAlive = true;
+            car.canControl = false;
+            car.vehicleMovement.isCameraControl = false;
+            car.vehicleMovement.SetStartRotation(R);
+            GridSlot(SlotOf(i, isMultiPlayer, d), out float back, out float side);
+            car.vehicleMovement.progress = startRoadPoint.progress - back;
+            Vector3 P = S + Rt * side - F * back;
+            if (car.isPlayer)
+            {
+                playerStartPosition = P;
+                playerStartRotation = R;
+                ConstructVehicle(car.gameObject, currentBodyData, currentWheelData, currentColorData, true, true);
+                UpdatePlayerProperty();
+            }
+            else
+            {
+                var body = Take(bodies, remove: true) ?? currentBodyData;
+                var wheel = Take(wheels, remove: false) ?? currentWheelData;
+                var color = Take(colors, remove: true) ?? currentColorData;
+                ConstructVehicle(car.gameObject, body, wheel, color, false, true);
+            }
+            car.ResetState();
+            var rb = car.Body;
+            if (rb != null) rb.constraints = RigidbodyConstraints.FreezeAll;
+            SnapVehicleToGround(car, P, R, U);
+            car.StopAllRoutines();
+        }
+        if (camera != null)
+        {
+            // The chase rig carries the camera: the start view is the rig's pose, so the race start eases
+            // from it into following. The finish move may have left the camera off its rig; put it back.
+            var camT = camera.transform;
+            var rig = camT.Parent != null && camT.Parent.GetComponent<CameraFollowTarget>() != null ? camT.Parent : null;
+            if (rig != null) camT.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            var viewT = rig ?? camT;
+            viewT.LocalPosition = S + Vector3.Transform(cameraToStartPosition, R);
+            viewT.LocalRotation = R * Mathf.Euler(cameraToStartRotation);
+        }
+        FollowTarget?.HoldStartView();
+        vehicleReady = true;
+    }
+
+    static T Take<T>(List<T> pool, bool remove) where T : class
+    {
+        if (pool.Count == 0) return null;
+        int i = Rng.Range(0, pool.Count);
+        var item = pool[i];
+        if (remove) pool.RemoveAt(i);
+        return item;
+    }
+
+    public void SnapVehicleToGround(CarActor carActor, Vector3 position, Quaternion rotation, Vector3 up)
+    {
+        var wheels = carActor.wheelVehicle?.driveWheel;
+        float r = wheels != null && wheels.Length > 0 ? wheels[0].radius : 0.35f;
+        float e = carActor.wheelVehicle?.body?.GetContactWheelPointOffset(r) ?? r;
+        int mask = LayerMask.GetMask("Road");
+        if (Physics.Raycast(position + up * 4f, -up, out var hit, 20f, mask))
+        {
+            carActor.SetPosition(hit.point + hit.normal * e);
+            carActor.SetRotation(Mathf.LookRotation(Vector3.Transform(Vector3.UnitZ, rotation), hit.normal));
+        }
+        else
+        {
+            carActor.SetPosition(position + up * e);
+            carActor.SetRotation(rotation);
+        }
+    }
+
+    public void ConstructVehicle(SceneObject go, VehicleBodyData bodyData, WheelData wheelData, ColorData colorData, bool isPlayer, bool forceUpdate)
+    {
+        var c = vehicleConstructor;
+        if (c == null) return;
+        c.vehicleObject = go;
+        if (!isPlayer)
+        {
+            c.bodyTemplate = bodyData?.vehicleBody;
+            c.wheelTemplate = wheelData?.wheel;
+            c.color = colorData != null ? colorData.color : c.color;
+            c.Construct();
+            return;
+        }
+        if (forceUpdate || bodyData != currentBodyData || wheelData != currentWheelData)
+        {
+            currentBodyData = bodyData;
+            c.bodyTemplate = bodyData?.vehicleBody;
+            c.ConstructBody(true);
+            currentWheelData = wheelData;
+            c.wheelTemplate = wheelData?.wheel;
+            c.ConstructWheel();
+        }
+        else if (colorData == currentColorData) return;
+        currentColorData = colorData;
+        c.color = colorData != null ? colorData.color : c.color;
+        c.ConstructColor();
+    }
+
+    public void UpdatePlayerProperty()
+    {
+        vehicleDataBase.GetCurrentUserVehicleProperty(out int maxSpeed, out int acceleration, out _);
+        float top = VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * maxSpeed;
+        int baseAcceleration = currentBodyData?.acceleration ?? acceleration;
+        foreach (var car in carActors)
+        {
+            if (car.isPlayer)
+            {
+                car.vehicleMovement.maxSpeed = top;
+                car.wheelVehicle.boostForce = VehicleUpgradeUtility.Acc_To_Boost(acceleration) * 1.1f;
+                car.wheelVehicle.diffGearing = VehicleUpgradeUtility.Acc_To_DiffGearing(acceleration);
+            }
+            else
+            {
+                if (car is AICarController ai) ai.SetMaxSpeed(top * 1.15f);
+                car.wheelVehicle.boostForce = VehicleUpgradeUtility.Acc_To_Boost(baseAcceleration);
+                car.wheelVehicle.diffGearing = VehicleUpgradeUtility.Acc_To_DiffGearing(baseAcceleration);
+            }
+        }
+    }
+}

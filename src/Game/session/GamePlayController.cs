@@ -1,0 +1,392 @@
+using System.Collections;
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Audio;
+using Splinerush.Engine.Physics;
+using Splinerush.Engine.Rendering;
+using Splinerush.Engine.Storage;
+using Splinerush.Engine.Tweening;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// Runs one level after another in the same scene: loads the level, places the cars, waits for the tap,
+/// follows the race, and walks the after-race screens before the next level loads behind the loading screen.
+/// </summary>
+public partial class GamePlayController : SceneSingleton<GamePlayController>
+{
+    public VehicleDataBase vehicleDataBase;
+    public VehicleConstructor vehicleConstructor;
+    public CarPlaceInforManager carPlaceInforManager;
+    public GameStartView startView;
+    public GamePlayView playView;
+    public GiftItem giftItem;
+    public LevelCompletedView levelCompletedView;
+    public ProfileView profileView;
+    public GarageView garageView;
+    public UpgradeView upgradeView;
+    public Pn_RewardChest rewardchest;
+    public LoadingView loadingView;
+    public LevelCollection levelCollection;
+    public AudioSource audioSourceBGM;
+    public float totalSplineLength;
+    public RoadPoint startRoadPoint;
+    public RoadPoint endRoadPoint;
+    public MapSplineManager splineManager;
+    public bool isRacing;
+    public bool isPlayerCompleted;
+    public PlayerCarController playerCar;
+    public Vector3 cameraToStartPosition = new(0f, 6.5f, -34f);
+    public Vector3 cameraToStartRotation = new(11f, 0f, 0f);
+    public Vector3 playerStartPosition;
+    public Quaternion playerStartRotation = Quaternion.Identity;
+    public Camera camera;
+    public LevelRoadMap levelRoadMap;
+    public VehicleBodyData currentBodyData;
+    public WheelData currentWheelData;
+    public ColorData currentColorData;
+    public CarActor[] carActors = Array.Empty<CarActor>();
+    public float timeStart;
+    public bool vehicleReady;
+    public bool isMultiPlayer;
+    public SceneObject Bar_Cash;
+    public SceneObject Bar_Nitro;
+    public Engine.UI.Text txt_nitro, txt_shield;
+    public SceneObject hacklv;
+    public bool levelOnScene = true;
+    public bool start_game;
+    public static int[] rewardCashLevel = { 200, 150, 120, 100, 50 };
+
+    bool startedUp;
+    Routine locateRoutine;
+
+    protected internal override void Start()
+    {
+        if (startedUp) return;
+        startedUp = true;
+        Check_Cheat();
+        Application.targetFrameRate = 60;
+        UserData.Load(false);
+        RemoteConfigControl.Instance.LoadCachedData();
+        camera ??= Camera.main;
+        var audio = AudioManager.Instance;
+        audio?.SetMusicVolume(PlayerPrefs.GetInt("music", 1) == 1 ? 1f : 0f);
+        audio?.SetSoundVolume(PlayerPrefs.GetInt("sound", 1) == 1 ? 1f : 0f);
+        var manager = CarActorManager.Instance;
+        carActors = manager.carActors.ToArray();
+        playerCar = manager.GetPlayerActor() as PlayerCarController;
+        if (playerCar != null) playerCar.OnDie += () => MotionBlur?.SetFade(0f);
+        for (int i = 0; i < carActors.Length; i++)
+        {
+            var car = carActors[i];
+            car.Initialize();
+            car.id = i;
+            car.OnRaceComplete += OnCarRaceComplete;
+        }
+        vehicleDataBase ??= GameManager.Instance != null ? GameManager.Instance.vehicleDataBase : VehicleCatalogue.Default.dataBase;
+        vehicleDataBase.GetCurrentUserVehicleData(out currentBodyData, out currentWheelData, out currentColorData);
+        if (garageView != null) garageView.OnClose = OnGarageClose;
+        if (Tracker.IsReady) OnAnalyticsReady();
+        else Tracker.OnFirebaseReady += OnAnalyticsReady;
+        StartRoutine(StartLevelRoutine());
+    }
+
+    /// <summary>The chase camera rig's motion blur, when the scene has one.</summary>
+    MobileMotionBlur MotionBlur => camera != null ? camera.GetComponent<MobileMotionBlur>() : null;
+    CameraFollowTarget FollowTarget => playerCar?.cameraFollowTarget as CameraFollowTarget;
+
+    public IEnumerator StartLevelRoutine()
+    {
+        carPlaceInforManager?.gameObject.SetActive(false);
+        loadingView?.ShowAtOnce();
+        ClearLevel();
+        NewLevel();
+        yield return new WaitForSeconds(RemoteConfigControl.time_load_startads);
+        if (start_game) yield break;
+        start_game = true;
+        loadingView?.Close();
+    }
+
+    public void ClearLevel()
+    {
+        if (levelOnScene || levelRoadMap == null) return;
+        SceneObject.DestroyImmediate(levelRoadMap.gameObject);
+        levelRoadMap = null;
+    }
+
+    public void NewLevel()
+    {
+        if (carPlaceInforManager != null)
+        {
+            carPlaceInforManager.SetMultiPlayerMode(false);
+            carPlaceInforManager.gameObject.SetActive(false);
+        }
+        vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
+        int level = UserData.current.level;
+        levelCollection.GetLV(level, map => OnLevelReady(map, level));
+        levelOnScene = false;
+    }
+
+    void OnLevelReady(LevelRoadMap map, int level)
+    {
+        levelRoadMap = map;
+        splineManager = map.splineManager;
+        if (splineManager.roadPoints.Length == 0) splineManager.GeneratePoints();
+        startRoadPoint = GetClosestRoadPoint(map.startPoint.Position, 40, true);
+        endRoadPoint = GetClosestRoadPoint(map.finishPoint.Position, 75, false);
+        totalSplineLength = endRoadPoint.progress - startRoadPoint.progress;
+        startView?.SetLevel(UserData.current.level);
+        playView?.SetLevel(UserData.current.level);
+        playView?.SetProgress(0f);
+        playView?.SetRank(0);
+        startView?.Open();
+        if (locateRoutine != null) StopRoutine(locateRoutine);
+        locateRoutine = StartRoutine(LocateVehiclesDelay());
+        GC.Collect();
+    }
+
+    protected internal override void Update()
+    {
+        if (playerCar == null) return;
+        if (isRacing)
+        {
+            CarActorManager.Instance.UpdateRank();
+            if (isPlayerCompleted) playView?.SetProgress(1f);
+            else
+            {
+                float p = totalSplineLength > 0f ? Math.Clamp((playerCar.vehicleMovement.progress - startRoadPoint.progress) / totalSplineLength, 0f, 1f) : 0f;
+                playerCar.progressPercent = p;
+                playView?.SetProgress(p);
+                playView?.SetRank(playerCar.rank);
+            }
+        }
+        playView?.SetSpeed((int)(playerCar.vehicleMovement.surfaceSpeed / VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * 1.25f));
+        if (isRacing) return;
+        playView?.SetProgress(0f);
+        playView?.SetRank(carActors.Length);
+        if (!Input.GetMouseButtonDown(0)) return;
+        if (Input.PointerOverUI() || !vehicleReady) return;
+        var v = GameStartView.Instance;
+        switch (StartGate(UserData.current.level, v != null && v.tap, GameManager.Instance?.data))
+        {
+            case GateAction.StartRace: StartRoutine(StartRace()); break;
+            case GateAction.OfferNitro: v.tap = true; v.Open_Nitro(); break;
+            case GateAction.OfferShield: v.tap = true; v.Open_Shield(); break;
+        }
+    }
+
+    public enum GateAction { StartRace, OfferNitro, OfferShield }
+
+    /// <summary>What the first tap on the game area does on level <paramref name="level"/>.</summary>
+    public static GateAction StartGate(int level, bool tapped, Data_User profile)
+    {
+        if (tapped) return GateAction.StartRace;
+        if (level == 3 || level == 5) return GateAction.OfferNitro;
+        if (level == 4 || level == 8) return GateAction.OfferShield;
+        if (level <= 8) return GateAction.StartRace;
+        int shield = profile?.shield ?? 0, nitro = profile?.nitro ?? 0;
+        if ((level - 8) % 6 == 0 && shield <= 0) return GateAction.OfferShield;
+        if ((level - 11) % 6 == 0 && nitro <= 0) return GateAction.OfferNitro;
+        return GateAction.StartRace;
+    }
+
+    IEnumerator StartRace()
+    {
+        if (GameStartView.Instance != null) GameStartView.Instance.tap = false;
+        playView?.Open();
+        CarActorManager.Instance.carActorCompletedCount = 0;
+        isRacing = true;
+        carPlaceInforManager?.gameObject.SetActive(true);
+        startView?.Close();
+        timeStart = Time.realtimeSinceStartup;
+        foreach (var car in carActors)
+        {
+            if (car.isPlayer)
+            {
+                var m = car.vehicleMovement;
+                m.cameraOffsetRotation = default;
+                m.cameraTargetRotation = default;
+                m.cameraOffsetRotationSpeed = 0f;
+                m.cameraTargetRotationSpeed = 0f;
+            }
+            car.StartRace();
+        }
+        playerCar.vehicleMovement.isCameraControl = true;
+        FollowTarget?.SetCameraTranslateSpeed(1f, 3f, 0f);
+        FollowTarget?.SetCameraRotateSpeed(1f, 2f, 0f);
+        MotionBlur?.SetEnabled(PlayerPrefs.GetInt("motion_blur", 1) == 1);
+        if (audioSourceBGM != null)
+        {
+            audioSourceBGM.volume = 0f;
+            audioSourceBGM.Play();
+            Tween.To(() => audioSourceBGM.volume, x => audioSourceBGM.volume = x, 0.65f, 1f);
+        }
+        AppEventTracker.PushEvent_Level(UserData.current.level, 0f, true, isMultiPlayer);
+        yield return null;
+    }
+
+    void OnCarRaceComplete(CarActor car)
+    {
+        if (!car.isPlayer) return;
+        int level = UserData.current.level;
+        switch (level)
+        {
+            case 5: Milestone(ML_EVENT_TYPE.fs_level_win_5); break;
+            case 8: if (UserData.current.dayActive is 1 or 2) AppEventTracker.PushEventMachineLearning(ML_EVENT_TYPE.fs_level_win_8_d0_d1); break;
+            case 10: Milestone(ML_EVENT_TYPE.fs_level_win_10); break;
+            case 15: Milestone(ML_EVENT_TYPE.fs_level_win_15); break;
+            case 20: Milestone(ML_EVENT_TYPE.fs_level_win_20); break;
+        }
+        isPlayerCompleted = true;
+        vehicleReady = false;
+        UserData.current.level += 1;
+        StartRoutine(RaceCompleteRoutine());
+        AppEventTracker.SetUserPropertyLevel(UserData.current.level);
+        AppEventTracker.PushEvent_Level(UserData.current.level - 1, Time.realtimeSinceStartup - timeStart, false, isMultiPlayer);
+    }
+
+    static void Milestone(ML_EVENT_TYPE e)
+    {
+        AppEventTracker.PushEventMachineLearning(e);
+        Attribution.TrackNamed(e.ToString());
+    }
+
+    /// <summary>Which after-race steps the completed race leads to, <paramref name="level"/> being the next level.</summary>
+    public static bool GiftDue(int level) => level >= RemoteConfigControl.level_gift + 1;
+    public static bool ChestDue(int level) => level % 3 == 1 && level > 6;
+
+    IEnumerator RaceCompleteRoutine()
+    {
+        int L = UserData.current.level;
+        yield return new WaitForSeconds(2.5f);
+        playView?.Close();
+        yield return new WaitForSeconds((playView?.closeDuration ?? 0.75f) + 0.65f);
+        if (audioSourceBGM != null)
+            Tween.To(() => audioSourceBGM.volume, x => audioSourceBGM.volume = x, 0f, 1f).OnComplete(() => audioSourceBGM.Stop());
+        isRacing = false;
+        if (levelCompletedView != null)
+        {
+            levelCompletedView.SetPlayerRank(playerCar.rank);
+            levelCompletedView.SetRewardCashAmount(GetRewardByRank(playerCar.rank));
+            levelCompletedView.Open();
+            yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe());
+        }
+        if (GiftDue(L) && giftItem != null)
+        {
+            giftItem.Gift();
+            yield return new WaitWhile(() => giftItem.gameObject.activeInHierarchy);
+        }
+        AudioManager.Instance?.GetSnapShot("OnlyUI")?.TransitionTo(1f);
+        if (ChestDue(L) && rewardchest != null)
+        {
+            bool closed = false;
+            rewardchest.OnClose = () => closed = true;
+            rewardchest.Open();
+            yield return new WaitUntil(() => closed);
+        }
+        if (upgradeView != null)
+        {
+            bool closed = false;
+            upgradeView.OnClose = () => closed = true;
+            upgradeView.Open();
+            yield return new WaitUntil(() => closed);
+        }
+        loadingView?.Open();
+        yield return new WaitForSeconds((loadingView?.openDuration ?? 0.5f) + 1.75f);
+        ClearLevel();
+        NewLevel();
+        yield return new WaitForSeconds(1f);
+        loadingView?.Close();
+        AudioManager.Instance?.GetSnapShot("GamePlay")?.TransitionTo(1f);
+    }
+
+    public static int GetRewardByRank(int rank) => rewardCashLevel[Math.Clamp(rank - 1, 0, rewardCashLevel.Length - 1)];
+
+    public void OnJoiningMatchSucceeded()
+    {
+        isMultiPlayer = true;
+        carPlaceInforManager?.SetMultiPlayerMode(true);
+        StartRoutine(JoiningMatchSucceededRoutine());
+    }
+
+    public void OnJoiningMatchFailed() { }
+
+    IEnumerator JoiningMatchSucceededRoutine()
+    {
+        loadingView?.Open();
+        yield return new WaitForSeconds(1f);
+        locateRoutine = StartRoutine(LocateVehiclesDelay());
+        yield return new WaitForSeconds(1f);
+        loadingView?.Close();
+        StartRoutine(StartRace());
+    }
+
+    void OnGarageClose()
+    {
+        var archived = UserData.current.vehicleArchivedData;
+        archived.currentBody = garageView.currentBodyData?.name ?? archived.currentBody;
+        archived.currentWheel = garageView.currentWheelData?.name ?? archived.currentWheel;
+        archived.currentColor = garageView.currentColorData?.name ?? archived.currentColor;
+        ConstructVehicle(playerCar.gameObject, garageView.currentBodyData ?? currentBodyData, garageView.currentWheelData ?? currentWheelData, garageView.currentColorData ?? currentColorData, true, false);
+        SnapVehicleToGround(playerCar, playerStartPosition, playerStartRotation, Vector3.Transform(Vector3.UnitY, playerStartRotation));
+        UpdatePlayerProperty();
+    }
+
+    /// <summary>Reload the game scene from the ads manager's object, which survives the load.</summary>
+    public void ApplyVehicle()
+    {
+        var host = (Component)AdsManager.instance ?? this;
+        host.StartRoutine(ReloadScene());
+    }
+
+    static IEnumerator ReloadScene()
+    {
+        var op = SceneManager.LoadSceneAsync(0);
+        while (!op.isDone) yield return null;
+        yield return new WaitForSeconds(1f);
+    }
+
+    public void LoadBar_Nitro()
+    {
+        var data = GameManager.Instance?.data;
+        if (data == null) return;
+        if (txt_nitro != null) txt_nitro.text = data.nitro.ToString();
+        if (txt_shield != null) txt_shield.text = data.shield.ToString();
+    }
+
+    public void Check_Cheat() => hacklv?.SetActive(GameManager.Instance?.data?.Cheat == true);
+
+    public void MuteAudio() { AudioManager.Instance?.SetMusicVolume(0f); AudioManager.Instance?.SetSoundVolume(0f); }
+    public void UnmuteAudio() { AudioManager.Instance?.SetMusicVolume(1f); AudioManager.Instance?.SetSoundVolume(1f); }
+
+    void OnAnalyticsReady()
+    {
+        RemoteConfigControl.Instance.InitializeFirebase();
+        AppEventTracker.SetUserPropertyLevel(UserData.current.level);
+        var sessions = SessionCounter.Instance;
+        if (sessions.isSessionRecorded) PushEventMachineLearningSession(UserData.current.session);
+        else sessions.OnSessionRecorded += PushEventMachineLearningSession;
+        var data = GameManager.Instance?.data;
+        if (UserData.current.dayActive == 2 && data != null && !data.rr_d1)
+        {
+            data.rr_d1 = true;
+            Milestone(ML_EVENT_TYPE.fs_total_active_d1);
+        }
+    }
+
+    void PushEventMachineLearningSession(int session)
+    {
+        switch (session)
+        {
+            case 1: Milestone(ML_EVENT_TYPE.fs_total_session_1); break;
+            case 2: Milestone(ML_EVENT_TYPE.fs_total_session_2); break;
+            case 4: Milestone(ML_EVENT_TYPE.fs_total_session_4); break;
+            case 6: Milestone(ML_EVENT_TYPE.fs_total_session_6); break;
+        }
+    }
+}
+
+static class SceneObjectSafety
+{
+    public static bool activeSelf_Safe(this SceneObject o) => o != null && !o.IsDestroyed && o.ActiveSelf;
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Tweening;
+using Splinerush.Engine.UI;
+
+namespace Splinerush.Game;
+
+/// <summary>The race HUD: level, rank with its suffix, track progress, speed, and the nitro and shield buttons.</summary>
+public class GamePlayView : SceneSingleton<GamePlayView>
+{
+    public CanvasGroup canvasGroup;
+    public RectTransform rectTransformRank, rectTransformSpeed, rectTransformLevel;
+    public Text textLevel, textRank, textpos, textSpeed;
+    public Image imageProgress;
+    public float openDuration = 0.75f;
+    public float closeDuration = 0.75f;
+    public RectTransformSnapPoint snapPointRank, snapPointSpeed, snapPointLevel;
+    public SceneObject obj_ads, obj_nitrocur;
+    public Text txt_nitro;
+    public SceneObject btn_nitro;
+    public SceneObject obj_adsshield, obj_shieldcur;
+    public Text txt_shield;
+    public SceneObject btn_shield;
+    public Image img_barspeed;
+
+    int shownLevel = -1, shownRank = -1, shownSpeed = -1;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (IsDestroyed) return;
+        if (rectTransformRank != null) snapPointRank = new RectTransformSnapPoint(rectTransformRank, -200f, 0f);
+        if (rectTransformSpeed != null) snapPointSpeed = new RectTransformSnapPoint(rectTransformSpeed, 200f, 0f);
+        if (rectTransformLevel != null) snapPointLevel = new RectTransformSnapPoint(rectTransformLevel, 0f, 200f);
+    }
+
+    protected internal override void OnEnable()
+    {
+        var gp = GamePlayController.IsInstanceExisting ? GamePlayController.Instance : null;
+        gp?.Bar_Cash?.SetActive(false);
+        PlayerCarController.Instance?.Load_Shield();
+        LoadBTN_Nitro();
+        LoadBTN_Shield();
+        gp?.Bar_Nitro?.SetActive(false);
+        LoadCheat();
+    }
+
+    static Data_User Profile => GameManager.Instance?.data;
+    static int Level => UserData.current?.level ?? 1;
+
+    public void SetLevel(int level)
+    {
+        if (level == shownLevel || textLevel == null) return;
+        shownLevel = level;
+        textLevel.text = "LEVEL " + level;
+    }
+
+    public void SetRank(int rank)
+    {
+        if (rank == shownRank) return;
+        shownRank = rank;
+        if (textRank != null) textRank.text = rank.ToString();
+        if (textpos != null) textpos.text = Ordinal.Suffix(rank);
+    }
+
+    public void SetProgress(float percent) { if (imageProgress != null) imageProgress.fillAmount = percent; }
+
+    public static float SpeedFill(int speed) => Math.Clamp(speed / 240f, 0f, 1f);
+
+    public void SetSpeed(int speed)
+    {
+        if (speed == shownSpeed) return;
+        shownSpeed = speed;
+        if (textSpeed != null) textSpeed.text = speed.ToString();
+        if (img_barspeed != null) img_barspeed.fillAmount = SpeedFill(speed);
+    }
+
+    public void Open()
+    {
+        gameObject.SetActive(true);
+        snapPointLevel?.MoveToInitializedPosition(openDuration, true);
+        snapPointRank?.MoveToInitializedPosition(openDuration, true);
+        snapPointSpeed?.MoveToInitializedPosition(openDuration, true);
+        if (canvasGroup != null) { canvasGroup.alpha = 0f; canvasGroup.TweenAlpha(1f, openDuration); }
+    }
+
+    public void Close()
+    {
+        if (canvasGroup != null)
+            canvasGroup.TweenAlpha(0f, closeDuration).SetDelay(0.4f * closeDuration).OnComplete(() => gameObject.SetActive(false));
+        else gameObject.SetActive(false);
+        snapPointLevel?.MoveToTargetPosition(closeDuration, false).SetEase(Ease.InBack);
+        snapPointRank?.MoveToTargetPosition(closeDuration, false).SetEase(Ease.InBack);
+        snapPointSpeed?.MoveToTargetPosition(closeDuration, false).SetEase(Ease.InBack);
+    }
+
+    public void LoadBTN_Nitro()
+    {
+        int level = Level, nitro = Profile?.nitro ?? 0;
+        if (btn_nitro == null) return;
+        if (level < 3) { btn_nitro.SetActive(false); return; }
+        btn_nitro.SetActive(true);
+        bool none = nitro <= 0;
+        obj_ads?.SetActive(none);
+        obj_nitrocur?.SetActive(!none);
+        if (!none && txt_nitro != null) txt_nitro.text = nitro.ToString();
+        LoadCheat();
+    }
+
+    public void LoadBTN_Shield()
+    {
+        int level = Level, shield = Profile?.shield ?? 0;
+        if (level <= 3)
+        {
+            btn_shield?.SetActive(false);
+            obj_shieldcur?.SetActive(false);
+            return;
+        }
+        if (shield > 0)
+        {
+            obj_adsshield?.SetActive(false);
+            if (txt_shield != null) txt_shield.text = shield.ToString();
+            btn_shield?.SetActive(false);
+            obj_shieldcur?.SetActive(true);
+        }
+        else
+        {
+            btn_shield?.SetActive(true);
+            obj_adsshield?.SetActive(true);
+            obj_shieldcur?.SetActive(false);
+        }
+        LoadCheat();
+    }
+
+    public void LoadCheat()
+    {
+        if (Profile?.Cheat != true) return;
+        obj_ads?.SetActive(false);
+        obj_adsshield?.SetActive(false);
+    }
+
+    public void BTN_Nitro()
+    {
+        var data = Profile;
+        if (data != null && data.nitro > 0)
+        {
+            PlayerCarController.Instance?.Nitro();
+            LoadBTN_Nitro();
+            return;
+        }
+        Ads.ShowRewardVideo(() =>
+        {
+            if (Profile != null) Profile.nitro = 2;
+            LoadBTN_Nitro();
+        }, "gameplay_nitro");
+    }
+
+    public void BTN_Shield()
+    {
+        Ads.ShowRewardVideo(() =>
+        {
+            if (Profile != null) Profile.shield = 3;
+            PlayerCarController.Instance?.Load_Shield();
+        }, "gameplay_shield");
+    }
+
+    public void BTN_Restart() => PlayerCarController.Instance?.Die(false);
+}
+
+/// <summary>The full-screen overlay shown while levels load.</summary>
+public class LoadingView : SceneSingleton<LoadingView>
+{
+    public CanvasGroup canvasGroup;
+    public Image blocker;
+    public float openDuration = 0.5f;
+    public float closeDuration = 0.5f;
+
+    public void Open()
+    {
+        gameObject.SetActive(true);
+        if (canvasGroup == null) return;
+        canvasGroup.KillTweens();
+        canvasGroup.alpha = 0f;
+        canvasGroup.TweenAlpha(1f, openDuration);
+    }
+
+    public void Close()
+    {
+        if (canvasGroup == null) { gameObject.SetActive(false); return; }
+        canvasGroup.KillTweens();
+        canvasGroup.alpha = 1f;
+        canvasGroup.TweenAlpha(0f, closeDuration).OnComplete(() => gameObject.SetActive(false));
+    }
+
+    /// <summary>Shown without its fade-in (the first loading screen of a launch).</summary>
+    public void ShowAtOnce()
+    {
+        gameObject.SetActive(true);
+        if (canvasGroup != null) canvasGroup.alpha = 1f;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Audio;
+using Splinerush.Engine.Rendering;
+using Image = Splinerush.Engine.UI.Image;
+using Text = Splinerush.Engine.UI.Text;
+using Splinerush.Engine.Tweening;
+using Splinerush.Engine.UI;
+
+namespace Splinerush.Game;
+
+/// <summary>One row of the results ranking.</summary>
+public class Rank_EndGame : Component
+{
+    public Image img_bg;
+    public Text txt_name;
+    public Image img_flag;
+}
+
+/// <summary>
+/// The results screen: rank, ranking rows with names and flags, the reward paid through the coins, and one
+/// point of battle-pass experience while a season runs. Closes itself 3.2 s after opening.
+/// </summary>
+public class LevelCompletedView : Component
+{
+    public Rank_EndGame[] ListRank = Array.Empty<Rank_EndGame>();
+    public CanvasGroup canvasGroup;
+    public RectTransform canvasRectTransform;
+    public Image imageBg;
+    public ParticleSystem particleSystemCup, particleSystemCongrat;
+    public Text textCash;
+    public Text textRank, textRankExtra;
+    public Text textRewardCashAmount;
+    public Transform transformCup;
+    public RectTransform rectTransformRibon, rectTransformReward;
+    public CanvasGroup canvasGroupReward;
+    public AudioSource audioSource;
+    public RectTransformSnapPoint snapPointRibon, snapPointReward;
+    public Color colorBg;
+    public Action OnOpen, OnClose;
+    public int rewardCashAmount;
+    public SceneObject btn_x2Claim, btnNo_thank;
+    public Text txt_expbar, txt_level;
+    public Image img_bar;
+    public SceneObject btnBattlePass, xp_rw;
+    public Sprite bg_Player, bg_AI;
+    bool made;
+
+    public virtual void OnRespawn() { }
+
+    protected internal override void Awake() => Make();
+
+    void Make()
+    {
+        if (made) return;
+        made = true;
+        float width = canvasRectTransform != null ? canvasRectTransform.rect.width : 1080f;
+        if (rectTransformRibon != null) snapPointRibon = new RectTransformSnapPoint(rectTransformRibon, 0.75f * width, 0f);
+        if (rectTransformReward != null) snapPointReward = new RectTransformSnapPoint(rectTransformReward, 0f, -150f);
+        if (imageBg != null) colorBg = imageBg.color;
+    }
+
+    protected internal override void OnEnable()
+    {
+        LoadData();
+        GamePlayController.Instance.Bar_Cash?.SetActive(true);
+        Check_btnBattlePass();
+    }
+
+    public void SetPlayerRank(int rank)
+    {
+        if (textRank != null) textRank.text = rank.ToString();
+        if (textRankExtra != null) textRankExtra.text = Ordinal.Suffix(rank);
+    }
+
+    public void SetRewardCashAmount(int amount)
+    {
+        rewardCashAmount = amount;
+        if (textRewardCashAmount != null) textRewardCashAmount.text = amount.ToString();
+    }
+
+    public void Open()
+    {
+        Make();
+        if (canvasGroup != null) { canvasGroup.KillTweens(); canvasGroup.alpha = 1f; }
+        if (transformCup != null) transformCup.LocalScale = Vector3.Zero;
+        if (canvasGroupReward != null) canvasGroupReward.alpha = 0f;
+        if (textCash != null) textCash.text = (UserData.current?.cash ?? 0).ToString();
+        gameObject.SetActive(true);
+        if (imageBg != null)
+        {
+            imageBg.color = colorBg.WithAlpha(0f);
+            imageBg.TweenColor(colorBg, 0.25f).OnComplete(() =>
+            {
+                audioSource?.Play();
+                particleSystemCup?.Play();
+                transformCup?.TweenScale(Vector3.One, 0.5f).SetDelay(0.25f).SetEase(Ease.OutBack);
+            });
+        }
+        snapPointRibon?.MoveToInitializedPosition(0.75f, true).SetDelay(0.25f).SetEase(Ease.OutBack).OnComplete(() => particleSystemCongrat?.Play());
+        snapPointReward?.MoveToInitializedPosition(0.75f, true).SetDelay(0.6f).SetEase(Ease.OutBack);
+        canvasGroupReward?.TweenAlpha(1f, 0.5f).SetDelay(0.5f);
+        DiamondEffect.Startfreecoin(rewardCashAmount);
+        StartRoutine(CloseDelay(3.2f));
+        OnOpen?.Invoke();
+    }
+
+    public IEnumerator CloseDelay(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        Close();
+    }
+
+    public void Close()
+    {
+        particleSystemCup?.Stop();
+        particleSystemCongrat?.Stop();
+        if (canvasGroup != null) canvasGroup.TweenAlpha(0f, 0.5f).OnComplete(() => gameObject.SetActive(false));
+        else gameObject.SetActive(false);
+        OnClose?.Invoke();
+    }
+
+    public void LoadData()
+    {
+        var player = PlayerCarController.Instance;
+        int r = player != null ? player.rank : 1;
+        var tags = CarPlaceInforManager.Instance;
+        tags?.GetData();
+        var data = tags?.dataRace;
+        for (int j = 0; j < ListRank.Length; j++)
+        {
+            var row = ListRank[j];
+            if (data != null && j < data.Length && data[j] != null)
+            {
+                if (row.img_flag != null) { row.img_flag.sprite = data[j].flag; row.img_flag.enabled = data[j].flag != null; }
+                if (row.txt_name != null) row.txt_name.text = data[j].Name;
+            }
+            bool mine = j == r - 1;
+            if (row.img_bg != null)
+            {
+                row.img_bg.transform.LocalScale = new Vector3(mine ? 1.6f : 1.3f, mine ? 1.6f : 1.3f, 1f);
+                row.img_bg.sprite = mine ? bg_Player : bg_AI;
+            }
+        }
+        if (r - 1 >= 0 && r - 1 < ListRank.Length)
+        {
+            var row = ListRank[r - 1];
+            var profile = GameManager.Instance?.data;
+            if (row.txt_name != null) row.txt_name.text = PlayerRowName(profile?.name);
+            if (row.img_flag != null)
+            {
+                // No country known yet (the lookup is off or failed): no flag rather than a blank tile.
+                row.img_flag.sprite = profile != null ? GameManager.Instance.sprFlag?.GetSprite(profile.countryCodePlayer ?? "") : null;
+                row.img_flag.enabled = row.img_flag.sprite != null;
+            }
+        }
+    }
+
+    public static string PlayerRowName(string profileName) => string.IsNullOrEmpty(profileName) ? "YOU" : profileName;
+
+    public void Check_btnBattlePass()
+    {
+        var profile = GameManager.Instance?.data;
+        bool running = profile != null && TimeText.TryParse(profile.timeEndBattlepass, out var endsAt) && endsAt > TimeText.Now
+                       && (UserData.current?.level ?? 0) > 10;
+        btnBattlePass?.SetActive(running);
+        xp_rw?.SetActive(running);
+        if (running) Load_bar();
+    }
+
+    public void Load_bar()
+    {
+        var gm = GameManager.Instance;
+        var p = gm?.data?.batlePass;
+        if (p == null) return;
+        if (p.level_batlepass >= 31) { if (txt_expbar != null) txt_expbar.text = "最大"; return; }
+        p.exp_batlepass += 1;
+        var table = gm.expBattlepass ?? Array.Empty<int>();
+        int need = table.Length == 0 ? 0 : table[Math.Clamp(p.level_batlepass, 0, table.Length - 1)];
+        if (txt_expbar != null) txt_expbar.text = p.exp_batlepass + "/" + need;
+        if (txt_level != null) txt_level.text = p.level_batlepass.ToString();
+        if (img_bar != null) img_bar.fillAmount = need > 0 ? (float)p.exp_batlepass / need : 1f;
+    }
+
+    public void Claimx2()
+    {
+        btn_x2Claim?.SetActive(false);
+        btnNo_thank?.SetActive(false);
+        Ads.ShowRewardVideo(() =>
+        {
+            DiamondEffect.Startfreecoin(2 * rewardCashAmount);
+            StartRoutine(CloseDelay(1f));
+            AppEventTracker.PushEvent_Rewarded_Ads("x2_complete", true);
+        }, "x2_complete");
+    }
+
+    public void No_thank()
+    {
+        btn_x2Claim?.SetActive(false);
+        btnNo_thank?.SetActive(false);
+        DiamondEffect.Startfreecoin(rewardCashAmount);
+        StartRoutine(CloseDelay(1f));
+    }
+
+    public void ShowBTN() => btnNo_thank?.SetActive(true);
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// A computer driver in the player's seat for demos and long unattended runs: taps to start each level
+/// through the same pointer a player uses, then lets the <see cref="Autopilot"/> drive.
+/// </summary>
+public sealed class SessionAutoplay : Component
+{
+    public ScriptedInput input;
+    public Autopilot autopilot;
+    public float tapInterval = 0.4f;
+    float nextTap;
+    bool pressed;
+
+    public static SessionAutoplay Attach(PlayerCarController car, ScriptedInput input)
+    {
+        var obj = new SceneObject("Autoplay");
+        var a = obj.AddComponent<SessionAutoplay>();
+        a.input = input;
+        a.autopilot = obj.AddComponent<Autopilot>();
+        a.autopilot.car = car;
+        a.autopilot.input = input;
+        return a;
+    }
+
+    protected internal override void Update()
+    {
+        var gp = GamePlayController.IsInstanceExisting ? GamePlayController.Instance : null;
+        if (gp == null) return;
+        bool waiting = gp.vehicleReady && !gp.isRacing;
+        // The autopilot holds the pointer only while the car is in the race; the taps are ours.
+        autopilot.enabled = gp.isRacing && !gp.isPlayerCompleted;
+        if (gp.isRacing) { pressed = false; return; }
+        if (PassUpgradeScreen(gp.upgradeView)) return;
+        if (pressed) { input.PointerHeld = false; pressed = false; return; }
+        if (Time.unscaledTime >= nextTap && AnswerRewardPopups(gp)) { nextTap = Time.unscaledTime + tapInterval; return; }
+        if (!waiting || Time.unscaledTime < nextTap) return;
+        var start = GameStartView.Instance;
+        if (start != null && start.DailyBonusOpen)
+        {
+            start.BTN_BackDailyBonus(); // the autoplay leaves the ladder for the player
+            nextTap = Time.unscaledTime + tapInterval;
+            return;
+        }
+        if (start != null && start.OfferOpen)
+        {
+            start.Close_Offer(); // the autoplay turns offers down
+            nextTap = Time.unscaledTime + tapInterval;
+            return;
+        }
+        // A tap on the game area, below the start screen's title and above its hint.
+        input.PointerPosition = new Vector2(Screen.width * 0.5f, Screen.height * 0.55f);
+        input.PointerHeld = true;
+        pressed = true;
+        nextTap = Time.unscaledTime + tapInterval;
+    }
+
+    /// <summary>Continues from the upgrade screen once it has slid in, and turns the rating popup down.</summary>
+    bool PassUpgradeScreen(UpgradeView upgrade)
+    {
+        if (upgrade == null || !upgrade.gameObject.activeInHierarchy) return false;
+        if (Time.unscaledTime < nextTap) return true;
+        nextTap = Time.unscaledTime + tapInterval;
+        var rate = upgrade.rateView;
+        if (rate != null && rate.gameObject.activeInHierarchy) rate.Close();
+        else if (!upgrade.IsClosing && !(upgrade.blocker?.gameObject.ActiveSelf ?? false)) upgrade.Continue();
+        return true;
+    }
+
+    /// <summary>
+    /// The after-race popups, answered through their buttons' handlers: the free chest is opened, then the
+    /// chest popup is declined; a revealed gift is declined. True when something was pressed.
+    /// </summary>
+    static bool AnswerRewardPopups(GamePlayController gp)
+    {
+        var chest = gp.rewardchest;
+        if (chest != null && chest.gameObject.activeSelf_Safe())
+        {
+            if (chest.tapfirst && chest.tap) { chest.Tap_chest(0); return true; }
+            if (chest.NoThanksShown) { chest.Nothank(); return true; }
+            return false;
+        }
+        var gift = gp.giftItem;
+        if (gift != null && gift.IsOpen && gift.btn_nothank != null && gift.btn_nothank.activeInHierarchy)
+        {
+            gift.Btn_Nothank();
+            return true;
+        }
+        return false;
+    }
+}
