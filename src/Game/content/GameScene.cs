@@ -74,15 +74,28 @@ public static class GameScene
         p.player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
         cars[0] = p.player;
         for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, null, carsRoot.transform);
+        var sparkTemplate = RaceEffects.ContactSparkleTemplate();
+        var slideTemplate = RaceEffects.SlidingSparkTemplate();
+        var crashTemplate = GameAudioSetup.CreateCrashSFXTemplate(audio?.audioMixer);
+        var engineData = GameAudioAssets.CreateEngineSoundData();
         foreach (var car in cars)
         {
             car.vehicleMovement.fastMotionBlur = blur;
             car.gameObject.AddComponent<PlaceholderCarLook>();
+            var hits = car.gameObject.AddComponent<CarCollisionEffect>();
+            hits.contactSparkleTemplate = sparkTemplate;
+            hits.slidingSparkTemplate = slideTemplate;
+            hits.collisionSFXTemplate = crashTemplate;
+            GameAudioSetup.AddEngineSound(car.gameObject, engineData, audio?.audioMixer);
         }
         p.player.vehicleMovement.SetControlledCamera(p.cameraRig);
         p.player.cameraFollowTarget = p.cameraRig;
         RaceHooks.FindMainCamera = () => camObj.transform;
         RaceHooks.DisableMotionBlur = () => blur.SetEnabled(false);
+        RaceHooks.SetEngineSound = static (car, on) => car.GetComponent<EngineSoundEffect>()?.SetEnabled(on);
+        RaceHooks.Vibrate = DeviceVibration.Vibrate;
+        // Speed lines from 50 m/s (180 km/h): the top speeds of the race lie just above.
+        RaceEffects.AddWind(camObj.transform, p.player.vehicleMovement, 50f);
         RaceHooks.Consumables = new ProfileConsumables();
 
         var managerObj = new SceneObject("CarActorManager");
@@ -91,6 +104,7 @@ public static class GameScene
         p.cars.carActors = new List<CarActor>(cars);
         managerObj.SetActive(true);
         foreach (var car in cars) car.gameObject.SetActive(true);
+        foreach (var car in cars) car.GetComponent<EngineSoundEffect>()?.SetAsPlayer(car == p.player);
 
         // Name tags over the opponents.
         var tagsObj = new SceneObject("CarPlaceInforManager");
