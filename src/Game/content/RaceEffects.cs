@@ -83,6 +83,7 @@ public static class RaceEffects
     public static WindEffect AddWind(Transform camera, VehicleMovement player, float speedThreshold)
     {
         var o = new SceneObject("WindEffect", camera);
+        o.SetActive(false); // wakes configured, so it does not start playing on its own
         o.transform.LocalPosition = new Vector3(0f, 0f, 26f);
         o.transform.LocalRotation = Mathf.Euler(0f, 180f, 0f); // +z toward the camera
         var ps = o.AddComponent<ParticleSystem>();
@@ -104,6 +105,7 @@ public static class RaceEffects
         wind.particleSystem = ps;
         wind.vehicleMovement = player;
         wind.speedThreshold = speedThreshold;
+        o.SetActive(true);
         return wind;
     }
 }
