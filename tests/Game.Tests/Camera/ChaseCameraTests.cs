@@ -118,20 +118,20 @@ public sealed class ChaseCameraTests : IDisposable
     public void StartViewPoseMovesFromTheCameraUpToTheRig()
     {
         var cam = new SceneObject("Main Camera", rig.transform).AddComponent<Engine.Rendering.Camera>();
-        rig.transform.SetLocalPositionAndRotation(new Vector3(5f, 1f, 0f), Quaternion.Identity);
-        cam.transform.LocalPosition = new Vector3(0f, 6.5f, -34f);
-        cam.transform.LocalRotation = Mathf.Euler(11f, 0f, 0f);
-        var worldPos = cam.transform.Position;
-        var worldRot = cam.transform.Rotation;
+        // Where the last race left them: the rig somewhere, the camera off it after the finish move.
+        rig.transform.SetLocalPositionAndRotation(new Vector3(300f, 12f, 900f), Mathf.Euler(0f, 70f, 20f));
+        var startView = new Vector3(0f, 6.5f, -34f);
+        var startTurn = Mathf.Euler(11f, 0f, 0f);
+        cam.transform.SetLocalPositionAndRotation(startView, startTurn);
         rig.currentTranslateSpeed = rig.currentRotateSpeed = 7f;
 
         rig.HoldStartView();
 
         Assert.Equal(0f, rig.currentTranslateSpeed);
         Assert.Equal(0f, rig.currentRotateSpeed);
-        Assert.True(Vector3.Distance(worldPos, cam.transform.Position) < 1e-4f);
-        Assert.True(Vector3.Distance(worldPos, rig.transform.Position) < 1e-4f);
-        Assert.True(MathF.Abs(Quaternion.Dot(worldRot, rig.transform.Rotation)) > 0.99999f);
-        Assert.True(cam.transform.LocalPosition.Length() < 1e-4f);
+        Assert.True(Vector3.Distance(startView, cam.transform.Position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(startTurn, cam.transform.Rotation)) > 0.99999f);
+        Assert.Equal(Vector3.Zero, cam.transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, cam.transform.LocalRotation);
     }
 }
