@@ -66,6 +66,8 @@ public static class GameScene
         p.camera.farClipPlane = 1200f;
         camObj.AddComponent<AudioListener>();
         var blur = camObj.AddComponent<MobileMotionBlur>();
+        // The chased car sits in the lower third, a little over a fifth of the screen wide.
+        blur.SetMask(MobileMotionBlur.CarMask(new Vector2(0.5f, 0.27f), new Vector2(0.24f, 0.14f)));
         if (GameManager.Instance != null) GameManager.Instance.cam_gameplay = camObj;
 
         // Cars: the player's first, then the computer drivers.

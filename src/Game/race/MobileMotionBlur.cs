@@ -44,6 +44,35 @@ public class MobileMotionBlur : PostProcessEffect
 
     public void SetEnabled(bool flag) => enabled = flag;
 
+    /// <summary>Where the blur applies (white: fully); null blurs everywhere.</summary>
+    public void SetMask(Texture value)
+    {
+        mask = value;
+        Shader.SetGlobalTexture("_MaskTex", mask);
+    }
+
+    /// <summary>
+    /// A mask that keeps the chased car sharp: the reprojection only knows the camera's own motion, so the car,
+    /// which moves with the camera, would smear as if it stood still. Clear around the car's place on the screen
+    /// (<paramref name="centre"/> and <paramref name="radius"/> in viewport units, y up), blurring fully outside.
+    /// Row 0 is the bottom of the screen, as the blur passes read it.
+    /// </summary>
+    public static Texture2D CarMask(Vector2 centre, Vector2 radius, int size = 64)
+    {
+        var t = new Texture2D(size, size, "MotionBlurMask");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = ((x + 0.5f) / size - centre.X) / radius.X, dy = ((y + 0.5f) / size - centre.Y) / radius.Y;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float m = Math.Clamp((d - 0.7f) / 0.8f, 0f, 1f);
+                m = m * m * (3f - 2f * m);
+                t.SetPixel(x, y, new Color(m, m, m, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+
     protected internal override void FixedUpdate()
     {
         if (cam == null) return;

@@ -73,3 +73,19 @@ static class BlurSteps
     /// <summary>One physics step of the effect alone.</summary>
     public static void SendMessageFixed(this MobileMotionBlur blur) => blur.FixedUpdate();
 }
+
+public sealed class MotionBlurMaskTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void CarMaskIsClearOnTheCarAndFullAtTheEdges()
+    {
+        var m = MobileMotionBlur.CarMask(new Vector2(0.5f, 0.27f), new Vector2(0.24f, 0.14f), 64);
+        Assert.Equal(0f, m.GetPixel(32, 17).r, 3);  // on the car (row 0 is the screen's bottom)
+        Assert.Equal(1f, m.GetPixel(0, 63).r, 3);   // top left corner
+        Assert.Equal(1f, m.GetPixel(63, 0).r, 3);   // bottom right corner
+        Assert.Equal(1f, m.GetPixel(32, 50).r, 3);  // the road ahead, above the car
+    }
+}
