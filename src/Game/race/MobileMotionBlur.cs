@@ -17,7 +17,8 @@ public class MobileMotionBlur : PostProcessEffect
     public Texture mask;
     public Camera cam;
     public Matrix4x4 previousViewProjection = Matrix4x4.Identity, viewProj, currentToPreviousViewProjectionMatrix;
-    public int blurWidth, blurHeight;
+    /// <summary>The reduced blur texture: screen width and height divided by <see cref="filter"/>.</summary>
+    public (int width, int height) blurTextureSize;
     public int stepFromEnabled;
     public bool shouldRender;
 
@@ -26,9 +27,10 @@ public class MobileMotionBlur : PostProcessEffect
         cam = GetComponent<Camera>();
         material = motionBlurMaterial;
         Shader.SetGlobalTexture("_MaskTex", mask);
-        blurWidth = Math.Max(1, Screen.width / Math.Max(1, filter));
-        blurHeight = Math.Max(1, Screen.height / Math.Max(1, filter));
+        blurTextureSize = BlurSize(Screen.width, Screen.height);
     }
+
+    (int, int) BlurSize(int w, int h) => (Math.Max(1, w / Math.Max(1, filter)), Math.Max(1, h / Math.Max(1, filter)));
 
     protected internal override void OnEnable()
     {
@@ -91,9 +93,9 @@ public class MobileMotionBlur : PostProcessEffect
     public override void OnRenderImage(RenderTexture source, RenderTexture destination, IRenderCommands commands)
     {
         if (!shouldRender) { commands.Blit(source, destination, motionBlurMaterial, 1); return; }
-        blurWidth = Math.Max(1, commands.screenWidth / Math.Max(1, filter));
-        blurHeight = Math.Max(1, commands.screenHeight / Math.Max(1, filter));
-        var blur = commands.GetTemporary(blurWidth, blurHeight);
+        // The window may have changed size since the component was made.
+        blurTextureSize = BlurSize(commands.screenWidth, commands.screenHeight);
+        var blur = commands.GetTemporary(blurTextureSize.width, blurTextureSize.height);
         commands.Blit(source, blur, motionBlurMaterial, 0);
         motionBlurMaterial.SetTexture("_BlurTex", blur);
         commands.Blit(source, destination, motionBlurMaterial, 1);
