@@ -89,6 +89,11 @@ public static class GameScene
             hits.slidingSparkTemplate = slideTemplate;
             hits.collisionSFXTemplate = crashTemplate;
             GameAudioSetup.AddEngineSound(car.gameObject, engineData, audio?.audioMixer);
+            // One soft spot under the whole car, a little larger than the body, so it reads on dark asphalt.
+            var shadow = car.gameObject.AddComponent<BlobShadow>();
+            shadow.size = new Vector2(2.3f, 4.6f);
+            shadow.opacity = 0.75f;
+            shadow.offset = new Vector3(0f, 0.8f, 0f);
         }
         p.player.vehicleMovement.SetControlledCamera(p.cameraRig);
         p.player.cameraFollowTarget = p.cameraRig;
