@@ -36,10 +36,15 @@ public sealed class DesktopHost
         var stats = options.Stats ? new FrameStats() : null;
         if (options.Demo) Splinerush.Game.Content.DemoScene.Build(options.DemoBlur);
         var ui = new UI.UiRenderer();
+        // Images that show a camera's render texture read the very texture the camera drew into.
+        var uiTextures = ui.TextureSource;
+        ui.TextureSource = (Engine.Rendering.Texture t, out bool bottomUp) =>
+            t is Engine.Rendering.RenderTexture ? TextureCache.Get(t, out bottomUp) : uiTextures(t, out bottomUp);
         if (options.UiDemo) Game.Content.UiDemo.Build();
+        if (options.Cars) Game.Content.CarShowcase.Build();
         var input = new RaylibInput();
         Input.SetSource(input);
-        if (!options.Demo && !options.UiDemo) StartGame();
+        if (!options.Demo && !options.UiDemo && !options.Cars) StartGame();
         bool quitting = false;
         bool focused = true;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });
@@ -128,7 +133,8 @@ sealed class RaylibInput : IInputSource
     {
         var m = Raylib.GetMousePosition();
         s.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click shorter than a frame still counts as one frame held.
+        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         foreach (var (ours, theirs) in map) s.keysHeld[(int)ours] = Raylib.IsKeyDown(theirs);
         string typed = "";
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);

@@ -13,6 +13,7 @@ public sealed class Options
     /// <summary>Frame rate cap; 0 draws as fast as it can (for measuring).</summary>
     public int Fps = 60;
     public bool UiDemo;
+    public bool Cars;
     public int Width = 540, Height = 960;
     public readonly List<(string key, string value)> Overrides = new();
     public bool Help;
@@ -30,6 +31,7 @@ public sealed class Options
           --no-msaa               no multisampling (much faster on software GL)
           --fps N                 frame rate cap (default 60; 0 = uncapped)
           --ui-demo               show the UI demo screen instead of the game
+          --cars                  line up every car body with its colours, wheels and icons
           --size WxH              window size in pixels (default 540x960)
           --help                  this text
         """;
@@ -55,6 +57,7 @@ public sealed class Options
                 case "--fps":
                     if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) error = "--fps needs a number, 0 for uncapped"; break;
                 case "--ui-demo": o.UiDemo = true; break;
+                case "--cars": o.Cars = true; break;
                 case "--size":
                     var s = Next()?.Split('x');
                     if (s == null || s.Length != 2 || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 100 || o.Height < 100)

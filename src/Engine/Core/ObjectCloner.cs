@@ -7,6 +7,9 @@ namespace Splinerush.Engine;
 /// Copies a template hierarchy: every component member-wise, references inside the copied hierarchy
 /// pointed at their copies, lists and arrays copied so clones never share them.
 /// </summary>
+/// <summary>A member a component must not share with its clones; instantiation asks it for a copy.</summary>
+public interface ICopiedOnClone { object CopyForClone(); }
+
 internal static class ObjectCloner
 {
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
@@ -82,6 +85,7 @@ internal static class ObjectCloner
             if (v == null) continue;
             if (map.TryGetValue(v, out var mapped)) { f.SetValue(c, mapped); continue; }
             if (v is SceneObject || v is Component || v is Transform) continue;
+            if (v is ICopiedOnClone own) { f.SetValue(c, own.CopyForClone()); continue; }
             if (v is Array arr)
             {
                 var copy = (Array)arr.Clone();

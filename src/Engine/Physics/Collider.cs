@@ -31,6 +31,7 @@ public abstract class Collider : Component
     internal JBody staticBody;         // own body when no rigid body owns the collider
     internal int staticVersion = -1;   // transform version the static body was placed at
     internal int physicsId;            // unique in the world, for pair keys
+    internal int knownLayer;           // layer when last seen, so a same-value set is ignored
     internal StaticMesh mesh;          // for static triangle meshes
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>

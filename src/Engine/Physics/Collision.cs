@@ -30,7 +30,7 @@ public sealed class Collision
     public Vector3 relativeVelocity;
     /// <summary>Total impulse of the contact this step (approximate).</summary>
     public Vector3 impulse;
-    internal readonly List<ContactPoint> contacts = new(4);
+    internal readonly List<ContactPoint> contacts = new(16); // room for a pair's most, so it never grows mid-race
     public int contactCount => contacts.Count;
     public ContactPoint GetContact(int i) => contacts[i];
     public IReadOnlyList<ContactPoint> Contacts => contacts;

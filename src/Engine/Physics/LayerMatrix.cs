@@ -4,7 +4,6 @@ namespace Splinerush.Engine.Physics;
 internal sealed class LayerMatrix
 {
     readonly uint[] rows = new uint[32];
-    public int Revision { get; private set; }
 
     public LayerMatrix() { for (int i = 0; i < 32; i++) rows[i] = uint.MaxValue; }
 
@@ -18,7 +17,6 @@ internal sealed class LayerMatrix
         Check(a); Check(b);
         if (ignore) { rows[a] &= ~(1u << b); rows[b] &= ~(1u << a); }
         else { rows[a] |= 1u << b; rows[b] |= 1u << a; }
-        Revision++;
     }
 
     public bool IsIgnored(int a, int b) { Check(a); Check(b); return (rows[a] & (1u << b)) == 0; }

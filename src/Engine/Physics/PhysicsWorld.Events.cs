@@ -42,13 +42,13 @@ internal sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    readonly Dictionary<ulong, ContactPair> contactPairs = new();
+    readonly Dictionary<ulong, ContactPair> contactPairs = new(64);
     readonly Stack<ContactPair> contactPool = new();
-    readonly Dictionary<ulong, TriggerPair> triggerPairs = new();
+    readonly Dictionary<ulong, TriggerPair> triggerPairs = new(64);
     readonly Stack<TriggerPair> triggerPool = new();
-    readonly List<ulong> scratchKeys = new();
-    readonly List<PendingEvent> events = new();
-    readonly List<IDynamicTreeProxy> proxies = new();
+    readonly List<ulong> scratchKeys = new(64);
+    readonly List<PendingEvent> events = new(64);
+    readonly List<IDynamicTreeProxy> proxies = new(64);
 
     JBody BodyOf(Collider c) => c.owner != null ? c.owner.body : c.staticBody;
 
@@ -154,6 +154,22 @@ internal sealed partial class PhysicsWorld
 
     void CollectTriggers()
     {
+        if (triggers.Count == 0 && triggerPairs.Count == 0) return;
+        // Boxes of the moving bodies once per step: static triggers only need to look at these.
+        int moving = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.hasSolidShapes || !rb.detectCollisions) continue;
+            if (movingBoxes.Length == moving) { Array.Resize(ref movingBoxes, moving * 2 + 8); Array.Resize(ref movingBodies, movingBoxes.Length); }
+            var shapes = rb.body.Shapes;
+            var box = shapes[0].WorldBoundingBox;
+            for (int s = 1; s < shapes.Count; s++) { var sb = shapes[s].WorldBoundingBox; JBoundingBox.AddPointInPlace(ref box, sb.Min); JBoundingBox.AddPointInPlace(ref box, sb.Max); }
+            movingBoxes[moving] = box;
+            movingBodies[moving] = rb;
+            moving++;
+        }
+
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
@@ -161,19 +177,23 @@ internal sealed partial class PhysicsWorld
             var tp = ToJ(t.transform.Position);
             var tq = ToJ(t.transform.Rotation);
             t.shape.CalculateBoundingBox(tq, tp, out var box);
-            proxies.Clear();
-            var sink = new ProxySink { list = proxies };
-            jw.DynamicTree.Query(ref sink, box);
-            for (int k = 0; k < proxies.Count; k++)
+            if (t.owner == null)
             {
-                if (proxies[k] is not RigidBodyShape s || s.RigidBody == null) continue;
-                if (!shapeOwner.TryGetValue(s.ShapeId, out var other)) continue;
-                if (t.owner != null ? other.owner == t.owner : other.owner == null) continue; // same body, or static with static
-                if (!CanTouch(t, other)) continue;
-                var body = s.RigidBody;
-                var bq = body.Orientation; var bp = body.Position;
-                if (!NarrowPhase.Overlap(t.shape, s, tq, bq, tp, bp)) continue;
-                MarkTrigger(t, other);
+                // A static trigger: only moving bodies can enter it.
+                for (int m = 0; m < moving; m++)
+                {
+                    if (!BoxesOverlap(box, movingBoxes[m])) continue;
+                    var shapes = movingBodies[m].body.Shapes;
+                    for (int s = 0; s < shapes.Count; s++) TestTrigger(t, box, tq, tp, shapes[s]);
+                }
+            }
+            else
+            {
+                proxies.Clear();
+                var sink = new ProxySink { list = proxies };
+                jw.DynamicTree.Query(ref sink, box);
+                for (int k = 0; k < proxies.Count; k++)
+                    if (proxies[k] is RigidBodyShape s) TestTrigger(t, box, tq, tp, s);
             }
             for (int j = i + 1; j < triggers.Count; j++)
             {
@@ -208,6 +228,19 @@ internal sealed partial class PhysicsWorld
             triggerPool.Push(triggerPairs[k]);
             triggerPairs.Remove(k);
         }
+    }
+
+    JBoundingBox[] movingBoxes = new JBoundingBox[16];
+    Rigidbody[] movingBodies = new Rigidbody[16];
+
+    void TestTrigger(Collider t, in JBoundingBox box, in JQuaternion tq, in JVector tp, RigidBodyShape s)
+    {
+        var body = s.RigidBody;
+        if (body == null || !shapeOwner.TryGetValue(s.ShapeId, out var other)) return;
+        if (t.owner != null ? other.owner == t.owner : other.owner == null) return; // same body, or static with static
+        if (!BoxesOverlap(box, s.WorldBoundingBox) || !CanTouch(t, other)) return;
+        var bq = body.Orientation; var bp = body.Position;
+        if (NarrowPhase.Overlap(t.shape, s, tq, bq, tp, bp)) MarkTrigger(t, other);
     }
 
     void MarkTrigger(Collider trigger, Collider other)

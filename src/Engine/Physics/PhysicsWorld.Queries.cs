@@ -9,6 +9,10 @@ internal sealed partial class PhysicsWorld
 {
     // Ray filter state lives in fields so the cached delegate allocates nothing per query.
     readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost = RayPostFilter;
+
+    /// <summary>A ray that starts inside a shape does not hit it (the solver reports such hits with no normal).</summary>
+    static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
     int rayMask;
     Rigidbody rayIgnoreBody;
     SphereShape overlapSphere;
@@ -50,7 +54,7 @@ internal sealed partial class PhysicsWorld
 
         rayMask = layerMask;
         rayIgnoreBody = ignoreBody;
-        if ((layerMask & treeLayerMask) != 0 && jw.DynamicTree.RayCast(ToJ(origin), ToJ(dir), best, rayPre, null, out var proxy, out var jn, out float lambda)
+        if ((layerMask & treeLayerMask) != 0 && jw.DynamicTree.RayCast(ToJ(origin), ToJ(dir), best, rayPre, rayPost, out var proxy, out var jn, out float lambda)
             && lambda < best && proxy is RigidBodyShape s && shapeOwner.TryGetValue(s.ShapeId, out var c))
         {
             best = lambda; found = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -23,7 +24,7 @@ internal sealed partial class PhysicsWorld
             if (rb.wheelList.Count > 0 && !rb.isKinematic) SolveWheels(rb, dt);
         }
         FeedMeshes(dt);
-        if (QuietStepsEnabled && IsQuiet()) QuietStep(dt);
+        if (QuietStepsEnabled && IsQuiet(dt)) QuietStep(dt);
         else jw.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         CollectContacts();
@@ -54,6 +55,16 @@ internal sealed partial class PhysicsWorld
     void PrepareBody(Rigidbody rb, float dt)
     {
         var b = rb.body;
+        if (!b.IsActive)
+        {
+            // Asleep: leave it be (writing its velocity back would wake it) unless it is being moved.
+            if (rb.pendingLinear == Vector3.Zero && rb.pendingAngular == Vector3.Zero && !rb.hasMovePosition && !rb.hasMoveRotation)
+            {
+                rb.preStepVelocity = rb.preStepAngularVelocity = Vector3.Zero;
+                return;
+            }
+            b.SetActivationState(true);
+        }
         var v = ToVec(b.Velocity);
         var w = ToVec(b.AngularVelocity);
         rb.preStepVelocity = v;
@@ -129,6 +140,7 @@ internal sealed partial class PhysicsWorld
     void FinishBody(Rigidbody rb)
     {
         var b = rb.body;
+        if (!b.IsActive && !rb.hasMovePosition && !rb.hasMoveRotation && rb.transform.Version == rb.writtenVersion) return; // asleep where it was
         if (rb.isKinematic && (rb.hasMovePosition || rb.hasMoveRotation))
         {
             // Land exactly on the target and stop: a kinematic body only moves when told to.
@@ -154,7 +166,7 @@ internal sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.hasSolidShapes || !rb.detectCollisions) continue;
+            if (!rb.hasSolidShapes || !rb.detectCollisions || rb.isKinematic) continue; // kinematic bodies never touch the static road
             // The shapes' own boxes, grown by this step's travel: a car riding on its wheels
             // keeps its body clear of the road, so the solver gets no road triangles at all.
             var b = rb.body;
@@ -177,8 +189,67 @@ internal sealed partial class PhysicsWorld
     /// <summary>Lets steps without any possible contact skip the solver (see <see cref="QuietStep"/>).</summary>
     public bool QuietStepsEnabled = true;
 
-    /// <summary>No two boxes overlap in the tree and no contact is left: nothing can touch this step.</summary>
-    bool IsQuiet() => jw.DynamicTree.HashSetInfo.Item2 == 0 && jw.RawData.Contacts.Length == 0;
+    /// <summary>
+    /// Nothing can touch this step: no contact is left, and no moving body's box, swept over this
+    /// step, meets a box it may collide with. The tree's own pair table is looser (its boxes are
+    /// padded), so cars driving side by side would otherwise never count as quiet.
+    /// </summary>
+    bool IsQuiet(float dt)
+    {
+        if (jw.RawData.ActiveContacts.Length != 0) return false; // a sleeping pile keeps its contacts but needs no solving
+        if (jw.DynamicTree.HashSetInfo.Item2 == 0) return true;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic || !rb.hasSolidShapes || !rb.detectCollisions || !rb.body.IsActive) continue;
+            SweptBox(rb.body, dt, out var box);
+            proxies.Clear();
+            var sink = new ProxySink { list = proxies };
+            jw.DynamicTree.Query(ref sink, box);
+            for (int k = 0; k < proxies.Count; k++)
+            {
+                if (proxies[k] is not RigidBodyShape other || other.RigidBody == rb.body || other.RigidBody == null) continue;
+                var ob = other.RigidBody;
+                JBoundingBox otherBox;
+                if (ob.MotionType == MotionType.Static) otherBox = other.WorldBoundingBox;
+                else SweptShapeBox(other, ob, dt, out otherBox);
+                if (!BoxesOverlap(box, otherBox)) continue;
+                var mine = rb.body.Shapes;
+                for (int m = 0; m < mine.Count; m++)
+                {
+                    SweptShapeBox(mine[m], rb.body, dt, out var mb);
+                    if (BoxesOverlap(mb, otherBox) && Filter(mine[m], other)) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    static void SweptBox(Jitter2.Dynamics.RigidBody b, float dt, out JBoundingBox box)
+    {
+        var shapes = b.Shapes;
+        SweptShapeBox(shapes[0], b, dt, out box);
+        for (int s = 1; s < shapes.Count; s++)
+        {
+            SweptShapeBox(shapes[s], b, dt, out var sb);
+            box.Min = JVector.Min(box.Min, sb.Min);
+            box.Max = JVector.Max(box.Max, sb.Max);
+        }
+    }
+
+    /// <summary>The shape's box now and after this step's motion, padded for its turning and a small gap.</summary>
+    static void SweptShapeBox(RigidBodyShape shape, Jitter2.Dynamics.RigidBody b, float dt, out JBoundingBox box)
+    {
+        var pos = b.Position; var ori = b.Orientation;
+        shape.CalculateBoundingBox(ori, pos, out box);
+        var move = ToVec(b.Velocity) * dt;
+        var lo = ToVec(box.Min); var hi = ToVec(box.Max);
+        float reach = (hi - lo).Length() * 0.5f;
+        float pad = 0.05f + ToVec(b.AngularVelocity).Length() * dt * reach;
+        lo = Vector3.Min(lo, lo + move) - new Vector3(pad);
+        hi = Vector3.Max(hi, hi + move) + new Vector3(pad);
+        box.Min = ToJ(lo); box.Max = ToJ(hi);
+    }
 
     /// <summary>
     /// A step when nothing touches: the solver's fixed cost (it scans its whole pair table every step)

@@ -62,7 +62,7 @@ internal sealed partial class PhysicsWorld
 
             var wt = wc.transform;
             var attachLocal = wt.Parent == bodyT
-                ? wt.LocalPosition + Vector3.Transform(wc.center * wt.LocalScale, wt.LocalRotation)
+                ? (wt.LocalPosition + Vector3.Transform(wc.center * wt.LocalScale, wt.LocalRotation)) * bodyT.LossyScale
                 : Vector3.Transform(wt.TransformPoint(wc.center) - bodyPos, bodyInv);
             var attach = origin + Vector3.Transform(attachLocal, q);
             float rayLength = wc.suspensionDistance + radius;
@@ -191,11 +191,15 @@ internal sealed partial class PhysicsWorld
         wc.spinAngle += wc.spin * dt;
         if (wc.spinAngle > MathF.PI * 2f || wc.spinAngle < -MathF.PI * 2f) wc.spinAngle %= MathF.PI * 2f;
         var bt = rb.transform;
-        var up = bt.Up;
-        var attach = wc.transform.TransformPoint(wc.center);
+        var bodyRotation = bt.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, bodyRotation);
+        var wt = wc.transform;
+        var attach = wt.Parent == bt
+            ? bt.Position + Vector3.Transform((wt.LocalPosition + Vector3.Transform(wc.center * wt.LocalScale, wt.LocalRotation)) * bt.LossyScale, bodyRotation)
+            : wt.TransformPoint(wc.center);
         float travel = wc.grounded ? wc.suspensionDistance - Math.Clamp(wc.compression, 0f, wc.suspensionDistance) : wc.suspensionDistance;
         wc.wheelCenter = attach - up * travel;
-        wc.wheelRotation = bt.Rotation
+        wc.wheelRotation = bodyRotation
             * Quaternion.CreateFromAxisAngle(Vector3.UnitY, wc.steerAngle * (MathF.PI / 180f))
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, wc.spinAngle);
     }

@@ -34,9 +34,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
     }
 
-    /// <summary>The world of the current runtime if one has been made (no side effects).</summary>
-    public static PhysicsWorld Existing => current != null && currentRuntime == Runtime.Current ? current : null;
-
     public readonly LayerMatrix Layers = new();
     public bool queriesHitTriggers;
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -53,8 +50,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     int stepIndex;
     bool disposed;
 
-    public int StepIndex => stepIndex;
-    public World Jitter => jw;
 
     PhysicsWorld()
     {
@@ -65,6 +60,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
         rayPre = RayPreFilter;
+        // Pair records for a race's worth of contacts, made now rather than mid-race.
+        for (int i = 0; i < 32; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;
     }
 
@@ -101,6 +98,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     internal void RegisterShape(RigidBodyShape s, Collider c)
     {
         shapeOwner[s.ShapeId] = c;
+        c.knownLayer = c.gameObject.Layer;
         if (s is TriangleShape) return;
         if (treeLayerCount[c.gameObject.Layer & 31]++ == 0) treeLayerMask |= 1 << (c.gameObject.Layer & 31);
     }
@@ -141,21 +139,21 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     void OnLayerChanged(SceneObject obj)
     {
-        // The broad-phase filter reads layers live; standing contacts are dropped so a pair that
-        // is now ignored lets go at once instead of holding on through its cached contacts.
-        Collider changed = null;
-        foreach (var c in obj.components)
-            if (c is Collider col && col.world == this) { changed = col; break; }
-        if (changed == null) return;
-        CountLayers();
+        // The filters read layers live, so only standing contacts need dropping: a pair that is now
+        // ignored then lets go at once instead of holding on through its cached contacts. Setting
+        // the layer it already has changes nothing.
+        bool changed = false;
         foreach (var c in obj.components)
         {
-            if (c is not Collider col || col.world != this) continue;
+            if (c is not Collider col || col.world != this || col.knownLayer == obj.Layer) continue;
+            col.knownLayer = obj.Layer;
+            changed = true;
             var body = BodyOf(col);
             if (body == null) continue;
             body.ClearContactCache();
             if (body.MotionType != MotionType.Static) body.SetActivationState(true);
         }
+        if (changed) CountLayers();
     }
 
     // ---- bodies ----
@@ -169,6 +167,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body = b;
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.useGravity;
+        b.EnableCcd = rb.continuousCollision;
         b.DeactivationTime = rb.allowSleep ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650);
         // Colliders below that were static (or waiting) now belong to this body.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
@@ -176,8 +175,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             if (c.world != this || c.FindOwner() != rb) continue;
             DetachStatic(c);
         }
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic; // before its shapes are paired
         RebuildShapes(rb);
-        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Velocity = ToJ(rb.storedVelocity);
         b.AngularVelocity = ToJ(rb.storedAngularVelocity);
         rb.writtenVersion = rb.transform.Version;
@@ -308,30 +307,25 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (!rb.CenterOfMassSet) rb.SetComputedCenterOfMass(massSum > 0f ? comSum / massSum : Vector3.Zero);
         var com = rb.centerOfMass;
         float friction = 0f, bounce = 0f;
-        float reach = 0f;
         foreach (var (c, shape, pos, rot) in parts)
         {
             var p = pos - com;
             var jm = ToJMatrix(rot);
             var ts = new TransformedShape(shape, ToJ(p), jm);
+            RegisterShape(ts, c); // before the tree sees it: its pair filter looks the owner up
             b.AddShape(ts, MassInertiaUpdateMode.Preserve);
-            RegisterShape(ts, c);
             c.shape = ts;
             rb.colliders.Add(c);
             friction = MathF.Max(friction, c.friction);
             bounce = MathF.Max(bounce, c.bounciness);
-            ts.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-            reach = MathF.Max(reach, MathF.Max(ToVec(box.Min).Length(), ToVec(box.Max).Length()));
         }
         rb.hasSolidShapes = parts.Count > 0;
-        rb.boundRadius = reach;
         if (parts.Count > 0) { b.Friction = friction; b.Restitution = Math.Clamp(bounce, 0f, 1f); }
         ApplyMass(rb);
         b.Orientation = ToJ(q);
         b.Position = ToJ(origin + Vector3.Transform(com, q));
         b.AllowedMotion = ToMotionAxes(rb.constraints);
         rb.writtenVersion = t.Version;
-        rb.shapesDirty = false;
     }
 
     void ApplyMass(Rigidbody rb)
@@ -401,8 +395,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         }
         var shape = BuildColliderShape(c);
         if (shape == null) { jw.Remove(body); c.staticBody = null; return; }
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         RegisterShape(shape, c);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
         body.Position = ToJ(c.transform.Position);
         body.Orientation = ToJ(c.transform.Rotation);
@@ -473,11 +467,13 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     // ---- filters ----
 
-    /// <summary>Pairs of solid shapes: the layer matrix, ignored pairs and disabled detection decide.</summary>
+    /// <summary>Pairs of solid shapes, each step: the layer matrix, ignored pairs and disabled detection decide.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
-        if (sa.RigidBody == sb.RigidBody) return false;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == bb || ba == null || bb == null) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false; // nothing moves the other
         if (!shapeOwner.TryGetValue(sa.ShapeId, out var ca) || !shapeOwner.TryGetValue(sb.ShapeId, out var cb)) return false;
         return CanTouch(ca, cb);
     }

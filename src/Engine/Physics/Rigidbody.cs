@@ -56,8 +56,17 @@ public sealed class Rigidbody : Component
         get => sleepAllowed;
         set { sleepAllowed = value; if (body != null) body.DeactivationTime = value ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650); }
     }
+    bool detect = true;
     /// <summary>Off: the body's colliders neither collide nor trigger.</summary>
-    public bool detectCollisions = true;
+    public bool detectCollisions { get => detect; set => detect = value; }
+
+    /// <summary>Sweeps the body's motion each step so a fast body does not pass through thin colliders (costs more).</summary>
+    public bool continuousCollision
+    {
+        get => ccd;
+        set { ccd = value; if (body != null) body.EnableCcd = value; }
+    }
+    bool ccd;
 
     // ---- world state (set by the physics world) ----
     internal JBody body;
@@ -69,12 +78,10 @@ public sealed class Rigidbody : Component
     internal Vector3 movePosition;
     internal Quaternion moveRotation;
     internal Matrix4x4 inverseInertiaLocal = Matrix4x4.Identity;
-    internal bool shapesDirty = true;
     internal Vector3 storedVelocity, storedAngularVelocity;
     internal Vector3 preStepVelocity, preStepAngularVelocity;
     internal readonly List<Collider> colliders = new();     // solid colliders with shapes on this body
     internal readonly List<WheelCollider> wheelList = new();
-    internal float boundRadius;                              // reach of the shapes from the centre of mass
     internal bool hasSolidShapes;
 
     // ---- settings ----
@@ -89,14 +96,14 @@ public sealed class Rigidbody : Component
     public Vector3 centerOfMass
     {
         get => centerOfMassLocal;
-        set { centerOfMassLocal = value; centerOfMassSet = true; shapesDirty = true; world?.RebuildShapes(this); }
+        set { centerOfMassLocal = value; centerOfMassSet = true; world?.RebuildShapes(this); }
     }
 
     internal bool CenterOfMassSet => centerOfMassSet;
     internal void SetComputedCenterOfMass(Vector3 c) => centerOfMassLocal = c;
 
     /// <summary>Returns the centre of mass to the colliders' centroid.</summary>
-    public void ResetCenterOfMass() { centerOfMassSet = false; shapesDirty = true; world?.RebuildShapes(this); }
+    public void ResetCenterOfMass() { centerOfMassSet = false; world?.RebuildShapes(this); }
 
     public Vector3 worldCenterOfMass => position + Vector3.Transform(centerOfMassLocal, rotation);
 
@@ -241,7 +248,6 @@ public sealed class Rigidbody : Component
         pendingLinear = pendingAngular = Vector3.Zero;
         hasMovePosition = hasMoveRotation = false;
         colliders.Clear(); wheelList.Clear();
-        shapesDirty = true;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Current.AddBody(this);

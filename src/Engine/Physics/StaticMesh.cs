@@ -107,8 +107,15 @@ internal sealed class StaticMesh
         }
         cellTriangles ??= Array.Empty<int>();
 
-        jmesh = count > 0 ? new TriangleMesh(jv, ji, false) : null;
-        shapes = new TriangleShape[count];
+        try { jmesh = count > 0 ? new TriangleMesh(jv, ji, false) : null; }
+        catch (Exception e)
+        {
+            // Rays still work from our own copy; only solid contact with this mesh is lost.
+            Log.Warning($"MeshCollider on '{collider.name}': the solver cannot use this mesh ({e.Message}).");
+            jmesh = null;
+        }
+        shapes = new TriangleShape[jmesh != null ? count : 0];
+        for (int k = 0; k < shapes.Length; k++) shapes[k] = new TriangleShape(jmesh, k); // all now: none is made mid-race
         lastNeeded = new int[count];
         Array.Fill(lastNeeded, -1);
     }
@@ -210,7 +217,7 @@ internal sealed class StaticMesh
     /// </summary>
     public void Need(Vector3 lo, Vector3 hi, JBody mover, Vector3 velocityStep, int step, PhysicsWorld world)
     {
-        if (a.Length == 0) return;
+        if (shapes.Length == 0) return;
         if (hi.X < Min.X || hi.Z < Min.Z || lo.X > Max.X || lo.Z > Max.Z || hi.Y < Min.Y || lo.Y > Max.Y) return;
         CellRange(lo, hi, out int x0, out int z0, out int x1, out int z1);
         for (int z = z0; z <= z1; z++)
@@ -227,9 +234,9 @@ internal sealed class StaticMesh
                     if (lastNeeded[k] < 0 && ClearOfPlane(mover, k, velocityStep)) continue;
                     if (lastNeeded[k] < 0)
                     {
-                        var s = shapes[k] ??= new TriangleShape(jmesh, k);
+                        var s = shapes[k];
+                        world.RegisterShape(s, collider); // before the tree sees it: its pair filter looks the owner up
                         body.AddShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-                        world.RegisterShape(s, collider);
                         live.Add(k);
                     }
                     lastNeeded[k] = step;

@@ -110,6 +110,8 @@ public sealed class WheelCollider : Collider
     public bool isGrounded => grounded;
     /// <summary>Spin in revolutions per minute.</summary>
     public float rpm => spin * (60f / (2f * MathF.PI));
+    /// <summary>The share of the body's mass this wheel's spring carries (the body's mass over its wheels).</summary>
+    public float sprungMass => owner != null && owner.wheelList.Count > 0 ? owner.mass / owner.wheelList.Count : 0f;
     /// <summary>Load on the suspension last step, N.</summary>
     public float sprungLoad => grounded ? hit.force : 0f;
 

@@ -1,7 +1,7 @@
 namespace Splinerush.Engine.UI;
 
 /// <summary>A list of listeners a UI element calls; listeners added or removed during a call take effect next time.</summary>
-public sealed class UiEvent
+public sealed class UiEvent : ICopiedOnClone
 {
     readonly List<Action> listeners = new();
     Action[] snapshot = Array.Empty<Action>();
@@ -11,6 +11,9 @@ public sealed class UiEvent
     public void RemoveListener(Action a) { if (listeners.Remove(a)) dirty = true; }
     public void RemoveAllListeners() { listeners.Clear(); dirty = true; }
     public int ListenerCount => listeners.Count;
+
+    /// <summary>A clone of a template gets its own list, starting with the template's listeners.</summary>
+    public object CopyForClone() { var e = new UiEvent(); e.listeners.AddRange(listeners); e.dirty = true; return e; }
 
     public void Invoke()
     {
@@ -25,7 +28,7 @@ public sealed class UiEvent
 }
 
 /// <summary>A list of listeners that take one argument.</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : ICopiedOnClone
 {
     readonly List<Action<T>> listeners = new();
     Action<T>[] snapshot = Array.Empty<Action<T>>();
@@ -35,6 +38,8 @@ public sealed class UiEvent<T>
     public void RemoveListener(Action<T> a) { if (listeners.Remove(a)) dirty = true; }
     public void RemoveAllListeners() { listeners.Clear(); dirty = true; }
     public int ListenerCount => listeners.Count;
+
+    public object CopyForClone() { var e = new UiEvent<T>(); e.listeners.AddRange(listeners); e.dirty = true; return e; }
 
     public void Invoke(T value)
     {

@@ -3,6 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Menus;
 
 namespace Splinerush.Game.Content;
 
@@ -30,6 +31,13 @@ public static class GameScene
         public LoadingView loading;
         public CameraFollowTarget cameraRig;
         public Camera camera;
+        public GarageView garage;
+        public UpgradeView upgrade;
+        public Pn_RewardChest chest;
+        public GiftItem gift;
+        public Pn_RewardBonus rewardBonus;
+        public Pn_FreeCash freeCash;
+        public PN_BattlePass battlePass;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -43,7 +51,11 @@ public static class GameScene
 
         var managers = new SceneObject("Managers");
         managers.AddComponent<SerializeEventHandler>();
-        managers.AddComponent<GameManager>();
+        managers.SetActive(false);
+        var gm = managers.AddComponent<GameManager>();
+        gm.firebaseIsReady = true;
+        GameManager.AnalyticsSink = Tracker.LogEventDirect;
+        managers.SetActive(true);
         new SceneObject("RemoteConfig").AddComponent<RemoteConfigControl>();
         new SceneObject("SessionCounter").AddComponent<SessionCounter>();
         if (withAds)
@@ -70,25 +82,24 @@ public static class GameScene
         blur.SetMask(MobileMotionBlur.CarMask(new Vector2(0.5f, 0.27f), new Vector2(0.24f, 0.14f)));
         if (GameManager.Instance != null) GameManager.Instance.cam_gameplay = camObj;
 
-        // Cars: the player's first, then the computer drivers.
+        // Cars: the player's first, then the computer drivers. They carry only their driving parts: the
+        // starting grid builds body, wheels and paint from the catalogue's templates.
+        CarTemplates.Fill(VehicleCatalogue.Default, null, GameAudioAssets.CreateEngineSoundData(), audio.audioMixer);
         var carsRoot = new SceneObject("Cars");
         var cars = new CarActor[CarCount];
-        p.player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
+        p.player = RaceCarBuilder.BuildBare<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
         cars[0] = p.player;
-        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, null, carsRoot.transform);
+        for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.BuildBare<AICarController>("AICar" + i, i, null, carsRoot.transform);
         var sparkTemplate = RaceEffects.ContactSparkleTemplate();
         var slideTemplate = RaceEffects.SlidingSparkTemplate();
         var crashTemplate = GameAudioSetup.CreateCrashSFXTemplate(audio?.audioMixer);
-        var engineData = GameAudioAssets.CreateEngineSoundData();
         foreach (var car in cars)
         {
             car.vehicleMovement.fastMotionBlur = blur;
-            car.gameObject.AddComponent<PlaceholderCarLook>();
             var hits = car.gameObject.AddComponent<CarCollisionEffect>();
             hits.contactSparkleTemplate = sparkTemplate;
             hits.slidingSparkTemplate = slideTemplate;
             hits.collisionSFXTemplate = crashTemplate;
-            GameAudioSetup.AddEngineSound(car.gameObject, engineData, audio?.audioMixer);
             // One soft spot under the whole car, a little larger than the body, so it reads on dark asphalt.
             var shadow = car.gameObject.AddComponent<BlobShadow>();
             shadow.size = new Vector2(2.3f, 4.6f);
@@ -99,7 +110,8 @@ public static class GameScene
         p.player.cameraFollowTarget = p.cameraRig;
         RaceHooks.FindMainCamera = () => camObj.transform;
         RaceHooks.DisableMotionBlur = () => blur.SetEnabled(false);
-        RaceHooks.SetEngineSound = static (car, on) => car.GetComponent<EngineSoundEffect>()?.SetEnabled(on);
+        // The engine sound rides on the body the grid builds for each level.
+        RaceHooks.SetEngineSound = static (car, on) => car.GetComponentInChildren<EngineSoundEffect>()?.SetEnabled(on);
         RaceHooks.Vibrate = DeviceVibration.Vibrate;
         // Speed lines from 50 m/s (180 km/h): the top speeds of the race lie just above.
         RaceEffects.AddWind(camObj.transform, p.player.vehicleMovement, 50f);
@@ -111,7 +123,6 @@ public static class GameScene
         p.cars.carActors = new List<CarActor>(cars);
         managerObj.SetActive(true);
         foreach (var car in cars) car.gameObject.SetActive(true);
-        foreach (var car in cars) car.GetComponent<EngineSoundEffect>()?.SetAsPlayer(car == p.player);
 
         // Name tags over the opponents.
         var tagsObj = new SceneObject("CarPlaceInforManager");
@@ -147,10 +158,38 @@ public static class GameScene
         var coins = GameUi.Coins(barCanvas, barCanvas.gameObject.AddComponent<DiamondEffect>(), coinTarget);
         coins.OnCashChanged = () => cashText.text = (UserData.current?.cash ?? 0).ToString();
         barCanvas.gameObject.AddComponent<CashText>().text = cashText;
+        p.start.txt_Cashbar = p.start.txt_Cashmenu = cashText;
+        p.start.settingView.motionBlurEffect = blur;
+        var menuMusic = startCanvas.gameObject.AddComponent<AudioSource>();
+        menuMusic.loop = true;
+        menuMusic.playOnAwake = false;
+        menuMusic.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
+        p.start.audio = menuMusic;
+        p.start.l_audio = new[] { GameSounds.MenuMusic };
+        coins.audio = barCanvas.gameObject.AddComponent<AudioSource>();
+        coins.audio.clip = GameSounds.CoinArrival;
+        coins.audio.playOnAwake = false;
+        coins.animDiamond = cashBar.AddComponent<UiAnimator>();
+
+        // Reward popups, under the cash bar so the coins are seen landing.
+        var popups = Ui.Canvas("Popups", 4);
+        p.chest = RewardChestLayout.Build(popups, VehicleCatalogue.Default.rewards.chestCash, GameSounds.ChestOpening);
+        p.gift = GiftLayout.Build(popups);
+        p.rewardBonus = RewardBonusLayout.Build(popups);
+        p.freeCash = FreeCashLayout.Build(popups);
+        p.battlePass = BattlePassLayout.Build(popups, GameManager.Instance.Data_BatleVip?.data_Itembatlepass?.Length ?? 0);
+        MainMenuWiring.Connect(p.start, p.rewardBonus, p.freeCash, p.battlePass);
+        if (Settings.GetInt("dev.reward_keys", 0) == 1)
+        {
+            var keys = popups.gameObject.AddComponent<RewardPopupKeys>();
+            (keys.chest, keys.gift, keys.rewardBonus, keys.freeCash, keys.battlePass) = (p.chest, p.gift, p.rewardBonus, p.freeCash, p.battlePass);
+        }
 
         var loadingCanvas = Ui.Canvas("Loading", 20);
         loadingCanvas.gameObject.SetActive(false);
         p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
+
+        (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, startCanvas);
 
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();
@@ -165,9 +204,14 @@ public static class GameScene
         gp.vehicleConstructor = gpObj.AddComponent<VehicleConstructor>();
         gp.carPlaceInforManager = tags;
         gp.startView = p.start;
+        gp.profileView = p.start.profileView;
         gp.playView = p.hud;
         gp.levelCompletedView = p.results;
+        gp.rewardchest = p.chest;
+        gp.giftItem = p.gift;
         gp.loadingView = p.loading;
+        gp.garageView = p.garage;
+        gp.upgradeView = p.upgrade;
         gp.levelCollection = levels;
         gp.camera = p.camera;
         gp.Bar_Cash = cashBar;

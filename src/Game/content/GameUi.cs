@@ -114,39 +114,47 @@ public static class GameUi
         return v;
     }
 
-    public static GameStartView StartScreen(Canvas c, GameStartView v)
+    /// <summary>The start screen and the menus over it.</summary>
+    public static GameStartView StartScreen(Canvas c, GameStartView v) => Menus.MainMenuUi.Build(c, v);
+
+    /// <summary>
+    /// A reward popup's frame: dim layer, a light card 900 wide with a title ribbon, scaling in with PopIn.
+    /// The root stretches over the canvas and starts hidden.
+    /// </summary>
+    public static (RectTransform root, RectTransform card) PopupCard(Component parent, string name, string title, float height, Color ribbon, float y = -20)
     {
-        v.txt_level = Ui.Text(Ui.At("txt_level", c, TopCentre, new Vector2(0, -170), new Vector2(700, 120)), "LEVEL 1", 96);
-        var tap = Ui.At("TapToStart", c, BottomCentre, new Vector2(0, 380), new Vector2(800, 260));
-        v.tapHint = tap;
-        Ui.Text(Ui.At("Label", tap, TopCentre, Vector2.Zero, new Vector2(800, 120)), "TAP TO START", 96);
-        Icon("Hand", tap, IconKind.Hand, BottomCentre, new Vector2(0, 0), 150);
-        v.pn_nitro = Offer(c, "PN_Nitro", IconKind.NitroFlame, Icons.Orange, "FREE NITRO", "Five seconds of boost", v.Claim_Nitro, v.Close_Offer);
-        v.pn_shield = Offer(c, "PN_Shield", IconKind.Shield, Icons.Blue, "FREE SHIELD", "Rides through one obstacle", v.Claim_Shield, v.Close_Offer);
-        return v;
+        var root = Ui.Stretch(name, parent);
+        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.55f)).raycastTarget = true;
+        var card = Ui.At("Card", root, Centre, new Vector2(0, y), new Vector2(900, height));
+        Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
+        var band = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
+        Ui.Image(band, Icons.ButtonFace(), ribbon, ImageType.Sliced).raycastTarget = false;
+        Ui.Text(Ui.Rect("Title", band, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        card.gameObject.AddComponent<PopIn>();
+        root.gameObject.SetActive(false);
+        return (root, card);
     }
 
-    /// <summary>A centred card: ribbon, icon, one video button and NO THANKS under it.</summary>
-    static SceneObject Offer(Canvas c, string name, IconKind icon, Color tint, string title, string line, Action claim, Action decline)
+    /// <summary>The small grey decline text under a popup's main button.</summary>
+    public static RectTransform NoThanks(Component parent, Vector2 anchor, Vector2 pos, Action onClick, string label = "NO THANKS")
     {
-        var root = Ui.Stretch(name, c);
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.55f)).raycastTarget = true;
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -20), new Vector2(900, 980));
-        Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
-        var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
-        Ui.Image(ribbon, Icons.ButtonFace(), tint, ImageType.Sliced).raycastTarget = false;
-        Ui.Text(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
-        Icon("Icon", card, icon, TopCentre, new Vector2(0, -150), 300);
-        Ui.Text(Ui.At("Line", card, TopCentre, new Vector2(0, -500), new Vector2(800, 80)), line, 48, Icons.Ink, TextAnchor.MiddleCenter, 0);
-        var watch = BigButton("BTN_Watch", card, BottomCentre, new Vector2(0, 190), new Vector2(560, 160), Icons.Orange, "  WATCH", claim);
-        Icon("Play", watch, IconKind.PlayVideo, Left, new Vector2(70, 6), 90);
-        var no = Ui.At("BTN_NoThanks", card, BottomCentre, new Vector2(0, 50), new Vector2(360, 110));
-        Ui.Text(no, "NO THANKS", 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0).raycastTarget = true;
-        Ui.Button(no, decline);
-        var anim = card.gameObject.AddComponent<PopIn>();
-        _ = anim;
-        root.gameObject.SetActive(false);
-        return root.gameObject;
+        var no = Ui.At("btn_nothank", parent, anchor, pos, new Vector2(360, 120));
+        Ui.Text(no, label, 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0).raycastTarget = true;
+        Ui.Button(no, onClick);
+        return no;
+    }
+
+    /// <summary>An orange video button with the play mark on its left and the label beside it.</summary>
+    public static RectTransform VideoButton(string name, Component parent, Vector2 anchor, Vector2 pos, Vector2 size, string label, Action onClick, float fontSize = 64)
+    {
+        var b = Ui.At(name, parent, anchor, pos, size);
+        Ui.Image(b, Icons.ButtonFace(), Icons.Orange, ImageType.Sliced);
+        float mark = size.Y * 0.56f, left = size.Y * 0.2f + mark;
+        Icon("Play", b, IconKind.PlayVideo, Left, new Vector2(size.Y * 0.2f, 6), mark);
+        var text = Ui.Text(Ui.Rect("Label", b, Vector2.Zero, Vector2.One, Centre, new Vector2(left * 0.5f, 6), new Vector2(-left - 16, 0)), label, fontSize);
+        text.bestFit = true;
+        Ui.Button(b, onClick);
+        return b;
     }
 
     public static LevelCompletedView Results(Canvas c, LevelCompletedView v, int rows)

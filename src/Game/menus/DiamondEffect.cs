@@ -15,58 +15,113 @@ namespace Splinerush.Game;
 public class DiamondEffect : Component
 {
     public static DiamondEffect Instance;
+    /// <summary>Played on the cash counter as each coin lands (state "Pop", back to "Idle").</summary>
     public UiAnimator animDiamond;
     public RectTransform[] star = Array.Empty<RectTransform>();
     public RectTransform end;
     public float timeMove = 0.55f;
     public float timeScale = 0.25f;
-    public float timeDelay = 0.06f;
-    public Vector2 xRan = new(-120f, 120f), yRan = new(-120f, 120f);
-    public float strength = 0.5f;
     public Ease easeScale = Ease.OutQuad, easeMove = Ease.InQuad;
     public Vector2 cache;
+    public Vector2 xRan = new(-120f, 120f), yRan = new(-120f, 120f);
+    public float timeDelay = 0.06f;
+    public float strength = 0.5f;
     public AudioSource audio;
+    public WaitForSeconds waitFor;
     public int count_coin;
     public int coin_bonus;
     public int coin_fly;
     public int countStart;
     /// <summary>Called after each coin lands, for the cash texts.</summary>
     public Action OnCashChanged;
+
     bool cached;
+    // Grants that arrive while coins are still flying wait their turn: the coins are shared, and each
+    // grant keeps its own per-coin amount, so every grant credits exactly its coins.
+    readonly Queue<int> pending = new();
+    Routine flight;
+
+    /// <summary>Coins of the current and waiting grants that have not landed yet.</summary>
+    public bool IsFlying => flight != null && !flight.IsDone;
 
     protected internal override void Awake() => Instance = this;
 
-    protected internal override void OnEnable()
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected internal override void OnEnable() => CacheLaunchPoint();
+
+    // The coins may be given to the effect after it first woke; then the first grant takes the point.
+    void CacheLaunchPoint()
     {
         if (cached || star.Length == 0) return;
         cached = true;
         cache = star[0].anchoredPosition;
+        waitFor = new WaitForSeconds(timeDelay);
+    }
+
+    protected internal override void OnDisable()
+    {
+        // The routine stops with the object; what has not landed yet is credited now rather than lost.
+        if (!IsFlying && pending.Count == 0) return;
+        int owed = IsFlying ? (star.Length - landed) * coin_fly : 0;
+        while (pending.Count > 0) owed += CreditedBy(pending.Dequeue(), star.Length);
+        foreach (var coin in star) coin?.gameObject.SetActive(false);
+        flight = null;
+        countStart = landed = star.Length;
+        Credit(owed);
     }
 
     /// <summary>Grant <paramref name="count_coin1"/> cash through the coins.</summary>
     public static void Startfreecoin(int count_coin1)
     {
         var fx = Instance;
+        if (count_coin1 <= 0) return;
         if (fx == null || !fx.Alive() || !fx.gameObject.activeInHierarchy || fx.star.Length == 0)
         {
-            // No effect on screen (headless runs): credit the same amount the coins would.
-            if (UserData.current != null) UserData.current.cash += CreditedBy(count_coin1, fx?.star.Length ?? 10);
-            fx?.OnCashChanged?.Invoke();
+            // No effect on screen: credit what the coins would have.
+            Credit(CreditedBy(count_coin1, fx != null && fx.Alive() && fx.star.Length > 0 ? fx.star.Length : 10));
+            if (fx != null && fx.Alive()) fx.OnCashChanged?.Invoke();
             return;
         }
-        fx.count_coin = count_coin1;
-        fx.coin_fly = count_coin1 / 10;
-        fx.StartRoutine(fx.Fly());
+        fx.CacheLaunchPoint();
+        fx.pending.Enqueue(count_coin1);
+        if (!fx.IsFlying) fx.flight = fx.StartRoutine(fx.FlyAll());
     }
 
     /// <summary>What a grant of <paramref name="amount"/> credits with <paramref name="coins"/> coins.</summary>
     public static int CreditedBy(int amount, int coins) => amount / 10 * coins;
 
+    static void Credit(int amount)
+    {
+        if (UserData.current == null || amount == 0) return;
+        UserData.current.cash += amount;
+        if (GameStartView.Instance != null && GameStartView.Instance.Alive()) GameStartView.Instance.Load_TxtCash();
+    }
+
+    IEnumerator FlyAll()
+    {
+        while (pending.Count > 0)
+        {
+            count_coin = pending.Dequeue();
+            coin_fly = count_coin / 10;
+            yield return Fly();
+            // The next grant reuses the coins once the last one of this grant has landed.
+            yield return new WaitUntil(() => landed >= star.Length);
+        }
+    }
+
+    int landed;
+
     IEnumerator Fly()
     {
         countStart = 0;
+        landed = 0;
         int perCoin = coin_fly;
         var target = TargetPoint();
+        waitFor ??= new WaitForSeconds(timeDelay);
         for (int i = 0; i < star.Length; i++)
         {
             countStart = i + 1;
@@ -76,7 +131,7 @@ public class DiamondEffect : Component
             coin.transform.LocalScale = Vector3.One;
             coin.transform.ShakeScale(timeScale, strength, 10, 90f, true).SetEase(easeScale).OnComplete(() =>
                 coin.TweenAnchoredPosition(target, timeMove).SetEase(easeMove).OnComplete(() => Arrive(coin, perCoin)));
-            yield return new WaitForSeconds(timeDelay);
+            yield return waitFor;
         }
     }
 
@@ -91,10 +146,24 @@ public class DiamondEffect : Component
 
     void Arrive(RectTransform coin, int perCoin)
     {
-        animDiamond?.Play("Pop");
-        if (UserData.current != null) UserData.current.cash += perCoin;
+        if (!coin.gameObject.ActiveSelf) return; // already credited when the effect was switched off
+        landed++;
+        if (animDiamond != null)
+        {
+            if (!animDiamond.HasState("Pop")) MakeCounterPop(animDiamond);
+            animDiamond.Play("Pop");
+        }
+        Credit(perCoin);
         if (audio != null && PlayerPrefs.GetInt("sound", 0) == 1) audio.Play();
         OnCashChanged?.Invoke();
         coin.gameObject.SetActive(false);
+    }
+
+    /// <summary>The counter's pop: a quick swell that settles back.</summary>
+    static void MakeCounterPop(UiAnimator a)
+    {
+        a.AddState("Pop", 0.06f, scale: new Vector2(1.15f, 1.15f), ease: Ease.OutQuad);
+        a.AddState("Idle", 0.12f, scale: Vector2.One, ease: Ease.OutQuad);
+        a.onStateReached.AddListener(s => { if (s == "Pop") a.Play("Idle"); });
     }
 }

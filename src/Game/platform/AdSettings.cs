@@ -31,7 +31,7 @@ public static class AdKeys
         Settings.Default("ads.mediation.sdk_key", "sR8kQm2vXw4nT6yB1cLp9dHf3gJs5aZe7uVo0iKr_qWx-NbMtYh2Cj4Dl6Ep8Fn1Gs3Hk5Iu7Jw9Kx0Ly2Mz4N");
         Settings.Default("ads.mediation.rewarded_unit", "3fa9c1e07b2d4856");
         Settings.Default("ads.second.rewarded_unit", "ca-app-pub-7301946285104739/4827105936");
-        Settings.Default("ads.mediation.networks", "AppLovin,AdMob,Pangle Reel,Mintegral Play");
+        Settings.Default("ads.mediation.networks", "BrightReel,AdMob,PlayVista,ClipNorth");
         Settings.Default("ads.second.networks", "AdMob");
     }
 

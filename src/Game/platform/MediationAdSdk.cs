@@ -73,7 +73,7 @@ public sealed class MediationAdSdk
                     ready[adUnit] = new AdInfo
                     {
                         AdUnitIdentifier = adUnit,
-                        NetworkName = nets.Length == 0 ? "AppLovin" : nets[networkTurn++ % nets.Length],
+                        NetworkName = nets.Length == 0 ? "BrightReel" : nets[networkTurn++ % nets.Length],
                         Revenue = Config.RevenuePerImpression,
                     };
                 }

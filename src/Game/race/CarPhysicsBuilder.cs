@@ -69,4 +69,27 @@ public static class CarPhysicsBuilder
         parts.vehicleMovement = vm;
         return parts;
     }
+
+    /// <summary>
+    /// Only the rigid body, the drive train and the road movement: the body and the wheels come from the
+    /// vehicle constructor, which also sets the centre of mass.
+    /// </summary>
+    public static CarPhysicsParts BuildDriveTrain(SceneObject car, CarPhysicsAsset asset)
+    {
+        var parts = new CarPhysicsParts();
+        var rb = car.AddComponent<Rigidbody>();
+        rb.mass = asset.mass;
+        rb.useGravity = false;
+        rb.angularDrag = asset.angularDrag;
+        parts.rigidbody = rb;
+        parts.wheels = Array.Empty<WheelCollider>();
+
+        var wv = car.AddComponent<WheelVehicle>();
+        parts.wheelVehicle = wv;
+        var vm = car.AddComponent<VehicleMovement>();
+        vm.vehicle = wv;
+        vm.targetRigidbody = rb;
+        parts.vehicleMovement = vm;
+        return parts;
+    }
 }

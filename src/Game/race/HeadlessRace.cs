@@ -25,16 +25,22 @@ public sealed class HeadlessRace
     public readonly List<CarActor> finishOrder = new();
     public int deaths;
 
-    public static HeadlessRace Build(ScriptedInput input, int aiCount = 7, CarPhysicsAsset asset = null)
+    /// <param name="parts">when given, every car is assembled from this catalogue's parts (player: "bd_11", "w_0",
+    /// "c_0"; the others each a different body and colour); otherwise all cars are plain test cars.</param>
+    public static HeadlessRace Build(ScriptedInput input, int aiCount = 7, CarPhysicsAsset asset = null, VehicleCatalogue parts = null)
     {
         var race = new HeadlessRace();
         race.level = RaceTestLevel.Build();
         asset ??= new CarPhysicsAsset();
 
         race.cars = new CarActor[aiCount + 1];
-        race.player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, asset);
-        race.cars[0] = race.player;
-        for (int i = 1; i <= aiCount; i++) race.cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, asset);
+        if (parts != null) race.BuildAssembledCars(parts, aiCount, asset);
+        else
+        {
+            race.player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, asset);
+            race.cars[0] = race.player;
+            for (int i = 1; i <= aiCount; i++) race.cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, asset);
+        }
 
         var managerObj = new SceneObject("CarActorManager");
         managerObj.SetActive(false);
@@ -65,6 +71,31 @@ public sealed class HeadlessRace
         return race;
     }
 
+    void BuildAssembledCars(VehicleCatalogue parts, int aiCount, CarPhysicsAsset asset)
+    {
+        CarTemplates.Fill(parts, asset);
+        var db = parts.dataBase;
+        var constructor = new SceneObject("VehicleConstructor").AddComponent<VehicleConstructor>();
+        var body = db.GetVehicleBodyData("bd_11") ?? db.vehicleBodyDatas[0];
+        var wheel = db.GetWheelData("w_0") ?? db.wheelDatas[0];
+        var colour = db.GetColorData("c_0") ?? db.colorDatas[0];
+        player = RaceCarBuilder.BuildAssembled<PlayerCarController>("PlayerCar", 0, constructor, body, wheel, colour, asset);
+        cars[0] = player;
+        var bodies = db.vehicleBodyDatas.Where(b => b != body).ToList();
+        var colours = db.colorDatas.Where(c => c != colour).ToList();
+        for (int i = 1; i <= aiCount; i++)
+            cars[i] = RaceCarBuilder.BuildAssembled<AICarController>("AICar" + i, i, constructor, bodies[(i - 1) % bodies.Count],
+                db.wheelDatas[i % db.wheelDatas.Count], colours[(i - 1) % colours.Count], asset);
+    }
+
+    /// <summary>Height of a car's origin over the road when it rests on its wheels.</summary>
+    static float RestHeightOf(CarActor car, float fallback)
+    {
+        var wv = car.wheelVehicle;
+        if (wv?.body == null || wv.driveWheel.Length == 0 || wv.driveWheel[0] == null) return fallback;
+        return wv.body.GetContactWheelPointOffset(wv.driveWheel[0].radius) + 0.05f;
+    }
+
     /// <summary>Two columns behind the start line, the player's car in front on the right.</summary>
     void PlaceOnGrid(float restHeight)
     {
@@ -76,7 +107,7 @@ public sealed class HeadlessRace
             var right = Vector3.Transform(Vector3.UnitX, r);
             var up = Vector3.Transform(Vector3.UnitY, r);
             car.ResetState();
-            car.SetPosition(p + right * (GridColumnOffset * RespawnRules.Side(i)) + up * restHeight);
+            car.SetPosition(p + right * (GridColumnOffset * RespawnRules.Side(i)) + up * RestHeightOf(car, restHeight));
             car.SetRotation(r);
             car.vehicleMovement.SetStartRotation(r);
             car.isAlive = true;

@@ -21,12 +21,12 @@ public class AdsManagerAdmob : SceneSingleton<AdsManagerAdmob>
     public bool isAdShowing;
 
     public SecondAdSdk Sdk = new();
-    bool started;
+    bool sdkStarted;
 
     protected internal override void OnEnable()
     {
-        if (started) return;
-        started = true;
+        if (sdkStarted) return;
+        sdkStarted = true;
         MainThread.Attach();
         Sdk.Initialize(() => MainThread.Post(() =>
         {

@@ -5,8 +5,12 @@ namespace Splinerush.Game;
 /// <summary>The one way to offer a rewarded video: through the ads manager when it exists.</summary>
 public static class Ads
 {
+    /// <summary>Stands in for the ad networks when set (tests): receives the completion action and the placement.</summary>
+    public static Action<Action, string> StandIn;
+
     public static void ShowRewardVideo(Action actionDone, string position)
     {
+        if (StandIn != null) { StandIn(actionDone, position); return; }
         var ads = AdsManager.instance;
         if (ads != null && ads.Alive()) ads.ShowRewardVideo(actionDone, position);
         else ToastMessage.Show("No internet connection!");

@@ -133,7 +133,7 @@ public class LevelCompletedView : Component
             var row = ListRank[j];
             if (data != null && j < data.Length && data[j] != null)
             {
-                if (row.img_flag != null) row.img_flag.sprite = data[j].flag;
+                if (row.img_flag != null) { row.img_flag.sprite = data[j].flag; row.img_flag.enabled = data[j].flag != null; }
                 if (row.txt_name != null) row.txt_name.text = data[j].Name;
             }
             bool mine = j == r - 1;
@@ -149,7 +149,11 @@ public class LevelCompletedView : Component
             var profile = GameManager.Instance?.data;
             if (row.txt_name != null) row.txt_name.text = PlayerRowName(profile?.name);
             if (row.img_flag != null)
+            {
+                // No country known yet (the lookup is off or failed): no flag rather than a blank tile.
                 row.img_flag.sprite = profile != null ? GameManager.Instance.sprFlag?.GetSprite(profile.countryCodePlayer ?? "") : null;
+                row.img_flag.enabled = row.img_flag.sprite != null;
+            }
         }
     }
 

@@ -34,7 +34,9 @@ public sealed class SessionAutoplay : Component
         // The autopilot holds the pointer only while the car is in the race; the taps are ours.
         autopilot.enabled = gp.isRacing && !gp.isPlayerCompleted;
         if (gp.isRacing) { pressed = false; return; }
+        if (PassUpgradeScreen(gp.upgradeView)) return;
         if (pressed) { input.PointerHeld = false; pressed = false; return; }
+        if (Time.unscaledTime >= nextTap && AnswerRewardPopups(gp)) { nextTap = Time.unscaledTime + tapInterval; return; }
         if (!waiting || Time.unscaledTime < nextTap) return;
         var start = GameStartView.Instance;
         if (start != null && start.OfferOpen)
@@ -48,5 +50,39 @@ public sealed class SessionAutoplay : Component
         input.PointerHeld = true;
         pressed = true;
         nextTap = Time.unscaledTime + tapInterval;
+    }
+
+    /// <summary>Continues from the upgrade screen once it has slid in, and turns the rating popup down.</summary>
+    bool PassUpgradeScreen(UpgradeView upgrade)
+    {
+        if (upgrade == null || !upgrade.gameObject.activeInHierarchy) return false;
+        if (Time.unscaledTime < nextTap) return true;
+        nextTap = Time.unscaledTime + tapInterval;
+        var rate = upgrade.rateView;
+        if (rate != null && rate.gameObject.activeInHierarchy) rate.Close();
+        else if (!upgrade.IsClosing && !(upgrade.blocker?.gameObject.ActiveSelf ?? false)) upgrade.Continue();
+        return true;
+    }
+
+    /// <summary>
+    /// The after-race popups, answered through their buttons' handlers: the free chest is opened, then the
+    /// chest popup is declined; a revealed gift is declined. True when something was pressed.
+    /// </summary>
+    static bool AnswerRewardPopups(GamePlayController gp)
+    {
+        var chest = gp.rewardchest;
+        if (chest != null && chest.gameObject.activeSelf_Safe())
+        {
+            if (chest.tapfirst && chest.tap) { chest.Tap_chest(0); return true; }
+            if (chest.NoThanksShown) { chest.Nothank(); return true; }
+            return false;
+        }
+        var gift = gp.giftItem;
+        if (gift != null && gift.IsOpen && gift.btn_nothank != null && gift.btn_nothank.activeInHierarchy)
+        {
+            gift.Btn_Nothank();
+            return true;
+        }
+        return false;
     }
 }

@@ -21,7 +21,7 @@ public sealed class VehicleBodyData
     /// <summary>Garage button picture; made at run time, not stored.</summary>
     [JsonIgnore] public Sprite iconSprite;
     /// <summary>The body template the car assembly builds from; made at run time, not stored.</summary>
-    [JsonIgnore] public SceneObject vehicleBody;
+    [JsonIgnore] public VehicleBody vehicleBody;
 
     public override string ToString() => name;
 }

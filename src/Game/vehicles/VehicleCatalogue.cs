@@ -21,6 +21,8 @@ public sealed class RewardTables
     public int[] battlePassExp = Array.Empty<int>();
     public Item[] battlePassVip = Array.Empty<Item>();
     public Item[] battlePassFree = Array.Empty<Item>();
+    /// <summary>Cash amounts of the reward chest's ordinary chests, shuffled once per run.</summary>
+    public int[] chestCash = Array.Empty<int>();
 }
 
 /// <summary>Loads content/catalogue.json into the records the game reads.</summary>

@@ -13,7 +13,7 @@ public sealed class WheelData
 
     [JsonIgnore] public Sprite iconSprite;
     /// <summary>The wheel template (suspension, collider, model) the assembly clones; made at run time.</summary>
-    [JsonIgnore] public SceneObject wheel;
+    [JsonIgnore] public WheelSuspension wheel;
 
     public override string ToString() => name;
 }

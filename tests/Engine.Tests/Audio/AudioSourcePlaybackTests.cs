@@ -300,6 +300,8 @@ public class AudioSourcePlaybackTests
         var block = new float[1024];
         for (int i = 0; i < 10; i++) { host.Step(); engine.Render(block, 512); }
         mixer.FindSnapshot("x");
+        // Warm up through the very calls that are measured, so first-use growth is not counted.
+        for (int i = 0; i < 200; i++) { engine.Frame(1f / 60f, 1f / 60f); engine.Render(block, 512); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {

@@ -46,6 +46,9 @@ public class RaycastTests
         Assert.True(World.Raycast(origin, -Vector3.UnitY, out hit, 100f, World.AllLayers, QueryTriggerInteraction.Collide));
         Assert.Same(zc, hit.collider);
         Assert.False(World.Raycast(origin, Vector3.Zero, out _));
+        // From inside the car the ray does not see the car itself.
+        Assert.True(World.Raycast(new Vector3(0f, 3f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal(3f, hit.distance, 3);
         Assert.False(World.Raycast(origin, Vector3.UnitY, out _));
     }
 
@@ -73,6 +76,21 @@ public class RaycastTests
         // From below the normal faces the ray.
         Assert.True(World.Raycast(new Vector3(0f, -5f, 20f), Vector3.UnitY, out var under, 10f));
         Assert.True(under.normal.Y < -0.99f);
+    }
+
+    [Fact]
+    public void MeshDataIsCheckedAndDegenerateTrianglesAreSkipped()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("Mesh");
+        var mc = o.AddComponent<MeshCollider>();
+        var v = new[] { new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f), new Vector3(2f, 0f, 0f) };
+        Assert.Throws<ArgumentException>(() => mc.SetMesh(v, new[] { 0, 1 }));
+        Assert.Throws<ArgumentException>(() => mc.SetMesh(v, new[] { 0, 1, 9 }));
+        mc.SetMesh(v, new[] { 0, 1, 3, 0, 2, 1 }); // the first is a line (no area), the second is real
+        Assert.True(World.Raycast(new Vector3(0.2f, 1f, 0.2f), -Vector3.UnitY, out var hit, 2f));
+        Assert.Equal(1, hit.triangleIndex);
+        Assert.False(World.Raycast(new Vector3(1.5f, 1f, 0.0f), -Vector3.UnitY, out _, 2f));
     }
 
     [Fact]

@@ -136,6 +136,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void BodiesSleepOnlyWhenAllowedAndWakeWhenPushed()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Ground();
+        var sleeper = PhysicsScene.Box("Sleeper", new Vector3(-3f, 0.5f, 0f));
+        sleeper.allowSleep = true;
+        var car = PhysicsScene.Box("Car", new Vector3(3f, 0.5f, 0f));
+        host.Steps(200);
+        Assert.True(sleeper.IsSleeping());
+        Assert.False(car.IsSleeping()); // sleeping is off unless asked for
+        sleeper.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        host.Steps(10);
+        Assert.False(sleeper.IsSleeping());
+        Assert.True(sleeper.transform.Position.Z > 0.2f);
+    }
+
+    [Fact]
     public void SettingTheTransformTeleportsTheBody()
     {
         using var host = new HeadlessHost();

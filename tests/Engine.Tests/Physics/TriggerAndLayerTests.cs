@@ -65,6 +65,31 @@ public class TriggerAndLayerTests
     }
 
     [Fact]
+    public void MovingKinematicTriggerSweepsOverBodies()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Ground();
+        var crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f));
+        var post = new SceneObject("Post");
+        post.transform.Position = new Vector3(0f, 0.5f, 3f);
+        post.AddComponent<BoxCollider>().size = new Vector3(0.5f, 1f, 0.5f); // static, but the trigger moves: reported
+        var sweeper = new SceneObject("Sweeper");
+        sweeper.transform.Position = new Vector3(-6f, 0.6f, 1.5f);
+        var zone = sweeper.AddComponent<BoxCollider>();
+        zone.size = new Vector3(1f, 1f, 5f); // clear of the ground
+        zone.isTrigger = true;
+        var body = sweeper.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var log = sweeper.AddComponent<ContactLog>();
+        host.Steps(5);
+        for (int i = 1; i <= 120; i++) { body.MovePosition(new Vector3(-6f + 0.1f * i, 0.6f, 1.5f)); host.Steps(1); }
+        Assert.Equal(2, log.triggerEnters);
+        Assert.Equal(2, log.triggerExits);
+        Assert.Equal(new[] { "Crate", "Post" }, log.entered.Select(c => c.name).OrderBy(n => n));
+        Assert.InRange(crate.transform.Position.X, -0.01f, 0.01f); // a trigger pushes nothing
+    }
+
+    [Fact]
     public void StaticTriggerDoesNotSeeStaticColliders()
     {
         using var host = new HeadlessHost();

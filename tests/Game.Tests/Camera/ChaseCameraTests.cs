@@ -3,7 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Xunit;
 
-namespace Splinerush.Game.Tests.Camera;
+namespace Splinerush.Game.Tests.ChaseCamera;
 
 /// <summary>The camera step of the player's movement on a straight road along +z at y = 0.</summary>
 public sealed class ChaseCameraTests : IDisposable

@@ -3,7 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Xunit;
 
-namespace Splinerush.Game.Tests.Camera;
+namespace Splinerush.Game.Tests.ChaseCamera;
 
 public sealed class MotionBlurTests : IDisposable
 {

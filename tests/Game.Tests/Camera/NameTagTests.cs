@@ -3,7 +3,7 @@ using Splinerush.Engine.Rendering;
 using Splinerush.Game.Content;
 using Xunit;
 
-namespace Splinerush.Game.Tests.Camera;
+namespace Splinerush.Game.Tests.ChaseCamera;
 
 public sealed class NameTagTests : IDisposable
 {

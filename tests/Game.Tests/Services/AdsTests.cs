@@ -59,7 +59,7 @@ public sealed class AdsTests : IDisposable
     public void ThresholdRuleAccumulatesAndFires()
     {
         var ads = NewManager();
-        var info = new AdInfo { AdUnitIdentifier = "u", NetworkName = "AppLovin", Revenue = 0.004 };
+        var info = new AdInfo { AdUnitIdentifier = "u", NetworkName = "BrightReel", Revenue = 0.004 };
         ads.ImpressionSuccessEvent(info, "Rewarded_Video");
         ads.ImpressionSuccessEvent(info, "Rewarded_Video");
         Assert.DoesNotContain("ad_revenue_with_threshold", EventNames());
@@ -82,7 +82,7 @@ public sealed class AdsTests : IDisposable
     [InlineData("AdMob", false)]
     [InlineData("Google AdMob", false)]
     [InlineData("admob", true)]
-    [InlineData("AppLovin", true)]
+    [InlineData("BrightReel", true)]
     public void AdImpressionOnlyForOtherNetworks(string network, bool expectAdImpression)
     {
         NewManager().ImpressionSuccessEvent(new AdInfo { NetworkName = network, Revenue = 0.001 }, "Rewarded_Video");

@@ -8,32 +8,18 @@ namespace Splinerush.Game.Tests.Session;
 
 public sealed class SessionFlowTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "sr-session-" + Guid.NewGuid().ToString("N"));
+    readonly SessionScope scope = new();
     readonly ITestOutputHelper output;
-    HeadlessHost host;
+    readonly HeadlessHost host;
 
     public SessionFlowTests(ITestOutputHelper output)
     {
         this.output = output;
-        host = new HeadlessHost(dataPath: dir);
-        PlayerPrefs.Reload();
-        Settings.Reset();
-        Tracker.Reset();
-        MainThread.Clear();
-        RaceHooks.Reset();
-        UserData.current = null;
-        RemoteConfigControl.ResetToBuiltInDefaults();
+        host = scope.Host;
         RemoteConfigControl.time_load_startads = 1;
-        Rng.Seed(7);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Tracker.Reset();
-        RaceHooks.Reset();
-        try { Directory.Delete(dir, true); } catch { }
-    }
+    public void Dispose() => scope.Dispose();
 
     [Fact]
     public void FiveLevelsFromAFreshProfile()

@@ -1,0 +1,42 @@
+using Splinerush.Engine;
+
+namespace Splinerush.Game.Levels;
+
+/// <summary>
+/// A level stored as a JSON file. Reading, checking and meshing run on a worker thread; the factory it
+/// yields builds the level object on the main thread. A file that is missing, malformed or names
+/// something that does not exist faults the load with the file and the reason.
+/// </summary>
+public sealed class JsonLevelAsset : ILevelAsset
+{
+    public readonly string path;
+
+    public JsonLevelAsset(string path)
+    {
+        this.path = path;
+        Name = Path.GetFileName(path);
+    }
+
+    public string Name { get; }
+
+    public Task<Func<Transform, SceneObject>> LoadAsync() => Task.Run(Prepare);
+
+    Func<Transform, SceneObject> Prepare()
+    {
+        var build = Load(path);
+        return parent => LevelInstantiator.Instantiate(build, parent);
+    }
+
+    /// <summary>Reads and builds a level file on the calling thread.</summary>
+    public static LevelBuild Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new LevelLoadException($"{path}: cannot read the file ({e.Message})");
+        }
+        try { return LevelBuild.From(LevelJson.Parse(text), path); }
+        catch (LevelLoadException e) { throw new LevelLoadException($"{path}: {e.Message}"); }
+    }
+}

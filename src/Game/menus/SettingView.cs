@@ -1,0 +1,89 @@
+using Splinerush.Engine;
+using Splinerush.Engine.Storage;
+using Splinerush.Engine.UI;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// The settings panel: sound, music and motion-blur switches stored in the preferences, the version, and
+/// the player's display name.
+/// </summary>
+public class SettingView : Component
+{
+    public Button buttonClose;
+    public Button buttonSoundEnabled, buttonSoundDisabled;
+    public Button buttonMusicEnabled, buttonMusicDisabled;
+    public Button buttonMotionBlurEnabled, buttonMotionBlurDisabled;
+    public Text textVersion;
+    public MobileMotionBlur motionBlurEffect;
+    public static string prefsKey_Sound = "sound";
+    public static string prefsKey_Music = "music";
+    public static string prefsKey_MotionBlur = "motion_blur";
+    public Action OnOpen, OnClose;
+    public Text txt_name;
+    public InputField txt;
+
+    /// <summary>The menu's panel animator, played on open and close.</summary>
+    public UiAnimator menuAnimator;
+
+    /// <summary>A switch is on when its entry holds 1; an absent entry reads as on.</summary>
+    public static bool IsOn(string key) => PlayerPrefs.GetInt(key, 1) == 1;
+
+    protected internal override void Start()
+    {
+        SetSoundEnabled(IsOn(prefsKey_Sound));
+        SetMusicEnabled(IsOn(prefsKey_Music));
+        SetMotionBlurEnabled(IsOn(prefsKey_MotionBlur));
+        if (textVersion != null) textVersion.text = "Ver " + Application.version;
+        var name = GameManager.Instance?.data?.name;
+        if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
+    }
+
+    public void Open()
+    {
+        // The name may have changed elsewhere (name entry); closing must not put back an old one.
+        var name = GameManager.Instance?.data?.name;
+        if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
+        menuAnimator?.Play("Pn_menuBack");
+        gameObject.SetActive(true);
+        OnOpen?.Invoke();
+    }
+
+    public void Close()
+    {
+        var data = GameManager.Instance?.data;
+        if (txt != null && !string.IsNullOrEmpty(txt.text) && data != null) data.name = txt.text;
+        menuAnimator?.Play("Pn_menuOpen");
+        gameObject.SetActive(false);
+        OnClose?.Invoke();
+    }
+
+    public void SetSoundEnabled(bool flag)
+    {
+        Show(buttonSoundEnabled, buttonSoundDisabled, flag);
+        Store(prefsKey_Sound, flag);
+        AudioManager.Instance?.SetSoundVolume(flag ? 1f : 0f);
+    }
+
+    public void SetMusicEnabled(bool flag)
+    {
+        Show(buttonMusicEnabled, buttonMusicDisabled, flag);
+        Store(prefsKey_Music, flag);
+        AudioManager.Instance?.SetMusicVolume(flag ? 1f : 0f);
+    }
+
+    public void SetMotionBlurEnabled(bool flag)
+    {
+        Show(buttonMotionBlurEnabled, buttonMotionBlurDisabled, flag);
+        Store(prefsKey_MotionBlur, flag);
+        motionBlurEffect?.SetEnabled(flag);
+    }
+
+    static void Show(Button on, Button off, bool flag)
+    {
+        on?.gameObject.SetActive(flag);
+        off?.gameObject.SetActive(!flag);
+    }
+
+    static void Store(string key, bool flag) => PlayerPrefs.SetInt(key, flag ? 1 : 0);
+}

@@ -1,0 +1,381 @@
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.Rendering;
+using Splinerush.Engine.Tweening;
+using Splinerush.Engine.UI;
+using Splinerush.Game.Content;
+using static Splinerush.Game.Content.GameUi;
+using TextAnchor = Splinerush.Engine.UI.TextAnchor;
+
+namespace Splinerush.Game.Menus;
+
+/// <summary>
+/// The start screen laid out on the reference canvas: level top centre, settings and profile top left,
+/// the reward buttons down the right edge, the pass bar under the level, a slot for the garage bottom left
+/// and the pulsing tap-to-start; over it the daily bonus, settings, name entry and the two offers.
+/// </summary>
+public static class MainMenuUi
+{
+    static readonly Color CardColour = Color.FromHex("F4F6FB"), SoftInk = Color.FromHex("5A5F73"), Off = Color.FromHex("8E93A6");
+
+    /// <summary>Fills <paramref name="c"/> (inactive) with the hub and its popups, all bound to <paramref name="v"/>.</summary>
+    public static GameStartView Build(Canvas c, GameStartView v)
+    {
+        var menu = Ui.Stretch("Pn_Menu", c);
+        var group = menu.gameObject.AddComponent<CanvasGroup>();
+        v.pn_menuAni = MenuAnimator(menu, group);
+
+        v.textLevel = Ui.Text(Ui.At("textLevel", menu, TopCentre, new Vector2(0, -200), new Vector2(700, 120)), "LEVEL 1", 96);
+        v.buttonSetting = TopLeftButtons(menu, v);
+        v.Bar_Battlepass = PassBar(menu, v);
+        RightStack(menu, v);
+        v.moregame = Tile(menu, "BTN_MoreGame", TopLeft, new Vector2(36, -200), Icons.Blue, MenuArt.Icon(MenuArt.Glyph.Gamepad), "MORE", v.BTN_MoreGame).gameObject;
+        v.moregame.SetActive(false);
+
+        // The garage's big button goes here.
+        v.garageSlot = Ui.At("Slot_Garage", menu, BottomLeft, new Vector2(40, 60), new Vector2(300, 300));
+
+        var tap = Ui.At("TapToStart", menu, BottomCentre, new Vector2(0, 380), new Vector2(800, 260));
+        v.tutorialRectTransform = tap;
+        Ui.Text(Ui.At("Label", tap, TopCentre, Vector2.Zero, new Vector2(800, 120)), "TAP TO START", 96);
+        Icon("Hand", tap, IconKind.Hand, BottomCentre, Vector2.Zero, 150);
+
+        v.Pn_DailyBonus = DailyBonusPopup(c, v);
+        NitroPopup(c, v);
+        ShieldPopup(c, v);
+        v.settingView = SettingsPanel(c, v.pn_menuAni);
+        EditNamePanel(c, v.profileView);
+        v.loginEnabled = true;
+        return v;
+    }
+
+    // ---- the hub ----
+
+    static UiAnimator MenuAnimator(RectTransform menu, CanvasGroup group)
+    {
+        var anim = menu.gameObject.AddComponent<UiAnimator>();
+        anim.AddState("Pn_menuOpen", 0.3f, alpha: 1f, scale: Vector2.One, ease: Ease.OutBack);
+        anim.AddState("Pn_menuBack", 0.2f, alpha: 0f, scale: new Vector2(1.06f), ease: Ease.InCubic);
+        // A menu that has gone out takes no taps; it keeps running so its countdowns go on.
+        anim.onStateReached.AddListener(state => group.blocksRaycasts = group.interactable = state == "Pn_menuOpen");
+        return anim;
+    }
+
+    static Button TopLeftButtons(RectTransform menu, GameStartView v)
+    {
+        var settings = Ui.At("buttonSetting", menu, TopLeft, new Vector2(36, -44), new Vector2(130, 130));
+        Panel(settings, Icons.Blue);
+        Icon("Gear", settings, IconKind.Gear, Centre, Vector2.Zero, 96);
+        var button = Ui.Button(settings, () => v.settingView?.Open());
+        button.pressedScale = 0.95f;
+        v.profileView = ProfileCard(menu);
+        return button;
+    }
+
+    static ProfileView ProfileCard(RectTransform menu)
+    {
+        var card = Ui.At("ProfileView", menu, TopLeft, new Vector2(186, -44), new Vector2(330, 130));
+        card.gameObject.SetActive(false);
+        var p = card.gameObject.AddComponent<ProfileView>();
+        Panel(card);
+        var avatar = Ui.At("rawImageAvatar", card, Left, new Vector2(14, 0), new Vector2(100, 100));
+        p.rawImageAvatar = avatar.gameObject.AddComponent<RawImage>();
+        p.rawImageAvatar.texture = MenuArt.DefaultAvatar();
+        p.rawImageAvatar.raycastTarget = false;
+        p.textName = Ui.Text(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-140, 0)), "Player", 40, null, TextAnchor.MiddleLeft, 3);
+        p.imageFlag = Ui.Image(Ui.At("imageFlag", card, BottomLeft, new Vector2(128, 16), new Vector2(66, 44)), null, Color.white);
+        p.imageFlag.raycastTarget = false;
+        var login = Ui.At("buttonLoginFacebook", card, BottomRight, new Vector2(-12, 12), new Vector2(10, 10));
+        p.buttonLoginFacebook = Ui.Button(login, p.ButtonLoginClicked);
+        return p;
+    }
+
+    static SceneObject PassBar(RectTransform menu, GameStartView v)
+    {
+        var bar = Ui.At("Bar_Battlepass", menu, TopCentre, new Vector2(0, -330), new Vector2(640, 100));
+        Panel(bar);
+        Ui.Button(bar, v.BTN_Battlepass).pressedScale = 0.97f;
+        var badge = Ui.At("Badge", bar, Left, new Vector2(-20, 0), new Vector2(120, 120));
+        Ui.Image(badge, Icons.Disc(), Icons.Purple).raycastTarget = false;
+        Icon("Trophy", badge, IconKind.Trophy, Centre, new Vector2(0, 2), 84);
+        var track = Ui.Image(Ui.Rect("Track", bar, new Vector2(0, 0.24f), new Vector2(1, 0.76f), Centre, new Vector2(50, 0), new Vector2(-150, 0)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
+        track.raycastTarget = false;
+        v.img_battlepass = Ui.Image(Ui.Stretch("img_battlepass", track), Icons.RoundedPanel(), Icons.Purple, ImageType.Filled);
+        v.img_battlepass.fillMethod = FillMethod.Horizontal;
+        v.img_battlepass.raycastTarget = false;
+        v.txt_battlepass = Ui.Text(Ui.Stretch("txt_battlepass", track), "0/3", 40);
+        bar.gameObject.SetActive(false);
+        return bar.gameObject;
+    }
+
+    static void RightStack(RectTransform menu, GameStartView v)
+    {
+        const float x = -30f, top = -200f, step = 225f;
+        var daily = Tile(menu, "BTN_DailyBonus", TopRight, new Vector2(x, top), Icons.Green, Icons.Get(IconKind.Calendar), "DAILY", v.BTN_DailyBonus);
+        var badge = Ui.At("Badge", daily, TopLeft, new Vector2(-16, 16), new Vector2(64, 64));
+        Ui.Image(badge, Icons.Disc(), Icons.Red).raycastTarget = false;
+        Ui.Text(Ui.Stretch("Mark", badge), "!", 48, null, TextAnchor.MiddleCenter, 3);
+        var watch = daily.gameObject.AddComponent<ShownWhen>();
+        watch.target = badge.gameObject;
+        watch.condition = () => GameManager.Instance?.data?.ready_dailybonus == true;
+
+        var bonus = Tile(menu, "btn_bonus", TopRight, new Vector2(x, top - step), Icons.Orange, Icons.Get(IconKind.Clock), "00:00", v.BTN_RewardBonus);
+        v.btn_bonus = bonus.gameObject;
+        v.txt_timebonus = bonus.transform.Find("Caption").gameObject.GetComponent<Text>();
+
+        var free = Tile(menu, "BTN_FreeCash", TopRight, new Vector2(x, top - 2 * step), Icons.Orange, Icons.Get(IconKind.Coin), "+100", v.Open_FreeCash);
+        v.txt_cashmenu = free.transform.Find("Caption").gameObject.GetComponent<Text>();
+        v.txt_cashmenu.color = Icons.Yellow;
+        Icon("Play", free, IconKind.PlayVideo, TopRight, new Vector2(18, 18), 70);
+
+        Tile(menu, "BTN_Battlepass", TopRight, new Vector2(x, top - 3 * step), Icons.Purple, Icons.Get(IconKind.Trophy), "PASS", v.BTN_Battlepass);
+    }
+
+    /// <summary>A square button of the side stacks: coloured face, icon, caption under it.</summary>
+    static RectTransform Tile(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Color face, Sprite icon, string caption, Action onClick)
+    {
+        var t = Ui.At(name, parent, anchor, pos, new Vector2(190, 200));
+        Ui.Image(t, Icons.ButtonFace(), face, ImageType.Sliced);
+        var i = Ui.Image(Ui.At("Icon", t, TopCentre, new Vector2(0, -16), new Vector2(112, 112)), icon, Color.white);
+        i.preserveAspect = true; i.raycastTarget = false;
+        var text = Ui.Text(Ui.At("Caption", t, BottomCentre, new Vector2(0, 18), new Vector2(186, 60)), caption, 42, null, TextAnchor.MiddleCenter, 4);
+        text.wrap = false;
+        Ui.Button(t, onClick);
+        return t;
+    }
+
+    // ---- popups ----
+
+    /// <summary>A full-screen dim layer with a centred card and its title ribbon; hidden.</summary>
+    static (RectTransform root, RectTransform card) Popup(Canvas c, string name, string title, Color tint, float height)
+    {
+        var root = Ui.Stretch(name, c);
+        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.6f)).raycastTarget = true;
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -20), new Vector2(900, height));
+        Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
+        var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
+        Ui.Image(ribbon, Icons.ButtonFace(), tint, ImageType.Sliced).raycastTarget = false;
+        Ui.Text(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        card.gameObject.AddComponent<PopIn>();
+        root.gameObject.SetActive(false);
+        return (root, card);
+    }
+
+    static RectTransform VideoButton(string name, RectTransform card, Vector2 pos, Vector2 size, string label, Action onClick)
+    {
+        var b = BigButton(name, card, BottomCentre, pos, size, Icons.Orange, "    " + label, onClick, 64);
+        Icon("Play", b, IconKind.PlayVideo, Left, new Vector2(40, 6), 84);
+        return b;
+    }
+
+    static RectTransform SmallTextButton(string name, RectTransform card, Vector2 pos, string label, Action onClick)
+    {
+        var b = Ui.At(name, card, BottomCentre, pos, new Vector2(380, 110));
+        Ui.Text(b, label, 44, SoftInk, TextAnchor.MiddleCenter, 0).raycastTarget = true;
+        Ui.Button(b, onClick);
+        return b;
+    }
+
+    static SceneObject DailyBonusPopup(Canvas c, GameStartView v)
+    {
+        var (root, card) = Popup(c, "PN_DailyBonus", "DAILY BONUS", Icons.Green, 1360);
+        var p = root.gameObject.AddComponent<PN_DailyBonus>();
+        p.sp_cur = MenuArt.DayCurrent;
+        p.sp_lock = MenuArt.DayClaimed;
+        p.sp_unlock = MenuArt.DayWaiting;
+
+        var ladder = GameManager.Instance?.DataDailybonus?.data_Item ?? Array.Empty<ItemData>();
+        int days = Math.Min(7, ladder.Length);
+        p.ListItem = new Item_DailyBonus[days];
+        for (int i = 0; i < days; i++)
+        {
+            bool firstRow = i < 4;
+            int inRow = firstRow ? i : i - 4;
+            int rowCount = firstRow ? Math.Min(4, days) : days - 4;
+            float x = (inRow - (rowCount - 1) / 2f) * 205f;
+            float y = firstRow ? -140f : -420f;
+            p.ListItem[i] = DayItem(card, i, ladder[i], new Vector2(x, y), p.sp_unlock);
+        }
+
+        var time = Ui.At("time", card, TopCentre, new Vector2(0, -720), new Vector2(640, 110));
+        p.time = time.gameObject;
+        Panel(time, new Color(0.11f, 0.12f, 0.17f, 0.85f));
+        Icon("Clock", time, IconKind.Clock, Left, new Vector2(16, 0), 84);
+        Ui.Text(Ui.At("Next", time, Left, new Vector2(110, 0), new Vector2(170, 80)), "NEXT IN", 36, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, 0).wrap = false;
+        p.txt_time = Ui.Text(Ui.Rect("txt_time", time, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(-300, 0)), "23h 59m 59s ", 52, Icons.Yellow, TextAnchor.MiddleRight, 3);
+        time.gameObject.SetActive(false);
+
+        p.BTN_Claimx2 = VideoButton("BTN_Claimx2", card, new Vector2(0, 330), new Vector2(600, 160), "CLAIM x2", p.ClaimX2).gameObject;
+        p.BTN_Claim = BigButton("BTN_Claim", card, BottomCentre, new Vector2(0, 170), new Vector2(420, 130), Icons.Green, "CLAIM", p.Claim, 60).gameObject;
+        p.BTN_Next = VideoButton("BTN_Next", card, new Vector2(0, 250), new Vector2(600, 160), "GET IT NOW", p.Next_Day).gameObject;
+        SmallTextButton("BTN_BackDailyBonus", card, new Vector2(0, 40), "CLOSE", v.BTN_BackDailyBonus);
+        return root.gameObject;
+    }
+
+    static Item_DailyBonus DayItem(RectTransform card, int day, ItemData entry, Vector2 pos, Sprite face)
+    {
+        var rt = Ui.At("Day" + (day + 1), card, TopCentre, pos, new Vector2(190, 250));
+        rt.gameObject.SetActive(false);
+        var item = rt.gameObject.AddComponent<Item_DailyBonus>();
+        item.bg = Ui.Image(rt, face, Color.white, ImageType.Sliced);
+        item.bg.raycastTarget = false;
+        Ui.Text(Ui.At("Day", rt, TopCentre, new Vector2(0, -10), new Vector2(180, 50)), "DAY " + (day + 1), 36, SoftInk, TextAnchor.MiddleCenter, 0);
+        entry.sp_rw ??= RewardIcon(entry.rw);
+        item.img_rw = Ui.Image(Ui.At("img_rw", rt, Centre, new Vector2(0, 6), new Vector2(110, 110)), entry.sp_rw, Color.white);
+        item.img_rw.preserveAspect = true; item.img_rw.raycastTarget = false;
+        item.txt_rw = Ui.Text(Ui.At("txt_rw", rt, BottomCentre, new Vector2(0, 12), new Vector2(180, 56)), "", 44, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        var claimed = Ui.At("img_claim", rt, Centre, Vector2.Zero, new Vector2(190, 250));
+        Ui.Image(Ui.Stretch("Shade", claimed), Icons.RoundedPanel(28), new Color(0.1f, 0.12f, 0.18f, 0.45f), ImageType.Sliced).raycastTarget = false;
+        var check = Ui.Image(Ui.At("Check", claimed, Centre, new Vector2(0, 6), new Vector2(110, 110)), MenuArt.Icon(MenuArt.Glyph.Check), Color.white);
+        check.raycastTarget = false;
+        item.img_claim = claimed.gameObject;
+        claimed.gameObject.SetActive(false);
+        rt.gameObject.SetActive(true);
+        return item;
+    }
+
+    static Sprite RewardIcon(RW_Dailybonus kind) => kind switch
+    {
+        RW_Dailybonus.cash => Icons.Get(IconKind.Coin),
+        RW_Dailybonus.nitro => Icons.Get(IconKind.NitroFlame),
+        RW_Dailybonus.shield => Icons.Get(IconKind.Shield),
+        RW_Dailybonus.car => Icons.Get(IconKind.Garage),
+        _ => Icons.Get(IconKind.GiftBox),
+    };
+
+    static void NitroPopup(Canvas c, GameStartView v)
+    {
+        var (root, card) = Popup(c, "pn_nitro", "NITRO", Icons.Orange, 1100);
+        v.pn_nitro = root.gameObject;
+        v.nitroView = OfferPreviews.Nitro();
+        v.obj_nitroView = v.nitroView.gameObject;
+        v.previewImage1 = PreviewImage(card);
+        Ui.Text(Ui.At("Line", card, TopCentre, new Vector2(0, -560), new Vector2(820, 80)), "Five seconds of boost", 52, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        v.obj_freeNitro = BigButton("obj_freeNitro", card, BottomCentre, new Vector2(0, 200), new Vector2(600, 160), Icons.Green, "GET IT FREE", v.Btn_getitNitro, 64).gameObject;
+        v.obj_nitro = VideoButton("obj_nitro", card, new Vector2(0, 200), new Vector2(600, 160), "+2 NITRO", v.BTN_Nitropopup).gameObject;
+        v.btn_nothanknitro = SmallTextButton("btn_nothanknitro", card, new Vector2(0, 50), "NO THANKS", v.Nothank).gameObject;
+    }
+
+    static void ShieldPopup(Canvas c, GameStartView v)
+    {
+        var (root, card) = Popup(c, "pn_shield", "SHIELD", Icons.Blue, 1100);
+        v.pn_shield = root.gameObject;
+        v.shieldView = OfferPreviews.Shield();
+        v.obj_shieldView = v.shieldView.gameObject;
+        v.previewImage = PreviewImage(card);
+        Ui.Text(Ui.At("Line", card, TopCentre, new Vector2(0, -560), new Vector2(820, 80)), "Rides through one obstacle", 52, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        VideoButton("BTN_shieldpopup", card, new Vector2(0, 200), new Vector2(600, 160), "+3 SHIELDS", v.BTN_shieldpopup);
+        SmallTextButton("Nothank", card, new Vector2(0, 50), "NO THANKS", v.Nothank);
+    }
+
+    static RawImage PreviewImage(RectTransform card)
+    {
+        var rt = Ui.At("previewImage", card, TopCentre, new Vector2(0, -120), new Vector2(600, 420));
+        var raw = rt.gameObject.AddComponent<RawImage>();
+        raw.raycastTarget = false;
+        return raw;
+    }
+
+    // ---- settings and name entry ----
+
+    static SettingView SettingsPanel(Canvas c, UiAnimator menuAnimator)
+    {
+        var (root, card) = Popup(c, "SettingView", "SETTINGS", Icons.Blue, 1420);
+        var s = root.gameObject.AddComponent<SettingView>();
+        s.menuAnimator = menuAnimator;
+        (s.buttonSoundEnabled, s.buttonSoundDisabled) = SwitchRow(card, "Sound", MenuArt.Glyph.Speaker, "SOUND", -150, s.SetSoundEnabled);
+        (s.buttonMusicEnabled, s.buttonMusicDisabled) = SwitchRow(card, "Music", MenuArt.Glyph.Music, "MUSIC", -300, s.SetMusicEnabled);
+        (s.buttonMotionBlurEnabled, s.buttonMotionBlurDisabled) = SwitchRow(card, "MotionBlur", MenuArt.Glyph.Blur, "MOTION BLUR", -450, s.SetMotionBlurEnabled);
+
+        Ui.Text(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -610), new Vector2(760, 60)), "YOUR NAME", 40, SoftInk, TextAnchor.MiddleLeft, 0);
+        s.txt = NameField(card, new Vector2(0, -675), out s.txt_name);
+
+        var debug = BigButton("DebugView", card, TopCentre, new Vector2(0, -860), new Vector2(460, 110), Icons.Blue, "RELOAD LEVEL", null, 44);
+        var dv = debug.gameObject.AddComponent<DebugView>();
+        debug.GetComponent<Button>().onClick.AddListener(dv.LevelUp);
+
+        s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 210), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
+        var cheatRt = Ui.At("Cheat_game", card, BottomCentre, new Vector2(0, 200), new Vector2(300, 110));
+        Ui.Image(cheatRt, null, new Color(0, 0, 0, 0f)).raycastTarget = true;
+        var cheat = cheatRt.gameObject.AddComponent<Cheat_game>();
+        Ui.Button(cheatRt, cheat.Cheat).pressedScale = 1f;
+        var hack = Ui.At("hacklv", card, BottomRight, new Vector2(-30, 220), new Vector2(170, 56));
+        Panel(hack, Icons.Red).raycastTarget = false;
+        Ui.Text(Ui.Stretch("Label", hack), "CHEAT", 34, null, TextAnchor.MiddleCenter, 3);
+        hack.gameObject.SetActive(GameManager.Instance?.data?.Cheat == true);
+        cheat.hacklv = hack.gameObject;
+
+        var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, "DONE", s.Close, 64);
+        s.buttonClose = done.GetComponent<Button>();
+        return s;
+    }
+
+    static (Button on, Button off) SwitchRow(RectTransform card, string name, MenuArt.Glyph glyph, string label, float y, Action<bool> set)
+    {
+        var row = Ui.At(name, card, TopCentre, new Vector2(0, y), new Vector2(780, 130));
+        var disc = Ui.At("Icon", row, Left, Vector2.Zero, new Vector2(110, 110));
+        Ui.Image(disc, Icons.Disc(), Icons.Blue).raycastTarget = false;
+        Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(glyph), Color.white).raycastTarget = false;
+        Ui.Text(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(380, 90)), label, 50, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
+        var on = BigButton("Enabled", row, Right, Vector2.Zero, new Vector2(210, 110), Icons.Green, "ON", () => set(false), 52);
+        var off = BigButton("Disabled", row, Right, Vector2.Zero, new Vector2(210, 110), Off, "OFF", () => set(true), 52);
+        return (on.GetComponent<Button>(), off.GetComponent<Button>());
+    }
+
+    static InputField NameField(RectTransform card, Vector2 pos, out Text shown)
+    {
+        var field = Ui.At("txt", card, TopCentre, pos, new Vector2(760, 120));
+        var bg = Ui.Image(field, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
+        var input = field.gameObject.AddComponent<InputField>();
+        input.characterLimit = 14;
+        input.targetGraphic = bg;
+        shown = Ui.Text(Ui.Stretch("txt_name", field, 28), "", 52, Icons.Ink, TextAnchor.MiddleLeft, 0);
+        input.textComponent = shown;
+        input.placeholder = Ui.Text(Ui.Stretch("Placeholder", field, 28), "Tap to type", 52, Color.FromHex("6E7387"), TextAnchor.MiddleLeft, 0);
+        Ui.Image(Ui.Stretch("Border", field, -3), Icons.RoundedOutline(32, 5), Icons.Blue, ImageType.Sliced).raycastTarget = false;
+        return input;
+    }
+
+    /// <summary>The name-entry panel over the menu; its submit shows the name on the profile card and keeps it.</summary>
+    public static EditNameView EditNamePanel(Canvas c, ProfileView profile)
+    {
+        var (root, card) = Popup(c, "EditNameView", "YOUR NAME", Icons.Blue, 640);
+        var e = root.gameObject.AddComponent<EditNameView>();
+        e.inputField = NameField(card, new Vector2(0, -170), out _);
+        BigButton("ButtonEnter", card, BottomCentre, new Vector2(0, 60), new Vector2(480, 150), Icons.Green, "OK", e.ButtonEnterClicked, 64);
+        e.OnNameSubmitted = name =>
+        {
+            profile?.OnNameSubmitted(name);
+            if (GameManager.Instance?.data != null) GameManager.Instance.data.name = name;
+        };
+        if (profile != null)
+        {
+            profile.editNameView = e;
+            var edit = Ui.At("ButtonEditName", profile.rectTransform(), TopRight, new Vector2(18, 18), new Vector2(72, 72));
+            Ui.Image(edit, Icons.Disc(), Icons.Yellow);
+            Ui.Image(Ui.Stretch("Pencil", edit, 12), MenuArt.Icon(MenuArt.Glyph.Pencil), Color.white).raycastTarget = false;
+            Ui.Button(edit, () =>
+            {
+                e.SetName(GameManager.Instance?.data?.name ?? "");
+                e.Open();
+            });
+        }
+        return e;
+    }
+
+    static RectTransform rectTransform(this Component c) => c.GetComponent<RectTransform>();
+}
+
+/// <summary>Shows its target exactly while a condition holds; sits on an object that stays active.</summary>
+public sealed class ShownWhen : Component
+{
+    public Func<bool> condition;
+    public SceneObject target;
+
+    protected internal override void Update()
+    {
+        if (condition == null || target == null) return;
+        bool show = condition();
+        if (target.ActiveSelf != show) target.SetActive(show);
+    }
+}

@@ -1,0 +1,45 @@
+using Splinerush.Engine;
+using Splinerush.Game.Levels;
+using Splinerush.Game.Tests.RaceActors;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Splinerush.Game.Tests.Levels;
+
+/// <summary>Every shipped level raced by eight computer-driven cars with the real physics: all of them finish.</summary>
+public class LevelRaceTests
+{
+    /// <summary>Simulated seconds a race may take; the levels are made for 30–60 s.</summary>
+    const float MaxRaceSeconds = 110f;
+    readonly ITestOutputHelper output;
+    public LevelRaceTests(ITestOutputHelper output) { this.output = output; }
+
+    public static IEnumerable<object[]> Levels() => LevelCatalogue.FileNames().Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EightCarsFinish(string file)
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        Rng.Seed(file.Sum(c => c));
+        var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file));
+        var race = LevelRace.Build(host, level);
+        host.Step(5);
+        race.Start();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int steps = 0, max = (int)(MaxRaceSeconds / 0.02f);
+        float playerTime = 0f;
+        while (!race.AllFinished && steps < max)
+        {
+            host.Step();
+            steps++;
+            if (playerTime == 0f && race.player.isRaceCompleted) playerTime = steps * 0.02f;
+        }
+        clock.Stop();
+        float raceLength = race.road.roadPoints[race.endPoint].progress - race.road.roadPoints[race.startPoint].progress;
+        output.WriteLine($"{file}: {raceLength:F0} m, player {playerTime:F1} s, all {steps * 0.02f:F1} s, {race.deaths} deaths, " +
+            $"{clock.Elapsed.TotalMilliseconds:F0} ms ({steps * 0.02f / clock.Elapsed.TotalSeconds:F0}x real time)");
+        Assert.True(race.AllFinished, $"{file}: {race.finishOrder.Count} of 8 finished in {MaxRaceSeconds} s; " +
+            string.Join(", ", race.cars.Where(c => !c.isRaceCompleted).Select(c => $"car {c.id} at {c.Progress:F0} m")));
+    }
+}

@@ -1,0 +1,69 @@
+using Splinerush.Engine;
+using Splinerush.Engine.Storage;
+using Splinerush.Game.Content;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Session;
+
+public sealed class HudTests : IDisposable
+{
+    readonly SessionScope scope = new();
+    readonly HeadlessHost host;
+    readonly GameScene.Parts scene;
+
+    public HudTests()
+    {
+        host = scope.Host;
+        scene = GameScene.Build(withAds: false);
+        host.Step(2);
+    }
+
+    public void Dispose() => scope.Dispose();
+
+    [Theory]
+    // level, nitro, shield → nitro button, nitro video badge, shield button, shield count badge
+    [InlineData(2, 0, 0, false, false, false, false)]
+    [InlineData(3, 0, 0, true, true, false, false)]
+    [InlineData(3, 2, 0, true, false, false, false)]
+    [InlineData(4, 0, 0, true, true, true, false)]
+    [InlineData(4, 1, 2, true, false, false, true)]
+    public void ButtonsByLevelAndStock(int level, int nitro, int shield, bool nitroButton, bool nitroVideo, bool shieldButton, bool shieldCount)
+    {
+        UserData.current.level = level;
+        var data = GameManager.Instance.data;
+        data.nitro = nitro; data.shield = shield; data.Cheat = false;
+        var hud = scene.hud;
+        hud.LoadBTN_Nitro();
+        hud.LoadBTN_Shield();
+        Assert.Equal(nitroButton, hud.btn_nitro.ActiveSelf);
+        if (nitroButton) Assert.Equal(nitroVideo, hud.obj_ads.ActiveSelf);
+        Assert.Equal(shieldButton, hud.btn_shield.ActiveSelf);
+        Assert.Equal(shieldCount, hud.obj_shieldcur.ActiveSelf);
+        if (nitroButton && !nitroVideo) Assert.Equal(nitro.ToString(), hud.txt_nitro.text);
+    }
+
+    [Fact]
+    public void BeforeTheRaceTheHudShowsNoProgressAndLastRank()
+    {
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 20f));
+        host.Step();
+        Assert.Equal("8", scene.hud.textRank.text);
+        Assert.Equal("th", scene.hud.textpos.text);
+        Assert.Equal(0f, scene.hud.imageProgress.fillAmount);
+        Assert.Equal("LEVEL 1", scene.hud.textLevel.text);
+    }
+
+    [Fact]
+    public void ATapOnAButtonNeverStartsTheRace()
+    {
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady && !scene.loading.gameObject.ActiveSelf, 20f));
+        // The cash bar, top right, is UI: a tap there is the UI's.
+        var bar = scene.controller.Bar_Cash.GetComponent<Engine.UI.RectTransform>().ScreenRect;
+        host.Tap(bar.center);
+        host.Step(3);
+        Assert.False(scene.controller.isRacing);
+        host.Tap(new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.55f));
+        host.Step(3);
+        Assert.True(scene.controller.isRacing);
+    }
+}

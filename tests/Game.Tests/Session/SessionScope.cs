@@ -1,0 +1,34 @@
+using Splinerush.Engine;
+using Splinerush.Engine.Storage;
+
+namespace Splinerush.Game.Tests.Session;
+
+/// <summary>A fresh engine, an empty data folder and every game static back to its start, for one test.</summary>
+public sealed class SessionScope : IDisposable
+{
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "sr-session-" + Guid.NewGuid().ToString("N"));
+    public readonly HeadlessHost Host;
+
+    public SessionScope(int seed = 7)
+    {
+        Host = new HeadlessHost(dataPath: Folder);
+        PlayerPrefs.Reload();
+        UserData.ResetForTests();
+        Settings.Reset();
+        Tracker.Reset();
+        MainThread.Clear();
+        RaceHooks.Reset();
+        TimeText.ResetClock();
+        RemoteConfigControl.ResetToBuiltInDefaults();
+        Log.ClearRecent();
+        Rng.Seed(seed);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Tracker.Reset();
+        RaceHooks.Reset();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
