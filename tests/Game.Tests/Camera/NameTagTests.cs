@@ -41,3 +41,15 @@ public sealed class NameTagTests : IDisposable
         Assert.Equal("3", tag.textRank.text);
     }
 }
+
+public sealed class NameTagScaleTests
+{
+    [Theory]
+    [InlineData(40f, 1f)]
+    [InlineData(14f, 1f)]
+    [InlineData(7f, 0.5f)]
+    [InlineData(2f, 0.25f)]
+    [InlineData(0f, 0.25f)]
+    public void TagsNearTheCameraShrinkToKeepTheirScreenSize(float distance, float scale)
+        => Assert.Equal(scale, CarPlaceInforManager.TagScale(distance, 14f), 4);
+}
