@@ -20,7 +20,9 @@ public sealed class DesktopHost
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0);
+        bool msaa = options.Msaa && !Rendering.SoftwareGl.Likely;
+        if (options.Msaa && !msaa) Log.Info("Software GL: multisampling off");
+        var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Splinerush");

@@ -78,6 +78,8 @@ public static class GameScene
         p.camera.farClipPlane = 1200f;
         camObj.AddComponent<AudioListener>();
         var blur = camObj.AddComponent<MobileMotionBlur>();
+        // The chased car sits in the lower third, a little over a fifth of the screen wide.
+        blur.SetMask(MobileMotionBlur.CarMask(new Vector2(0.5f, 0.27f), new Vector2(0.24f, 0.14f)));
         if (GameManager.Instance != null) GameManager.Instance.cam_gameplay = camObj;
 
         // Cars: the player's first, then the computer drivers. They carry only their driving parts: the
@@ -88,11 +90,31 @@ public static class GameScene
         p.player = RaceCarBuilder.BuildBare<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
         cars[0] = p.player;
         for (int i = 1; i < CarCount; i++) cars[i] = RaceCarBuilder.BuildBare<AICarController>("AICar" + i, i, null, carsRoot.transform);
-        foreach (var car in cars) car.vehicleMovement.fastMotionBlur = blur;
+        var sparkTemplate = RaceEffects.ContactSparkleTemplate();
+        var slideTemplate = RaceEffects.SlidingSparkTemplate();
+        var crashTemplate = GameAudioSetup.CreateCrashSFXTemplate(audio?.audioMixer);
+        foreach (var car in cars)
+        {
+            car.vehicleMovement.fastMotionBlur = blur;
+            var hits = car.gameObject.AddComponent<CarCollisionEffect>();
+            hits.contactSparkleTemplate = sparkTemplate;
+            hits.slidingSparkTemplate = slideTemplate;
+            hits.collisionSFXTemplate = crashTemplate;
+            // One soft spot under the whole car, a little larger than the body, so it reads on dark asphalt.
+            var shadow = car.gameObject.AddComponent<BlobShadow>();
+            shadow.size = new Vector2(2.3f, 4.6f);
+            shadow.opacity = 0.75f;
+            shadow.offset = new Vector3(0f, 0.8f, 0f);
+        }
         p.player.vehicleMovement.SetControlledCamera(p.cameraRig);
         p.player.cameraFollowTarget = p.cameraRig;
         RaceHooks.FindMainCamera = () => camObj.transform;
         RaceHooks.DisableMotionBlur = () => blur.SetEnabled(false);
+        // The engine sound rides on the body the grid builds for each level.
+        RaceHooks.SetEngineSound = static (car, on) => car.GetComponentInChildren<EngineSoundEffect>()?.SetEnabled(on);
+        RaceHooks.Vibrate = DeviceVibration.Vibrate;
+        // Speed lines from 50 m/s (180 km/h): the top speeds of the race lie just above.
+        RaceEffects.AddWind(camObj.transform, p.player.vehicleMovement, 50f);
         RaceHooks.Consumables = new ProfileConsumables();
 
         var managerObj = new SceneObject("CarActorManager");

@@ -22,6 +22,7 @@ public static class NameTags
         var tag = t.AddComponent<CarPlaceInfor>();
         var holder = new SceneObject("Holder", t.transform);
         holder.transform.LocalPosition = new Vector3(0f, Height, 0f);
+        tag.scaledPart = holder.transform;
 
         var flag = new SceneObject("Flag", holder.transform);
         tag.rendererFlag = flag.AddComponent<SpriteRenderer>();

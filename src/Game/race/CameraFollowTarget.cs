@@ -46,9 +46,10 @@ public class CameraFollowTarget : Component, IVehicleCameraStep
     }
 
     /// <summary>
-    /// The grid's start view: rates at zero, running tweens forgotten (not stopped). The grid (and the finish move
-    /// before it) pose the camera itself; that pose moves up to the rig, so the chase eases from the start view and
-    /// the camera does not keep an offset from the rig for the rest of the race.
+    /// The grid's start view: rates at zero, running tweens forgotten (not stopped). The grid poses the camera
+    /// relative to the start road point in world terms; the pose moves up to the rig (which has no parent), so
+    /// the chase eases from the start view and the camera sits on the rig again for the race (after the finish
+    /// move had taken it elsewhere).
     /// </summary>
     public void HoldStartView()
     {
@@ -56,12 +57,8 @@ public class CameraFollowTarget : Component, IVehicleCameraStep
         var cam = GetComponentInChildren<Camera>();
         if (cam == null || cam.transform == transform) return;
         var t = cam.transform;
-        var pos = t.Position;
-        var rot = t.Rotation;
-        transform.Position = pos;
-        transform.Rotation = rot;
-        t.Position = pos;
-        t.Rotation = rot;
+        transform.SetLocalPositionAndRotation(t.LocalPosition, t.LocalRotation);
+        t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
     }
 
     /// <summary>Where the camera goes this physics step; run at the end of the player's movement step.</summary>

@@ -17,7 +17,8 @@ public class MobileMotionBlur : PostProcessEffect
     public Texture mask;
     public Camera cam;
     public Matrix4x4 previousViewProjection = Matrix4x4.Identity, viewProj, currentToPreviousViewProjectionMatrix;
-    public int blurWidth, blurHeight;
+    /// <summary>The reduced blur texture: screen width and height divided by <see cref="filter"/>.</summary>
+    public (int width, int height) blurTextureSize;
     public int stepFromEnabled;
     public bool shouldRender;
 
@@ -26,9 +27,10 @@ public class MobileMotionBlur : PostProcessEffect
         cam = GetComponent<Camera>();
         material = motionBlurMaterial;
         Shader.SetGlobalTexture("_MaskTex", mask);
-        blurWidth = Math.Max(1, Screen.width / Math.Max(1, filter));
-        blurHeight = Math.Max(1, Screen.height / Math.Max(1, filter));
+        blurTextureSize = BlurSize(Screen.width, Screen.height);
     }
+
+    (int, int) BlurSize(int w, int h) => (Math.Max(1, w / Math.Max(1, filter)), Math.Max(1, h / Math.Max(1, filter)));
 
     protected internal override void OnEnable()
     {
@@ -43,6 +45,35 @@ public class MobileMotionBlur : PostProcessEffect
     }
 
     public void SetEnabled(bool flag) => enabled = flag;
+
+    /// <summary>Where the blur applies (white: fully); null blurs everywhere.</summary>
+    public void SetMask(Texture value)
+    {
+        mask = value;
+        Shader.SetGlobalTexture("_MaskTex", mask);
+    }
+
+    /// <summary>
+    /// A mask that keeps the chased car sharp: the reprojection only knows the camera's own motion, so the car,
+    /// which moves with the camera, would smear as if it stood still. Clear around the car's place on the screen
+    /// (<paramref name="centre"/> and <paramref name="radius"/> in viewport units, y up), blurring fully outside.
+    /// Row 0 is the bottom of the screen, as the blur passes read it.
+    /// </summary>
+    public static Texture2D CarMask(Vector2 centre, Vector2 radius, int size = 64)
+    {
+        var t = new Texture2D(size, size, "MotionBlurMask");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = ((x + 0.5f) / size - centre.X) / radius.X, dy = ((y + 0.5f) / size - centre.Y) / radius.Y;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float m = Math.Clamp((d - 0.7f) / 0.8f, 0f, 1f);
+                m = m * m * (3f - 2f * m);
+                t.SetPixel(x, y, new Color(m, m, m, 1f));
+            }
+        t.Apply();
+        return t;
+    }
 
     protected internal override void FixedUpdate()
     {
@@ -62,9 +93,9 @@ public class MobileMotionBlur : PostProcessEffect
     public override void OnRenderImage(RenderTexture source, RenderTexture destination, IRenderCommands commands)
     {
         if (!shouldRender) { commands.Blit(source, destination, motionBlurMaterial, 1); return; }
-        blurWidth = Math.Max(1, commands.screenWidth / Math.Max(1, filter));
-        blurHeight = Math.Max(1, commands.screenHeight / Math.Max(1, filter));
-        var blur = commands.GetTemporary(blurWidth, blurHeight);
+        // The window may have changed size since the component was made.
+        blurTextureSize = BlurSize(commands.screenWidth, commands.screenHeight);
+        var blur = commands.GetTemporary(blurTextureSize.width, blurTextureSize.height);
         commands.Blit(source, blur, motionBlurMaterial, 0);
         motionBlurMaterial.SetTexture("_BlurTex", blur);
         commands.Blit(source, destination, motionBlurMaterial, 1);

@@ -14,6 +14,8 @@ public class CarPlaceInfor : Component
     public TextMesh textName;
     public SpriteRenderer rendererFlag;
     public MeshRenderer rendererAvatar;
+    /// <summary>What shrinks near the camera (the texts and flag, not their height over the car); the tag itself when unset.</summary>
+    public Transform scaledPart;
     public Texture2D textureAvatarDefault;
     public const string shaderId_MainTex = "_MainTex";
     public static readonly string[] rankStringPool = { "1", "2", "3", "4", "5", "6", "7", "8" };
@@ -140,6 +142,29 @@ public class CarPlaceInforManager : Component
             if (show != actives[i]) { actives[i] = show; tag.gameObject.SetActive(show); }
             int rank = carActors[i].rank;
             if (rank != ranks[i]) { ranks[i] = rank; tag.SetRank(rank); }
+        }
+    }
+
+    /// <summary>Closer than this to the camera a tag shrinks with distance, so it keeps its size on screen.</summary>
+    public float fullSizeDistance = 14f;
+    public Transform cameraTransform;
+
+    /// <summary>Scale of a tag at this distance from the camera: 1 from <paramref name="fullSize"/> on, never below a quarter.</summary>
+    public static float TagScale(float distance, float fullSize) => fullSize <= 0f ? 1f : Math.Clamp(distance / fullSize, 0.25f, 1f);
+
+    // After the camera has moved this frame: a car passing right under the camera must not cover the view with its tag.
+    protected internal override void LateUpdate()
+    {
+        if (carPlaces == null) return;
+        cameraTransform ??= RaceHooks.FindMainCamera?.Invoke();
+        if (cameraTransform == null) return;
+        var eye = cameraTransform.Position;
+        for (int i = 0; i < carPlaces.Length; i++)
+        {
+            var tag = carPlaces[i];
+            if (tag == null || !actives[i]) continue;
+            float k = TagScale(Vector3.Distance(eye, tag.transform.Position), fullSizeDistance);
+            (tag.scaledPart ?? tag.transform).LocalScale = new Vector3(k, k, k);
         }
     }
 
