@@ -7,6 +7,8 @@ public static class Application
     public static string version { get; set; } = "1.0.0";
     public static int targetFrameRate { get; set; } = 60;
     public static bool isPlaying { get; internal set; }
+    /// <summary>No window: the headless host runs the frames (tests, benchmarks).</summary>
+    public static bool isHeadless { get; set; }
     public static bool isFocused { get; internal set; } = true;
     public static bool QuitRequested { get; private set; }
     /// <summary>The host keeps the screen awake while true.</summary>

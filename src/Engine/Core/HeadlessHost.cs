@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameTime = frameTime;
         Runtime = new Runtime(Clock);
+        Application.isHeadless = true;
         Engine.Input.SetSource(Input);
         Screen.width = screenWidth; Screen.height = screenHeight;
         if (dataPath != null) Application.persistentDataPath = dataPath;

@@ -15,10 +15,14 @@ public static class GameScene
 {
     public const int CarCount = 8;
 
-    /// <summary>The levels in play order; replaced by the authored levels when they are loaded.</summary>
+    /// <summary>The levels in play order: the shipped level files (tests may put others in).</summary>
     public static Func<ILevelAsset[]> Levels = DefaultLevels;
 
-    public static ILevelAsset[] DefaultLevels() => new ILevelAsset[] { ProvingLevel.Asset };
+    public static ILevelAsset[] DefaultLevels()
+    {
+        var shipped = Splinerush.Game.Levels.LevelCatalogue.Assets();
+        return shipped.Length > 0 ? shipped : new ILevelAsset[] { ProvingLevel.Asset };
+    }
 
     public sealed class Parts
     {

@@ -104,6 +104,23 @@ public class AICarController : CarActor
         wheelVehicle.UpdatePhysics();
         if (canControl) vehicleMovement.UpdatePhysics();
         else vehicleMovement.ApplyGravity();
+        CheckWedged();
+    }
+
+    /// <summary>Seconds a driving car may stand still before it gives up and respawns.</summary>
+    public const float WedgedSeconds = 3f;
+    public const float WedgedSpeed = 1f;
+    float wedgedTime;
+
+    // A car pinned against a wall or a prop would otherwise stand there for the rest of the race.
+    void CheckWedged()
+    {
+        bool stuck = canControl && !isRaceCompleted && vehicleMovement.surfaceSpeed < WedgedSpeed
+                     && (Body == null || Body.velocity.LengthSquared() < WedgedSpeed * WedgedSpeed);
+        wedgedTime = stuck ? wedgedTime + Time.fixedDeltaTime : 0f;
+        if (wedgedTime < WedgedSeconds) return;
+        wedgedTime = 0f;
+        Die(false);
     }
 
     /// <summary>One step of the driver's choices; runs only on the ground, so an airborne car keeps its last target.</summary>

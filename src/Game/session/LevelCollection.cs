@@ -21,6 +21,13 @@ public class LevelCollection : Component
         Task<Func<Transform, SceneObject>> load;
         try { load = asset.LoadAsync(); }
         catch (Exception e) { load = Task.FromException<Func<Transform, SceneObject>>(e); }
+        // Headless runs have no frame to keep smooth: waiting for the worker keeps them repeatable.
+        if (Application.isHeadless)
+        {
+            try { load.Wait(); } catch (AggregateException) { }
+            MainThread.Post(() => Complete(asset, load, levelInit));
+            return;
+        }
         load.ContinueWith(t => MainThread.Post(() => Complete(asset, t, levelInit)), TaskScheduler.Default);
     }
 
