@@ -27,6 +27,7 @@ internal sealed partial class PhysicsWorld
         if (QuietStepsEnabled && IsQuiet(dt)) QuietStep(dt);
         else jw.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
+        SleepFallenDebris();
         CollectContacts();
         CollectTriggers();
         Dispatch();
@@ -49,7 +50,49 @@ internal sealed partial class PhysicsWorld
             if (c.mesh != null) { RebuildCollider(c); i--; continue; } // a moved road is rebuilt
             c.staticBody.Position = ToJ(t.Position);
             c.staticBody.Orientation = ToJ(t.Rotation);
+            floorKnown = false;
         }
+    }
+
+    /// <summary>How far below the lowest static collider a falling piece is put to sleep.</summary>
+    public const float DebrisFallDepth = 50f;
+
+    float floorY = float.NegativeInfinity;
+    bool floorKnown;
+
+    /// <summary>
+    /// A body that may sleep and has fallen well below every static collider can never land: it is
+    /// stopped and put to sleep instead of falling (and costing a step) for the rest of the race.
+    /// </summary>
+    void SleepFallenDebris()
+    {
+        if (!floorKnown) { floorY = LowestStaticY(); floorKnown = true; }
+        if (float.IsNegativeInfinity(floorY)) return;
+        float limit = floorY - DebrisFallDepth;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (!rb.allowSleep || rb.isKinematic || !b.IsActive || b.Position.Y >= limit) continue;
+            ref var data = ref b.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            b.SetActivationState(false);
+        }
+    }
+
+    float LowestStaticY()
+    {
+        float y = float.PositiveInfinity;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (c.mesh != null) { if (c.mesh.TriangleCount > 0) y = MathF.Min(y, c.mesh.Min.Y); continue; }
+            var sb = c.staticBody;
+            if (sb == null) continue;
+            for (int s = 0; s < sb.Shapes.Count; s++) y = MathF.Min(y, sb.Shapes[s].WorldBoundingBox.Min.Y);
+        }
+        return float.IsPositiveInfinity(y) ? float.NegativeInfinity : y;
     }
 
     void PrepareBody(Rigidbody rb, float dt)
@@ -110,8 +153,19 @@ internal sealed partial class PhysicsWorld
         float wl = w.Length();
         if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
         ApplyFreeze(rb, ref v, ref w);
-        b.Velocity = ToJ(v);
-        b.AngularVelocity = ToJ(w);
+        if (rb.constraints == RigidbodyConstraints.None)
+        {
+            // Straight into the body data: the setters restart a resting body's sleep countdown, so
+            // scattered pieces lying still on the road never went to sleep.
+            ref var data = ref b.Data;
+            data.Velocity = ToJ(v);
+            data.AngularVelocity = ToJ(w);
+        }
+        else
+        {
+            b.Velocity = ToJ(v);
+            b.AngularVelocity = ToJ(w);
+        }
     }
 
     static void ApplyFreeze(Rigidbody rb, ref Vector3 v, ref Vector3 w)
@@ -218,7 +272,7 @@ internal sealed partial class PhysicsWorld
                 for (int m = 0; m < mine.Count; m++)
                 {
                     SweptShapeBox(mine[m], rb.body, dt, out var mb);
-                    if (BoxesOverlap(mb, otherBox) && Filter(mine[m], other)) return false;
+                    if (BoxesOverlap(mb, otherBox) && MayTouch(mine[m], other)) return false;
                 }
             }
         }

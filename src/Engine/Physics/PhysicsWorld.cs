@@ -60,9 +60,30 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
         rayPre = RayPreFilter;
+        ShrinkPairTable(jw.DynamicTree);
         // Pair records for a race's worth of contacts, made now rather than mid-race.
         for (int i = 0; i < 32; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;
+    }
+
+    /// <summary>Slots the tree's pair table starts with here; it grows by itself when more pairs come.</summary>
+    internal const int PairTableSlots = 1024;
+
+    /// <summary>
+    /// The solver walks every slot of the tree's pair table each step, and the library starts that table
+    /// at 16384 slots for a race that has a few dozen pairs: most of a busy step went into the walk. The
+    /// table is reached by name (it is not public); if the library changes, the world runs as it is.
+    /// </summary>
+    static void ShrinkPairTable(DynamicTree tree)
+    {
+        try
+        {
+            var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+            var set = typeof(DynamicTree).GetField("potentialPairs", flags)?.GetValue(tree);
+            var resize = set?.GetType().GetMethod("Resize", flags | System.Reflection.BindingFlags.Public, new[] { typeof(int) });
+            resize?.Invoke(set, new object[] { PairTableSlots });
+        }
+        catch (Exception) { } // keep the library's own size
     }
 
     void Dispose()
@@ -390,6 +411,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             c.mesh = new StaticMesh(mc, body); // world-space triangles; the body stays at the origin
             meshes.Add(c.mesh);
             statics.Add(c);
+            floorKnown = false;
             c.staticVersion = c.transform.Version;
             return;
         }
@@ -402,6 +424,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         body.Orientation = ToJ(c.transform.Rotation);
         c.staticVersion = c.transform.Version;
         statics.Add(c);
+        floorKnown = false;
     }
 
     /// <summary>Takes a static collider's own body out of the world (it is about to join a rigid body).</summary>
@@ -416,6 +439,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             jw.Remove(c.staticBody);
             c.staticBody = null;
             statics.Remove(c);
+            floorKnown = false;
         }
         c.shape = null;
     }
@@ -470,6 +494,20 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     /// <summary>Pairs of solid shapes, each step: the layer matrix, ignored pairs and disabled detection decide.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (!MayTouch(proxyA, proxyB)) return false;
+        // The tree pairs padded boxes; shapes whose own boxes are apart cannot touch this step, so the
+        // costly narrow-phase test is skipped (a swept body is left to the solver's own sweep).
+        var sa = (RigidBodyShape)proxyA; var sb = (RigidBodyShape)proxyB;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba.EnableCcd || bb.EnableCcd) return true;
+        TightBox(sa, ba, out var boxA);
+        TightBox(sb, bb, out var boxB);
+        return BoxesOverlap(boxA, boxB);
+    }
+
+    /// <summary>The layer matrix, ignored pairs and disabled detection allow the pair, and one side moves.</summary>
+    bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
         var ba = sa.RigidBody; var bb = sb.RigidBody;
         if (ba == bb || ba == null || bb == null) return false;
@@ -477,6 +515,17 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (!shapeOwner.TryGetValue(sa.ShapeId, out var ca) || !shapeOwner.TryGetValue(sb.ShapeId, out var cb)) return false;
         return CanTouch(ca, cb);
     }
+
+    /// <summary>The shape's box where its body is now, grown by a small gap.</summary>
+    static void TightBox(RigidBodyShape s, JBody b, out JBoundingBox box)
+    {
+        if (b.MotionType == MotionType.Static) box = s.WorldBoundingBox;
+        else s.CalculateBoundingBox(b.Orientation, b.Position, out box);
+        var pad = new JVector(TightBoxGap, TightBoxGap, TightBoxGap);
+        box.Min -= pad; box.Max += pad;
+    }
+
+    const float TightBoxGap = 0.02f;
 
     bool CanTouch(Collider ca, Collider cb)
     {
