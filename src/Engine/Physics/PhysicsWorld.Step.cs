@@ -24,7 +24,7 @@ internal sealed partial class PhysicsWorld
             if (rb.wheelList.Count > 0 && !rb.isKinematic) SolveWheels(rb, dt);
         }
         FeedMeshes(dt);
-        if (QuietStepsEnabled && IsQuiet(dt)) QuietStep(dt);
+        if (QuietStepsEnabled && IsQuiet(dt)) { QuietStep(dt); QuietStepCount++; }
         else jw.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         SleepFallenDebris();
@@ -239,6 +239,9 @@ internal sealed partial class PhysicsWorld
         }
         for (int m = 0; m < meshes.Count; m++) meshes[m].Release(stepIndex, MeshKeepSteps, this);
     }
+
+    public int StepCount => stepIndex;
+    public int QuietStepCount { get; private set; }
 
     /// <summary>Lets steps without any possible contact skip the solver (see <see cref="QuietStep"/>).</summary>
     public bool QuietStepsEnabled = true;

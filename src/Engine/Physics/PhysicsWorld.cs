@@ -409,6 +409,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (c is MeshCollider mc && mc.IsStaticTriangleMesh)
         {
             c.mesh = new StaticMesh(mc, body); // world-space triangles; the body stays at the origin
+            shapeOwner.EnsureCapacity(shapeOwner.Count + c.mesh.TriangleCount); // its triangles come and go all race
             meshes.Add(c.mesh);
             statics.Add(c);
             floorKnown = false;
