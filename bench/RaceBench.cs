@@ -44,9 +44,23 @@ public static class RaceThroughput
         return steps * Step;
     }
 
+    /// <summary>The figure is for one core: the process keeps to the core it started on.</summary>
+    static void PinToOneCore(TextWriter output)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
+        try
+        {
+            int core = Thread.GetCurrentProcessorId() % Environment.ProcessorCount;
+            Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)(1L << core);
+            output.WriteLine($"race: pinned to core {core}");
+        }
+        catch (Exception e) { output.WriteLine($"race: not pinned ({e.Message})"); }
+    }
+
     public static int Run(TextWriter output, int races = 5, int rounds = 3)
     {
         Log.WriteToStdErr = false;
+        PinToOneCore(output);
         for (int i = 0; i < 3; i++) RunRace(seed: 90 + i, out _); // JIT tiers and first-use costs
         // The machine is shared: the best of a few rounds is the figure least disturbed by others.
         double best = 0; float simulated = 0f; double wall = 0; long physicsTicks = 0; int physicsSteps = 0, quietSteps = 0;

@@ -495,15 +495,10 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     /// <summary>Pairs of solid shapes, each step: the layer matrix, ignored pairs and disabled detection decide.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (!MayTouch(proxyA, proxyB)) return false;
-        // The tree pairs padded boxes; shapes whose own boxes are apart cannot touch this step, so the
-        // costly narrow-phase test is skipped (a swept body is left to the solver's own sweep).
-        var sa = (RigidBodyShape)proxyA; var sb = (RigidBodyShape)proxyB;
-        var ba = sa.RigidBody; var bb = sb.RigidBody;
-        if (ba.EnableCcd || bb.EnableCcd) return true;
-        TightBox(sa, ba, out var boxA);
-        TightBox(sb, bb, out var boxB);
-        return BoxesOverlap(boxA, boxB);
+        // A body asleep on the road keeps its pairs in the tree; the solver leaves such a pair alone,
+        // so it is turned away here before any lookup.
+        if (proxyA is RigidBodyShape { RigidBody: { IsActive: false } } && proxyB is RigidBodyShape { RigidBody: { IsActive: false } }) return false;
+        return MayTouch(proxyA, proxyB);
     }
 
     /// <summary>The layer matrix, ignored pairs and disabled detection allow the pair, and one side moves.</summary>
@@ -516,17 +511,6 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (!shapeOwner.TryGetValue(sa.ShapeId, out var ca) || !shapeOwner.TryGetValue(sb.ShapeId, out var cb)) return false;
         return CanTouch(ca, cb);
     }
-
-    /// <summary>The shape's box where its body is now, grown by a small gap.</summary>
-    static void TightBox(RigidBodyShape s, JBody b, out JBoundingBox box)
-    {
-        if (b.MotionType == MotionType.Static) box = s.WorldBoundingBox;
-        else s.CalculateBoundingBox(b.Orientation, b.Position, out box);
-        var pad = new JVector(TightBoxGap, TightBoxGap, TightBoxGap);
-        box.Min -= pad; box.Max += pad;
-    }
-
-    const float TightBoxGap = 0.02f;
 
     bool CanTouch(Collider ca, Collider cb)
     {
