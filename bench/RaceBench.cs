@@ -84,7 +84,8 @@ public static class RaceThroughput
         output.WriteLine($"race: physics world {physicsSeconds / wall * 100:F0}% of the wall time, {physicsSeconds / physicsSteps * 1e3:F3} ms per step, " +
                          $"{quietSteps * 100.0 / physicsSteps:F0}% quiet steps ({quietSteps} of {physicsSteps})");
 
-        // Allocation per step in the middle of a race, after a warm-up of the same race.
+        // Allocation per step in the middle of a race, after a warm-up of the same race; then over the rest
+        // of it (the pile scattering, the finish), where the world's tables have all reached their size.
         using (var host = new HeadlessHost(Step))
         {
             Rng.Seed(7);
@@ -97,6 +98,11 @@ public static class RaceThroughput
             host.Step(measured);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             output.WriteLine($"race: {bytes / (double)measured:F1} bytes allocated per physics step over {measured} steps after warm-up (finished: {race.finishOrder.Count})");
+            const int later = 1000;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(later);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            output.WriteLine($"race: {bytes / (double)later:F1} bytes allocated per physics step over the next {later} steps (finished: {race.finishOrder.Count})");
         }
         return 0;
     }

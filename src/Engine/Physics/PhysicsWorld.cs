@@ -60,30 +60,11 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
         rayPre = RayPreFilter;
-        ShrinkPairTable(jw.DynamicTree);
+        SolverTables.ShrinkPairTable(jw.DynamicTree);
+        SolverTables.PrefillArbiters(jw);
         // Pair records for a race's worth of contacts, made now rather than mid-race.
         for (int i = 0; i < 32; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;
-    }
-
-    /// <summary>Slots the tree's pair table starts with here; it grows by itself when more pairs come.</summary>
-    internal const int PairTableSlots = 1024;
-
-    /// <summary>
-    /// The solver walks every slot of the tree's pair table each step, and the library starts that table
-    /// at 16384 slots for a race that has a few dozen pairs: most of a busy step went into the walk. The
-    /// table is reached by name (it is not public); if the library changes, the world runs as it is.
-    /// </summary>
-    static void ShrinkPairTable(DynamicTree tree)
-    {
-        try
-        {
-            var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-            var set = typeof(DynamicTree).GetField("potentialPairs", flags)?.GetValue(tree);
-            var resize = set?.GetType().GetMethod("Resize", flags | System.Reflection.BindingFlags.Public, new[] { typeof(int) });
-            resize?.Invoke(set, new object[] { PairTableSlots });
-        }
-        catch (Exception) { } // keep the library's own size
     }
 
     void Dispose()
@@ -186,6 +167,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var b = jw.CreateRigidBody();
         b.Tag = rb;
         rb.body = b;
+        SolverTables.ReserveContacts(b, SolverTables.BodyContacts);
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.useGravity;
         b.EnableCcd = rb.continuousCollision;
@@ -409,6 +391,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (c is MeshCollider mc && mc.IsStaticTriangleMesh)
         {
             c.mesh = new StaticMesh(mc, body); // world-space triangles; the body stays at the origin
+            SolverTables.ReserveContacts(body, SolverTables.RoadContacts);
+            SolverTables.ReserveShapes(body, Math.Min(c.mesh.TriangleCount, SolverTables.RoadContacts));
             shapeOwner.EnsureCapacity(shapeOwner.Count + c.mesh.TriangleCount); // its triangles come and go all race
             meshes.Add(c.mesh);
             statics.Add(c);

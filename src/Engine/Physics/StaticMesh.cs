@@ -117,6 +117,7 @@ internal sealed class StaticMesh
         shapes = new TriangleShape[jmesh != null ? count : 0];
         for (int k = 0; k < shapes.Length; k++) shapes[k] = new TriangleShape(jmesh, k); // all now: none is made mid-race
         lastNeeded = new int[count];
+        live.Capacity = Math.Min(count, 512); // triangles near the cars come and go: no growing mid-race
         Array.Fill(lastNeeded, -1);
     }
 
