@@ -73,11 +73,12 @@ internal sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             var b = rb.body;
-            if (!rb.allowSleep || rb.isKinematic || !b.IsActive || b.Position.Y >= limit) continue;
+            if (!rb.allowSleep || rb.isKinematic || rb.parked || !b.IsActive || b.Position.Y >= limit) continue;
             ref var data = ref b.Data;
             data.Velocity = JVector.Zero;
             data.AngularVelocity = JVector.Zero;
-            b.SetActivationState(false);
+            b.SetActivationState(false); // taken at the start of the next solver step
+            rb.parked = true;            // until then quiet steps leave it where it is
         }
     }
 
@@ -98,6 +99,12 @@ internal sealed partial class PhysicsWorld
     void PrepareBody(Rigidbody rb, float dt)
     {
         var b = rb.body;
+        if (rb.parked)
+        {
+            bool pushed = rb.pendingLinear != Vector3.Zero || rb.pendingAngular != Vector3.Zero || rb.hasMovePosition || rb.hasMoveRotation;
+            if (!b.IsActive || pushed) rb.parked = false; // asleep now, or woken by a push: the usual rules again
+            else { rb.preStepVelocity = rb.preStepAngularVelocity = Vector3.Zero; return; }
+        }
         if (!b.IsActive)
         {
             // Asleep: leave it be (writing its velocity back would wake it) unless it is being moved.
@@ -321,7 +328,7 @@ internal sealed partial class PhysicsWorld
             var rb = bodies[i];
             var b = rb.body;
             ref var d = ref b.Data;
-            if (!d.IsActive) continue;
+            if (!d.IsActive || rb.parked) continue;
             var v = ToVec(d.Velocity);
             var w = ToVec(d.AngularVelocity);
             if (!rb.isKinematic && rb.useGravity) { v += ToVec(g) * dt; ApplyFreeze(rb, ref v, ref w); }

@@ -231,6 +231,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body.Position = ToJ(t.Position + Vector3.Transform(rb.centerOfMass, q));
         rb.writtenVersion = t.Version;
         rb.hasMovePosition = rb.hasMoveRotation = false;
+        rb.parked = false; // put back somewhere: it falls (or rests) as usual again
     }
 
     public void OnMassChanged(Rigidbody rb)
@@ -242,6 +243,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     public void OnMotionTypeChanged(Rigidbody rb)
     {
         if (rb.world != this || rb.body == null) return;
+        rb.parked = false;
         var v = rb.body.Velocity; var w = rb.body.AngularVelocity;
         rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.isKinematic) { rb.body.Velocity = JVector.Zero; rb.body.AngularVelocity = JVector.Zero; }
