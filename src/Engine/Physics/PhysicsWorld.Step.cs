@@ -282,11 +282,42 @@ internal sealed partial class PhysicsWorld
                 for (int m = 0; m < mine.Count; m++)
                 {
                     SweptShapeBox(mine[m], rb.body, dt, out var mb);
-                    if (BoxesOverlap(mb, otherBox) && MayTouch(mine[m], other)) return false;
+                    if (BoxesOverlap(mb, otherBox) && MayTouch(mine[m], other) && !BoxesApartThisStep(mine[m], other, dt)) return false;
                 }
             }
         }
         return true;
+    }
+
+    /// <summary>Gap kept between shapes for a step to count as quiet (the solver's contacts start a little apart).</summary>
+    const float QuietGap = 0.05f;
+
+    /// <summary>
+    /// Two solid boxes on bodies (car bodies side by side) that cannot meet this step: each box grown by the
+    /// farthest its turning can carry a point, one of them also by how far the two close in on each other
+    /// (their relative velocity: cars driving together barely move apart or together), and the grown boxes
+    /// still separated on one of the fifteen axes of the box-box test. Their world-axis bounds, swept over
+    /// the step, would already overlap.
+    /// </summary>
+    bool BoxesApartThisStep(RigidBodyShape sa, RigidBodyShape sb, float dt)
+    {
+        var ca = OwnerOf(sa); var cb = OwnerOf(sb);
+        if (ca == null || cb == null || !ca.hasBodyBox || !cb.hasBodyBox || ca.shape != sa || cb.shape != sb || ca.owner == null || cb.owner == null) return false;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        float closing = (ToVec(bb.Velocity) - ToVec(ba.Velocity)).Length() * dt;
+        BoxThisStep(ca, ba, dt, 0f, out var centerA, out var rotA, out var halfA);
+        BoxThisStep(cb, bb, dt, closing, out var centerB, out var rotB, out var halfB);
+        return BoxGeometry.Separated(centerA, rotA, halfA, centerB, rotB, halfB);
+    }
+
+    static void BoxThisStep(Collider c, Jitter2.Dynamics.RigidBody b, float dt, float extra, out Vector3 center, out Quaternion rotation, out Vector3 half)
+    {
+        var q = ToQuat(b.Orientation);
+        center = ToVec(b.Position) + Vector3.Transform(c.bodyBoxCenter, q);
+        rotation = q * c.bodyBoxRotation;
+        float reach = c.bodyBoxCenter.Length() + c.bodyBoxHalf.Length(); // farthest point from the centre of mass
+        float grow = ToVec(b.AngularVelocity).Length() * dt * reach + QuietGap + extra;
+        half = c.bodyBoxHalf + new Vector3(grow);
     }
 
     static void SweptBox(Jitter2.Dynamics.RigidBody b, float dt, out JBoundingBox box)

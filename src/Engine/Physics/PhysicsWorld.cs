@@ -317,6 +317,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             var p = pos - com;
             var jm = ToJMatrix(rot);
             var ts = new TransformedShape(shape, ToJ(p), jm);
+            c.hasBodyBox = shape is BoxShape;
+            if (shape is BoxShape bs) { c.bodyBoxCenter = p; c.bodyBoxRotation = rot; c.bodyBoxHalf = ToVec(bs.Size) * 0.5f; }
             RegisterShape(ts, c); // before the tree sees it: its pair filter looks the owner up
             b.AddShape(ts, MassInertiaUpdateMode.Preserve);
             c.shape = ts;
