@@ -167,6 +167,9 @@ internal sealed class StaticMesh
         if (!ClipToBox(origin, dir, Min - new Vector3(1e-3f), Max + new Vector3(1e-3f), 0f, maxDistance, out float t0, out float t1)) return false;
         if (++stamp == int.MaxValue) { Array.Clear(testedStamp); stamp = 1; }
 
+        // The ray's own bounds over the mesh: a wheel's short ray rules most of a cell's triangles out by their bounds.
+        var segA = origin + dir * t0; var segB = origin + dir * t1;
+        var segLo = Vector3.Min(segA, segB) - new Vector3(1e-4f); var segHi = Vector3.Max(segA, segB) + new Vector3(1e-4f);
         float x = origin.X + dir.X * t0, z = origin.Z + dir.Z * t0;
         int ix = Math.Clamp((int)MathF.Floor((x - originX) / cellSize), 0, cellsX - 1);
         int iz = Math.Clamp((int)MathF.Floor((z - originZ) / cellSize), 0, cellsZ - 1);
@@ -185,6 +188,8 @@ internal sealed class StaticMesh
                 int k = cellTriangles[i];
                 if (testedStamp[k] == stamp) continue;
                 testedStamp[k] = stamp;
+                var lo = boxMin[k]; var hi = boxMax[k];
+                if (hi.X < segLo.X || hi.Y < segLo.Y || hi.Z < segLo.Z || lo.X > segHi.X || lo.Y > segHi.Y || lo.Z > segHi.Z) continue;
                 if (RayTriangle(origin, dir, a[k], b[k], c[k], out float t) && t < distance)
                 {
                     distance = t; triangle = k; found = true;
