@@ -33,6 +33,11 @@ public abstract class Collider : Component
     internal int physicsId;            // unique in the world, for pair keys
     internal int knownLayer;           // layer when last seen, so a same-value set is ignored
     internal StaticMesh mesh;          // for static triangle meshes
+    // A solid box on a body, in the body's frame about its centre of mass: lets a quiet-step check tell
+    // two boxes apart exactly instead of by their world-axis bounds.
+    internal bool hasBodyBox;
+    internal Vector3 bodyBoxCenter, bodyBoxHalf;
+    internal Quaternion bodyBoxRotation;
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody attachedRigidbody => owner != null ? owner : FindOwner();

@@ -45,6 +45,9 @@ public static class Physics
     /// <summary>Runs one physics step now, outside the runtime's loop (tools and benchmarks).</summary>
     public static void Simulate(float step) => PhysicsWorld.Current.FixedStep(step);
 
+    /// <summary>Physics steps taken by the current world, and how many of them were quiet (the solver skipped).</summary>
+    public static (int steps, int quiet) StepCounts => (PhysicsWorld.Current.StepCount, PhysicsWorld.Current.QuietStepCount);
+
     /// <summary>Pushes transforms moved by hand to the bodies now instead of at the next step.</summary>
     public static void SyncTransforms() => PhysicsWorld.Current.SyncTransforms();
 }

@@ -24,9 +24,10 @@ internal sealed partial class PhysicsWorld
             if (rb.wheelList.Count > 0 && !rb.isKinematic) SolveWheels(rb, dt);
         }
         FeedMeshes(dt);
-        if (QuietStepsEnabled && IsQuiet(dt)) QuietStep(dt);
+        if (QuietStepsEnabled && IsQuiet(dt)) { QuietStep(dt); QuietStepCount++; }
         else jw.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
+        SleepFallenDebris();
         CollectContacts();
         CollectTriggers();
         Dispatch();
@@ -49,12 +50,61 @@ internal sealed partial class PhysicsWorld
             if (c.mesh != null) { RebuildCollider(c); i--; continue; } // a moved road is rebuilt
             c.staticBody.Position = ToJ(t.Position);
             c.staticBody.Orientation = ToJ(t.Rotation);
+            floorKnown = false;
         }
+    }
+
+    /// <summary>How far below the lowest static collider a falling piece is put to sleep.</summary>
+    public const float DebrisFallDepth = 50f;
+
+    float floorY = float.NegativeInfinity;
+    bool floorKnown;
+
+    /// <summary>
+    /// A body that may sleep and has fallen well below every static collider can never land: it is
+    /// stopped and put to sleep instead of falling (and costing a step) for the rest of the race.
+    /// </summary>
+    void SleepFallenDebris()
+    {
+        if (!floorKnown) { floorY = LowestStaticY(); floorKnown = true; }
+        if (float.IsNegativeInfinity(floorY)) return;
+        float limit = floorY - DebrisFallDepth;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (!rb.allowSleep || rb.isKinematic || rb.parked || !b.IsActive || b.Position.Y >= limit) continue;
+            ref var data = ref b.Data;
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+            b.SetActivationState(false); // taken at the start of the next solver step
+            rb.parked = true;            // until then quiet steps leave it where it is
+        }
+    }
+
+    float LowestStaticY()
+    {
+        float y = float.PositiveInfinity;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (c.mesh != null) { if (c.mesh.TriangleCount > 0) y = MathF.Min(y, c.mesh.Min.Y); continue; }
+            var sb = c.staticBody;
+            if (sb == null) continue;
+            for (int s = 0; s < sb.Shapes.Count; s++) y = MathF.Min(y, sb.Shapes[s].WorldBoundingBox.Min.Y);
+        }
+        return float.IsPositiveInfinity(y) ? float.NegativeInfinity : y;
     }
 
     void PrepareBody(Rigidbody rb, float dt)
     {
         var b = rb.body;
+        if (rb.parked)
+        {
+            bool pushed = rb.pendingLinear != Vector3.Zero || rb.pendingAngular != Vector3.Zero || rb.hasMovePosition || rb.hasMoveRotation;
+            if (!b.IsActive || pushed) rb.parked = false; // asleep now, or woken by a push: the usual rules again
+            else { rb.preStepVelocity = rb.preStepAngularVelocity = Vector3.Zero; return; }
+        }
         if (!b.IsActive)
         {
             // Asleep: leave it be (writing its velocity back would wake it) unless it is being moved.
@@ -110,8 +160,19 @@ internal sealed partial class PhysicsWorld
         float wl = w.Length();
         if (wl > rb.maxAngularVelocity && wl > 0f) w *= rb.maxAngularVelocity / wl;
         ApplyFreeze(rb, ref v, ref w);
-        b.Velocity = ToJ(v);
-        b.AngularVelocity = ToJ(w);
+        if (rb.constraints == RigidbodyConstraints.None)
+        {
+            // Straight into the body data: the setters restart a resting body's sleep countdown, so
+            // scattered pieces lying still on the road never went to sleep.
+            ref var data = ref b.Data;
+            data.Velocity = ToJ(v);
+            data.AngularVelocity = ToJ(w);
+        }
+        else
+        {
+            b.Velocity = ToJ(v);
+            b.AngularVelocity = ToJ(w);
+        }
     }
 
     static void ApplyFreeze(Rigidbody rb, ref Vector3 v, ref Vector3 w)
@@ -186,6 +247,9 @@ internal sealed partial class PhysicsWorld
         for (int m = 0; m < meshes.Count; m++) meshes[m].Release(stepIndex, MeshKeepSteps, this);
     }
 
+    public int StepCount => stepIndex;
+    public int QuietStepCount { get; private set; }
+
     /// <summary>Lets steps without any possible contact skip the solver (see <see cref="QuietStep"/>).</summary>
     public bool QuietStepsEnabled = true;
 
@@ -218,11 +282,42 @@ internal sealed partial class PhysicsWorld
                 for (int m = 0; m < mine.Count; m++)
                 {
                     SweptShapeBox(mine[m], rb.body, dt, out var mb);
-                    if (BoxesOverlap(mb, otherBox) && Filter(mine[m], other)) return false;
+                    if (BoxesOverlap(mb, otherBox) && MayTouch(mine[m], other) && !BoxesApartThisStep(mine[m], other, dt)) return false;
                 }
             }
         }
         return true;
+    }
+
+    /// <summary>Gap kept between shapes for a step to count as quiet (the solver's contacts start a little apart).</summary>
+    const float QuietGap = 0.05f;
+
+    /// <summary>
+    /// Two solid boxes on bodies (car bodies side by side) that cannot meet this step: each box grown by the
+    /// farthest its turning can carry a point, one of them also by how far the two close in on each other
+    /// (their relative velocity: cars driving together barely move apart or together), and the grown boxes
+    /// still separated on one of the fifteen axes of the box-box test. Their world-axis bounds, swept over
+    /// the step, would already overlap.
+    /// </summary>
+    bool BoxesApartThisStep(RigidBodyShape sa, RigidBodyShape sb, float dt)
+    {
+        var ca = OwnerOf(sa); var cb = OwnerOf(sb);
+        if (ca == null || cb == null || !ca.hasBodyBox || !cb.hasBodyBox || ca.shape != sa || cb.shape != sb || ca.owner == null || cb.owner == null) return false;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        float closing = (ToVec(bb.Velocity) - ToVec(ba.Velocity)).Length() * dt;
+        BoxThisStep(ca, ba, dt, 0f, out var centerA, out var rotA, out var halfA);
+        BoxThisStep(cb, bb, dt, closing, out var centerB, out var rotB, out var halfB);
+        return BoxGeometry.Separated(centerA, rotA, halfA, centerB, rotB, halfB);
+    }
+
+    static void BoxThisStep(Collider c, Jitter2.Dynamics.RigidBody b, float dt, float extra, out Vector3 center, out Quaternion rotation, out Vector3 half)
+    {
+        var q = ToQuat(b.Orientation);
+        center = ToVec(b.Position) + Vector3.Transform(c.bodyBoxCenter, q);
+        rotation = q * c.bodyBoxRotation;
+        float reach = c.bodyBoxCenter.Length() + c.bodyBoxHalf.Length(); // farthest point from the centre of mass
+        float grow = ToVec(b.AngularVelocity).Length() * dt * reach + QuietGap + extra;
+        half = c.bodyBoxHalf + new Vector3(grow);
     }
 
     static void SweptBox(Jitter2.Dynamics.RigidBody b, float dt, out JBoundingBox box)
@@ -264,7 +359,7 @@ internal sealed partial class PhysicsWorld
             var rb = bodies[i];
             var b = rb.body;
             ref var d = ref b.Data;
-            if (!d.IsActive) continue;
+            if (!d.IsActive || rb.parked) continue;
             var v = ToVec(d.Velocity);
             var w = ToVec(d.AngularVelocity);
             if (!rb.isKinematic && rb.useGravity) { v += ToVec(g) * dt; ApplyFreeze(rb, ref v, ref w); }

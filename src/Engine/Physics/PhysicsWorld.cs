@@ -60,6 +60,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
         rayPre = RayPreFilter;
+        SolverTables.ShrinkPairTable(jw.DynamicTree);
+        SolverTables.PrefillArbiters(jw);
         // Pair records for a race's worth of contacts, made now rather than mid-race.
         for (int i = 0; i < 32; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;
@@ -165,6 +167,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         var b = jw.CreateRigidBody();
         b.Tag = rb;
         rb.body = b;
+        SolverTables.ReserveContacts(b, SolverTables.BodyContacts);
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.useGravity;
         b.EnableCcd = rb.continuousCollision;
@@ -228,6 +231,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rb.body.Position = ToJ(t.Position + Vector3.Transform(rb.centerOfMass, q));
         rb.writtenVersion = t.Version;
         rb.hasMovePosition = rb.hasMoveRotation = false;
+        rb.parked = false; // put back somewhere: it falls (or rests) as usual again
     }
 
     public void OnMassChanged(Rigidbody rb)
@@ -239,6 +243,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
     public void OnMotionTypeChanged(Rigidbody rb)
     {
         if (rb.world != this || rb.body == null) return;
+        rb.parked = false;
         var v = rb.body.Velocity; var w = rb.body.AngularVelocity;
         rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.isKinematic) { rb.body.Velocity = JVector.Zero; rb.body.AngularVelocity = JVector.Zero; }
@@ -312,6 +317,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             var p = pos - com;
             var jm = ToJMatrix(rot);
             var ts = new TransformedShape(shape, ToJ(p), jm);
+            c.hasBodyBox = shape is BoxShape;
+            if (shape is BoxShape bs) { c.bodyBoxCenter = p; c.bodyBoxRotation = rot; c.bodyBoxHalf = ToVec(bs.Size) * 0.5f; }
             RegisterShape(ts, c); // before the tree sees it: its pair filter looks the owner up
             b.AddShape(ts, MassInertiaUpdateMode.Preserve);
             c.shape = ts;
@@ -388,8 +395,12 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         if (c is MeshCollider mc && mc.IsStaticTriangleMesh)
         {
             c.mesh = new StaticMesh(mc, body); // world-space triangles; the body stays at the origin
+            SolverTables.ReserveContacts(body, SolverTables.RoadContacts);
+            SolverTables.ReserveShapes(body, Math.Min(c.mesh.TriangleCount, SolverTables.RoadContacts));
+            shapeOwner.EnsureCapacity(shapeOwner.Count + c.mesh.TriangleCount); // its triangles come and go all race
             meshes.Add(c.mesh);
             statics.Add(c);
+            floorKnown = false;
             c.staticVersion = c.transform.Version;
             return;
         }
@@ -402,6 +413,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         body.Orientation = ToJ(c.transform.Rotation);
         c.staticVersion = c.transform.Version;
         statics.Add(c);
+        floorKnown = false;
     }
 
     /// <summary>Takes a static collider's own body out of the world (it is about to join a rigid body).</summary>
@@ -416,6 +428,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
             jw.Remove(c.staticBody);
             c.staticBody = null;
             statics.Remove(c);
+            floorKnown = false;
         }
         c.shape = null;
     }
@@ -469,6 +482,15 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     /// <summary>Pairs of solid shapes, each step: the layer matrix, ignored pairs and disabled detection decide.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        // A body asleep on the road keeps its pairs in the tree; the solver leaves such a pair alone,
+        // so it is turned away here before any lookup.
+        if (proxyA is RigidBodyShape { RigidBody: { IsActive: false } } && proxyB is RigidBodyShape { RigidBody: { IsActive: false } }) return false;
+        return MayTouch(proxyA, proxyB);
+    }
+
+    /// <summary>The layer matrix, ignored pairs and disabled detection allow the pair, and one side moves.</summary>
+    bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
         var ba = sa.RigidBody; var bb = sb.RigidBody;

@@ -75,6 +75,7 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingLinear;   // velocity change waiting for the next step
     internal Vector3 pendingAngular;  // angular velocity change waiting for the next step
     internal bool hasMovePosition, hasMoveRotation;
+    internal bool parked;             // fallen below the world: held still until the solver puts it to sleep
     internal Vector3 movePosition;
     internal Quaternion moveRotation;
     internal Matrix4x4 inverseInertiaLocal = Matrix4x4.Identity;
@@ -151,14 +152,14 @@ public sealed class Rigidbody : Component
     public Vector3 velocity
     {
         get => body != null ? PhysicsWorld.ToVec(body.Velocity) : storedVelocity;
-        set { if (body != null) body.Velocity = PhysicsWorld.ToJ(value); else storedVelocity = value; }
+        set { parked = false; if (body != null) body.Velocity = PhysicsWorld.ToJ(value); else storedVelocity = value; }
     }
 
     /// <summary>Angular velocity in world space, rad/s.</summary>
     public Vector3 angularVelocity
     {
         get => body != null ? PhysicsWorld.ToVec(body.AngularVelocity) : storedAngularVelocity;
-        set { if (body != null) body.AngularVelocity = PhysicsWorld.ToJ(value); else storedAngularVelocity = value; }
+        set { parked = false; if (body != null) body.AngularVelocity = PhysicsWorld.ToJ(value); else storedAngularVelocity = value; }
     }
 
     /// <summary>Velocity of a world point moving with the body.</summary>
@@ -232,8 +233,8 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to <paramref name="target"/> in the next step.</summary>
     public void MoveRotation(Quaternion target) { hasMoveRotation = true; moveRotation = Quaternion.Normalize(target); }
 
-    public bool IsSleeping() => body != null && !body.IsActive;
-    public void WakeUp() => body?.SetActivationState(true);
+    public bool IsSleeping() => body != null && (!body.IsActive || parked);
+    public void WakeUp() { parked = false; body?.SetActivationState(true); }
     public void Sleep() => body?.SetActivationState(false);
 
     // ---- lifecycle ----

@@ -99,6 +99,10 @@ internal sealed class StaticMesh
                 for (int z = z0; z <= z1; z++)
                     for (int x = x0; x <= x1; x++)
                     {
+                        // Only cells the triangle itself covers (seen from above), not every cell of its
+                        // bounds: a road running across the grid's axes otherwise fills each cell with
+                        // triangles a ray there can never hit.
+                        if (!CoversCell(k, x, z)) continue;
                         int cell = z * cellsX + x;
                         if (pass == 1) cellTriangles[cellStart[cell] + cellCount[cell]] = k;
                         cellCount[cell]++;
@@ -117,7 +121,33 @@ internal sealed class StaticMesh
         shapes = new TriangleShape[jmesh != null ? count : 0];
         for (int k = 0; k < shapes.Length; k++) shapes[k] = new TriangleShape(jmesh, k); // all now: none is made mid-race
         lastNeeded = new int[count];
+        live.Capacity = Math.Min(count, 512); // triangles near the cars come and go: no growing mid-race
         Array.Fill(lastNeeded, -1);
+    }
+
+    /// <summary>The triangle's outline from above meets cell (x, z), grown by a hair: a separating-axis test in x/z.</summary>
+    bool CoversCell(int k, int x, int z)
+    {
+        const float Hair = 1e-3f;
+        float cx0 = originX + x * cellSize - Hair, cz0 = originZ + z * cellSize - Hair;
+        float cx1 = cx0 + cellSize + 2f * Hair, cz1 = cz0 + cellSize + 2f * Hair;
+        var p0 = new Vector2(a[k].X, a[k].Z); var p1 = new Vector2(b[k].X, b[k].Z); var p2 = new Vector2(c[k].X, c[k].Z);
+        return !EdgeSeparates(p0, p1, p2, cx0, cz0, cx1, cz1)
+            && !EdgeSeparates(p1, p2, p0, cx0, cz0, cx1, cz1)
+            && !EdgeSeparates(p2, p0, p1, cx0, cz0, cx1, cz1);
+    }
+
+    /// <summary>The line through edge p→q has the triangle's third corner on one side and the whole cell on the other.</summary>
+    static bool EdgeSeparates(Vector2 p, Vector2 q, Vector2 other, float x0, float z0, float x1, float z1)
+    {
+        var n = new Vector2(q.Y - p.Y, p.X - q.X); // normal of the edge, in x/z
+        if (n.LengthSquared() < 1e-12f) return false; // degenerate edge: the other edges and the bounds decide
+        float side = Vector2.Dot(other - p, n);
+        if (MathF.Abs(side) < 1e-9f) return false; // a triangle flat in x/z (a wall): only its bounds decide
+        float s = MathF.Sign(side);
+        float d00 = Vector2.Dot(new Vector2(x0, z0) - p, n) * s, d10 = Vector2.Dot(new Vector2(x1, z0) - p, n) * s;
+        float d01 = Vector2.Dot(new Vector2(x0, z1) - p, n) * s, d11 = Vector2.Dot(new Vector2(x1, z1) - p, n) * s;
+        return d00 < 0f && d10 < 0f && d01 < 0f && d11 < 0f;
     }
 
     void CellRange(Vector3 lo, Vector3 hi, out int x0, out int z0, out int x1, out int z1)
@@ -137,6 +167,9 @@ internal sealed class StaticMesh
         if (!ClipToBox(origin, dir, Min - new Vector3(1e-3f), Max + new Vector3(1e-3f), 0f, maxDistance, out float t0, out float t1)) return false;
         if (++stamp == int.MaxValue) { Array.Clear(testedStamp); stamp = 1; }
 
+        // The ray's own bounds over the mesh: a wheel's short ray rules most of a cell's triangles out by their bounds.
+        var segA = origin + dir * t0; var segB = origin + dir * t1;
+        var segLo = Vector3.Min(segA, segB) - new Vector3(1e-4f); var segHi = Vector3.Max(segA, segB) + new Vector3(1e-4f);
         float x = origin.X + dir.X * t0, z = origin.Z + dir.Z * t0;
         int ix = Math.Clamp((int)MathF.Floor((x - originX) / cellSize), 0, cellsX - 1);
         int iz = Math.Clamp((int)MathF.Floor((z - originZ) / cellSize), 0, cellsZ - 1);
@@ -155,6 +188,8 @@ internal sealed class StaticMesh
                 int k = cellTriangles[i];
                 if (testedStamp[k] == stamp) continue;
                 testedStamp[k] = stamp;
+                var lo = boxMin[k]; var hi = boxMax[k];
+                if (hi.X < segLo.X || hi.Y < segLo.Y || hi.Z < segLo.Z || lo.X > segHi.X || lo.Y > segHi.Y || lo.Z > segHi.Z) continue;
                 if (RayTriangle(origin, dir, a[k], b[k], c[k], out float t) && t < distance)
                 {
                     distance = t; triangle = k; found = true;
