@@ -27,6 +27,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Splinerush");
         Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not a way to quit
         Raylib.SetTargetFPS(options.Fps);
 
         var runtime = new Runtime();

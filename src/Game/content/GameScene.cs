@@ -197,6 +197,7 @@ public static class GameScene
 
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();
+        new SceneObject("BackKey").AddComponent<BackKey>();
 
         // The session controller, wired last.
         var levels = new SceneObject("LevelCollection").AddComponent<LevelCollection>();
