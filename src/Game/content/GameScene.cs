@@ -221,6 +221,11 @@ public static class GameScene
         gp.camera = p.camera;
         gp.Bar_Cash = cashBar;
         gp.Bar_Nitro = nitroBar;
+        gp.hacklv = LevelLoaderPanel.Build(barCanvas, new[]
+        {
+            Splinerush.Game.Levels.LevelThemes.DaySky(), Splinerush.Game.Levels.LevelThemes.DesertSky(), Splinerush.Game.Levels.LevelThemes.SnowSky(),
+            Splinerush.Game.Levels.LevelThemes.NightSky(), Splinerush.Game.Levels.LevelThemes.SunsetSky(),
+        });
         gp.txt_nitro = nitroText;
         gp.txt_shield = shieldText;
         var bgm = new SceneObject("RaceMusic", gpObj.transform).AddComponent<AudioSource>();

@@ -238,6 +238,32 @@ public static class GameUi
     }
 }
 
+/// <summary>The cheat panel's level loader: a number field, LOAD, and the sky steppers.</summary>
+public static class LevelLoaderPanel
+{
+    public static SceneObject Build(Canvas c, SkyMaterial[] skies)
+    {
+        var panel = Ui.At("hacklv", c, GameUi.Left, new Vector2(30, -260), new Vector2(430, 250));
+        GameUi.Panel(panel);
+        var loader = panel.gameObject.AddComponent<Load_LV>();
+        loader.skybox = skies;
+        var field = Ui.At("InputLevel", panel, GameUi.TopLeft, new Vector2(20, -20), new Vector2(220, 100));
+        var bg = Ui.Image(field, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
+        var input = field.gameObject.AddComponent<InputField>();
+        input.characterLimit = 4;
+        input.targetGraphic = bg;
+        input.textComponent = Ui.Text(Ui.Stretch("Text", field, 16), "", 52, Icons.Ink, TextAnchor.MiddleLeft, 0);
+        input.placeholder = Ui.Text(Ui.Stretch("Placeholder", field, 16), "LV", 52, Color.FromHex("A0A4B4"), TextAnchor.MiddleLeft, 0);
+        loader.text = input;
+        GameUi.BigButton("BTN_Load", panel, GameUi.TopRight, new Vector2(-20, -20), new Vector2(160, 100), Icons.Green, "LOAD", loader.BTN_Load, 44);
+        GameUi.BigButton("BTN_SkyBack", panel, GameUi.BottomLeft, new Vector2(20, 20), new Vector2(120, 100), Icons.Blue, "<", loader.Back_skybox, 56);
+        Ui.Text(Ui.At("Sky", panel, GameUi.BottomCentre, new Vector2(0, 45), new Vector2(140, 60)), "SKY", 40);
+        GameUi.BigButton("BTN_SkyNext", panel, GameUi.BottomRight, new Vector2(-20, 20), new Vector2(120, 100), Icons.Blue, ">", loader.Next_skybox, 56);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+}
+
 /// <summary>Turns its object, for the loading spinner.</summary>
 public sealed class Spinner : Component
 {
