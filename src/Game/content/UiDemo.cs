@@ -5,6 +5,8 @@ using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
 using TextAnchor = Splinerush.Engine.UI.TextAnchor;
 
+using static Splinerush.Game.Content.GameUi;
+
 namespace Splinerush.Game.Content;
 
 /// <summary>
@@ -13,10 +15,6 @@ namespace Splinerush.Game.Content;
 /// </summary>
 public static class UiDemo
 {
-    static readonly Vector2 TopLeft = new(0, 1), TopCentre = new(0.5f, 1), TopRight = new(1, 1),
-        Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1, 0.5f),
-        BottomLeft = new(0, 0), BottomCentre = new(0.5f, 0), BottomRight = new(1, 0);
-
     public static UiDemoScreen Build()
     {
         Ui.EventSystem();
@@ -27,16 +25,6 @@ public static class UiDemo
         BuildHud(hud, screen);
         BuildPopup(popupCanvas, screen);
         return screen;
-    }
-
-    static Image Panel(RectTransform rt, Color? color = null)
-        => Ui.Image(rt, Icons.RoundedPanel(), color ?? Icons.Panel, ImageType.Sliced);
-
-    static Image Icon(string name, Component parent, IconKind kind, Vector2 anchor, Vector2 pos, float size)
-    {
-        var i = Ui.Image(Ui.At(name, parent, anchor, pos, new Vector2(size)), Icons.Get(kind), Color.white);
-        i.preserveAspect = true; i.raycastTarget = false;
-        return i;
     }
 
     /// <summary>Sky, road and kerbs drawn with plain images, so the HUD has a world to sit on without the 3D pass.</summary>

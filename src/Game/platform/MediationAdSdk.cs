@@ -101,9 +101,5 @@ public sealed class MediationAdSdk
         });
     }
 
-    static void Later(float seconds, Action a)
-        => _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, seconds))).ContinueWith(_ =>
-        {
-            try { a(); } catch (Exception e) { Log.Exception(e); }
-        }, TaskScheduler.Default);
+    static void Later(float seconds, Action a) => SdkThread.Later(seconds, a);
 }

@@ -89,7 +89,13 @@ public sealed class SecondAdSdk
 
     internal bool DisplayFails() { lock (gate) return random.NextDouble() < Config.DisplayFailRate; }
 
-    internal static void Later(float seconds, Action a)
+    internal static void Later(float seconds, Action a) => SdkThread.Later(seconds, a);
+}
+
+/// <summary>Where the simulated SDKs raise their events: a worker thread, after a delay, as real SDKs do.</summary>
+internal static class SdkThread
+{
+    public static void Later(float seconds, Action a)
         => _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, seconds))).ContinueWith(_ =>
         {
             try { a?.Invoke(); } catch (Exception e) { Log.Exception(e); }

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Game.Content;
+using Splinerush.Game.Tests.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Garage;
@@ -8,31 +9,16 @@ namespace Splinerush.Game.Tests.Garage;
 /// <summary>The whole game: win a race, buy a speed level on the upgrade screen, go on, race with it.</summary>
 public sealed class UpgradeFlowTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "sr-upflow-" + Guid.NewGuid().ToString("N"));
+    readonly SessionScope scope = new(seed: 7);
     readonly HeadlessHost host;
 
     public UpgradeFlowTests()
     {
-        host = new HeadlessHost(dataPath: dir);
-        PlayerPrefs.Reload();
-        Settings.Reset();
-        Tracker.Reset();
-        MainThread.Clear();
-        RaceHooks.Reset();
-        UserData.ResetForTests();
-        RemoteConfigControl.ResetToBuiltInDefaults();
+        host = scope.Host;
         RemoteConfigControl.time_load_startads = 1;
-        Rng.Seed(7);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Tracker.Reset();
-        RaceHooks.Reset();
-        UserData.ResetForTests();
-        try { Directory.Delete(dir, true); } catch { }
-    }
+    public void Dispose() { scope.Dispose(); UserData.ResetForTests(); }
 
     [Fact]
     public void ABoughtSpeedLevelRaisesTheNextRacesTopSpeed()

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Game.Content;
+using Splinerush.Game.Tests.Session;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -8,33 +9,18 @@ namespace Splinerush.Game.Tests.Rewards;
 
 public sealed class RewardSessionTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "sr-rewards-session-" + Guid.NewGuid().ToString("N"));
+    readonly SessionScope scope = new(seed: 7);
     readonly ITestOutputHelper output;
     readonly HeadlessHost host;
 
     public RewardSessionTests(ITestOutputHelper output)
     {
         this.output = output;
-        host = new HeadlessHost(dataPath: dir);
-        PlayerPrefs.Reload();
-        Settings.Reset();
-        Tracker.Reset();
-        MainThread.Clear();
-        RaceHooks.Reset();
-        UserData.ResetForTests();
-        RemoteConfigControl.ResetToBuiltInDefaults();
+        host = scope.Host;
         RemoteConfigControl.time_load_startads = 1;
-        Rng.Seed(7);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        UserData.ResetForTests();
-        Tracker.Reset();
-        RaceHooks.Reset();
-        try { Directory.Delete(dir, true); } catch { }
-    }
+    public void Dispose() { scope.Dispose(); UserData.ResetForTests(); }
 
     [Fact]
     public void TwelveLevelsPassTheChestsTheGiftAndEarnPassExperience()
