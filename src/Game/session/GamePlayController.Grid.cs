@@ -113,15 +113,10 @@ public partial class GamePlayController
         }
         if (camera != null)
         {
-            // The chase rig carries the camera: the start view is the rig's pose, so the race start eases
-            // from it into following. The finish move may have left the camera off its rig; put it back.
-            var camT = camera.transform;
-            var rig = camT.Parent != null && camT.Parent.GetComponent<CameraFollowTarget>() != null ? camT.Parent : null;
-            if (rig != null) camT.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-            var viewT = rig ?? camT;
-            viewT.LocalPosition = S + Vector3.Transform(cameraToStartPosition, R);
-            viewT.LocalRotation = R * Mathf.Euler(cameraToStartRotation);
+            camera.transform.LocalPosition = S + Vector3.Transform(cameraToStartPosition, R);
+            camera.transform.LocalRotation = R * Mathf.Euler(cameraToStartRotation);
         }
+        // The chase rig takes the start view from its camera, so the race start eases out of it.
         FollowTarget?.HoldStartView();
         vehicleReady = true;
     }
