@@ -49,6 +49,7 @@ public static class GameScene
     {
         var p = new Parts();
         RaceLayers.Configure();
+        KeyBindings.Load();
         MainThread.Attach();
         if (!Tracker.IsReady && Tracker.Service == null) Tracker.Initialize();
         Attribution.Initialize();

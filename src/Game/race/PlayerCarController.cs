@@ -36,6 +36,12 @@ public class PlayerCarController : CarActor
     public bool check_nitro;
     public Routine shield_Routine, nitro_Routine;
     public Vector2 previousTouchPosition;
+    /// <summary>Where each step's actions come from: the devices unless a recording is fed in.</summary>
+    public IDriveActionSource actionSource;
+    /// <summary>The actions the last physics step read.</summary>
+    public DriveActions lastActions;
+    /// <summary>Raised each physics step with the actions it read (for recording).</summary>
+    public Action<DriveActions> OnActionsRead;
     /// <summary>The shield material's "_ColorRimMin" value.</summary>
     public float shieldRimMin = 0.65f;
 
@@ -93,22 +99,25 @@ public class PlayerCarController : CarActor
     protected internal override void FixedUpdate()
     {
         var wheels = wheelVehicle;
-        if (isAlive && canControl) ReadInput(wheels);
+        // Read every step, alive or not, so each step has its one set of actions (and its edges are spent).
+        lastActions = (actionSource ??= new DeviceDriveActions()).ReadStep(Time.fixedDeltaTime);
+        OnActionsRead?.Invoke(lastActions);
+        if (isAlive && canControl) ReadInput(wheels, lastActions);
         if (isAlive) wheels.UpdatePhysics();
         if (isAlive && PlayerControlRules.TryProgressBonus(progressPercent, out float factor)) vehicleMovement.maxSpeedFactor = factor;
         if (isAlive && canControl) vehicleMovement.UpdatePhysics();
         else vehicleMovement.ApplyGravity();
     }
 
-    void ReadInput(WheelVehicle wheels)
+    void ReadInput(WheelVehicle wheels, in DriveActions a)
     {
-        if (Input.GetMouseButtonUp(0))
+        if (a.PointerReleased)
         {
             isTouchDrag = false;
         }
-        else if (Input.GetMouseButton(0))
+        else if (a.PointerHeld)
         {
-            var pointer = Input.mousePosition;
+            var pointer = new Vector2(a.PointerX, 0f);
             if (isTouchDrag)
             {
                 wheels.isThrottle = true;
@@ -118,7 +127,7 @@ public class PlayerCarController : CarActor
                         pointer.X - previousTouchPosition.X, maxTouchDragDelta);
                 previousTouchPosition = pointer;
             }
-            else if (!Input.PointerOverUI())
+            else if (!a.PointerOverUI)
             {
                 previousTouchPosition = pointer;
                 isTouchDrag = true;
@@ -129,11 +138,14 @@ public class PlayerCarController : CarActor
             wheels.isThrottle = false;
             wheels.isBoosting = false;
         }
-        if (Input.GetKey(KeyCode.Space))
+        if (a.Throttle)
         {
             wheels.isThrottle = true;
             wheels.isBoosting = true;
         }
+        if (a.SteerByKeys && a.Steer != 0f && wheels.IsGrounded())
+            vehicleMovement.targetLateralOffset += PlayerControlRules.KeySteerStep(Time.fixedDeltaTime, a.Steer);
+        if (a.Nitro || a.Shield) RaceHooks.HudButtonKey(a.Nitro, a.Shield);
     }
 
     // ---- nitro ----
