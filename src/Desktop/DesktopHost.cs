@@ -18,6 +18,8 @@ public sealed class DesktopHost
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
+        // The player's language, or the system's when none was chosen yet.
+        Game.Strings.SetLanguage(Game.Strings.SavedOrSystemLanguage(), remember: false);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool msaa = options.Msaa && !Rendering.SoftwareGl.Likely;
