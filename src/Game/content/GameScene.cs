@@ -42,6 +42,7 @@ public static class GameScene
         public Pn_RewardBonus rewardBonus;
         public Pn_FreeCash freeCash;
         public PN_BattlePass battlePass;
+        public GhostCar ghost;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -234,6 +235,11 @@ public static class GameScene
         bgm.playOnAwake = false;
         bgm.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
         gp.audioSourceBGM = bgm;
+        gp.ghostRecorder = gpObj.AddComponent<GhostRecorder>();
+        gp.ghostRecorder.car = p.player;
+        var ghostObj = new SceneObject("GhostCar");
+        ghostObj.SetActive(false);
+        gp.ghostCar = p.ghost = ghostObj.AddComponent<GhostCar>();
         gpObj.SetActive(true);
         return p;
     }

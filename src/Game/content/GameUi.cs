@@ -170,6 +170,9 @@ public static class GameUi
         v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "st", 64, null, TextAnchor.UpperLeft);
         var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
+        // The player's time left of the cup's foot, the best-time line right of it.
+        v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-250, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
+        v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(250, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
 
         var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * 96));
         v.ListRank = new Rank_EndGame[rows];
@@ -181,7 +184,8 @@ public static class GameUi
             Ui.Text(Ui.At("Pos", row, Left, new Vector2(20, 0), new Vector2(70, 70)), (i + 1).ToString(), 44, Icons.Yellow);
             r.img_flag = Ui.Image(Ui.At("Flag", row, Left, new Vector2(110, 0), new Vector2(72, 48)), null, Color.white);
             r.img_flag.raycastTarget = false;
-            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-220, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
+            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-400, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
+            r.txt_time = Ui.Text(Ui.At("Time", row, Right, new Vector2(-24, 0), new Vector2(180, 70)), "", 38, null, TextAnchor.MiddleRight, 3);
             v.ListRank[i] = r;
         }
         v.bg_Player = Icons.RoundedPanel();

@@ -123,6 +123,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
         int level = UserData.current.level;
+        RunsOnNewLevel(level);
         levelCollection.GetLV(level, map => OnLevelReady(map, level));
         levelOnScene = false;
     }
@@ -135,6 +136,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         startRoadPoint = GetClosestRoadPoint(map.startPoint.Position, 40, true);
         endRoadPoint = GetClosestRoadPoint(map.finishPoint.Position, 75, false);
         totalSplineLength = endRoadPoint.progress - startRoadPoint.progress;
+        RunsOnLevelReady();
         startView?.SetLevel(UserData.current.level);
         playView?.SetLevel(UserData.current.level);
         playView?.SetProgress(0f);
@@ -194,7 +196,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         if (GameStartView.Instance != null) GameStartView.Instance.tap = false;
         playView?.Open();
-        CarActorManager.Instance.carActorCompletedCount = 0;
+        CarActorManager.Instance.OnRaceStart();
         isRacing = true;
         carPlaceInforManager?.gameObject.SetActive(true);
         startView?.Close();
@@ -211,6 +213,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             }
             car.StartRace();
         }
+        RunsOnRaceStart();
         playerCar.vehicleMovement.isCameraControl = true;
         FollowTarget?.SetCameraTranslateSpeed(1f, 3f, 0f);
         FollowTarget?.SetCameraRotateSpeed(1f, 2f, 0f);
@@ -239,6 +242,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         isPlayerCompleted = true;
         vehicleReady = false;
+        RunsOnPlayerFinish();
         UserData.current.level += 1;
         StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
@@ -268,6 +272,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         {
             levelCompletedView.SetPlayerRank(playerCar.rank);
             levelCompletedView.SetRewardCashAmount(GetRewardByRank(playerCar.rank));
+            levelCompletedView.SetPlayerTime(playerRaceSteps, playerNewBest, previousBestMs);
             levelCompletedView.Open();
             yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe());
         }

@@ -286,11 +286,12 @@ public static class MainMenuUi
         (s.buttonSoundEnabled, s.buttonSoundDisabled) = SwitchRow(card, "Sound", MenuArt.Glyph.Speaker, "SOUND", -150, s.SetSoundEnabled);
         (s.buttonMusicEnabled, s.buttonMusicDisabled) = SwitchRow(card, "Music", MenuArt.Glyph.Music, "MUSIC", -300, s.SetMusicEnabled);
         (s.buttonMotionBlurEnabled, s.buttonMotionBlurDisabled) = SwitchRow(card, "MotionBlur", MenuArt.Glyph.Blur, "MOTION BLUR", -450, s.SetMotionBlurEnabled);
+        (s.buttonGhostEnabled, s.buttonGhostDisabled) = SwitchRow(card, "Ghost", MenuArt.Glyph.Ghost, "BEST-RUN GHOST", -600, s.SetGhostEnabled);
 
-        Ui.Text(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -610), new Vector2(760, 60)), "YOUR NAME", 40, SoftInk, TextAnchor.MiddleLeft, 0);
-        s.txt = NameField(card, new Vector2(0, -675), out s.txt_name);
+        Ui.Text(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -760), new Vector2(760, 60)), "YOUR NAME", 40, SoftInk, TextAnchor.MiddleLeft, 0);
+        s.txt = NameField(card, new Vector2(0, -825), out s.txt_name);
 
-        var debug = BigButton("DebugView", card, TopCentre, new Vector2(0, -860), new Vector2(460, 120), Icons.Blue, "RELOAD LEVEL", null, 44);
+        var debug = BigButton("DebugView", card, TopCentre, new Vector2(0, -1000), new Vector2(460, 120), Icons.Blue, "RELOAD LEVEL", null, 44);
         var dv = debug.gameObject.AddComponent<DebugView>();
         debug.GetComponent<Button>().onClick.AddListener(dv.LevelUp);
 
