@@ -43,6 +43,7 @@ public static class GameScene
         public Pn_FreeCash freeCash;
         public PN_BattlePass battlePass;
         public GhostCar ghost;
+        public MultiPlayerCompleteView matchResults;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -157,6 +158,10 @@ public static class GameScene
         p.results.audioSource.clip = GameSounds.LevelCompleted;
         p.results.audioSource.playOnAwake = false;
 
+        var matchCanvas = Ui.Canvas("MatchResults", 5);
+        matchCanvas.gameObject.SetActive(false);
+        p.matchResults = GameUi.MatchResults(matchCanvas, matchCanvas.gameObject.AddComponent<MultiPlayerCompleteView>(), CarCount);
+
         var barCanvas = Ui.Canvas("Bars", 6);
         var (cashBar, cashText, coinTarget) = GameUi.CashBar(barCanvas);
         var (nitroBar, nitroText, shieldText) = GameUi.NitroBar(barCanvas);
@@ -213,6 +218,7 @@ public static class GameScene
         gp.profileView = p.start.profileView;
         gp.playView = p.hud;
         gp.levelCompletedView = p.results;
+        gp.multiPlayerCompleteView = p.matchResults;
         gp.rewardchest = p.chest;
         gp.giftItem = p.gift;
         gp.loadingView = p.loading;

@@ -212,6 +212,44 @@ public static class GameUi
         return v;
     }
 
+    /// <summary>The match results: title, the player's place and time, a row per finisher, the next button.</summary>
+    public static MultiPlayerCompleteView MatchResults(Canvas c, MultiPlayerCompleteView v, int rows)
+    {
+        v.imageBg = Ui.Image(Ui.Stretch("Bg", c), null, new Color(0.03f, 0.05f, 0.12f, 0.86f));
+        v.imageBg.raycastTarget = true;
+        v.rectTransformTitle = Ui.At("Title", c, TopCentre, new Vector2(0, -70), new Vector2(900, 110));
+        Ui.Text(v.rectTransformTitle, "RACE RESULTS", 76, Icons.Yellow);
+
+        var head = v.rectTransformPlayerResult = Ui.At("PlayerResult", c, TopCentre, new Vector2(0, -200), new Vector2(860, 190));
+        head.gameObject.AddComponent<CanvasGroup>();
+        Ui.Image(head, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
+        v.textPlayerPos = Ui.Text(Ui.Rect("textPlayerPos", head, new Vector2(0, 0), new Vector2(0.3f, 1), new Vector2(1, 0.5f), new Vector2(0, 6), Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
+        v.textPlayerPosExtra = Ui.Text(Ui.Rect("textPlayerPosExtra", head, new Vector2(0.3f, 0.2f), new Vector2(0.5f, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "st", 60, null, TextAnchor.UpperLeft);
+        v.textTime = Ui.Text(Ui.Rect("textTime", head, new Vector2(0.45f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-40, 4), Vector2.Zero), "", 84, null, TextAnchor.MiddleRight);
+
+        v.resultPlayerInfos = new ResultPlayerInfo[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            var rt = Ui.At("ResultPlayerInfo" + (i + 1), c, TopCentre, new Vector2(0, -420 - i * 122), new Vector2(860, 106));
+            var row = rt.gameObject.AddComponent<ResultPlayerInfo>();
+            row.canvasGroup = rt.gameObject.AddComponent<CanvasGroup>();
+            row.spriteNormal = row.spriteGlow = Icons.RoundedPanel();
+            Ui.Image(Ui.Stretch("Bg", rt), row.spriteNormal, ResultPlayerInfo.NormalColor, ImageType.Sliced).raycastTarget = false;
+            var place = Ui.At("Place", rt, Left, new Vector2(16, 0), new Vector2(96, 96));
+            Ui.Image(place, Icons.Disc(), Icons.Blue).raycastTarget = false;
+            row.textPos = Ui.Text(Ui.Stretch("textPos", place), "", 54);
+            row.textName = Ui.Text(Ui.Rect("textName", rt, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(132, 0), new Vector2(-500, 0)), "", 44, Icons.Ink, TextAnchor.MiddleLeft, 0);
+            row.textTime = Ui.Text(Ui.At("textTime", rt, Right, new Vector2(-200, 0), new Vector2(200, 80)), "", 44, Icons.Ink, TextAnchor.MiddleRight, 0);
+            row.textReward = Ui.Text(Ui.At("textReward", rt, Right, new Vector2(-20, 0), new Vector2(160, 80)), "", 44, Icons.Yellow, TextAnchor.MiddleRight, 3);
+            rt.gameObject.SetActive(false);
+            v.resultPlayerInfos[i] = row;
+        }
+
+        var next = v.rectTransformButtonNext = BigButton("ButtonNext", c, BottomCentre, new Vector2(0, 90), new Vector2(560, 140), Icons.Green, "NEXT", v.Close, 64);
+        next.gameObject.AddComponent<CanvasGroup>();
+        return v;
+    }
+
     /// <summary>The coins of the coin flight: a layer over everything, ten coins waiting under it.</summary>
     public static DiamondEffect Coins(Canvas c, DiamondEffect fx, RectTransform target)
     {

@@ -37,8 +37,6 @@ public sealed class UserData
     public VehicleArchivedData vehicleArchivedData = new();
     public List<RewardedAdCounter> rewardedAdCounters = new();
     public TempData tempData = new();
-    /// <summary>The player's fastest finish per level; absent in saves from before race times were kept.</summary>
-    public List<LevelBestTime> bestTimes = new();
 
     /// <summary>Load the record once per process; true when this call loaded it.</summary>
     public static bool Load(bool forceReload)
@@ -52,6 +50,7 @@ public sealed class UserData
         }
         record.OnAfterDeserialize();
         current = record;
+        BestTimes.Load();
         isLoaded = true;
         return true;
     }
@@ -62,6 +61,7 @@ public sealed class UserData
         if (current == null || !isLoaded) return;
         current.OnBeforeSerialize();
         PlayerPrefs.SetString(PrefsKey, JsonRecord.ToJson(current));
+        BestTimes.Store();
         PlayerPrefs.Save();
     }
 
@@ -78,8 +78,6 @@ public sealed class UserData
         rewardedAdCounters.RemoveAll(c => c == null);
         tempData ??= new TempData();
         tempData.eventLoggedDayActive ??= new List<int>();
-        bestTimes ??= new List<LevelBestTime>();
-        bestTimes.RemoveAll(b => b == null || string.IsNullOrEmpty(b.level) || b.ms <= 0);
 
         var now = TimeText.Now;
         if (TimeText.TryParse(lastActiveTime, out var last))
@@ -103,33 +101,11 @@ public sealed class UserData
         return added;
     }
 
-    /// <summary>The best time on a level in milliseconds, 0 when it has never been finished.</summary>
-    public int BestTimeOf(string levelId)
-    {
-        foreach (var b in bestTimes)
-            if (string.Equals(b.level, levelId, StringComparison.Ordinal)) return b.ms;
-        return 0;
-    }
-
-    /// <summary>Keep <paramref name="ms"/> as the level's best when it beats the stored one (or there is none); true when it did.</summary>
-    public bool OfferBestTime(string levelId, int ms)
-    {
-        if (string.IsNullOrEmpty(levelId) || ms <= 0) return false;
-        foreach (var b in bestTimes)
-        {
-            if (!string.Equals(b.level, levelId, StringComparison.Ordinal)) continue;
-            if (ms >= b.ms) return false;
-            b.ms = ms;
-            return true;
-        }
-        bestTimes.Add(new LevelBestTime { level = levelId, ms = ms });
-        return true;
-    }
-
     /// <summary>Forget the loaded record (tests, and the durability bench).</summary>
     internal static void ResetForTests()
     {
         current = null;
+        BestTimes.current = new BestTimes();
         isLoaded = false;
         directoryCache = null;
     }
@@ -191,13 +167,6 @@ public sealed class RewardedAdCounter
 {
     public string id = "";
     public int count;
-}
-
-/// <summary>A level's best finish: whole milliseconds from the start gate, an integer in any culture.</summary>
-public sealed class LevelBestTime
-{
-    public string level = "";
-    public int ms;
 }
 
 /// <summary>Reserved; always written with an empty list.</summary>

@@ -68,8 +68,8 @@ public partial class GamePlayController
         playerRaceSteps = manager != null ? manager.FinishStepsOf(playerCar) : 0;
         ghostRecorder?.Stop();
         if (playerRaceSteps <= 0 || string.IsNullOrEmpty(levelId)) return;
-        previousBestMs = UserData.current.BestTimeOf(levelId);
-        playerNewBest = UserData.current.OfferBestTime(levelId, RaceTime.Milliseconds(playerRaceSteps));
+        previousBestMs = BestTimes.current.BestTimeOf(levelId);
+        playerNewBest = BestTimes.current.OfferBestTime(levelId, RaceTime.Milliseconds(playerRaceSteps));
         if (levelGhost != null && levelGhost.raceSteps <= playerRaceSteps) return;
         var run = ghostRecorder?.Take(levelId, roadHash, playerRaceSteps);
         if (run == null) return;

@@ -121,7 +121,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             carPlaceInforManager.SetMultiPlayerMode(false);
             carPlaceInforManager.gameObject.SetActive(false);
         }
-        vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
+        vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = joiningMatch = false;
         int level = UserData.current.level;
         RunsOnNewLevel(level);
         levelCollection.GetLV(level, map => OnLevelReady(map, level));
@@ -164,10 +164,13 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         playView?.SetSpeed((int)(playerCar.vehicleMovement.surfaceSpeed / VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * 1.25f));
         if (isRacing) return;
+        // The match results list cars as they finish: their places must stay live after the player's race.
+        if (MatchResultsOpen) CarActorManager.Instance.UpdateRank();
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);
+        if (StartMatchWhenDue()) return;
         if (!Input.GetMouseButtonDown(0)) return;
-        if (Input.PointerOverUI() || !vehicleReady) return;
+        if (Input.PointerOverUI() || !vehicleReady || joiningMatch) return;
         var v = GameStartView.Instance;
         switch (StartGate(UserData.current.level, v != null && v.tap, GameManager.Instance?.data))
         {
@@ -214,6 +217,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             car.StartRace();
         }
         RunsOnRaceStart();
+        MatchOnRaceStart();
         playerCar.vehicleMovement.isCameraControl = true;
         FollowTarget?.SetCameraTranslateSpeed(1f, 3f, 0f);
         FollowTarget?.SetCameraRotateSpeed(1f, 2f, 0f);
@@ -230,6 +234,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     void OnCarRaceComplete(CarActor car)
     {
+        MatchOnCarFinished(car);
         if (!car.isPlayer) return;
         int level = UserData.current.level;
         switch (level)
@@ -268,6 +273,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (audioSourceBGM != null)
             Tween.To(() => audioSourceBGM.volume, x => audioSourceBGM.volume = x, 0f, 1f).OnComplete(() => audioSourceBGM.Stop());
         isRacing = false;
+        yield return MatchResults();
         if (levelCompletedView != null)
         {
             levelCompletedView.SetPlayerRank(playerCar.rank);
@@ -307,8 +313,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     public static int GetRewardByRank(int rank) => rewardCashLevel[Math.Clamp(rank - 1, 0, rewardCashLevel.Length - 1)];
 
+    /// <summary>The match routine is placing the cars and will start the race itself: taps wait.</summary>
+    bool joiningMatch;
+
     public void OnJoiningMatchSucceeded()
     {
+        joiningMatch = true;
         isMultiPlayer = true;
         carPlaceInforManager?.SetMultiPlayerMode(true);
         StartRoutine(JoiningMatchSucceededRoutine());
@@ -320,10 +330,13 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         loadingView?.Open();
         yield return new WaitForSeconds(1f);
-        locateRoutine = StartRoutine(LocateVehiclesDelay());
+        // Cars already racing are not taken back to the grid.
+        if (!isRacing) locateRoutine = StartRoutine(LocateVehiclesDelay());
         yield return new WaitForSeconds(1f);
         loadingView?.Close();
-        StartRoutine(StartRace());
+        joiningMatch = false;
+        // A race already under way (a tap that came first) is not started a second time.
+        if (!isRacing) StartRoutine(StartRace());
     }
 
     void OnGarageClose()

@@ -12,7 +12,7 @@ public class BestTimeTests
     {
         using var scope = new DataTestScope();
         UserData.Load(false);
-        var u = UserData.current;
+        var u = BestTimes.current;
         Assert.Equal(0, u.BestTimeOf("01-first-drive"));
         Assert.True(u.OfferBestTime("01-first-drive", 41_220));   // the first finish is a best
         Assert.False(u.OfferBestTime("01-first-drive", 41_220));  // a tie is not
@@ -33,28 +33,31 @@ public class BestTimeTests
     {
         using var scope = new DataTestScope(culture: culture);
         UserData.Load(false);
-        UserData.current.OfferBestTime("01-first-drive", 41_220);
+        BestTimes.current.OfferBestTime("01-first-drive", 41_220);
         UserData.Save();
-        Assert.Contains("\"ms\":41220", PlayerPrefs.GetString(UserData.PrefsKey, ""));
+        Assert.Equal("{\"levels\":[{\"level\":\"01-first-drive\",\"ms\":41220}]}", PlayerPrefs.GetString(BestTimes.PrefsKey, ""));
+        // Written by the progress record's save, in the same flush: a new process reads it back.
         scope.Restart();
         UserData.Load(false);
-        Assert.Equal(41_220, UserData.current.BestTimeOf("01-first-drive"));
+        Assert.Equal(41_220, BestTimes.current.BestTimeOf("01-first-drive"));
     }
 
     [Theory]
-    [InlineData("{\"level\":4,\"cash\":300}")]                                       // a save from before best times
-    [InlineData("{\"level\":4,\"cash\":300,\"bestTimes\":null}")]
-    [InlineData("{\"level\":4,\"cash\":300,\"bestTimes\":[null,{\"level\":\"\",\"ms\":5},{\"level\":\"x\",\"ms\":-3},{\"level\":\"02\"}]}")]
-    public void AnOlderOrMendedSaveLoadsWithoutBests(string stored)
+    [InlineData(null)]                                                         // a save from before best times
+    [InlineData("{\"levels\":null}")]
+    [InlineData("{\"levels\":[null,{\"level\":\"\",\"ms\":5},{\"level\":\"x\",\"ms\":-3},{\"level\":\"02\"}]}")]
+    [InlineData("{\"levels\":[{\"level\":")]                                     // cut short: kept aside, not trusted
+    public void AnOlderOrDamagedSaveLoadsWithoutBests(string stored)
     {
         using var scope = new DataTestScope();
-        PlayerPrefs.SetString(UserData.PrefsKey, stored);
+        PlayerPrefs.SetString(UserData.PrefsKey, "{\"level\":4,\"cash\":300}");
+        if (stored != null) PlayerPrefs.SetString(BestTimes.PrefsKey, stored);
         PlayerPrefs.Save();
         UserData.Load(false);
         Assert.Equal(4, UserData.current.level);
         Assert.Equal(300, UserData.current.cash);
-        Assert.Empty(UserData.current.bestTimes);
-        Assert.True(UserData.current.OfferBestTime("02", 9000));
+        Assert.Empty(BestTimes.current.levels);
+        Assert.True(BestTimes.current.OfferBestTime("02", 9000));
     }
 
     [Theory]

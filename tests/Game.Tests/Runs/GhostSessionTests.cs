@@ -45,7 +45,7 @@ public sealed class GhostSessionTests : IDisposable
         string id = gp.levelId;
         output.WriteLine($"{id}: {steps} steps, ghost {gp.levelGhost?.poses.Length} poses");
         Assert.True(steps > 0);
-        Assert.Equal(RaceTime.Milliseconds(steps), UserData.current.BestTimeOf(id));
+        Assert.Equal(RaceTime.Milliseconds(steps), BestTimes.current.BestTimeOf(id));
         Assert.True(gp.playerNewBest);
         Assert.True(host.StepUntil(() => timeShown != null, 20f));
         Assert.Equal(RaceTime.Text(steps * Time.fixedDeltaTime), timeShown);
