@@ -64,6 +64,7 @@ public class CarActor : Component
         vehicleMovement.isCameraControl = false;
         wheelVehicle.isThrottle = false;
         wheelVehicle.isBoosting = false;
+        wheelVehicle.isCoasting = true;
         engineOffAt = Time.time + EngineOffDelay; // a deadline, not a routine: a finish allocates nothing
         canControl = false;
         isRaceCompleted = true;
