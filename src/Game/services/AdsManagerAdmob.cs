@@ -78,7 +78,7 @@ public class AdsManagerAdmob : SceneSingleton<AdsManagerAdmob>
             return;
         }
         FailedAction?.Invoke();
-        ShowMessage("No internet connection!");
+        ShowMessage(Strings.Get(StringKey.NoInternet));
         bool online = CheckInternet();
         GameEventLog(online ? "RewardedVideoAdNotReady_InternetReady" : "RewardedVideoAdNotReady_InternetNotReady");
         Tracker.LogEvent(new Feature_AD_STATUS
