@@ -1,29 +1,21 @@
-using System.Numerics;
 using Splinerush.Engine;
 
 namespace Splinerush.Game;
 
-/// <summary>What the player's controls read in one physics step: the pointer and the throttle key.</summary>
-public struct ReplayStep
-{
-    public Vector2 pointer;
-    public bool held;
-    public bool space;
-}
-
 /// <summary>
-/// A race as its inputs: the seed the race was run with and the player's controls per physics step from the
-/// start gate. Physics runs on one thread, so on the same build and machine the same inputs give the same race.
+/// A race as its inputs: the seed the race was run with and the player's drive actions for every physics step
+/// from the start gate. Physics runs on one thread, so on the same build and machine the same actions give the
+/// same race, whatever the frame rate.
 /// </summary>
 public sealed class RaceReplay
 {
     public int seed;
     public string levelId = "";
-    public ReplayStep[] steps = Array.Empty<ReplayStep>();
+    public DriveActions[] steps = Array.Empty<DriveActions>();
 }
 
-/// <summary>Records the controls per physics step into a buffer made once: nothing is allocated while the race runs.</summary>
-public sealed class InputRecorder : Component
+/// <summary>Records the player's actions per physics step into a buffer made once: nothing is allocated while the race runs.</summary>
+public sealed class ActionRecorder
 {
     /// <summary>Ten minutes of 0.02 s steps.</summary>
     public const int MaxSteps = 30000;
@@ -31,57 +23,59 @@ public sealed class InputRecorder : Component
     public bool IsRecording { get; private set; }
     public bool Overflowed { get; private set; }
     public int Count { get; private set; }
-    ReplayStep[] buffer;
+    readonly DriveActions[] buffer;
+    readonly Action<DriveActions> onStep;
+    PlayerCarController car;
 
-    protected internal override void Awake() => buffer ??= new ReplayStep[MaxSteps];
-
-    public void Begin()
+    public ActionRecorder(int capacity = MaxSteps)
     {
-        buffer ??= new ReplayStep[MaxSteps];
+        buffer = new DriveActions[capacity];
+        onStep = Add;
+    }
+
+    /// <summary>From the car's next physics step on; called at the start gate.</summary>
+    public void Begin(PlayerCarController player)
+    {
+        Stop();
+        car = player;
         Count = 0;
         Overflowed = false;
         IsRecording = true;
+        car.OnActionsRead += onStep;
     }
 
-    public void Stop() => IsRecording = false;
+    public void Stop()
+    {
+        IsRecording = false;
+        if (car != null) car.OnActionsRead -= onStep;
+        car = null;
+    }
 
-    protected internal override void FixedUpdate()
+    void Add(DriveActions a)
     {
         if (!IsRecording) return;
-        if (Count == buffer.Length) { Overflowed = true; IsRecording = false; return; }
-        buffer[Count++] = new ReplayStep { pointer = Input.mousePosition, held = Input.GetMouseButton(0), space = Input.GetKey(KeyCode.Space) };
+        if (Count == buffer.Length) { Overflowed = true; Stop(); return; }
+        buffer[Count++] = a;
     }
 
     public RaceReplay Take(int seed, string levelId)
     {
         if (Overflowed) return null;
-        var steps = new ReplayStep[Count];
+        var steps = new DriveActions[Count];
         Array.Copy(buffer, steps, Count);
         return new RaceReplay { seed = seed, levelId = levelId, steps = steps };
     }
 }
 
-/// <summary>
-/// Plays recorded controls back as the input device, one recorded step per frame: a replay runs with one
-/// physics step a frame, as headless races do. After the last step the pointer is let go.
-/// </summary>
-public sealed class ReplayInput : IInputSource
+/// <summary>Feeds recorded actions to the player's car, one per physics step; after the last one the controls are let go.</summary>
+public sealed class ReplayActions : IDriveActionSource
 {
     readonly RaceReplay replay;
     int next;
 
-    public ReplayInput(RaceReplay replay) { this.replay = replay; }
+    public ReplayActions(RaceReplay replay) { this.replay = replay; }
 
     public bool Finished => next >= replay.steps.Length;
 
-    public void Poll(ref InputState s)
-    {
-        Array.Clear(s.keysHeld);
-        s.typed = "";
-        if (Finished) { s.pointerHeld = false; return; }
-        var step = replay.steps[next++];
-        s.pointerPosition = step.pointer;
-        s.pointerHeld = step.held;
-        s.keysHeld[(int)KeyCode.Space] = step.space;
-    }
+    public DriveActions ReadStep(float stepLength) => Finished ? default : replay.steps[next++];
 }

@@ -49,8 +49,6 @@ public class LevelCompletedView : Component
     public Sprite bg_Player, bg_AI;
     /// <summary>The player's race time under the rank, and the best-time line ("NEW BEST!" or the standing best).</summary>
     public Text textTime, textBest;
-    public const string NewBestText = "NEW BEST!";
-    public const string BestPrefix = "BEST ";
     public const string NotFinishedText = "--";
     bool made;
 
@@ -78,7 +76,7 @@ public class LevelCompletedView : Component
     public void SetPlayerRank(int rank)
     {
         if (textRank != null) textRank.text = rank.ToString();
-        if (textRankExtra != null) textRankExtra.text = Ordinal.Suffix(rank);
+        if (textRankExtra != null) textRankExtra.SetKey(Ordinal.SuffixKey(rank));
     }
 
     public void SetRewardCashAmount(int amount)
@@ -92,15 +90,17 @@ public class LevelCompletedView : Component
     {
         if (textTime != null) textTime.text = raceSteps > 0 ? RaceTime.Text(RaceTime.Seconds(raceSteps)) : "";
         if (textBest == null) return;
-        textBest.text = BestLine(raceSteps, newBest, previousBestMs);
+        if (raceSteps > 0 && newBest) textBest.SetKey(StringKey.NewBest);
+        else if (raceSteps > 0 && previousBestMs > 0) textBest.SetKey(StringKey.BestTime, RaceTime.TextOfMilliseconds(previousBestMs));
+        else textBest.text = "";
         textBest.color = newBest ? Icons.Yellow : Color.white.WithAlpha(0.75f);
     }
 
     public static string BestLine(int raceSteps, bool newBest, int previousBestMs)
     {
         if (raceSteps <= 0) return "";
-        if (newBest) return NewBestText;
-        return previousBestMs > 0 ? BestPrefix + RaceTime.TextOfMilliseconds(previousBestMs) : "";
+        if (newBest) return Strings.Get(StringKey.NewBest);
+        return previousBestMs > 0 ? Strings.Format(StringKey.BestTime, RaceTime.TextOfMilliseconds(previousBestMs)) : "";
     }
 
     public void Open()
@@ -197,7 +197,7 @@ public class LevelCompletedView : Component
         }
     }
 
-    public static string PlayerRowName(string profileName) => string.IsNullOrEmpty(profileName) ? "YOU" : profileName;
+    public static string PlayerRowName(string profileName) => string.IsNullOrEmpty(profileName) ? Strings.Get(StringKey.You) : profileName;
 
     public void Check_btnBattlePass()
     {
@@ -214,7 +214,7 @@ public class LevelCompletedView : Component
         var gm = GameManager.Instance;
         var p = gm?.data?.batlePass;
         if (p == null) return;
-        if (p.level_batlepass >= 31) { if (txt_expbar != null) txt_expbar.text = "最大"; return; }
+        if (p.level_batlepass >= 31) { if (txt_expbar != null) txt_expbar.SetKey(StringKey.Max); return; }
         p.exp_batlepass += 1;
         var table = gm.expBattlepass ?? Array.Empty<int>();
         int need = table.Length == 0 ? 0 : table[Math.Clamp(p.level_batlepass, 0, table.Length - 1)];

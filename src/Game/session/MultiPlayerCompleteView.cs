@@ -25,7 +25,7 @@ public class MultiPlayerCompleteView : Component
     /// <summary>Rows shown so far (the routine's count).</summary>
     public int ShownCount { get; private set; }
     /// <summary>Names on the rows: the computer's cars are called what they are.</summary>
-    public const string ComputerName = "CPU";
+    public static string ComputerName => Strings.Get(StringKey.Computer);
     bool cached;
     Routine rowsRoutine;
 

@@ -72,8 +72,8 @@ public class BestTimeTests
     }
 
     [Theory]
-    [InlineData(2041, true, 0, LevelCompletedView.NewBestText)]
-    [InlineData(2041, true, 45_000, LevelCompletedView.NewBestText)]
+    [InlineData(2041, true, 0, "NEW BEST!")]
+    [InlineData(2041, true, 45_000, "NEW BEST!")]
     [InlineData(2041, false, 39_000, "BEST 39.00s")]
     [InlineData(0, false, 39_000, "")]
     public void TheResultsSayWhetherTheRunIsANewBest(int steps, bool newBest, int before, string line)

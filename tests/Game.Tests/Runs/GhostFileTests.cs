@@ -98,16 +98,18 @@ public class GhostFileTests
     public void RecordingAllocatesNothingPerStep()
     {
         using var host = new HeadlessHost(Time.DefaultFixedDeltaTime);
-        var car = RaceActors.RaceFixture.Car<AICarController>(1);
+        var car = RaceActors.RaceFixture.Car<PlayerCarController>(0);
         var recorder = new SceneObject("Ghost").AddComponent<GhostRecorder>();
         recorder.car = car;
-        var inputs = recorder.gameObject.AddComponent<InputRecorder>();
+        var actions = new ActionRecorder();
         recorder.Begin();
-        inputs.Begin();
-        for (int i = 0; i < 10; i++) { recorder.FixedUpdate(); inputs.FixedUpdate(); } // first calls warm up
+        actions.Begin(car);
+        var step = new DriveActions { PointerHeld = true, PointerX = 100f };
+        for (int i = 0; i < 10; i++) { recorder.FixedUpdate(); car.OnActionsRead(step); } // first calls warm up
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5000; i++) { recorder.FixedUpdate(); inputs.FixedUpdate(); }
+        for (int i = 0; i < 5000; i++) { recorder.FixedUpdate(); car.OnActionsRead(step); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(recorder.IsRecording);
+        Assert.True(recorder.IsRecording && actions.IsRecording);
+        Assert.Equal(5010, actions.Count);
     }
 }

@@ -49,7 +49,7 @@ public sealed class GhostSessionTests : IDisposable
         Assert.True(gp.playerNewBest);
         Assert.True(host.StepUntil(() => timeShown != null, 20f));
         Assert.Equal(RaceTime.Text(steps * Time.fixedDeltaTime), timeShown);
-        Assert.Equal(LevelCompletedView.NewBestText, bestShown);
+        Assert.Equal("NEW BEST!", bestShown);
         // The player's row shows the same time.
         Assert.Equal(timeShown, scene.results.ListRank[scene.player.rank - 1].txt_time.text);
 

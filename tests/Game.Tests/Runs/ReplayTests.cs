@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Splinerush.Game.Tests.Runs;
 
-/// <summary>A race recorded as its per-step controls and its seed, run again from them.</summary>
+/// <summary>A race recorded as its per-step drive actions and its seed, run again from them.</summary>
 public class ReplayTests
 {
     const int Seed = 11;
@@ -16,21 +16,21 @@ public class ReplayTests
         race.cars.Select(c => c.rank).ToArray(),
         race.manager.FinishStepsOf(race.player));
 
-    /// <summary>One race from the grid to the last finisher, one physics step a frame.</summary>
-    static (Outcome outcome, RaceReplay replay) Run(RaceReplay replay)
+    /// <summary>One race from the grid to the last finisher; a replay may run at another frame rate.</summary>
+    static (Outcome outcome, RaceReplay replay) Run(RaceReplay replay, float frameTime = 1f / 60f)
     {
-        using var host = RaceFixture.NewHost(Time.DefaultFixedDeltaTime);
+        using var host = RaceFixture.NewHost(frameTime);
         Rng.Seed(replay?.seed ?? Seed);
         var race = HeadlessRace.Build(host.Input);
-        var recorder = new SceneObject("InputRecorder").AddComponent<InputRecorder>();
+        var recorder = new ActionRecorder();
         host.Step(5); // settle on the grid
         if (replay != null)
         {
             race.autopilot.enabled = false;
-            Input.SetSource(new ReplayInput(replay));
+            race.player.actionSource = new ReplayActions(replay);
         }
         race.Start();
-        recorder.Begin();
+        recorder.Begin(race.player);
         Assert.True(host.StepUntil(() => race.AllFinished, 90f), $"{race.finishOrder.Count} of {race.cars.Length} finished");
         recorder.Stop();
         return (Result(race), recorder.Take(replay?.seed ?? Seed, "test"));
@@ -41,7 +41,7 @@ public class ReplayTests
     {
         var (original, recording) = Run(null);
         Assert.True(original.playerSteps > 0);
-        Assert.Contains(recording.steps, s => s.held);
+        Assert.Contains(recording.steps, s => s.PointerHeld);
 
         var first = Run(recording);
         var second = Run(recording);
@@ -51,7 +51,7 @@ public class ReplayTests
             Assert.Equal(original.finishSteps, again.finishSteps);
             Assert.Equal(original.placesById, again.placesById);
         }
-        // The same controls were read again, step for step.
+        // The same actions were read again, step for step.
         Assert.Equal(recording.steps.Take(first.replay.steps.Length), first.replay.steps);
     }
 
