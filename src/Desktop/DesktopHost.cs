@@ -80,6 +80,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (last) break;
         }
+        stats?.Finish();
         runtime.NotifyQuit();
         runtime.Shutdown();
         if (stats != null) Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");

@@ -62,6 +62,7 @@ public class CarActor : Component
         vehicleMovement.isCameraControl = false;
         wheelVehicle.isThrottle = false;
         wheelVehicle.isBoosting = false;
+        wheelVehicle.isCoasting = true;
         if (engineOffRoutine != null) StopRoutine(engineOffRoutine);
         engineOffRoutine = StartRoutine(EngineOffAfter(2f));
         canControl = false;
