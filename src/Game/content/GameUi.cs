@@ -275,9 +275,9 @@ public sealed class Spinner : Component
 public sealed class UiWobble : Component
 {
     public float degrees = 12f, seconds = 0.7f, swingsPerSecond = 7f;
-    float started = -1f;
+    float since = -1f;
 
-    public void Play() => started = Time.unscaledTime;
+    public void Play() => since = Time.unscaledTime;
 
     /// <summary>The turn <paramref name="t"/> seconds in: a sine that fades to nothing at the end.</summary>
     public static float AngleAt(float t, float degrees, float seconds, float swingsPerSecond)
@@ -285,9 +285,9 @@ public sealed class UiWobble : Component
 
     protected internal override void Update()
     {
-        if (started < 0f) return;
-        float t = Time.unscaledTime - started;
-        if (t >= seconds) started = -1f;
+        if (since < 0f) return;
+        float t = Time.unscaledTime - since;
+        if (t >= seconds) since = -1f;
         transform.LocalRotation = Mathf.AngleAxis(AngleAt(t, degrees, seconds, swingsPerSecond), Vector3.UnitZ);
     }
 }
