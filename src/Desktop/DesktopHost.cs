@@ -55,12 +55,11 @@ public sealed class DesktopHost
         }
         else Input.SetSource(new DesktopInput());
         if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
-        bool quitting = false;
         bool focused = true;
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });
+        using var signals = new QuitSignals();
 
         int frame = 0;
-        while (!quitting)
+        while (!signals.Requested)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();

@@ -240,6 +240,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         isPlayerCompleted = true;
         vehicleReady = false;
         UserData.current.level += 1;
+        ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
         AppEventTracker.PushEvent_Level(UserData.current.level - 1, Time.realtimeSinceStartup - timeStart, false, isMultiPlayer);
