@@ -350,7 +350,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (txt_shield != null) txt_shield.text = data.shield.ToString();
     }
 
-    public void Check_Cheat() => hacklv?.SetActive(GameManager.Instance?.data?.Cheat == true);
+    public void Check_Cheat() => hacklv?.SetActive(DevTools.CheatOn);
 
     public void MuteAudio() { AudioManager.Instance?.SetMusicVolume(0f); AudioManager.Instance?.SetSoundVolume(0f); }
     public void UnmuteAudio() { AudioManager.Instance?.SetMusicVolume(1f); AudioManager.Instance?.SetSoundVolume(1f); }
