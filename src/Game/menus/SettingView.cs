@@ -27,6 +27,8 @@ public class SettingView : Component
     public InputField txt;
     /// <summary>The language button's words: the language in use, named in itself.</summary>
     public Text textLanguage;
+    /// <summary>"Share anonymous usage data", off unless the player turns it on.</summary>
+    public Button buttonShareEnabled, buttonShareDisabled;
 
     /// <summary>The menu's panel animator, played on open and close.</summary>
     public UiAnimator menuAnimator;
@@ -40,6 +42,7 @@ public class SettingView : Component
         SetMusicEnabled(IsOn(prefsKey_Music));
         SetMotionBlurEnabled(IsOn(prefsKey_MotionBlur));
         SetGhostEnabled(IsOn(prefsKey_Ghost));
+        Show(buttonShareEnabled, buttonShareDisabled, UsageSharing.Allowed);
         textVersion?.SetKey(StringKey.Version, Application.version);
         var name = GameManager.Instance?.data?.name;
         if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
@@ -90,6 +93,13 @@ public class SettingView : Component
         Show(buttonGhostEnabled, buttonGhostDisabled, flag);
         Store(prefsKey_Ghost, flag);
         GamePlayController.Instance?.SetGhostShown(flag);
+    }
+
+    /// <summary>Analytics and attribution records go to the configured collector only while this is on.</summary>
+    public void SetShareUsageData(bool flag)
+    {
+        Show(buttonShareEnabled, buttonShareDisabled, flag);
+        UsageSharing.Set(flag);
     }
 
     /// <summary>Steps to the next language; every keyed text on every screen follows at once, and the choice is kept.</summary>
