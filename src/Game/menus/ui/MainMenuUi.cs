@@ -305,9 +305,43 @@ public static class MainMenuUi
         hack.gameObject.SetActive(GameManager.Instance?.data?.Cheat == true);
         cheat.hacklv = hack.gameObject;
 
+        var controls = ControlsPanel(root);
+        BigButton("buttonControls", card, TopCentre, new Vector2(0, -1010), new Vector2(460, 120), Icons.Blue, "CONTROLS", controls.Open, 44);
+
         var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, "DONE", s.Close, 64);
         s.buttonClose = done.GetComponent<Button>();
+        // Last in the tree, so the back key finds its way out before the settings' own.
+        controls.transform.SetAsLastSibling();
         return s;
+    }
+
+    /// <summary>The key list over the settings card: one row per action, its keys on a button that rebinds it.</summary>
+    static KeyBindingsView ControlsPanel(RectTransform settingsRoot)
+    {
+        var root = Ui.Stretch("KeyBindingsView", settingsRoot);
+        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.5f)).raycastTarget = true;
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -20), new Vector2(900, 1420));
+        Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
+        var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
+        Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
+        Ui.Text(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), "CONTROLS", 76);
+        var v = root.gameObject.AddComponent<KeyBindingsView>();
+        float y = -170;
+        foreach (var action in KeyBindings.Actions)
+        {
+            var row = Ui.At("Row_" + action, card, TopCentre, new Vector2(0, y), new Vector2(800, 120));
+            Ui.Text(Ui.At("Label", row, Left, new Vector2(10, 0), new Vector2(330, 100)), KeyBindings.ActionName(action).ToUpperInvariant(), 44, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
+            var a = action;
+            var key = BigButton("Key_" + action, row, Right, Vector2.Zero, new Vector2(440, 110), Icons.Blue, "", () => v.Listen(a), 44);
+            v.keyTexts[(int)action] = key.transform.Find("Label").GetComponent<Text>();
+            y -= 135;
+        }
+        Ui.Text(Ui.At("Fixed", card, TopCentre, new Vector2(0, y - 10), new Vector2(800, 90)),
+            "Esc: back / pause    Tab, arrows, Enter: menus\nPad: stick or d-pad steer, RT or A throttle, X nitro, Y shield, B back, Start pause", 30, SoftInk, TextAnchor.MiddleCenter, 0);
+        v.message = Ui.Text(Ui.At("Message", card, TopCentre, new Vector2(0, y - 130), new Vector2(800, 90)), "", 40, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        BigButton("btn_close_controls", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, "DONE", v.Close, 64);
+        root.gameObject.SetActive(false);
+        return v;
     }
 
     static (Button on, Button off) SwitchRow(RectTransform card, string name, MenuArt.Glyph glyph, string label, float y, Action<bool> set)
