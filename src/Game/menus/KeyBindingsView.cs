@@ -26,7 +26,7 @@ public sealed class KeyBindingsView : Component
     {
         gameObject.SetActive(true);
         Show();
-        SetMessage("Choose an action, then press its new key", false);
+        SetMessage(Strings.Get(StringKey.ControlsHint), false);
     }
 
     public void Close()
@@ -44,8 +44,8 @@ public sealed class KeyBindingsView : Component
         waitingFor = action;
         listenFrame = Time.frameCount;
         Show();
-        keyTexts[(int)action].text = "PRESS A KEY";
-        SetMessage(KeyBindings.ActionName(action) + ": press a key (Esc: keep it)", false);
+        keyTexts[(int)action].text = Strings.Get(StringKey.PressAKey);
+        SetMessage(Strings.Format(StringKey.PressKeyFor, KeyBindings.ActionName(action)), false);
     }
 
     protected internal override void Update()
@@ -57,12 +57,12 @@ public sealed class KeyBindingsView : Component
         if (key == KeyCode.Escape)
         {
             Show();
-            SetMessage("Unchanged", false);
+            SetMessage(Strings.Get(StringKey.KeyUnchanged), false);
             return;
         }
         bool bound = KeyBindings.TryBind(waitingFor, key, out var refusal);
         Show();
-        if (bound) SetMessage($"{KeyBindings.ActionName(waitingFor)}: {KeyBindings.KeyName(key)}", false);
+        if (bound) SetMessage(Strings.Format(StringKey.KeyBound, KeyBindings.ActionName(waitingFor), KeyBindings.KeyName(key)), false);
         else SetMessage(refusal, true);
     }
 

@@ -270,6 +270,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         isPlayerCompleted = true;
         vehicleReady = false;
         UserData.current.level += 1;
+        ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
         AppEventTracker.PushEvent_Level(UserData.current.level - 1, Time.realtimeSinceStartup - timeStart, false, isMultiPlayer);
@@ -384,7 +385,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (txt_shield != null) txt_shield.text = data.shield.ToString();
     }
 
-    public void Check_Cheat() => hacklv?.SetActive(GameManager.Instance?.data?.Cheat == true);
+    public void Check_Cheat() => hacklv?.SetActive(DevTools.CheatOn);
 
     public void MuteAudio() { AudioManager.Instance?.SetMusicVolume(0f); AudioManager.Instance?.SetSoundVolume(0f); }
     public void UnmuteAudio() { AudioManager.Instance?.SetMusicVolume(1f); AudioManager.Instance?.SetSoundVolume(1f); }

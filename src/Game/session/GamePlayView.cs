@@ -67,7 +67,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     {
         if (level == shownLevel || textLevel == null) return;
         shownLevel = level;
-        textLevel.text = "LEVEL " + level;
+        textLevel.SetKey(StringKey.LevelN, level);
     }
 
     public void SetRank(int rank)
@@ -75,7 +75,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
         if (rank == shownRank) return;
         shownRank = rank;
         if (textRank != null) textRank.text = rank.ToString();
-        if (textpos != null) textpos.text = Ordinal.Suffix(rank);
+        if (textpos != null) textpos.SetKey(Ordinal.SuffixKey(rank));
     }
 
     public void SetProgress(float percent) { if (imageProgress != null) imageProgress.fillAmount = percent; }
@@ -149,7 +149,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
 
     public void LoadCheat()
     {
-        if (Profile?.Cheat != true) return;
+        if (!DevTools.CheatOn) return;
         obj_ads?.SetActive(false);
         obj_adsshield?.SetActive(false);
     }
