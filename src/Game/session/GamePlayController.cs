@@ -123,12 +123,21 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
         int level = UserData.current.level;
-        levelCollection.GetLV(level, map => OnLevelReady(map, level));
+        int request = ++levelRequest;
+        levelCollection.GetLV(level, map => OnLevelReady(map, level, request));
         levelOnScene = false;
     }
 
-    void OnLevelReady(LevelRoadMap map, int level)
+    // The number of the latest NewLevel: a level that arrives for an older request was replaced while it loaded.
+    int levelRequest;
+
+    void OnLevelReady(LevelRoadMap map, int level, int request)
     {
+        if (request != levelRequest)
+        {
+            SceneObject.DestroyImmediate(map.gameObject);
+            return;
+        }
         levelRoadMap = map;
         splineManager = map.splineManager;
         if (splineManager.roadPoints.Length == 0) splineManager.GeneratePoints();
@@ -361,20 +370,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         ConstructVehicle(playerCar.gameObject, garageView.currentBodyData ?? currentBodyData, garageView.currentWheelData ?? currentWheelData, garageView.currentColorData ?? currentColorData, true, false);
         SnapVehicleToGround(playerCar, playerStartPosition, playerStartRotation, Vector3.Transform(Vector3.UnitY, playerStartRotation));
         UpdatePlayerProperty();
-    }
-
-    /// <summary>Reload the game scene from the ads manager's object, which survives the load.</summary>
-    public void ApplyVehicle()
-    {
-        var host = (Component)AdsManager.instance ?? this;
-        host.StartRoutine(ReloadScene());
-    }
-
-    static IEnumerator ReloadScene()
-    {
-        var op = SceneManager.LoadSceneAsync(0);
-        while (!op.isDone) yield return null;
-        yield return new WaitForSeconds(1f);
     }
 
     public void LoadBar_Nitro()
