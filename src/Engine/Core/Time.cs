@@ -14,6 +14,8 @@ public static class Time
     public static float unscaledTime { get; internal set; }
     /// <summary>Real seconds since the runtime started, from the host's clock.</summary>
     public static float realtimeSinceStartup => Runtime.Current?.Clock.Now ?? 0f;
+    /// <summary>Real seconds since start without the time spent in the game's pause (<see cref="TimePause"/>).</summary>
+    public static float realtimeUnpaused => realtimeSinceStartup - TimePause.PausedSeconds;
     public static int frameCount { get; internal set; }
     /// <summary>Physics steps run since start: an exact clock for race times (summed floats drift).</summary>
     public static int fixedStepCount { get; internal set; }
