@@ -61,13 +61,16 @@ public sealed class MemorySink : IEventSink
 
 public static class EventSinks
 {
+    /// <summary>Seconds an event post may take ("http.timeout_seconds", 0.1..600, default 5).</summary>
+    public static float HttpTimeoutSeconds => Settings.GetFloat("http.timeout_seconds", 5f, 0.1f, 600f);
+
     /// <summary>The sink a setting names: an http(s) address posts there, anything else writes JSON lines to <paramref name="fileName"/>.</summary>
     public static IEventSink FromSetting(string settingKey, string fileName)
     {
         string address = Settings.Get(settingKey, "");
         if (!string.IsNullOrWhiteSpace(address))
         {
-            if (HttpFetch.IsHttpAddress(address, out _)) return new HttpCollectorSink(address, TimeSpan.FromSeconds(Settings.GetFloat("http.timeout_seconds", 5f)));
+            if (HttpFetch.IsHttpAddress(address, out _)) return new HttpCollectorSink(address, TimeSpan.FromSeconds(HttpTimeoutSeconds));
             Log.Warning($"Setting '{settingKey}' is not an http(s) address; writing to {fileName} instead.");
         }
         return new JsonLinesSink(Path.Combine(Application.persistentDataPath, "events", fileName));
