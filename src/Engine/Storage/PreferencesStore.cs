@@ -112,9 +112,12 @@ public sealed class PreferencesStore
     Dictionary<string, (Kind, string, int, float)> ReadLastGood()
         => File.Exists(LastGoodPath) && TryReadFile(LastGoodPath, out var text, out _) && TryParse(text, out var good, out var bad, out _) && bad.Count == 0 ? good : null;
 
+    /// <summary>Tests set this to make a file unreadable (a root-owned file is readable when the tests run as root).</summary>
+    internal static Func<string, string> ReadText = File.ReadAllText;
+
     static bool TryReadFile(string path, out string text, out string error)
     {
-        try { text = File.ReadAllText(path); error = null; return true; }
+        try { text = ReadText(path); error = null; return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         { text = null; error = e.Message; return false; }
     }
@@ -340,7 +343,7 @@ public static class PlayerPrefs
     }
 
     /// <summary>Forget the loaded store (tests, or after the data folder moves).</summary>
-    public static void Reload() { store = null; saveFailureTold = false; lock (told) told.Clear(); }
+    public static void Reload() { store = null; lock (told) told.Clear(); }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
@@ -353,29 +356,37 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     /// <summary>
     /// Write the store. A failed write never throws into the game: it is logged, the previous file stays whole,
-    /// and <see cref="Trouble"/> tells the player once.
+    /// and <see cref="Trouble"/> is raised once.
     /// </summary>
     public static void Save()
     {
         var s = Store;
-        if (s.SavingDisabledReason != null) { Tell("Progress is not saved this session: " + s.SavingDisabledReason + "."); return; }
-        try { s.Save(); saveFailureTold = false; }
+        if (s.SavingDisabledReason != null) { Tell(StorageTrouble.SavingDisabled); return; }
+        try { s.Save(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             Log.Error($"Saving the preferences to '{s.FilePath}' failed ({e.Message}); the previous save is kept.");
-            if (!saveFailureTold) { saveFailureTold = true; Tell("Saving failed: " + e.Message); }
+            Tell(StorageTrouble.SaveFailed);
         }
     }
 
-    static bool saveFailureTold;
-    static readonly HashSet<string> told = new(StringComparer.Ordinal);
+    static readonly HashSet<StorageTrouble> told = new();
 
-    /// <summary>Raised once per kind of storage trouble, for the game to show the player (a read-only or full disk, a file it may not read).</summary>
-    public static event Action<string> Trouble;
+    /// <summary>Raised once per kind of trouble, for the game to tell the player; the log has the details.</summary>
+    public static event Action<StorageTrouble> Trouble;
 
-    static void Tell(string message)
+    /// <summary>Raise <see cref="Trouble"/> unless this kind was already told since the store was loaded.</summary>
+    public static void Tell(StorageTrouble kind)
     {
-        lock (told) if (!told.Add(message)) return;
-        Trouble?.Invoke(message);
+        lock (told) if (!told.Add(kind)) return;
+        Trouble?.Invoke(kind);
     }
+}
+
+public enum StorageTrouble
+{
+    /// <summary>The stored file exists but cannot be read: it is left alone and nothing is saved.</summary>
+    SavingDisabled,
+    /// <summary>A save could not be written (read-only folder, full disk); the previous save is intact.</summary>
+    SaveFailed,
 }

@@ -20,6 +20,7 @@ public sealed class SerializeEventHandler : Component
             return;
         }
         UserData.Load(false);
+        StorageNotice.Attach();
         userData = UserData.current;
         SceneObject.DontDestroyOnLoad(gameObject);
     }

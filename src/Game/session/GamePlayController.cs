@@ -123,12 +123,30 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
         int level = UserData.current.level;
-        levelCollection.GetLV(level, map => OnLevelReady(map, level));
+        levelCollection.GetLV(level, map => OnLevelReady(map, level), reason => OnLevelFailed(level, reason));
         levelOnScene = false;
+    }
+
+    int failedInARow;
+
+    // A level that cannot be loaded is skipped, so the player is never left under an empty sky; when no level
+    // at all loads, the player is told so and the game stays on the loading screen's timer.
+    void OnLevelFailed(int level, string reason)
+    {
+        failedInARow++;
+        if (failedInARow >= Math.Max(1, levelCollection.assetMap.Length))
+        {
+            ToastMessage.Show("No level could be loaded. Please reinstall the game.");
+            return;
+        }
+        if (UserData.current.level == level) UserData.current.level = Math.Min(level + 1, UserData.MaxLevel);
+        ToastMessage.Show($"Level {level} could not be loaded; going on to level {UserData.current.level}.");
+        NewLevel();
     }
 
     void OnLevelReady(LevelRoadMap map, int level)
     {
+        failedInARow = 0;
         levelRoadMap = map;
         splineManager = map.splineManager;
         if (splineManager.roadPoints.Length == 0) splineManager.GeneratePoints();
