@@ -24,6 +24,8 @@ public sealed class DesktopHost
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
+        // The player's language, or the system's when none was chosen yet.
+        Game.Strings.SetLanguage(Game.Strings.SavedOrSystemLanguage(), remember: false);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool msaa = options.Msaa && !Rendering.SoftwareGl.Likely;
@@ -61,14 +63,13 @@ public sealed class DesktopHost
             Input.SetSource(scripted);
             Game.Levels.LevelPreview.Build(options.Level, scripted, options.Orbit, options.At);
         }
-        else Input.SetSource(new RaylibInput());
+        else Input.SetSource(new DesktopInput());
         if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
-        bool quitting = false;
         bool focused = true;
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });
+        using var signals = new QuitSignals();
 
         int frame = 0;
-        while (!quitting)
+        while (!signals.Requested)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -89,6 +90,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (last) break;
         }
+        stats?.Finish();
         runtime.NotifyQuit();
         runtime.Shutdown();
         int exitCode = screenshotFailed ? 1 : 0;
@@ -148,39 +150,5 @@ public sealed class DesktopHost
         if (ok && File.Exists(full)) { Log.Info("Screenshot saved: " + full); return true; }
         Log.Error("Screenshot not saved: could not write " + full);
         return false;
-    }
-}
-
-/// <summary>Mouse as the primary pointer (and first touch), keyboard keys held, typed characters.</summary>
-sealed class RaylibInput : IInputSource
-{
-    static readonly (Engine.KeyCode ours, KeyboardKey theirs)[] map = BuildMap();
-
-    static (Engine.KeyCode, KeyboardKey)[] BuildMap()
-    {
-        var list = new List<(Engine.KeyCode, KeyboardKey)>
-        {
-            (Engine.KeyCode.Space, KeyboardKey.Space), (Engine.KeyCode.Escape, KeyboardKey.Escape), (Engine.KeyCode.Return, KeyboardKey.Enter),
-            (Engine.KeyCode.Backspace, KeyboardKey.Backspace), (Engine.KeyCode.Delete, KeyboardKey.Delete), (Engine.KeyCode.Tab, KeyboardKey.Tab),
-            (Engine.KeyCode.LeftArrow, KeyboardKey.Left), (Engine.KeyCode.RightArrow, KeyboardKey.Right), (Engine.KeyCode.UpArrow, KeyboardKey.Up),
-            (Engine.KeyCode.DownArrow, KeyboardKey.Down), (Engine.KeyCode.LeftShift, KeyboardKey.LeftShift), (Engine.KeyCode.RightShift, KeyboardKey.RightShift),
-            (Engine.KeyCode.LeftControl, KeyboardKey.LeftControl), (Engine.KeyCode.RightControl, KeyboardKey.RightControl),
-        };
-        for (int i = 0; i < 12; i++) list.Add((Engine.KeyCode.F1 + i, KeyboardKey.F1 + i));
-        for (int i = 0; i < 26; i++) list.Add((Engine.KeyCode.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) list.Add((Engine.KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
-        return list.ToArray();
-    }
-
-    public void Poll(ref InputState s)
-    {
-        var m = Raylib.GetMousePosition();
-        s.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        // A click shorter than a frame still counts as one frame held.
-        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        foreach (var (ours, theirs) in map) s.keysHeld[(int)ours] = Raylib.IsKeyDown(theirs);
-        string typed = "";
-        for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);
-        s.typed = typed;
     }
 }

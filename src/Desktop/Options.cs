@@ -31,7 +31,8 @@ public sealed class Options
           --screenshot FILE       save frame N (see --frames) as a PNG and exit
           --frames N              run N frames, then exit
           --autoplay              a computer driver drives the player's car
-          --stats                 print frame-time figures on exit (mean and 95th-percentile CPU ms, fps)
+          --stats                 print frame figures on exit (CPU ms mean, 95th and 99th percentile, fps,
+                                  allocations and collections up to the last frame, peak RSS)
           --demo                  show the renderer's demo track with an orbiting camera
           --level N               show level N with eight cars racing on it and a chase camera
           --orbit                 with --level: circle the player's car instead of chasing it

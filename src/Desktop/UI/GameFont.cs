@@ -11,8 +11,15 @@ namespace Splinerush.Desktop.UI;
 /// </summary>
 public sealed class GameFont : IFontMetrics, IDisposable
 {
-    /// <summary>Every CJK character the game shows (assets/fonts/make-font.sh keeps the same list).</summary>
-    public const string CjkText = "资金不够免费最大车";
+    /// <summary>Every character of the string tables beyond Latin-1: the CJK face's share (make-font.sh subsets the same).</summary>
+    public static int[] CjkCodepoints()
+    {
+        var set = new SortedSet<int> { ' ' };
+        foreach (var language in Splinerush.Game.Strings.Languages)
+            foreach (var words in Splinerush.Game.Strings.TableOf(language).Values)
+                foreach (var c in words) if (c > 0xFF) set.Add(c);
+        return set.ToArray();
+    }
     const int LoadSize = 144;
 
     /// <summary>One face: its Raylib font and its vertical metrics as fractions of the em (read from the font's hhea table).</summary>
@@ -31,7 +38,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
     public GameFont(string folder)
     {
         latin = Load(Path.Combine(folder, "GameLatin.otf"), LatinCodepoints(), emScale: 1448f / 1000f, ascent: 1160f / 1000f);
-        cjk = Load(Path.Combine(folder, "GameCjk.ttf"), CjkText.Select(c => (int)c).Append(' ').ToArray(), emScale: 2401f / 2048f, ascent: 1918f / 2048f);
+        cjk = Load(Path.Combine(folder, "GameCjk.ttf"), CjkCodepoints(), emScale: 2401f / 2048f, ascent: 1918f / 2048f);
         Loaded = latin != null;
         float d = 0f;
         for (int c = '0'; c <= '9'; c++) d = MathF.Max(d, Advance(c, 1f));

@@ -47,6 +47,18 @@ public sealed class HeadlessHost : IDisposable
     public void PointerMove(Vector2 screen) => Input.PointerPosition = screen;
     public void PointerUp() => Input.PointerHeld = false;
 
+    /// <summary>A key pressed and released again before the next frame reads input.</summary>
+    public void TapKey(KeyCode key) => Input.Taps.Add(key);
+    public void KeyDown(KeyCode key) => Input.Keys.Add(key);
+    public void KeyUp(KeyCode key) => Input.Keys.Remove(key);
+
+    /// <summary>The scripted gamepad: plug it in or out, hold or release buttons, move the stick and trigger.</summary>
+    public void PlugPad(bool connected) => Input.Pad.connected = connected;
+    public void PadDown(GamepadButtons b) { Input.Pad.connected = true; Input.Pad.buttons |= b; }
+    public void PadUp(GamepadButtons b) => Input.Pad.buttons &= ~b;
+    public void PadStick(float x, float y = 0f) { Input.Pad.connected = true; Input.Pad.leftX = x; Input.Pad.leftY = y; }
+    public void PadTrigger(float value) { Input.Pad.connected = true; Input.Pad.rightTrigger = value; }
+
     /// <summary>Press and release over two frames, as a tap.</summary>
     public void Tap(Vector2 screen) { PointerDown(screen); Step(); PointerUp(); Step(); }
 

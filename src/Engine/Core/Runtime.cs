@@ -112,6 +112,7 @@ public sealed class Runtime
         fixedUpdaters.Invoke(static c => c.FixedUpdate());
         for (int i = 0; i < FixedSystems.Count; i++) FixedSystems[i].FixedStep(step);
         Routines.AfterFixedStep();
+        Input.EndFixedStep();
         Time.inFixedTimeStep = false;
     }
 

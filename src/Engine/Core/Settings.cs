@@ -66,6 +66,38 @@ public static class Settings
 
     public static void Override(string key, string value) => overrides[key] = value;
 
+    /// <summary>Change a value the user chose in the game; <see cref="Save"/> writes it to the file.</summary>
+    public static void Set(string key, string value)
+    {
+        fromFile[key] = value;
+        overrides.Remove(key);
+    }
+
+    /// <summary>
+    /// Write the file's values (what the user changed) back to <see cref="FilePath"/>, replacing it in one
+    /// rename so a crash never leaves half a file. No file path (tests without one): nothing is written.
+    /// </summary>
+    public static bool Save()
+    {
+        if (FilePath == null) return false;
+        try
+        {
+            var o = new JsonObject();
+            foreach (var kv in fromFile.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = kv.Value;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            var temp = FilePath + ".tmp";
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                f.Write(bytes);
+                f.Flush(true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) { Log.Warning($"Settings file '{FilePath}' not saved: {e.Message}"); return false; }
+    }
+
     /// <summary>Read a JSON object of string values; a missing file is fine, a broken one is logged and ignored.</summary>
     public static void Load(string path)
     {

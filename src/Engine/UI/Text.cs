@@ -6,7 +6,37 @@ namespace Splinerush.Engine.UI;
 public sealed class Text : Graphic
 {
     string value = "";
-    public string text { get => value; set => this.value = value ?? ""; }
+    string key; object[] args; int keyVersion = -1;
+
+    /// <summary>The string shown. Setting it drops a key given by <see cref="SetKey"/>.</summary>
+    public string text
+    {
+        get { if (key != null && keyVersion != TextTable.Version) Resolve(); return value; }
+        set { key = null; args = null; this.value = value ?? ""; }
+    }
+
+    /// <summary>The string-table key this text follows, or null for a plain string.</summary>
+    public string textKey => key;
+
+    /// <summary>
+    /// Shows the words of <paramref name="textKey"/> in the current language, formatted with <paramref name="formatArgs"/>
+    /// ({0}, {1}…), and follows a language switch at once.
+    /// </summary>
+    public Text SetKey(string textKey, params object[] formatArgs)
+    {
+        key = textKey; args = formatArgs is { Length: > 0 } ? formatArgs : null;
+        if (key == null) value = ""; else Resolve();
+        return this;
+    }
+
+    void Resolve()
+    {
+        keyVersion = TextTable.Version;
+        var words = TextTable.Lookup(key);
+        if (args == null) { value = words; return; }
+        try { value = string.Format(System.Globalization.CultureInfo.InvariantCulture, words, args); }
+        catch (FormatException) { value = words; }
+    }
     public float fontSize = 48f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public Color outlineColor = new(0.08f, 0.08f, 0.12f, 0.9f);
@@ -30,6 +60,7 @@ public sealed class Text : Graphic
     public TextLayout Layout()
     {
         var box = rectTransform.rect.size;
+        var value = text;
         if (!string.Equals(laidText, value, StringComparison.Ordinal) || laidSize != fontSize || laidBox != box || laidAlign != alignment || laidWrap != wrap
             || laidFit != bestFit || laidMin != minFontSize || laidSpacing != lineSpacing || laidTab != tabularDigits || laidMetrics != FontMetrics.Version)
         {
@@ -41,7 +72,7 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Width of the string on one line at the current size.</summary>
-    public float preferredWidth => TextLayout.MeasureWidth(FontMetrics.Current, value, fontSize, tabularDigits);
+    public float preferredWidth => TextLayout.MeasureWidth(FontMetrics.Current, text, fontSize, tabularDigits);
 
     /// <summary>Caret place after the last character, relative to the rectangle's lower-left corner.</summary>
     public Vector2 EndOfTextPosition() => Layout().EndOfText(FontMetrics.Current, tabularDigits, rectTransform.rect.size, alignment);

@@ -49,6 +49,10 @@ public static class Ui
         return t;
     }
 
+    /// <summary>Game text showing a string-table key's words (see <see cref="TextTable"/>); it follows a language switch.</summary>
+    public static Text Label(RectTransform rt, string key, float size, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, float outline = 4f)
+        => Text(rt, "", size, color, alignment, outline).SetKey(key);
+
     public static Button Button(RectTransform rt, Action onClick = null)
     {
         var b = rt.gameObject.AddComponent<Button>();

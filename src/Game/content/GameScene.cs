@@ -49,6 +49,7 @@ public static class GameScene
     {
         var p = new Parts();
         RaceLayers.Configure();
+        KeyBindings.Load();
         MainThread.Attach();
         if (!Tracker.IsReady && Tracker.Service == null) Tracker.Initialize();
         Attribution.Initialize();
@@ -144,6 +145,10 @@ public static class GameScene
         var hudCanvas = Ui.Canvas("HUD", 0);
         hudCanvas.gameObject.SetActive(false);
         p.hud = GameUi.Hud(hudCanvas, hudCanvas.gameObject.AddComponent<GamePlayView>());
+        // The buttons follow the stock as the race spends and refills it.
+        var hud = p.hud;
+        RaceHooks.ShieldChanged = hud.LoadBTN_Shield;
+        RaceHooks.NitroChanged = hud.LoadBTN_Nitro;
 
         var startCanvas = Ui.Canvas("StartScreen", 1);
         startCanvas.gameObject.SetActive(false);

@@ -26,7 +26,7 @@ public static class GameUi
     {
         var b = Ui.At(name, parent, anchor, pos, size);
         Ui.Image(b, Icons.ButtonFace(), color, ImageType.Sliced);
-        Ui.Text(Ui.Rect("Label", b, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), label, fontSize);
+        Ui.Label(Ui.Rect("Label", b, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), label, fontSize);
         Ui.Button(b, onClick);
         return b;
     }
@@ -68,7 +68,7 @@ public static class GameUi
         v.rectTransformSpeed = speed;
         Panel(speed);
         v.textSpeed = Ui.Text(Ui.Rect("textSpeed", speed, new Vector2(0, 0.3f), new Vector2(1, 1), Centre, new Vector2(0, -6), new Vector2(-30, 0)), "0", 96);
-        Ui.Text(Ui.At("Unit", speed, new Vector2(1, 0), new Vector2(-18, 12), new Vector2(84, 40)), "KM/H", 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight, 0).wrap = false;
+        Ui.Label(Ui.At("Unit", speed, new Vector2(1, 0), new Vector2(-18, 12), new Vector2(84, 40)), StringKey.KmH, 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight, 0).wrap = false;
         var speedBarBg = Ui.Image(Ui.Rect("SpeedBarBg", speed, new Vector2(0, 0), new Vector2(0.52f, 0), new Vector2(0, 0), new Vector2(22, 22), new Vector2(0, 20)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
         speedBarBg.pixelsPerUnitMultiplier = 3.2f;
         v.img_barspeed = Ui.Image(Ui.Stretch("img_barspeed", speedBarBg), Icons.RoundedPanel(), Icons.Green, ImageType.Filled);
@@ -106,7 +106,7 @@ public static class GameUi
         var stripes = Ui.Image(Ui.Rect("Road", c, new Vector2(0.3f, 0), new Vector2(0.7f, 1), Centre, Vector2.Zero, Vector2.Zero), null, Color.FromHex("2A2E38"));
         stripes.raycastTarget = false;
         Ui.Text(Ui.At("Title", c, Centre, new Vector2(0, 260), new Vector2(1000, 200)), "SPLINERUSH", 140, Icons.Yellow);
-        Ui.Text(Ui.At("Hint", c, Centre, new Vector2(0, 80), new Vector2(900, 80)), "LOADING...", 56);
+        Ui.Label(Ui.At("Hint", c, Centre, new Vector2(0, 80), new Vector2(900, 80)), StringKey.Loading, 56);
         var spinner = Ui.At("Spinner", c, Centre, new Vector2(0, -120), new Vector2(160, 160));
         var ring = Ui.Image(spinner, Icons.RingSprite(), Color.white, ImageType.Filled);
         ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.3f; ring.raycastTarget = false;
@@ -129,17 +129,17 @@ public static class GameUi
         Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
         var band = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(band, Icons.ButtonFace(), ribbon, ImageType.Sliced).raycastTarget = false;
-        Ui.Text(Ui.Rect("Title", band, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        Ui.Label(Ui.Rect("Title", band, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
         card.gameObject.AddComponent<PopIn>();
         root.gameObject.SetActive(false);
         return (root, card);
     }
 
     /// <summary>The small grey decline text under a popup's main button.</summary>
-    public static RectTransform NoThanks(Component parent, Vector2 anchor, Vector2 pos, Action onClick, string label = "NO THANKS")
+    public static RectTransform NoThanks(Component parent, Vector2 anchor, Vector2 pos, Action onClick, string label = StringKey.NoThanks)
     {
         var no = Ui.At("btn_nothank", parent, anchor, pos, new Vector2(360, 120));
-        Ui.Text(no, label, 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0).raycastTarget = true;
+        Ui.Label(no, label, 40, Color.FromHex("7A7F93"), TextAnchor.MiddleCenter, 0).raycastTarget = true;
         Ui.Button(no, onClick);
         return no;
     }
@@ -151,7 +151,7 @@ public static class GameUi
         Ui.Image(b, Icons.ButtonFace(), Icons.Orange, ImageType.Sliced);
         float mark = size.Y * 0.56f, left = size.Y * 0.2f + mark;
         Icon("Play", b, IconKind.PlayVideo, Left, new Vector2(size.Y * 0.2f, 6), mark);
-        var text = Ui.Text(Ui.Rect("Label", b, Vector2.Zero, Vector2.One, Centre, new Vector2(left * 0.5f, 6), new Vector2(-left - 16, 0)), label, fontSize);
+        var text = Ui.Label(Ui.Rect("Label", b, Vector2.Zero, Vector2.One, Centre, new Vector2(left * 0.5f, 6), new Vector2(-left - 16, 0)), label, fontSize);
         text.bestFit = true;
         Ui.Button(b, onClick);
         return b;
@@ -202,7 +202,7 @@ public static class GameUi
         v.img_bar = Ui.Image(Ui.Stretch("img_bar", passBar), Icons.RoundedPanel(), Icons.Purple, ImageType.Filled);
         v.img_bar.fillMethod = FillMethod.Horizontal;
         v.txt_expbar = Ui.Text(Ui.Stretch("txt_expbar", passBar), "", 36);
-        v.xp_rw = Ui.Text(Ui.At("xp_rw", pass, Right, new Vector2(10, 0), new Vector2(120, 70)), "+1 XP", 40, Icons.Yellow).gameObject;
+        v.xp_rw = Ui.Label(Ui.At("xp_rw", pass, Right, new Vector2(10, 0), new Vector2(120, 70)), StringKey.XpPlusOne, 40, Icons.Yellow).gameObject;
         v.textCash = Ui.Text(Ui.At("textCash", c, TopLeft, new Vector2(40, -40), new Vector2(10, 10)), "", 10);
         v.textCash.gameObject.SetActive(false);
         return v;

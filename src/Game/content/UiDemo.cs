@@ -59,7 +59,7 @@ public static class UiDemo
         // Restart, top left.
         var restart = Ui.At("BTN_Restart", c, TopLeft, new Vector2(40, -40), new Vector2(120, 120));
         Panel(restart, Icons.Blue);
-        Ui.Button(restart, () => s.Toast("资金不够"));
+        Ui.Button(restart, () => s.Toast(Strings.Get(StringKey.NotEnoughCash)));
         Icon("Icon", restart, IconKind.Restart, Centre, Vector2.Zero, 84);
 
         // Cash, top right.
@@ -90,7 +90,7 @@ public static class UiDemo
         s.speedPanel = speed;
         Panel(speed);
         s.speedText = Ui.Text(Ui.Rect("textSpeed", speed, new Vector2(0, 0.3f), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(-30, 0)), "0", 96);
-        Ui.Text(Ui.At("Unit", speed, new Vector2(1, 0), new Vector2(-18, 12), new Vector2(84, 40)), "KM/H", 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight, 0).wrap = false;
+        Ui.Label(Ui.At("Unit", speed, new Vector2(1, 0), new Vector2(-18, 12), new Vector2(84, 40)), StringKey.KmH, 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight, 0).wrap = false;
         var speedBarBg = Ui.Image(Ui.Rect("SpeedBarBg", speed, new Vector2(0, 0), new Vector2(0.52f, 0), new Vector2(0, 0), new Vector2(22, 22), new Vector2(0, 20)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
         speedBarBg.pixelsPerUnitMultiplier = 3.2f;
         s.speedBar = Ui.Image(Ui.Stretch("img_barspeed", speedBarBg), Icons.RoundedPanel(), Icons.Green, ImageType.Filled);
@@ -182,7 +182,7 @@ public static class UiDemo
         // Title ribbon across the top edge.
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
-        Ui.Text(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), "LEVEL GIFT", 80);
+        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), StringKey.LevelGift, 80);
 
         // A live 3D preview through a render texture, as the nitro and shield offers show theirs.
         var preview = Ui.At("previewImage", card, TopCentre, new Vector2(0, -130), new Vector2(520, 320));
@@ -196,7 +196,7 @@ public static class UiDemo
         Ui.Text(Ui.Rect("txt_Reward", reward, Vector2.Zero, Vector2.One, Centre, new Vector2(50, 0), new Vector2(-120, 0)), "+150", 80, Icons.Yellow);
 
         // Name field: dark text on the light card.
-        Ui.Text(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -620), new Vector2(700, 60)), "NAME YOUR CAR", 40, Color.FromHex("5A5F73"), TextAnchor.MiddleCenter, 0);
+        Ui.Label(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -620), new Vector2(700, 60)), StringKey.NameYourCar, 40, Color.FromHex("5A5F73"), TextAnchor.MiddleCenter, 0);
         var field = Ui.At("InputName", card, TopCentre, new Vector2(0, -680), new Vector2(700, 120));
         var fieldBg = Ui.Image(field, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
         var input = field.gameObject.AddComponent<InputField>();
@@ -204,8 +204,8 @@ public static class UiDemo
         input.targetGraphic = fieldBg;
         input.pressedScale = 1f;
         input.textComponent = Ui.Text(Ui.Stretch("Text", field, 28), "", 52, Icons.Ink, TextAnchor.MiddleLeft, 0);
-        input.placeholder = Ui.Text(Ui.Stretch("Placeholder", field, 28), "Tap to type", 52, Color.FromHex("6E7387"), TextAnchor.MiddleLeft, 0);
-        input.onEndEdit.AddListener(v => s.Toast(v.Length == 0 ? "NO NAME" : "HELLO " + v.ToUpperInvariant()));
+        input.placeholder = Ui.Label(Ui.Stretch("Placeholder", field, 28), StringKey.TapToType, 52, Color.FromHex("6E7387"), TextAnchor.MiddleLeft, 0);
+        input.onEndEdit.AddListener(v => s.Toast(v.Length == 0 ? Strings.Get(StringKey.NoName) : Strings.Format(StringKey.HelloName, v.ToUpperInvariant())));
         s.nameField = input;
         var border = Ui.Image(Ui.Stretch("Border", field, -3), Icons.RoundedOutline(32, 7), Icons.Blue.WithAlpha(0.0f), ImageType.Sliced);
         border.raycastTarget = false;
@@ -213,11 +213,11 @@ public static class UiDemo
 
         var claim = Ui.At("BTN_Claim", card, BottomCentre, new Vector2(0, 170), new Vector2(560, 160));
         Ui.Image(claim, Icons.ButtonFace(), Icons.Green, ImageType.Sliced);
-        Ui.Text(Ui.Rect("Label", claim, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), "CLAIM", 72);
+        Ui.Label(Ui.Rect("Label", claim, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), StringKey.Claim, 72);
         Ui.Button(claim, () => { s.ClosePopup(); s.AddCash(150); s.Toast("+150 CASH"); });
 
         var noThanks = Ui.At("BTN_NoThanks", card, BottomCentre, new Vector2(0, 36), new Vector2(360, 120));
-        var nt = Ui.Text(noThanks, "NO THANKS", 40, Color.FromHex("5A5F73"), TextAnchor.MiddleCenter, 0);
+        var nt = Ui.Label(noThanks, StringKey.NoThanks, 40, Color.FromHex("5A5F73"), TextAnchor.MiddleCenter, 0);
         nt.raycastTarget = true;
         Ui.Button(noThanks, () => s.ClosePopup());
     }
@@ -269,7 +269,7 @@ public sealed class UiDemoScreen : Component
     public void UseNitro()
     {
         if (nitroLeft > 0f) return;
-        if (nitro <= 0) { Toast("WATCH A VIDEO"); nitro = 2; nitroCount.text = "2"; return; }
+        if (nitro <= 0) { Toast(Strings.Get(StringKey.WatchAVideo)); nitro = 2; nitroCount.text = "2"; return; }
         nitro--; nitroCount.text = nitro.ToString();
         nitroLeft = 5f;
     }
@@ -278,7 +278,7 @@ public sealed class UiDemoScreen : Component
     {
         bool had = !shieldBadge.ActiveSelf;
         shieldBadge.SetActive(had);
-        Toast(had ? "SHIELD USED" : "SHIELD ON");
+        Toast(Strings.Get(had ? StringKey.ShieldUsed : StringKey.ShieldOn));
     }
 
     public void AddCash(int amount) => cash += amount;
@@ -301,10 +301,10 @@ public sealed class UiDemoScreen : Component
         speedBar.fillAmount = speed / 240f;
         int rank = 1 + (int)(t / 3f) % 4;
         rankText.text = rank.ToString();
-        rankSuffix.text = rank switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        rankSuffix.SetKey(Ordinal.SuffixKey(rank));
 
         bonusLeft -= dt;
-        if (bonusLeft <= 0f) { bonusText.text = "免费"; bonusRing.fillAmount = 1f; }
+        if (bonusLeft <= 0f) { bonusText.SetKey(StringKey.Free); bonusRing.fillAmount = 1f; }
         else
         {
             int secs = (int)MathF.Ceiling(bonusLeft);

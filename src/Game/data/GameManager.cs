@@ -67,7 +67,7 @@ public sealed class GameManager : Component
         if (string.IsNullOrEmpty(data.countryCodePlayer)) StartRoutine(LookUpCountry());
         StartRoutine(RecordSession());
         if (CheckNewDay()) Add_TimeBonus();
-        if (data.timeEndBattlepass == "") data.timeEndBattlepass = TimeText.Format(TimeText.Now.AddDays(30));
+        RepairSeasonEnd();
         Random_AI();
     }
 
@@ -109,6 +109,7 @@ public sealed class GameManager : Component
             if (stored != null)
             {
                 data = stored;
+                data.NormalizeTimes();
                 PlayerPrefs.SetString(Data_User.PrefsKey, JsonRecord.ToJson(data));
             }
         }
@@ -123,15 +124,17 @@ public sealed class GameManager : Component
         var now = TimeText.Now;
         if (!string.IsNullOrEmpty(data.timedailybonus))
         {
-            if (TimeText.TryParse(data.timedailybonus, out var due))
+            if (!TimeText.TryParse(data.timedailybonus, out var due))
             {
-                if (due > now) return false;
-            }
-            else
-            {
-                // A text from another device language: reset now and store a time this culture reads.
+                // A text from another device language: reset now and store a time every culture reads.
                 Log.Warning($"Daily reset time '{data.timedailybonus}' is unreadable; resetting now.");
             }
+            else if (due > now.AddHours(24).AddSeconds(1))
+            {
+                // The next reset is never more than a day away; a later one was misread or the clock was set back.
+                Log.Warning($"Daily reset time '{data.timedailybonus}' is more than a day ahead; resetting now.");
+            }
+            else if (due > now) return false;
         }
         var t = now.AddHours(24);
         t = t.AddHours(-t.Hour).AddMinutes(-t.Minute).AddSeconds(-Math.Clamp(t.Second - 1, 0, 100000));
@@ -139,6 +142,23 @@ public sealed class GameManager : Component
         data.count_freecash = 0;
         data.count_bonus = 0;
         return true;
+    }
+
+    /// <summary>
+    /// A season end that is missing starts a 30-day season; one that cannot be read, or lies further ahead than a
+    /// whole season (misread, or the clock was set back), is repaired the same way instead of ending the pass for good.
+    /// </summary>
+    void RepairSeasonEnd()
+    {
+        var now = TimeText.Now;
+        var seasonEnd = now.AddDays(BattlePass.SeasonDays);
+        if (data.timeEndBattlepass == "") { data.timeEndBattlepass = TimeText.Format(seasonEnd); return; }
+        if (!TimeText.TryParse(data.timeEndBattlepass, out var end))
+            Log.Warning($"Season end '{data.timeEndBattlepass}' is unreadable; a new season ends in {BattlePass.SeasonDays} days.");
+        else if (end > seasonEnd.AddMinutes(1))
+            Log.Warning($"Season end '{data.timeEndBattlepass}' is more than a season ahead; it ends in {BattlePass.SeasonDays} days.");
+        else return;
+        data.timeEndBattlepass = TimeText.Format(seasonEnd);
     }
 
     /// <summary>Schedules the next timed bonus of the day, if one is left.</summary>

@@ -54,6 +54,7 @@ public sealed class LevelRace
             if (car is AICarController ai) ai.SetMaxSpeed(HeadlessRace.PlayerTopSpeed * HeadlessRace.AITopSpeedFactor);
         race.player.vehicleMovement.maxSpeed = HeadlessRace.PlayerTopSpeed;
         race.player.wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
+        race.finishOrder.Capacity = race.cars.Length; // a finish adds to it without growing it
         race.PlaceOnGrid(asset.RestHeight());
 
         var pilot = new SceneObject("Autopilot").AddComponent<Autopilot>();

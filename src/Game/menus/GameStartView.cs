@@ -159,7 +159,7 @@ public class GameStartView : Component
 
     public void SetLevel(int level)
     {
-        if (textLevel != null) textLevel.text = "LEVEL " + level;
+        if (textLevel != null) textLevel.SetKey(StringKey.LevelN, level);
     }
 
     public void Load_TxtCash()
@@ -196,7 +196,7 @@ public class GameStartView : Component
         if (pass.level_batlepass >= 31)
         {
             if (img_battlepass != null) img_battlepass.fillAmount = 1f;
-            if (txt_battlepass != null) txt_battlepass.text = "最大";
+            if (txt_battlepass != null) txt_battlepass.SetKey(StringKey.Max);
             return;
         }
         var table = GameManager.Instance.expBattlepass;
@@ -240,7 +240,7 @@ public class GameStartView : Component
 
     /// <summary>Whole days and the hours of the day, each at least two digits: "01d 05h ".</summary>
     public static string SeasonText(TimeSpan left)
-        => ((int)left.TotalDays).ToString("00") + "d " + ((int)(left.TotalHours % 24)).ToString("00") + "h ";
+        => Strings.Format(StringKey.TimeDh, ((int)left.TotalDays).ToString("00"), ((int)(left.TotalHours % 24)).ToString("00"));
 
     // ---- timed bonus ----
 
@@ -276,7 +276,7 @@ public class GameStartView : Component
         {
             if (countTimeSpan <= TimeSpan.Zero)
             {
-                if (txt_timebonus != null) txt_timebonus.text = "免费";
+                if (txt_timebonus != null) txt_timebonus.SetKey(StringKey.Free);
                 readybonus = true;
                 yield break;
             }

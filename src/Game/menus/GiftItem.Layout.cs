@@ -11,7 +11,7 @@ public static class GiftLayout
 {
     public static GiftItem Build(Canvas c)
     {
-        var (root, card) = GameUi.PopupCard(c, "GiftItem", "GIFT BOX", 1200, Icons.Purple);
+        var (root, card) = GameUi.PopupCard(c, "GiftItem", StringKey.GiftBox, 1200, Icons.Purple);
         var g = root.gameObject.AddComponent<GiftItem>();
         g.Publish();
         g.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
@@ -35,7 +35,7 @@ public static class GiftLayout
         g.img.fillMethod = FillMethod.Horizontal;
         g.txt_gift = Ui.Text(Ui.Stretch("txt_gift", bar), "0%", 56);
 
-        var main = GameUi.VideoButton("Btn_rw", card, GameUi.BottomCentre, new Vector2(0, 200), new Vector2(600, 160), "UNLOCK", g.Btn_Unlock);
+        var main = GameUi.VideoButton("Btn_rw", card, GameUi.BottomCentre, new Vector2(0, 200), new Vector2(600, 160), StringKey.Unlock, g.Btn_Unlock);
         main.gameObject.SetActive(false);
         g.Btn_rw = main.gameObject;
         var acc = GameUi.VideoButton("btn_accelerate", card, GameUi.BottomCentre, new Vector2(0, 200), new Vector2(600, 160), "+50%", g.Btn_accelerate);

@@ -144,7 +144,7 @@ public class GiftItem : SceneSingleton<GiftItem>
         index_rw = Rng.Range(0, list.Count);
         string entry = list[index_rw];
         txt_name?.gameObject.SetActive(true);
-        if (txt_name != null) txt_name.text = entry.StartsWith('w') ? "NEW WHEELS" : "NEW SPOILER";
+        if (txt_name != null) txt_name.SetKey(entry.StartsWith('w') ? StringKey.NewWheels : StringKey.NewSpoiler);
         if (entry.StartsWith('w'))
         {
             rw = true;

@@ -105,9 +105,8 @@ public class PN_DailyBonus : Component
 
     /// <summary>"23h 59m 58s ": hours of the day, minutes, seconds, two digits each, ending with a blank.</summary>
     public static string WaitText(TimeSpan remaining)
-        => ((int)(remaining.TotalHours % 24)).ToString("00") + "h "
-         + ((int)(remaining.TotalMinutes % 60)).ToString("00") + "m "
-         + ((int)(remaining.TotalSeconds % 60)).ToString("00") + "s ";
+        => Strings.Format(StringKey.TimeHms, ((int)(remaining.TotalHours % 24)).ToString("00"),
+            ((int)(remaining.TotalMinutes % 60)).ToString("00"), ((int)(remaining.TotalSeconds % 60)).ToString("00"));
 
     // An unreadable end time counts as passed, so a profile from another device language is never stuck waiting.
     static TimeSpan Remaining(string endText)
@@ -217,12 +216,12 @@ public class Item_DailyBonus : Component
         if (txt_rw != null) txt_rw.text = Label(entry);
     }
 
-    /// <summary>"车" for a car, "COLOR", "WHEEL", or the amount for cash, nitro and shield.</summary>
+    /// <summary>"CAR", "COLOR", "WHEEL" (in the player's language), or the amount for cash, nitro and shield.</summary>
     public static string Label(ItemData entry) => entry.rw switch
     {
-        RW_Dailybonus.car => "车",
-        RW_Dailybonus.color => "COLOR",
-        RW_Dailybonus.wheel => "WHEEL",
+        RW_Dailybonus.car => Strings.Get(StringKey.RewardCar),
+        RW_Dailybonus.color => Strings.Get(StringKey.RewardColor),
+        RW_Dailybonus.wheel => Strings.Get(StringKey.RewardWheel),
         _ => entry.value.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 

@@ -48,7 +48,7 @@ public class Pn_RewardBonus : Component
     /// <summary>Seconds before the plain collect is offered beside the doubled one.</summary>
     public float collectDelay = 2f;
 
-    public const string DayDoneText = "BACK TOMORROW";
+    public static string DayDoneText => Strings.Get(StringKey.BackTomorrow);
 
     public Pn_RewardBonus() { abc = TimeSpan.FromSeconds(1); }
 
@@ -88,7 +88,7 @@ public class Pn_RewardBonus : Component
             txt_time?.gameObject.SetActive(true);
             btn_x2claim?.SetActive(false);
             Btn_CollectCoin?.SetActive(false);
-            if (DayUsedUp(data, table.Length)) { SetText(txt_time, DayDoneText); return; }
+            if (DayUsedUp(data, table.Length)) { txt_time?.SetKey(StringKey.BackTomorrow); return; }
             // The menu writes the time while its countdown runs; this keeps the popup right on its own
             // and shows the buttons when the wait is over.
             if (gameObject.activeInHierarchy) ccc = StartRoutine(WaitForReady());

@@ -12,7 +12,7 @@ public static class RewardChestLayout
 {
     public static Pn_RewardChest Build(Canvas c, IEnumerable<int> amounts, AudioClip openSound)
     {
-        var (root, card) = GameUi.PopupCard(c, "Pn_RewardChest", "REWARD CHESTS", 1500, Icons.Orange);
+        var (root, card) = GameUi.PopupCard(c, "Pn_RewardChest", StringKey.RewardChests, 1500, Icons.Orange);
         var p = root.gameObject.AddComponent<Pn_RewardChest>();
         p.Publish();
         p.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
@@ -20,7 +20,7 @@ public static class RewardChestLayout
         p.cash_bonus = new List<int>(amounts ?? Array.Empty<int>());
         p.coin = Icons.Get(IconKind.Coin);
 
-        Ui.Text(Ui.At("txt_best", card, GameUi.TopCentre, new Vector2(-120, -230), new Vector2(380, 70)), "BEST REWARD", 44, Icons.Ink, TextAnchor.MiddleRight, 0);
+        Ui.Label(Ui.At("txt_best", card, GameUi.TopCentre, new Vector2(-120, -230), new Vector2(380, 70)), StringKey.BestReward, 44, Icons.Ink, TextAnchor.MiddleRight, 0);
         var bestFrame = Ui.At("Best", card, GameUi.TopCentre, new Vector2(170, -170), new Vector2(200, 200));
         Ui.Image(bestFrame, Icons.RoundedPanel(), Color.FromHex("FFE8A3"), ImageType.Sliced).raycastTarget = false;
         p.best_rw = Ui.Image(Ui.Stretch("best_rw", bestFrame, 22), p.coin, Color.white);
@@ -58,7 +58,7 @@ public static class RewardChestLayout
             reward.gameObject.SetActive(false);
             p.cash_bonus6x[i] = reward.gameObject;
 
-            var open = GameUi.BigButton("btn_open", cell, GameUi.BottomCentre, new Vector2(0, 24), new Vector2(220, 120), Icons.Green, "OPEN", () => p.Tap_chest(id), 52);
+            var open = GameUi.BigButton("btn_open", cell, GameUi.BottomCentre, new Vector2(0, 24), new Vector2(220, 120), Icons.Green, StringKey.Open, () => p.Tap_chest(id), 52);
             var mark = GameUi.Icon("img_iconbtnads", open, IconKind.PlayVideo, GameUi.TopRight, new Vector2(14, 16), 70);
             mark.gameObject.SetActive(false);
             p.img_iconbtnads[i] = mark.gameObject;

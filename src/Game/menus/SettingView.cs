@@ -22,6 +22,8 @@ public class SettingView : Component
     public Action OnOpen, OnClose;
     public Text txt_name;
     public InputField txt;
+    /// <summary>The language button's words: the language in use, named in itself.</summary>
+    public Text textLanguage;
 
     /// <summary>The menu's panel animator, played on open and close.</summary>
     public UiAnimator menuAnimator;
@@ -34,7 +36,7 @@ public class SettingView : Component
         SetSoundEnabled(IsOn(prefsKey_Sound));
         SetMusicEnabled(IsOn(prefsKey_Music));
         SetMotionBlurEnabled(IsOn(prefsKey_MotionBlur));
-        if (textVersion != null) textVersion.text = "Ver " + Application.version;
+        textVersion?.SetKey(StringKey.Version, Application.version);
         var name = GameManager.Instance?.data?.name;
         if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
     }
@@ -78,6 +80,9 @@ public class SettingView : Component
         Store(prefsKey_MotionBlur, flag);
         motionBlurEffect?.SetEnabled(flag);
     }
+
+    /// <summary>Steps to the next language; every keyed text on every screen follows at once, and the choice is kept.</summary>
+    public void NextLanguage() => Strings.SetLanguage(Strings.NextLanguage());
 
     static void Show(Button on, Button off, bool flag)
     {

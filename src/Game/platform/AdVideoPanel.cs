@@ -62,7 +62,7 @@ public sealed class AdVideoPanel : Component, IAdPresenter
         pending = done;
         length = Math.Max(0.01f, seconds);
         left = seconds;
-        title.text = "Rewarded video · " + network;
+        title.SetKey(StringKey.RewardedVideo, network);
         panel.SetActive(true);
         Refresh();
     }
@@ -77,7 +77,7 @@ public sealed class AdVideoPanel : Component, IAdPresenter
 
     void Refresh()
     {
-        countdown.text = left > 0f ? ((int)MathF.Ceiling(left)).ToString() : "Reward earned!";
+        if (left > 0f) countdown.text = ((int)MathF.Ceiling(left)).ToString(); else countdown.SetKey(StringKey.RewardEarned);
         bar.fillAmount = 1f - Math.Clamp(left / length, 0f, 1f);
     }
 

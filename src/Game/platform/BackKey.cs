@@ -14,7 +14,7 @@ public sealed class BackKey : Component
 
     protected internal override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!MenuActions.Back) return;
         var way = FindWayOut();
         way?.Click();
     }

@@ -28,7 +28,8 @@ public class CarActor : Component
 
     Action fallOutHandler;
     Routine respawnRoutine;
-    Routine engineOffRoutine;
+    /// <summary>Game time at which a finished car's engine sound goes off; infinity when none is due.</summary>
+    float engineOffAt = float.PositiveInfinity;
 
     public Rigidbody Body => vehicleMovement != null && vehicleMovement.targetRigidbody != null
         ? vehicleMovement.targetRigidbody : GetComponent<Rigidbody>();
@@ -41,6 +42,7 @@ public class CarActor : Component
     {
         canControl = true;
         isRaceCompleted = false;
+        engineOffAt = float.PositiveInfinity;
         var body = Body;
         if (body != null) body.constraints = RigidbodyConstraints.None;
         vehicleMovement.SetCurrentRoadPointIndex(0);
@@ -62,8 +64,8 @@ public class CarActor : Component
         vehicleMovement.isCameraControl = false;
         wheelVehicle.isThrottle = false;
         wheelVehicle.isBoosting = false;
-        if (engineOffRoutine != null) StopRoutine(engineOffRoutine);
-        engineOffRoutine = StartRoutine(EngineOffAfter(2f));
+        wheelVehicle.isCoasting = true;
+        engineOffAt = Time.time + EngineOffDelay; // a deadline, not a routine: a finish allocates nothing
         canControl = false;
         isRaceCompleted = true;
         OnRaceComplete?.Invoke(this);
@@ -144,10 +146,12 @@ public class CarActor : Component
         return wheelVehicle?.body != null ? wheelVehicle.body.GetContactWheelPointOffset(radius) : radius;
     }
 
-    IEnumerator EngineOffAfter(float seconds)
+    public const float EngineOffDelay = 2f;
+
+    protected internal override void Update()
     {
-        yield return new WaitForSeconds(seconds);
-        engineOffRoutine = null;
+        if (Time.time < engineOffAt) return;
+        engineOffAt = float.PositiveInfinity;
         SetEngineSound(false);
     }
 

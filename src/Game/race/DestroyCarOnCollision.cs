@@ -21,12 +21,7 @@ public class DestroyCarOnCollision : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        var car = CarActor.Of(other);
-        if (car is not PlayerCarController player || !player.check_shield) return;
-        RaceHooks.Vibrate(ShieldVibrationMs);
-        RaceHooks.Consumables.Shield -= 1;
-        player.check_shield = false;
-        player.Start_Time();
+        if (CarActor.Of(other) is PlayerCarController player) player.SpendShield();
     }
 
     protected internal override void OnTriggerExit(Collider other)

@@ -59,6 +59,7 @@ public sealed class HeadlessRace
             if (car is AICarController ai) ai.SetMaxSpeed(PlayerTopSpeed * AITopSpeedFactor);
         race.player.vehicleMovement.maxSpeed = PlayerTopSpeed;
         race.player.wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
+        race.finishOrder.Capacity = race.cars.Length; // a finish adds to it without growing it
         race.PlaceOnGrid(asset.RestHeight());
 
         var pilotObj = new SceneObject("Autopilot");

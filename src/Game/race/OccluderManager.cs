@@ -3,7 +3,7 @@ using Splinerush.Engine.Rendering;
 
 namespace Splinerush.Game;
 
-/// <summary>Hands the main camera's position to every occluder of the level, each frame.</summary>
+/// <summary>Hands the main camera's position to every occluder of the level (its children), each frame.</summary>
 public class OccluderManager : Component
 {
     public Occluder[] occuluders = Array.Empty<Occluder>();
@@ -21,7 +21,9 @@ public class OccluderManager : Component
             cameraTransform = Camera.main?.transform;
             if (cameraTransform == null) return;
         }
-        var p = cameraTransform.LocalPosition;
+        // The occluders remember their local place under this object; the camera rides on its rig, so its own
+        // local position says nothing: bring its world position into the occluders' frame.
+        var p = transform.InverseTransformPoint(cameraTransform.Position);
         var list = occuluders;
         if (list == null) return;
         for (int i = 0; i < list.Length; i++) if (list[i] != null) list[i].CheckActive(p);

@@ -36,8 +36,21 @@ public class PlayerCarController : CarActor
     public bool check_nitro;
     public Routine shield_Routine, nitro_Routine;
     public Vector2 previousTouchPosition;
+    /// <summary>Where each step's actions come from: the devices unless a recording is fed in.</summary>
+    public IDriveActionSource actionSource;
+    /// <summary>The actions the last physics step read.</summary>
+    public DriveActions lastActions;
+    /// <summary>Raised each physics step with the actions it read (for recording).</summary>
+    public Action<DriveActions> OnActionsRead;
     /// <summary>The shield material's "_ColorRimMin" value.</summary>
     public float shieldRimMin = 0.65f;
+
+    /// <summary>Nitro keeps the car protected until its bar has run out.</summary>
+    public bool nitroProtects;
+    /// <summary>After a hit has spent a shield: still protected until the next one is armed or the car is clear.</summary>
+    public bool shieldGrace;
+    /// <summary>The car's own top speed and boost, put back when nitro ends.</summary>
+    float ownMaxSpeed, ownBoostForce;
 
     Tween nitroBar;
     Routine shieldFlashRoutine;
@@ -86,22 +99,25 @@ public class PlayerCarController : CarActor
     protected internal override void FixedUpdate()
     {
         var wheels = wheelVehicle;
-        if (isAlive && canControl) ReadInput(wheels);
+        // Read every step, alive or not, so each step has its one set of actions (and its edges are spent).
+        lastActions = (actionSource ??= new DeviceDriveActions()).ReadStep(Time.fixedDeltaTime);
+        OnActionsRead?.Invoke(lastActions);
+        if (isAlive && canControl) ReadInput(wheels, lastActions);
         if (isAlive) wheels.UpdatePhysics();
         if (isAlive && PlayerControlRules.TryProgressBonus(progressPercent, out float factor)) vehicleMovement.maxSpeedFactor = factor;
         if (isAlive && canControl) vehicleMovement.UpdatePhysics();
         else vehicleMovement.ApplyGravity();
     }
 
-    void ReadInput(WheelVehicle wheels)
+    void ReadInput(WheelVehicle wheels, in DriveActions a)
     {
-        if (Input.GetMouseButtonUp(0))
+        if (a.PointerReleased)
         {
             isTouchDrag = false;
         }
-        else if (Input.GetMouseButton(0))
+        else if (a.PointerHeld)
         {
-            var pointer = Input.mousePosition;
+            var pointer = new Vector2(a.PointerX, 0f);
             if (isTouchDrag)
             {
                 wheels.isThrottle = true;
@@ -111,7 +127,7 @@ public class PlayerCarController : CarActor
                         pointer.X - previousTouchPosition.X, maxTouchDragDelta);
                 previousTouchPosition = pointer;
             }
-            else if (!Input.PointerOverUI())
+            else if (!a.PointerOverUI)
             {
                 previousTouchPosition = pointer;
                 isTouchDrag = true;
@@ -122,11 +138,14 @@ public class PlayerCarController : CarActor
             wheels.isThrottle = false;
             wheels.isBoosting = false;
         }
-        if (Input.GetKey(KeyCode.Space))
+        if (a.Throttle)
         {
             wheels.isThrottle = true;
             wheels.isBoosting = true;
         }
+        if (a.SteerByKeys && a.Steer != 0f && wheels.IsGrounded())
+            vehicleMovement.targetLateralOffset += PlayerControlRules.KeySteerStep(Time.fixedDeltaTime, a.Steer);
+        if (a.Nitro || a.Shield) RaceHooks.HudButtonKey(a.Nitro, a.Shield);
     }
 
     // ---- nitro ----
@@ -136,9 +155,13 @@ public class PlayerCarController : CarActor
         if (check_nitro) return;
         RaceHooks.Consumables.Nitro -= 1;
         var wheels = wheelVehicle;
-        wheels.boostForce = PlayerControlRules.NitroBoostForce;
-        vehicleMovement.maxSpeed = PlayerControlRules.NitroMaxSpeed;
-        SetRoadColliderLayer(RaceLayers.Protected);
+        // A burst started while the bar of the last one still runs keeps the numbers saved then.
+        if (!nitroProtects) (ownMaxSpeed, ownBoostForce) = (vehicleMovement.maxSpeed, wheels.boostForce);
+        // A fast body must not be slowed by its own nitro.
+        wheels.boostForce = MathF.Max(PlayerControlRules.NitroBoostForce, ownBoostForce);
+        vehicleMovement.maxSpeed = MathF.Max(PlayerControlRules.NitroMaxSpeed, ownMaxSpeed);
+        nitroProtects = true;
+        UpdateProtection();
         wheels.isThrottle = true;
         wheels.isBoosting = true;
         check_nitro = true;
@@ -150,6 +173,7 @@ public class PlayerCarController : CarActor
         nitroBarDone ??= NitroBarDone;
         SetNitroFill(1f);
         nitroBar = Tween.Value(1f, 0f, PlayerControlRules.NitroBarSeconds, setNitroFill).OnComplete(nitroBarDone);
+        RaceHooks.NitroChanged();
     }
 
     IEnumerator NitroTimer()
@@ -158,14 +182,17 @@ public class PlayerCarController : CarActor
         check_nitro = false;
         Obj_nitro?.SetActive(false);
         nitro_Routine = null;
+        RaceHooks.NitroChanged();
     }
 
     void NitroBarDone()
     {
         nitroBar = null;
-        wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
-        vehicleMovement.maxSpeed = PlayerControlRules.NormalMaxSpeed;
-        if (RaceHooks.Consumables.Shield <= 0) SetRoadColliderLayer(RaceLayers.Default);
+        wheelVehicle.boostForce = ownBoostForce;
+        vehicleMovement.maxSpeed = ownMaxSpeed;
+        nitroProtects = false;
+        UpdateProtection();
+        RaceHooks.NitroChanged();
     }
 
     void SetNitroFill(float fill)
@@ -179,12 +206,13 @@ public class PlayerCarController : CarActor
     public void Load_Shield()
     {
         var stock = RaceHooks.Consumables;
+        // Arming or disarming ends the grace of the last hit.
+        EndShieldGrace();
         if (stock.Shield <= 0)
         {
             check_shield = false;
             shield?.SetActive(false);
             ShieldTrigger?.SetActive(false);
-            SetRoadColliderLayer(RaceLayers.Default);
             stock.Shield = 0;
         }
         else
@@ -192,10 +220,28 @@ public class PlayerCarController : CarActor
             check_shield = true;
             shield?.SetActive(true);
             ShieldTrigger?.SetActive(true);
-            SetRoadColliderLayer(RaceLayers.Protected);
             txt_shield = stock.Shield.ToString();
         }
+        UpdateProtection();
         RaceHooks.ShieldChanged();
+    }
+
+    /// <summary>
+    /// An obstacle's trigger met the armed shield: one shield is spent, and the car stays protected through
+    /// this obstacle (grace) until <see cref="Load_Shield"/> arms the next one after it is clear. False when no
+    /// shield was armed (a second trigger of the same passage, or none held).
+    /// </summary>
+    public bool SpendShield()
+    {
+        if (!check_shield) return false;
+        RaceHooks.Vibrate(DestroyCarOnCollision.ShieldVibrationMs);
+        RaceHooks.Consumables.Shield -= 1;
+        check_shield = false;
+        shieldGrace = true;
+        Start_Time();
+        UpdateProtection();
+        RaceHooks.ShieldChanged();
+        return true;
     }
 
     public void Start_Time()
@@ -207,12 +253,28 @@ public class PlayerCarController : CarActor
         shield_Routine = StartRoutine(ShieldTimer());
     }
 
+    /// <summary>The grace lasts at most this long, even if the car never leaves the obstacle's volume.</summary>
+    public const float ShieldGraceSeconds = 5f;
+
     IEnumerator ShieldTimer()
     {
-        yield return new WaitForSeconds(5f);
-        check_shield = false;
+        yield return new WaitForSeconds(ShieldGraceSeconds);
+        shield_Routine = null;
+        if (shieldGrace) Load_Shield();
+    }
+
+    void EndShieldGrace()
+    {
+        shieldGrace = false;
+        if (shield_Routine == null) return;
+        StopRoutine(shield_Routine);
         shield_Routine = null;
     }
+
+    /// <summary>Nitro, an armed shield or the grace after a hit: obstacles' solid parts pass through the car.</summary>
+    public bool IsProtected => nitroProtects || check_shield || shieldGrace;
+
+    void UpdateProtection() => SetRoadColliderLayer(IsProtected ? RaceLayers.Protected : RaceLayers.Default);
 
     public void Shader_shield() => shieldRimMin = 0.65f;
 

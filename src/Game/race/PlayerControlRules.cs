@@ -15,6 +15,15 @@ public static class PlayerControlRules
     public static float DragStep(float stepLength, float pixels, float maxTouchDragDelta)
         => Math.Clamp(stepLength * pixels * DragGain, -maxTouchDragDelta, maxTouchDragDelta);
 
+    /// <summary>
+    /// Metres a second the lateral target moves at full key or stick steer: a comfortable drag of about a
+    /// third of a window's width a second.
+    /// </summary>
+    public const float KeySteerRate = 12f;
+
+    /// <summary>Change of the lateral target for one step of key or stick steer (−1…1).</summary>
+    public static float KeySteerStep(float stepLength, float steer) => stepLength * KeySteerRate * Math.Clamp(steer, -1f, 1f);
+
     /// <summary>The speed-cap factor from 40 % of the race on (rising to 1.3 at 65 %); false below, where the factor is left alone.</summary>
     public static bool TryProgressBonus(float progressPercent, out float factor)
     {

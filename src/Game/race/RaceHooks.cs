@@ -26,6 +26,12 @@ public static class RaceHooks
     /// <summary>Raised after the shield is armed or disarmed, for the HUD's shield button.</summary>
     public static Action ShieldChanged = static () => { };
 
+    /// <summary>Raised when nitro is spent, and when its burst and its bar end, for the HUD's nitro button.</summary>
+    public static Action NitroChanged = static () => { };
+
+    /// <summary>The nitro or shield key was pressed in a step: the HUD presses its button when it offers one.</summary>
+    public static Action<bool, bool> HudButtonKey = static (_, _) => { };
+
     /// <summary>Puts every hook back to its default (tests, a new race host).</summary>
     public static void Reset()
     {
@@ -35,6 +41,8 @@ public static class RaceHooks
         Vibrate = static _ => { };
         Consumables = new LocalConsumables();
         ShieldChanged = static () => { };
+        NitroChanged = static () => { };
+        HudButtonKey = static (_, _) => { };
     }
 }
 

@@ -232,7 +232,10 @@ public class VehicleMovement : Component
     /// <summary>Loose gravity along the road's (or camera's) down, for a car that is dead or not in control.</summary>
     public void ApplyGravity()
     {
-        targetRigidbody.velocity += targetUp * (-LooseGravity) * Time.fixedDeltaTime;
+        var v = targetRigidbody.velocity + targetUp * (-LooseGravity) * Time.fixedDeltaTime;
+        targetRigidbody.velocity = v;
+        // Not driven (dead, finished): the speed over the ground is still what the speed lines and the HUD read.
+        surfaceSpeed = (v - targetUp * Vector3.Dot(v, targetUp)).Length();
     }
 
     public void ResetState()
@@ -244,6 +247,7 @@ public class VehicleMovement : Component
             roadLaterals = road.roadLaterals;
         }
         useTargetLateralOffset = false;
+        surfaceSpeed = 0f;
     }
 
     public void SetCurrentRoadPointIndex(int roadPointIndex)

@@ -32,6 +32,8 @@ public class WheelVehicle : Component
     public bool isBoosting;
     public bool isGrounded;
     public int lastGroundCheck;
+    /// <summary>A finished car rolls out under the drag its finish gave it; the step leaves the drag alone.</summary>
+    public bool isCoasting;
     bool groundChecked;
 
     protected internal override void Awake()
@@ -63,7 +65,7 @@ public class WheelVehicle : Component
         float v = ForwardSpeedKmh();
         bool grounded = IsGrounded();
 
-        rb.drag = isThrottle ? (grounded ? 0.1f : 0f) : (grounded ? 0.55f : 0.01f);
+        if (!isCoasting) rb.drag = isThrottle ? (grounded ? 0.1f : 0f) : (grounded ? 0.55f : 0.01f);
 
         float steerBlend = Math.Clamp(steerSpeed, 0f, 1f);
         for (int i = 0; i < turnWheel.Length; i++)
@@ -111,6 +113,7 @@ public class WheelVehicle : Component
         IdleWheels();
         isThrottle = false;
         isBoosting = false;
+        isCoasting = false;
     }
 
     void IdleWheels()

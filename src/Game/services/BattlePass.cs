@@ -8,9 +8,10 @@ namespace Splinerush.Game;
 /// </summary>
 public static class BattlePass
 {
-    /// <summary>The pass level from which the bar reads "最大" and experience stops.</summary>
+    /// <summary>The pass level from which the bar reads "MAX" and experience stops.</summary>
     public const int MaxLevel = 31;
-    public const string MaxText = "最大";
+    /// <summary>The full pass's words in the player's language ("MAX" / "最大").</summary>
+    public static string MaxText => Strings.Get(StringKey.Max);
     /// <summary>Player levels above this earn pass experience.</summary>
     public const int FirstEarningLevel = 10;
     public const int SeasonDays = 30;
@@ -50,7 +51,7 @@ public static class BattlePass
     /// <summary>A finished skip video: one level up, experience kept.</summary>
     public static void Skip(ItemBattlePass pass) { if (pass != null) pass.level_batlepass += 1; }
 
-    /// <summary>What the bar shows: level text, experience text ("3/5") and fill; "最大" and full from level 31.</summary>
+    /// <summary>What the bar shows: level text, experience text ("3/5") and fill; "MAX" and full from level 31.</summary>
     public static (string level, string exp, float fill) Display(ItemBattlePass pass, int[] expBattlepass)
     {
         if (pass == null) return ("0", "0/0", 0f);

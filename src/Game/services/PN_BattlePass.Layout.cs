@@ -15,7 +15,7 @@ public static class BattlePassLayout
 
     public static PN_BattlePass Build(Canvas c, int rowCount)
     {
-        var (root, card) = GameUi.PopupCard(c, "PN_BattlePass", "BATTLE PASS", 1560, Icons.Purple, -50);
+        var (root, card) = GameUi.PopupCard(c, "PN_BattlePass", StringKey.BattlePass, 1560, Icons.Purple, -50);
         var p = root.gameObject.AddComponent<PN_BattlePass>();
         p.Publish();
         p.sp_coin = Icons.Get(IconKind.Coin);
@@ -32,8 +32,8 @@ public static class BattlePassLayout
         GameUi.Icon("Clock", card, IconKind.Clock, GameUi.TopCentre, new Vector2(-130, -282), 60);
         p.txt_time = Ui.Text(Ui.At("txt_time", card, GameUi.TopCentre, new Vector2(60, -282), new Vector2(300, 60)), "30d 00h ", 48, Icons.Ink, TextAnchor.MiddleLeft, 0);
 
-        Ui.Text(Ui.At("FreeHead", card, GameUi.TopCentre, new Vector2(-270, -355), new Vector2(260, 60)), "FREE", 44, Icons.Blue, TextAnchor.MiddleCenter, 0);
-        Ui.Text(Ui.At("LevelHead", card, GameUi.TopCentre, new Vector2(0, -355), new Vector2(200, 60)), "LEVEL", 36, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        Ui.Label(Ui.At("FreeHead", card, GameUi.TopCentre, new Vector2(-270, -355), new Vector2(260, 60)), StringKey.Free, 44, Icons.Blue, TextAnchor.MiddleCenter, 0);
+        Ui.Label(Ui.At("LevelHead", card, GameUi.TopCentre, new Vector2(0, -355), new Vector2(200, 60)), StringKey.LevelHeader, 36, Icons.Ink, TextAnchor.MiddleCenter, 0);
         Ui.Text(Ui.At("VipHead", card, GameUi.TopCentre, new Vector2(270, -355), new Vector2(260, 60)), "VIP", 44, Icons.Purple, TextAnchor.MiddleCenter, 0);
 
         var list = Ui.At("Rows", card, GameUi.TopCentre, Vector2.Zero, new Vector2(900, 10));
@@ -55,7 +55,7 @@ public static class BattlePassLayout
             var label = Ui.At("Disc", row, GameUi.TopCentre, new Vector2(0, -10), new Vector2(80, 80));
             Ui.Image(label, Icons.Disc(), Icons.Purple).raycastTarget = false;
             p.txtlevel[i] = Ui.Text(Ui.Stretch("txtlevel", label), "0", 44);
-            var skip = GameUi.VideoButton("BTN_SkipBattlePass", row, GameUi.BottomCentre, new Vector2(0, 8), new Vector2(200, 72), "SKIP", p.BTN_SkipBattlePass1, 34);
+            var skip = GameUi.VideoButton("BTN_SkipBattlePass", row, GameUi.BottomCentre, new Vector2(0, 8), new Vector2(200, 72), StringKey.Skip, p.BTN_SkipBattlePass1, 34);
             skip.gameObject.SetActive(false);
             p.BTN_SkipBattlePass[i] = skip.gameObject;
 
@@ -69,7 +69,7 @@ public static class BattlePassLayout
         GameUi.BigButton("BTN_Next", card, GameUi.TopCentre, new Vector2(260, navY), new Vector2(130, 120), Icons.Blue, ">", p.NextPage, 72);
         p.txt_page = Ui.Text(Ui.At("txt_page", card, GameUi.TopCentre, new Vector2(0, navY - 20), new Vector2(360, 80)), "", 44, Icons.Ink, TextAnchor.MiddleCenter, 0);
 
-        GameUi.NoThanks(card, GameUi.BottomCentre, new Vector2(0, 14), p.Back, "CLOSE");
+        GameUi.NoThanks(card, GameUi.BottomCentre, new Vector2(0, 14), p.Back, StringKey.Close);
         return p;
     }
 
@@ -88,7 +88,7 @@ public static class BattlePassLayout
         item.obj_lock = lockRt.gameObject;
         var claimed = Ui.Stretch("obj_claim", tile);
         Ui.Image(claimed, Icons.RoundedPanel(), new Color(0.12f, 0.56f, 0.24f, 0.78f), ImageType.Sliced).raycastTarget = false;
-        Ui.Text(Ui.Stretch("Label", claimed), "CLAIMED", 44);
+        Ui.Label(Ui.Stretch("Label", claimed), StringKey.Claimed, 44);
         claimed.gameObject.SetActive(false);
         item.obj_claim = claimed.gameObject;
         return item;

@@ -149,7 +149,7 @@ public class PN_BattlePass : Component
         if (txt_page != null)
         {
             int first = page * rowsPerPage, last = Math.Min(RowCount, first + rowsPerPage) - 1;
-            txt_page.text = "LEVELS " + first + "-" + last;
+            txt_page.SetKey(StringKey.LevelsRange, first, last);
         }
     }
 }
@@ -196,11 +196,11 @@ public class Item_BattlePass : Component
                 break;
             case Type_RW.car:
                 ShowPart(row);
-                SetText("NEW CAR");
+                SetKey(StringKey.NewCar);
                 break;
             case Type_RW.color:
                 ShowPart(row);
-                SetText("NEW COLOR");
+                SetKey(StringKey.NewColor);
                 break;
             case Type_RW.wheel:
                 ShowPart(row);
@@ -224,6 +224,7 @@ public class Item_BattlePass : Component
     }
 
     void SetText(string s) { if (txt_rw != null) txt_rw.text = s; }
+    void SetKey(string key, params object[] args) => txt_rw?.SetKey(key, args);
 
     public void Load_Data()
     {

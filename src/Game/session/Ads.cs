@@ -13,6 +13,6 @@ public static class Ads
         if (StandIn != null) { StandIn(actionDone, position); return; }
         var ads = AdsManager.instance;
         if (ads != null && ads.Alive()) ads.ShowRewardVideo(actionDone, position);
-        else ToastMessage.Show("No internet connection!");
+        else ToastMessage.Show(Strings.Get(StringKey.NoInternet));
     }
 }

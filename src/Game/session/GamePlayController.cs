@@ -136,11 +136,11 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         failedInARow++;
         if (failedInARow >= Math.Max(1, levelCollection.assetMap.Length))
         {
-            ToastMessage.Show("No level could be loaded. Please reinstall the game.");
+            ToastMessage.Show(Strings.Get(StringKey.NoLevelLoads));
             return;
         }
         if (UserData.current.level == level) UserData.current.level = Math.Min(level + 1, UserData.MaxLevel);
-        ToastMessage.Show($"Level {level} could not be loaded; going on to level {UserData.current.level}.");
+        ToastMessage.Show(Strings.Format(StringKey.LevelSkipped, level, UserData.current.level));
         NewLevel();
     }
 
@@ -258,6 +258,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         isPlayerCompleted = true;
         vehicleReady = false;
         UserData.current.level += 1;
+        ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
         AppEventTracker.PushEvent_Level(UserData.current.level - 1, Time.realtimeSinceStartup - timeStart, false, isMultiPlayer);

@@ -43,6 +43,21 @@ public class GamePlayView : SceneSingleton<GamePlayView>
         LoadBTN_Shield();
         gp?.Bar_Nitro?.SetActive(false);
         LoadCheat();
+        RaceHooks.HudButtonKey = pressKeyButton ??= PressKeyButton;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (RaceHooks.HudButtonKey == pressKeyButton) RaceHooks.HudButtonKey = static (_, _) => { };
+    }
+
+    Action<bool, bool> pressKeyButton;
+
+    /// <summary>The nitro and shield keys press their buttons, as a tap would, while the HUD offers them.</summary>
+    void PressKeyButton(bool nitro, bool shield)
+    {
+        if (nitro && btn_nitro != null && btn_nitro.activeInHierarchy) BTN_Nitro();
+        if (shield && btn_shield != null && btn_shield.activeInHierarchy) BTN_Shield();
     }
 
     static Data_User Profile => GameManager.Instance?.data;
@@ -52,7 +67,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     {
         if (level == shownLevel || textLevel == null) return;
         shownLevel = level;
-        textLevel.text = "LEVEL " + level;
+        textLevel.SetKey(StringKey.LevelN, level);
     }
 
     public void SetRank(int rank)
@@ -60,7 +75,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
         if (rank == shownRank) return;
         shownRank = rank;
         if (textRank != null) textRank.text = rank.ToString();
-        if (textpos != null) textpos.text = Ordinal.Suffix(rank);
+        if (textpos != null) textpos.SetKey(Ordinal.SuffixKey(rank));
     }
 
     public void SetProgress(float percent) { if (imageProgress != null) imageProgress.fillAmount = percent; }

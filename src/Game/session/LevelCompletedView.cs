@@ -71,7 +71,7 @@ public class LevelCompletedView : Component
     public void SetPlayerRank(int rank)
     {
         if (textRank != null) textRank.text = rank.ToString();
-        if (textRankExtra != null) textRankExtra.text = Ordinal.Suffix(rank);
+        if (textRankExtra != null) textRankExtra.SetKey(Ordinal.SuffixKey(rank));
     }
 
     public void SetRewardCashAmount(int amount)
@@ -157,7 +157,7 @@ public class LevelCompletedView : Component
         }
     }
 
-    public static string PlayerRowName(string profileName) => string.IsNullOrEmpty(profileName) ? "YOU" : profileName;
+    public static string PlayerRowName(string profileName) => string.IsNullOrEmpty(profileName) ? Strings.Get(StringKey.You) : profileName;
 
     public void Check_btnBattlePass()
     {
@@ -174,7 +174,7 @@ public class LevelCompletedView : Component
         var gm = GameManager.Instance;
         var p = gm?.data?.batlePass;
         if (p == null) return;
-        if (p.level_batlepass >= 31) { if (txt_expbar != null) txt_expbar.text = "最大"; return; }
+        if (p.level_batlepass >= 31) { if (txt_expbar != null) txt_expbar.SetKey(StringKey.Max); return; }
         p.exp_batlepass += 1;
         var table = gm.expBattlepass ?? Array.Empty<int>();
         int need = table.Length == 0 ? 0 : table[Math.Clamp(p.level_batlepass, 0, table.Length - 1)];

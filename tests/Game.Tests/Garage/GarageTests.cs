@@ -61,7 +61,7 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(balanceAfter, f.User.cash);
         Assert.Equal(unlocks, f.User.vehicleArchivedData.unlockedColor.Contains("c_1"));
         Assert.Equal(!unlocks, colour.IsLocked);
-        Assert.Equal(unlocks ? Array.Empty<string>() : new[] { "资金不够" }, f.toasts.ToArray());
+        Assert.Equal(unlocks ? Array.Empty<string>() : new[] { "NOT ENOUGH CASH" }, f.toasts.ToArray());
         Assert.Equal(balanceAfter.ToString(), f.garage.textCash.text);
     }
 

@@ -79,7 +79,7 @@ public sealed class UpgradeTests : IDisposable
         f.User.cash = 49;
         Open();
         f.upgrade.optionViewMaxSpeed.buttonUpgrade.Click();
-        Assert.Equal(new[] { "资金不够" }, f.toasts);
+        Assert.Equal(new[] { "NOT ENOUGH CASH" }, f.toasts);
         Assert.Equal(0, f.upgrade.optionViewMaxSpeed.CurrentLevel);
         Assert.Equal(49, f.User.cash);
     }

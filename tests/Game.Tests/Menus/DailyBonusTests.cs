@@ -156,7 +156,7 @@ public sealed class DailyBonusTests
     }
 
     [Theory]
-    [InlineData(RW_Dailybonus.car, 1, "车")]
+    [InlineData(RW_Dailybonus.car, 1, "CAR")]
     [InlineData(RW_Dailybonus.color, 1, "COLOR")]
     [InlineData(RW_Dailybonus.wheel, 1, "WHEEL")]
     [InlineData(RW_Dailybonus.cash, 800, "800")]

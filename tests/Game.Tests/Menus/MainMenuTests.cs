@@ -18,7 +18,7 @@ public sealed class MainMenuTests
         Assert.Equal("01:29", f.menu.txt_timebonus.text);
         Assert.False(f.menu.readybonus);
         f.host.StepSeconds(89.5f);
-        Assert.Equal("免费", f.menu.txt_timebonus.text);
+        Assert.Equal("FREE", f.menu.txt_timebonus.text);
         Assert.True(f.menu.readybonus);
     }
 
@@ -59,8 +59,8 @@ public sealed class MainMenuTests
     [InlineData(3, 5, "5/5", 1f, 4, 0)]
     [InlineData(3, 2, "2/5", 0.4f, 3, 2)]
     [InlineData(0, 0, "0/5", 0f, 0, 0)]
-    [InlineData(31, 3, "最大", 1f, 31, 3)]
-    [InlineData(40, 0, "最大", 1f, 40, 0)]
+    [InlineData(31, 3, "MAX", 1f, 31, 3)]
+    [InlineData(40, 0, "MAX", 1f, 40, 0)]
     public void PassBarShowsExperienceAndRaisesTheLevelOnce(int level, int exp, string text, float fill, int newLevel, int newExp)
     {
         using var f = new MenuFixture(d => { d.batlePass.level_batlepass = level; d.batlePass.exp_batlepass = exp; }, level: 12);

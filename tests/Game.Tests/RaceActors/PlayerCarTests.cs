@@ -37,6 +37,7 @@ public class PlayerCarTests
     {
         using var host = RaceFixture.NewHost();
         var p = Player(nitro: 3);
+        p.vehicleMovement.maxSpeed = 65f;
         p.Nitro();
         host.StepSeconds(2f);
         p.Nitro();
@@ -55,7 +56,8 @@ public class PlayerCarTests
     {
         using var host = RaceFixture.NewHost();
         var p = Player(shields: shields);
-        p.vehicleMovement.maxSpeed = 120f;
+        p.Load_Shield();
+        p.vehicleMovement.maxSpeed = 60f;
         p.wheelVehicle.boostForce = 1f;
         p.Nitro();
         host.StepSeconds(5.1f);
@@ -63,8 +65,8 @@ public class PlayerCarTests
         Assert.False(p.Obj_nitro.ActiveSelf);
         Assert.Equal(80f, p.vehicleMovement.maxSpeed); // the bar still runs
         host.StepSeconds(0.4f);
-        Assert.Equal(65f, p.vehicleMovement.maxSpeed);
-        Assert.Equal(9200f, p.wheelVehicle.boostForce);
+        Assert.Equal(60f, p.vehicleMovement.maxSpeed);  // the car's own numbers again
+        Assert.Equal(1f, p.wheelVehicle.boostForce);
         Assert.Equal(layerAfter, RoadLayerOf(p));
     }
 

@@ -48,6 +48,56 @@ public class RaceTests
         Assert.Contains(race.finishOrder, c => c.isPlayer);
     }
 
+    [Fact]
+    public void FinishedCarsCoastWithTheFinishDragForTheWholeRunOff()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var race = NewRace(host, seed: 5);
+        race.Start();
+        var speedAtFinish = new Dictionary<CarActor, float>();
+        int coastSteps = 0;
+        for (int frame = 0; frame < 60 * 60 && speedAtFinish.Count < race.cars.Length; frame++)
+        {
+            host.Step();
+            foreach (var c in race.cars)
+            {
+                if (!c.isRaceCompleted) continue;
+                if (!speedAtFinish.ContainsKey(c)) { speedAtFinish[c] = c.Body.velocity.Length(); continue; }
+                Assert.Equal(1.5f, c.Body.drag);
+                coastSteps++;
+            }
+        }
+        Assert.Equal(race.cars.Length, speedAtFinish.Count);
+        Assert.True(coastSteps > 500, $"only {coastSteps} coasting steps seen");
+        host.StepSeconds(3f);
+        foreach (var (car, v) in speedAtFinish)
+        {
+            Assert.Equal(1.5f, car.Body.drag);
+            Assert.True(car.Body.velocity.Length() < v * 0.5f, $"car {car.id} still at {car.Body.velocity.Length():F1} of {v:F1} m/s");
+        }
+    }
+
+    [Fact]
+    public void SpeedLinesStopWhenThePlayersCarStops()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var race = NewRace(host, seed: 6);
+        var cam = new SceneObject("Main Camera");
+        var wind = Splinerush.Game.Content.RaceEffects.AddWind(cam.transform, race.player.vehicleMovement, 40f);
+        race.Start();
+        bool streamed = false;
+        Assert.True(host.StepUntil(() => { streamed |= wind.particleIsPlaying; return race.player.isRaceCompleted; }, 90f));
+        Assert.True(streamed);
+        // The run-off: the car rolls out and the lines stop with it.
+        Assert.True(host.StepUntil(() => race.player.Body.velocity.Length() < 20f, 20f));
+        host.Step(2);
+        Assert.False(wind.particleIsPlaying, $"still streaming at {race.player.Body.velocity.Length():F1} m/s");
+        Assert.Equal(race.player.Body.velocity.Length(), race.player.vehicleMovement.surfaceSpeed, 0);
+        // The next grid: a car put back on its slot reads no speed at all.
+        race.player.ResetState();
+        Assert.Equal(0f, race.player.vehicleMovement.surfaceSpeed);
+    }
+
     /// <summary>Parks a car across the saw's path (not racing, so it stays put).</summary>
     static CarActor ParkInSawPath(HeadlessRace race, CarActor car)
     {

@@ -36,8 +36,8 @@ public sealed class BattlePassTests
     [InlineData(0, 0, "0", "0/3", 0f)]
     [InlineData(2, 4, "2", "4/5", 0.8f)]
     [InlineData(3, 4, "3", "4/4", 1f)]
-    [InlineData(31, 0, "最大", "最大", 1f)]
-    [InlineData(40, 7, "最大", "最大", 1f)]
+    [InlineData(31, 0, "MAX", "MAX", 1f)]
+    [InlineData(40, 7, "MAX", "MAX", 1f)]
     public void TheBarReadsLevelExperienceAndFill(int level, int exp, string levelText, string expText, float fill)
     {
         var (l, e, fl) = BattlePass.Display(new ItemBattlePass { level_batlepass = level, exp_batlepass = exp }, Table);
@@ -164,8 +164,8 @@ public sealed class BattlePassTests
     {
         using var f = new RewardsFixture();
         var p = Open(f, 31, 0);
-        Assert.Equal("最大", p.txt_levelbar.text);
-        Assert.Equal("最大", p.txt_expbar.text);
+        Assert.Equal("MAX", p.txt_levelbar.text);
+        Assert.Equal("MAX", p.txt_expbar.text);
         Assert.Equal(1f, p.img_bar.fillAmount);
         Assert.Empty(Shown(p.BTN_SkipBattlePass));
         Assert.All(p.List_Itemvip, i => Assert.NotEqual(Type_Item.lock_, i.type));

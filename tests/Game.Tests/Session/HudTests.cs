@@ -42,6 +42,50 @@ public sealed class HudTests : IDisposable
         if (nitroButton && !nitroVideo) Assert.Equal(nitro.ToString(), hud.txt_nitro.text);
     }
 
+    /// <summary>Level 4 raced: the HUD open with its buttons as the stock stands.</summary>
+    void RaceOnLevelFour(int nitro, int shield)
+    {
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 20f));
+        UserData.current.level = 4;
+        var data = GameManager.Instance.data;
+        data.nitro = nitro; data.shield = shield; data.Cheat = false;
+        scene.hud.gameObject.SetActive(true);
+    }
+
+    [Fact]
+    public void TheLastShieldSpentShowsTheVideoButtonAtOnce()
+    {
+        RaceOnLevelFour(nitro: 0, shield: 1);
+        Assert.True(scene.hud.obj_shieldcur.ActiveSelf);
+        var road = scene.player.RoadCollider.GetComponent<Engine.Physics.Collider>();
+        new SceneObject("Saw").AddComponent<DestroyCarOnCollision>().OnTriggerEnter(road);
+        Assert.False(scene.hud.obj_shieldcur.ActiveSelf);
+        Assert.True(scene.hud.btn_shield.ActiveSelf);
+        Assert.True(scene.hud.obj_adsshield.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShieldsEarnedFromAVideoShowTheirCountAtOnce()
+    {
+        RaceOnLevelFour(nitro: 0, shield: 0);
+        Ads.StandIn = (done, _) => done();
+        try { scene.hud.BTN_Shield(); }
+        finally { Ads.StandIn = null; }
+        Assert.False(scene.hud.btn_shield.ActiveSelf);
+        Assert.True(scene.hud.obj_shieldcur.ActiveSelf);
+        Assert.Equal("3", scene.hud.txt_shield.text);
+    }
+
+    [Fact]
+    public void TheLastNitroFiredShowsTheVideoBadgeAtOnce()
+    {
+        RaceOnLevelFour(nitro: 1, shield: 0);
+        Assert.True(scene.hud.obj_nitrocur.ActiveSelf);
+        scene.player.Nitro();                       // a key or the button: the HUD hears it either way
+        Assert.False(scene.hud.obj_nitrocur.ActiveSelf);
+        Assert.True(scene.hud.obj_ads.ActiveSelf);
+    }
+
     [Fact]
     public void BeforeTheRaceTheHudShowsNoProgressAndLastRank()
     {

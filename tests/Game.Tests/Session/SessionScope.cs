@@ -22,6 +22,7 @@ public sealed class SessionScope : IDisposable
         RemoteConfigControl.ResetToBuiltInDefaults();
         Log.ClearRecent();
         Rng.Seed(seed);
+        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
         GameManager.Instance = null;
         GameStartView.Instance = null;
     }

@@ -29,7 +29,7 @@ public static class MainMenuUi
         v.buttonSetting = TopLeftButtons(menu, v);
         v.Bar_Battlepass = PassBar(menu, v);
         RightStack(menu, v);
-        v.moregame = Tile(menu, "BTN_MoreGame", TopLeft, new Vector2(36, -200), Icons.Blue, MenuArt.Icon(MenuArt.Glyph.Gamepad), "MORE", v.BTN_MoreGame).gameObject;
+        v.moregame = Tile(menu, "BTN_MoreGame", TopLeft, new Vector2(36, -200), Icons.Blue, MenuArt.Icon(MenuArt.Glyph.Gamepad), StringKey.More, v.BTN_MoreGame).gameObject;
         v.moregame.SetActive(false);
 
         // The garage's big button goes on this layer, laid out as on the canvas (bottom left, clear of the hint).
@@ -37,7 +37,7 @@ public static class MainMenuUi
 
         var tap = Ui.At("TapToStart", menu, BottomCentre, new Vector2(0, 380), new Vector2(800, 260));
         v.tutorialRectTransform = tap;
-        Ui.Text(Ui.At("Label", tap, TopCentre, Vector2.Zero, new Vector2(800, 120)), "TAP TO START", 96);
+        Ui.Label(Ui.At("Label", tap, TopCentre, Vector2.Zero, new Vector2(800, 120)), StringKey.TapToStart, 96);
         Icon("Hand", tap, IconKind.Hand, BottomCentre, Vector2.Zero, 150);
 
         v.Pn_DailyBonus = DailyBonusPopup(c, v);
@@ -111,7 +111,7 @@ public static class MainMenuUi
     static void RightStack(RectTransform menu, GameStartView v)
     {
         const float x = -30f, top = -200f, step = 225f;
-        var daily = Tile(menu, "BTN_DailyBonus", TopRight, new Vector2(x, top), Icons.Green, Icons.Get(IconKind.Calendar), "DAILY", v.BTN_DailyBonus);
+        var daily = Tile(menu, "BTN_DailyBonus", TopRight, new Vector2(x, top), Icons.Green, Icons.Get(IconKind.Calendar), StringKey.Daily, v.BTN_DailyBonus);
         var badge = Ui.At("Badge", daily, TopLeft, new Vector2(-16, 16), new Vector2(64, 64));
         Ui.Image(badge, Icons.Disc(), Icons.Red).raycastTarget = false;
         Ui.Text(Ui.Stretch("Mark", badge), "!", 48, null, TextAnchor.MiddleCenter, 3);
@@ -128,7 +128,7 @@ public static class MainMenuUi
         v.txt_cashmenu.color = Icons.Yellow;
         Icon("Play", free, IconKind.PlayVideo, TopRight, new Vector2(18, 18), 70);
 
-        Tile(menu, "BTN_Battlepass", TopRight, new Vector2(x, top - 3 * step), Icons.Purple, Icons.Get(IconKind.Trophy), "PASS", v.BTN_Battlepass);
+        Tile(menu, "BTN_Battlepass", TopRight, new Vector2(x, top - 3 * step), Icons.Purple, Icons.Get(IconKind.Trophy), StringKey.Pass, v.BTN_Battlepass);
     }
 
     /// <summary>A square button of the side stacks: coloured face, icon, caption under it.</summary>
@@ -138,7 +138,7 @@ public static class MainMenuUi
         Ui.Image(t, Icons.ButtonFace(), face, ImageType.Sliced);
         var i = Ui.Image(Ui.At("Icon", t, TopCentre, new Vector2(0, -16), new Vector2(112, 112)), icon, Color.white);
         i.preserveAspect = true; i.raycastTarget = false;
-        var text = Ui.Text(Ui.At("Caption", t, BottomCentre, new Vector2(0, 18), new Vector2(186, 60)), caption, 42, null, TextAnchor.MiddleCenter, 4);
+        var text = Ui.Label(Ui.At("Caption", t, BottomCentre, new Vector2(0, 18), new Vector2(186, 60)), caption, 42, null, TextAnchor.MiddleCenter, 4);
         text.wrap = false;
         Ui.Button(t, onClick);
         return t;
@@ -155,7 +155,7 @@ public static class MainMenuUi
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), tint, ImageType.Sliced).raycastTarget = false;
-        Ui.Text(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
         card.gameObject.AddComponent<PopIn>();
         root.gameObject.SetActive(false);
         return (root, card);
@@ -163,22 +163,26 @@ public static class MainMenuUi
 
     static RectTransform VideoButton(string name, RectTransform card, Vector2 pos, Vector2 size, string label, Action onClick)
     {
-        var b = BigButton(name, card, BottomCentre, pos, size, Icons.Orange, "    " + label, onClick, 64);
+        var b = BigButton(name, card, BottomCentre, pos, size, Icons.Orange, label, onClick, 64);
         Icon("Play", b, IconKind.PlayVideo, Left, new Vector2(40, 6), 84);
+        // The words sit right of the play mark.
+        var words = b.GetComponentInChildren<Text>(true).rectTransform;
+        words.anchoredPosition = new Vector2(62, 6); words.sizeDelta = new Vector2(-140, 0);
+        b.GetComponentInChildren<Text>(true).bestFit = true;
         return b;
     }
 
     static RectTransform SmallTextButton(string name, RectTransform card, Vector2 pos, string label, Action onClick)
     {
         var b = Ui.At(name, card, BottomCentre, pos, new Vector2(380, 120));
-        Ui.Text(b, label, 44, SoftInk, TextAnchor.MiddleCenter, 0).raycastTarget = true;
+        Ui.Label(b, label, 44, SoftInk, TextAnchor.MiddleCenter, 0).raycastTarget = true;
         Ui.Button(b, onClick);
         return b;
     }
 
     static SceneObject DailyBonusPopup(Canvas c, GameStartView v)
     {
-        var (root, card) = Popup(c, "PN_DailyBonus", "DAILY BONUS", Icons.Green, 1360);
+        var (root, card) = Popup(c, "PN_DailyBonus", StringKey.DailyBonus, Icons.Green, 1360);
         var p = root.gameObject.AddComponent<PN_DailyBonus>();
         p.sp_cur = MenuArt.DayCurrent;
         p.sp_lock = MenuArt.DayClaimed;
@@ -201,14 +205,14 @@ public static class MainMenuUi
         p.time = time.gameObject;
         Panel(time, new Color(0.11f, 0.12f, 0.17f, 0.85f));
         Icon("Clock", time, IconKind.Clock, Left, new Vector2(16, 0), 84);
-        Ui.Text(Ui.At("Next", time, Left, new Vector2(110, 0), new Vector2(170, 80)), "NEXT IN", 36, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, 0).wrap = false;
+        Ui.Label(Ui.At("Next", time, Left, new Vector2(110, 0), new Vector2(170, 80)), StringKey.NextIn, 36, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, 0).wrap = false;
         p.txt_time = Ui.Text(Ui.Rect("txt_time", time, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(-300, 0)), "23h 59m 59s ", 52, Icons.Yellow, TextAnchor.MiddleRight, 3);
         time.gameObject.SetActive(false);
 
-        p.BTN_Claimx2 = VideoButton("BTN_Claimx2", card, new Vector2(0, 330), new Vector2(600, 160), "CLAIM x2", p.ClaimX2).gameObject;
-        p.BTN_Claim = BigButton("BTN_Claim", card, BottomCentre, new Vector2(0, 170), new Vector2(420, 130), Icons.Green, "CLAIM", p.Claim, 60).gameObject;
-        p.BTN_Next = VideoButton("BTN_Next", card, new Vector2(0, 250), new Vector2(600, 160), "GET IT NOW", p.Next_Day).gameObject;
-        SmallTextButton("BTN_BackDailyBonus", card, new Vector2(0, 40), "CLOSE", v.BTN_BackDailyBonus);
+        p.BTN_Claimx2 = VideoButton("BTN_Claimx2", card, new Vector2(0, 330), new Vector2(600, 160), StringKey.ClaimX2, p.ClaimX2).gameObject;
+        p.BTN_Claim = BigButton("BTN_Claim", card, BottomCentre, new Vector2(0, 170), new Vector2(420, 130), Icons.Green, StringKey.Claim, p.Claim, 60).gameObject;
+        p.BTN_Next = VideoButton("BTN_Next", card, new Vector2(0, 250), new Vector2(600, 160), StringKey.GetItNow, p.Next_Day).gameObject;
+        SmallTextButton("BTN_BackDailyBonus", card, new Vector2(0, 40), StringKey.Close, v.BTN_BackDailyBonus);
         return root.gameObject;
     }
 
@@ -219,7 +223,7 @@ public static class MainMenuUi
         var item = rt.gameObject.AddComponent<Item_DailyBonus>();
         item.bg = Ui.Image(rt, face, Color.white, ImageType.Sliced);
         item.bg.raycastTarget = false;
-        Ui.Text(Ui.At("Day", rt, TopCentre, new Vector2(0, -10), new Vector2(180, 50)), "DAY " + (day + 1), 36, SoftInk, TextAnchor.MiddleCenter, 0);
+        Ui.Text(Ui.At("Day", rt, TopCentre, new Vector2(0, -10), new Vector2(180, 50)), "", 36, SoftInk, TextAnchor.MiddleCenter, 0).SetKey(StringKey.DayN, day + 1);
         entry.sp_rw ??= RewardIcon(entry.rw);
         item.img_rw = Ui.Image(Ui.At("img_rw", rt, Centre, new Vector2(0, 6), new Vector2(110, 110)), entry.sp_rw, Color.white);
         item.img_rw.preserveAspect = true; item.img_rw.raycastTarget = false;
@@ -245,27 +249,29 @@ public static class MainMenuUi
 
     static void NitroPopup(Canvas c, GameStartView v)
     {
-        var (root, card) = Popup(c, "pn_nitro", "NITRO", Icons.Orange, 1100);
+        var (root, card) = Popup(c, "pn_nitro", StringKey.Nitro, Icons.Orange, 1100);
         v.pn_nitro = root.gameObject;
         v.nitroView = OfferPreviews.Nitro();
         v.obj_nitroView = v.nitroView.gameObject;
         v.previewImage1 = PreviewImage(card);
-        Ui.Text(Ui.At("Line", card, TopCentre, new Vector2(0, -560), new Vector2(820, 80)), "Five seconds of boost", 52, Icons.Ink, TextAnchor.MiddleCenter, 0);
-        v.obj_freeNitro = BigButton("obj_freeNitro", card, BottomCentre, new Vector2(0, 200), new Vector2(600, 160), Icons.Green, "GET IT FREE", v.Btn_getitNitro, 64).gameObject;
-        v.obj_nitro = VideoButton("obj_nitro", card, new Vector2(0, 200), new Vector2(600, 160), "+2 NITRO", v.BTN_Nitropopup).gameObject;
-        v.btn_nothanknitro = SmallTextButton("btn_nothanknitro", card, new Vector2(0, 50), "NO THANKS", v.Nothank).gameObject;
+        Ui.Label(Ui.At("Line", card, TopCentre, new Vector2(0, -560), new Vector2(820, 80)), StringKey.NitroLine, 52, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        v.obj_freeNitro = BigButton("obj_freeNitro", card, BottomCentre, new Vector2(0, 200), new Vector2(600, 160), Icons.Green, StringKey.GetItFree, v.Btn_getitNitro, 64).gameObject;
+        v.obj_nitro = VideoButton("obj_nitro", card, new Vector2(0, 200), new Vector2(600, 160), StringKey.PlusNitro, v.BTN_Nitropopup).gameObject;
+        v.obj_nitro.GetComponentInChildren<Text>(true).SetKey(StringKey.PlusNitro, 2);
+        v.btn_nothanknitro = SmallTextButton("btn_nothanknitro", card, new Vector2(0, 50), StringKey.NoThanks, v.Nothank).gameObject;
     }
 
     static void ShieldPopup(Canvas c, GameStartView v)
     {
-        var (root, card) = Popup(c, "pn_shield", "SHIELD", Icons.Blue, 1100);
+        var (root, card) = Popup(c, "pn_shield", StringKey.Shield, Icons.Blue, 1100);
         v.pn_shield = root.gameObject;
         v.shieldView = OfferPreviews.Shield();
         v.obj_shieldView = v.shieldView.gameObject;
         v.previewImage = PreviewImage(card);
-        Ui.Text(Ui.At("Line", card, TopCentre, new Vector2(0, -560), new Vector2(820, 80)), "Rides through one obstacle", 52, Icons.Ink, TextAnchor.MiddleCenter, 0);
-        VideoButton("BTN_shieldpopup", card, new Vector2(0, 200), new Vector2(600, 160), "+3 SHIELDS", v.BTN_shieldpopup);
-        SmallTextButton("Nothank", card, new Vector2(0, 50), "NO THANKS", v.Nothank);
+        Ui.Label(Ui.At("Line", card, TopCentre, new Vector2(0, -560), new Vector2(820, 80)), StringKey.ShieldLine, 52, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        VideoButton("BTN_shieldpopup", card, new Vector2(0, 200), new Vector2(600, 160), StringKey.PlusShields, v.BTN_shieldpopup)
+            .GetComponentInChildren<Text>(true).SetKey(StringKey.PlusShields, 3);
+        SmallTextButton("Nothank", card, new Vector2(0, 50), StringKey.NoThanks, v.Nothank);
     }
 
     static RawImage PreviewImage(RectTransform card)
@@ -280,17 +286,27 @@ public static class MainMenuUi
 
     static SettingView SettingsPanel(Canvas c, UiAnimator menuAnimator)
     {
-        var (root, card) = Popup(c, "SettingView", "SETTINGS", Icons.Blue, 1420);
+        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1700);
         var s = root.gameObject.AddComponent<SettingView>();
         s.menuAnimator = menuAnimator;
-        (s.buttonSoundEnabled, s.buttonSoundDisabled) = SwitchRow(card, "Sound", MenuArt.Glyph.Speaker, "SOUND", -150, s.SetSoundEnabled);
-        (s.buttonMusicEnabled, s.buttonMusicDisabled) = SwitchRow(card, "Music", MenuArt.Glyph.Music, "MUSIC", -300, s.SetMusicEnabled);
-        (s.buttonMotionBlurEnabled, s.buttonMotionBlurDisabled) = SwitchRow(card, "MotionBlur", MenuArt.Glyph.Blur, "MOTION BLUR", -450, s.SetMotionBlurEnabled);
+        // Rows from the top, one step apart; a new row takes the next y.
+        float y = -150f;
+        const float step = 140f;
+        (s.buttonSoundEnabled, s.buttonSoundDisabled) = SwitchRow(card, "Sound", MenuArt.Glyph.Speaker, StringKey.Sound, y, s.SetSoundEnabled);
+        y -= step;
+        (s.buttonMusicEnabled, s.buttonMusicDisabled) = SwitchRow(card, "Music", MenuArt.Glyph.Music, StringKey.Music, y, s.SetMusicEnabled);
+        y -= step;
+        (s.buttonMotionBlurEnabled, s.buttonMotionBlurDisabled) = SwitchRow(card, "MotionBlur", MenuArt.Glyph.Blur, StringKey.MotionBlur, y, s.SetMotionBlurEnabled);
+        y -= step;
+        s.textLanguage = LanguageRow(card, y, s.NextLanguage);
+        y -= step;
 
-        Ui.Text(Ui.At("NameLabel", card, TopCentre, new Vector2(0, -610), new Vector2(760, 60)), "YOUR NAME", 40, SoftInk, TextAnchor.MiddleLeft, 0);
-        s.txt = NameField(card, new Vector2(0, -675), out s.txt_name);
+        y -= 20f;
+        Ui.Label(Ui.At("NameLabel", card, TopCentre, new Vector2(0, y), new Vector2(760, 60)), StringKey.YourName, 40, SoftInk, TextAnchor.MiddleLeft, 0);
+        s.txt = NameField(card, new Vector2(0, y - 65), out s.txt_name);
+        y -= 65 + 170;
 
-        var debug = BigButton("DebugView", card, TopCentre, new Vector2(0, -860), new Vector2(460, 120), Icons.Blue, "RELOAD LEVEL", null, 44);
+        var debug = BigButton("DebugView", card, TopCentre, new Vector2(0, y), new Vector2(460, 120), Icons.Blue, StringKey.ReloadLevel, null, 44);
         var dv = debug.gameObject.AddComponent<DebugView>();
         debug.GetComponent<Button>().onClick.AddListener(dv.LevelUp);
 
@@ -301,13 +317,25 @@ public static class MainMenuUi
         Ui.Button(cheatRt, cheat.Cheat).pressedScale = 1f;
         var hack = Ui.At("hacklv", card, BottomRight, new Vector2(-30, 220), new Vector2(170, 56));
         Panel(hack, Icons.Red).raycastTarget = false;
-        Ui.Text(Ui.Stretch("Label", hack), "CHEAT", 34, null, TextAnchor.MiddleCenter, 3);
+        Ui.Label(Ui.Stretch("Label", hack), StringKey.Cheat, 34, null, TextAnchor.MiddleCenter, 3);
         hack.gameObject.SetActive(GameManager.Instance?.data?.Cheat == true);
         cheat.hacklv = hack.gameObject;
 
-        var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, "DONE", s.Close, 64);
+        var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, s.Close, 64);
         s.buttonClose = done.GetComponent<Button>();
         return s;
+    }
+
+    /// <summary>The language row: its button shows the language in use, in that language, and steps to the next.</summary>
+    static Text LanguageRow(RectTransform card, float y, Action next)
+    {
+        var row = Ui.At("Language", card, TopCentre, new Vector2(0, y), new Vector2(780, 130));
+        var disc = Ui.At("Icon", row, Left, Vector2.Zero, new Vector2(110, 110));
+        Ui.Image(disc, Icons.Disc(), Icons.Blue).raycastTarget = false;
+        Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(MenuArt.Glyph.Globe), Color.white).raycastTarget = false;
+        Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(300, 90)), StringKey.Language, 50, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
+        var button = BigButton("BTN_Language", row, Right, Vector2.Zero, new Vector2(300, 120), Icons.Blue, StringKey.LanguageName, next, 48);
+        return button.GetComponentInChildren<Text>(true);
     }
 
     static (Button on, Button off) SwitchRow(RectTransform card, string name, MenuArt.Glyph glyph, string label, float y, Action<bool> set)
@@ -316,9 +344,10 @@ public static class MainMenuUi
         var disc = Ui.At("Icon", row, Left, Vector2.Zero, new Vector2(110, 110));
         Ui.Image(disc, Icons.Disc(), Icons.Blue).raycastTarget = false;
         Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(glyph), Color.white).raycastTarget = false;
-        Ui.Text(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(380, 90)), label, 50, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
-        var on = BigButton("Enabled", row, Right, Vector2.Zero, new Vector2(210, 120), Icons.Green, "ON", () => set(false), 52);
-        var off = BigButton("Disabled", row, Right, Vector2.Zero, new Vector2(210, 120), Off, "OFF", () => set(true), 52);
+        var words = Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(410, 110)), label, 50, Icons.Ink, TextAnchor.MiddleLeft, 0);
+        words.bestFit = true; words.minFontSize = 30;
+        var on = BigButton("Enabled", row, Right, Vector2.Zero, new Vector2(210, 120), Icons.Green, StringKey.On, () => set(false), 52);
+        var off = BigButton("Disabled", row, Right, Vector2.Zero, new Vector2(210, 120), Off, StringKey.Off, () => set(true), 52);
         return (on.GetComponent<Button>(), off.GetComponent<Button>());
     }
 
@@ -331,7 +360,7 @@ public static class MainMenuUi
         input.targetGraphic = bg;
         shown = Ui.Text(Ui.Stretch("txt_name", field, 28), "", 52, Icons.Ink, TextAnchor.MiddleLeft, 0);
         input.textComponent = shown;
-        input.placeholder = Ui.Text(Ui.Stretch("Placeholder", field, 28), "Tap to type", 52, Color.FromHex("6E7387"), TextAnchor.MiddleLeft, 0);
+        input.placeholder = Ui.Label(Ui.Stretch("Placeholder", field, 28), StringKey.TapToType, 52, Color.FromHex("6E7387"), TextAnchor.MiddleLeft, 0);
         Ui.Image(Ui.Stretch("Border", field, -3), Icons.RoundedOutline(32, 5), Icons.Blue, ImageType.Sliced).raycastTarget = false;
         return input;
     }
@@ -339,10 +368,10 @@ public static class MainMenuUi
     /// <summary>The name-entry panel over the menu; its submit shows the name on the profile card and keeps it.</summary>
     public static EditNameView EditNamePanel(Canvas c, ProfileView profile)
     {
-        var (root, card) = Popup(c, "EditNameView", "YOUR NAME", Icons.Blue, 640);
+        var (root, card) = Popup(c, "EditNameView", StringKey.YourName, Icons.Blue, 640);
         var e = root.gameObject.AddComponent<EditNameView>();
         e.inputField = NameField(card, new Vector2(0, -170), out _);
-        BigButton("ButtonEnter", card, BottomCentre, new Vector2(0, 60), new Vector2(480, 150), Icons.Green, "OK", e.ButtonEnterClicked, 64);
+        BigButton("ButtonEnter", card, BottomCentre, new Vector2(0, 60), new Vector2(480, 150), Icons.Green, StringKey.Ok, e.ButtonEnterClicked, 64);
         e.OnNameSubmitted = name =>
         {
             profile?.OnNameSubmitted(name);

@@ -9,7 +9,7 @@ namespace Splinerush.Game.Menus;
 /// <summary>The menus' own flat icons and card faces, drawn once on first use.</summary>
 public static class MenuArt
 {
-    public enum Glyph { Speaker, Music, Blur, Person, Gamepad, Check, Pencil }
+    public enum Glyph { Speaker, Music, Blur, Person, Gamepad, Check, Pencil, Globe }
 
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly Color White = Color.white, Ink = Icons.Ink, Grey = Color.FromHex("C7C7CC");
@@ -61,6 +61,12 @@ public static class MenuArt
         Vector2 V(float x, float y) => new(x, y);
         switch (g)
         {
+            case Glyph.Globe:
+                p.Fill(Ring(V(64, 64), 46, 9), White);
+                p.Fill(Intersect(Union(Capsule(V(18, 64), V(110, 64), 4), Capsule(V(64, 18), V(64, 110), 4),
+                    Capsule(V(22, 40), V(106, 40), 4), Capsule(V(22, 88), V(106, 88), 4),
+                    Ring(V(112, 64), 62, 8), Ring(V(16, 64), 62, 8)), Circle(V(64, 64), 46)), White);
+                break;
             case Glyph.Speaker:
                 p.Fill(Polygon(V(18, 48), V(44, 48), V(74, 20), V(74, 108), V(44, 80), V(18, 80)), White);
                 p.Fill(Intersect(Ring(V(74, 64), 22, 8), q => 80 - q.X), White);

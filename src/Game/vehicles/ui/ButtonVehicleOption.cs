@@ -12,7 +12,8 @@ namespace Splinerush.Game;
 /// </summary>
 public class ButtonVehicleOption : Component
 {
-    public const string NotEnoughCash = "资金不够";
+    /// <summary>The short-cash toast in the player's language.</summary>
+    public static string NotEnoughCash => Strings.Get(StringKey.NotEnoughCash);
     /// <summary>Above this balance ad-priced parts cannot be unlocked by ads.</summary>
     public const int AdUnlockCashLimit = 499999;
 

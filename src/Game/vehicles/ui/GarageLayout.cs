@@ -11,7 +11,7 @@ namespace Splinerush.Game;
 /// <summary>Lays the garage out on the reference canvas: header, preview with stat bars, four tabs and their option grids.</summary>
 public static class GarageLayout
 {
-    public static readonly string[] TabLabels = { "CARS", "PAINT", "WHEELS", "WINGS" };
+    public static readonly string[] TabLabels = { StringKey.TabCars, StringKey.TabPaint, StringKey.TabWheels, StringKey.TabWings };
     public static readonly Vector2 CellSize = new(200, 220);
     const float PreviewTop = 160, PreviewHeight = 640, TabsTop = 815, PagesTop = 960, PageWidth = 1040, PageHeight = 930;
 
@@ -38,7 +38,7 @@ public static class GarageLayout
         var arrow = Ui.Image(Ui.At("Arrow", back, GameUi.Centre, new Vector2(0, 5), new Vector2(72, 72)), GarageSprites.BackArrow(), Color.white);
         arrow.raycastTarget = false;
         Ui.Button(back, v.Close);
-        Ui.Text(Ui.At("Title", c, GameUi.TopLeft, new Vector2(210, -30), new Vector2(480, 120)), "GARAGE", 88, null, TextAnchor.MiddleLeft);
+        Ui.Label(Ui.At("Title", c, GameUi.TopLeft, new Vector2(210, -30), new Vector2(480, 120)), StringKey.Garage, 88, null, TextAnchor.MiddleLeft);
         var (_, cashText, _) = GameUi.CashBar(c);
         v.textCash = cashText;
 
@@ -53,9 +53,9 @@ public static class GarageLayout
 
         var stats = Ui.At("Stats", c, GameUi.TopCentre, new Vector2(0, -(PreviewTop + PreviewHeight - 170)), new Vector2(1000, 160));
         GameUi.Panel(stats);
-        (v.textMaxSpeedProp, v.imageFillMaxSpeedProp) = VehicleUiParts.StatRow(stats, 0, "TOP SPEED", Icons.Yellow);
-        (v.textAccProp, v.imageFillAccProp) = VehicleUiParts.StatRow(stats, 1, "ACCELERATION", Icons.Green);
-        (v.textHandlingProp, v.imageFillHandlingProp) = VehicleUiParts.StatRow(stats, 2, "HANDLING", Color.FromHex("64D2FF"));
+        (v.textMaxSpeedProp, v.imageFillMaxSpeedProp) = VehicleUiParts.StatRow(stats, 0, StringKey.TopSpeed, Icons.Yellow);
+        (v.textAccProp, v.imageFillAccProp) = VehicleUiParts.StatRow(stats, 1, StringKey.Acceleration, Icons.Green);
+        (v.textHandlingProp, v.imageFillHandlingProp) = VehicleUiParts.StatRow(stats, 2, StringKey.Handling, Color.FromHex("64D2FF"));
 
         // Tabs and their pages.
         v.selectTabButtons = new Button[4];
@@ -66,7 +66,7 @@ public static class GarageLayout
             Ui.Image(tab, v.btn_tapfalse, Color.white);
             var icon = Ui.Image(Ui.At("Icon", tab, GameUi.Left, new Vector2(12, 0), new Vector2(GarageSprites.TabIconSize)), v.sp_icbtnfalse[i], Color.white);
             icon.raycastTarget = false;
-            var label = Ui.Text(Ui.Rect("Label", tab, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(-96, 0)), TabLabels[i], 34, null, TextAnchor.MiddleCenter, 3);
+            var label = Ui.Label(Ui.Rect("Label", tab, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(-96, 0)), TabLabels[i], 34, null, TextAnchor.MiddleCenter, 3);
             label.wrap = false;
             int index = i;
             v.selectTabButtons[i] = Ui.Button(tab, () => v.SelectTab(index));
@@ -145,7 +145,7 @@ public static class VehicleUiParts
     {
         float y = -10 - row * StatRowHeight;
         var line = Ui.Rect(label, panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-40, StatRowHeight));
-        Ui.Text(Ui.Rect("Label", line, new Vector2(0, 0), new Vector2(0.32f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), label, 34, null, TextAnchor.MiddleLeft, 3).bestFit = true;
+        Ui.Label(Ui.Rect("Label", line, new Vector2(0, 0), new Vector2(0.32f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), label, 34, null, TextAnchor.MiddleLeft, 3).bestFit = true;
         var track = Ui.Image(Ui.Rect("Track", line, new Vector2(0.34f, 0.25f), new Vector2(0.84f, 0.75f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), Icons.RoundedPanel(), new Color(1, 1, 1, 0.16f), ImageType.Sliced);
         track.pixelsPerUnitMultiplier = 2.6f;
         var bar = Ui.Image(Ui.Stretch("Fill", track), Icons.RoundedPanel(), tint, ImageType.Filled);

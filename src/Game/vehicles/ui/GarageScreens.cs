@@ -67,7 +67,7 @@ public static class GarageScreens
         var badge = Ui.At("Badge", b, GameUi.TopCentre, new Vector2(0, -24), new Vector2(150, 140));
         Ui.Image(badge, Icons.RoundedPanel(28), Color.FromHex("EAF3FF"), ImageType.Sliced).raycastTarget = false;
         GameUi.Icon("Icon", badge, IconKind.Garage, GameUi.Centre, new Vector2(0, 0), 118);
-        Ui.Text(Ui.At("Label", b, GameUi.BottomCentre, new Vector2(0, 26), new Vector2(240, 60)), "GARAGE", 44, null, Splinerush.Engine.UI.TextAnchor.MiddleCenter, 4);
+        Ui.Label(Ui.At("Label", b, GameUi.BottomCentre, new Vector2(0, 26), new Vector2(240, 60)), StringKey.Garage, 44, null, Splinerush.Engine.UI.TextAnchor.MiddleCenter, 4);
         Ui.Button(b, garage.Open);
         return b;
     }

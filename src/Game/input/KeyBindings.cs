@@ -1,0 +1,130 @@
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// Which keys trigger which action. Stored in the settings file as "input.key.&lt;action&gt;" = "LeftArrow,A";
+/// Esc (back and pause) and F11 (fullscreen) are fixed and cannot be bound.
+/// </summary>
+public static class KeyBindings
+{
+    public const string SettingPrefix = "input.key.";
+    public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
+    static readonly KeyCode[] Reserved = { KeyCode.Escape, KeyCode.F11 };
+
+    static readonly Dictionary<GameAction, KeyCode[]> Defaults = new()
+    {
+        [GameAction.Throttle] = new[] { KeyCode.UpArrow, KeyCode.W, KeyCode.Space },
+        [GameAction.SteerLeft] = new[] { KeyCode.LeftArrow, KeyCode.A },
+        [GameAction.SteerRight] = new[] { KeyCode.RightArrow, KeyCode.D },
+        [GameAction.Nitro] = new[] { KeyCode.N, KeyCode.LeftShift, KeyCode.RightShift },
+        [GameAction.Shield] = new[] { KeyCode.S, KeyCode.LeftControl, KeyCode.RightControl },
+        [GameAction.Pause] = new[] { KeyCode.P },
+    };
+
+    static readonly KeyCode[][] keys = new KeyCode[Actions.Length][];
+
+    static KeyBindings() => Load();
+
+    public static IReadOnlyList<KeyCode> KeysOf(GameAction a) => keys[(int)a];
+
+    public static bool Held(GameAction a)
+    {
+        foreach (var k in keys[(int)a]) if (Input.GetKey(k)) return true;
+        return false;
+    }
+
+    /// <summary>A key of <paramref name="a"/> went down this frame, or since the last physics step.</summary>
+    public static bool Pressed(GameAction a, bool sinceStep = false)
+    {
+        foreach (var k in keys[(int)a]) if (sinceStep ? Input.GetKeyDownSinceStep(k) : Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Reads the bindings from the settings. A key that is fixed, unknown or already taken by an earlier
+    /// action is dropped; an action left without keys gets its shipped ones that are still free.
+    /// </summary>
+    public static void Load()
+    {
+        foreach (var a in Actions) Settings.Default(SettingPrefix + a, Format(Defaults[a]));
+        var taken = new HashSet<KeyCode>(Reserved);
+        foreach (var a in Actions)
+        {
+            var text = Settings.Get(SettingPrefix + a);
+            var list = Parse(text).Where(taken.Add).ToArray();
+            if (list.Length == 0)
+            {
+                if (text != Format(Defaults[a])) Log.Warning($"Key binding for {a} ignored: '{text}'");
+                list = Defaults[a].Where(taken.Add).ToArray();
+            }
+            keys[(int)a] = list;
+        }
+    }
+
+    /// <summary>The action <paramref name="key"/> is bound to, if any.</summary>
+    public static GameAction? ActionOf(KeyCode key)
+    {
+        foreach (var a in Actions) if (keys[(int)a].Contains(key)) return a;
+        return null;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="key"/> the first key of <paramref name="action"/> (it replaces the old first key) and
+    /// saves the settings. Refused, with the reason in <paramref name="refusal"/>, when the key is fixed or
+    /// bound to another action.
+    /// </summary>
+    public static bool TryBind(GameAction action, KeyCode key, out string refusal)
+    {
+        refusal = null;
+        if (key == KeyCode.None || key == KeyCode.Count) { refusal = "No key"; return false; }
+        if (Reserved.Contains(key)) { refusal = $"{KeyName(key)} is kept for the game"; return false; }
+        var owner = ActionOf(key);
+        if (owner == action) return true;
+        if (owner != null) { refusal = $"{KeyName(key)} is already used by {ActionName(owner.Value)}"; return false; }
+        var list = keys[(int)action].ToArray();
+        if (list.Length == 0) list = new[] { key };
+        else list[0] = key;
+        keys[(int)action] = list;
+        Settings.Set(SettingPrefix + action, Format(list));
+        Settings.Save();
+        return true;
+    }
+
+    /// <summary>Back to the shipped keys (tests, a fresh settings file).</summary>
+    public static void ResetToDefaults()
+    {
+        foreach (var a in Actions) keys[(int)a] = Defaults[a];
+    }
+
+    static string Format(IEnumerable<KeyCode> list) => string.Join(",", list);
+
+    static KeyCode[] Parse(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return Array.Empty<KeyCode>();
+        var list = new List<KeyCode>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (Enum.TryParse<KeyCode>(part, true, out var k) && Enum.IsDefined(k) && k > KeyCode.None && k < KeyCode.Count && !list.Contains(k)) list.Add(k);
+        return list.ToArray();
+    }
+
+    public static string ActionName(GameAction a) => a switch
+    {
+        GameAction.Throttle => "Throttle",
+        GameAction.SteerLeft => "Steer left",
+        GameAction.SteerRight => "Steer right",
+        GameAction.Nitro => "Nitro",
+        GameAction.Shield => "Shield",
+        _ => "Pause",
+    };
+
+    public static string KeyName(KeyCode k) => k switch
+    {
+        KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→", KeyCode.UpArrow => "↑", KeyCode.DownArrow => "↓",
+        KeyCode.LeftShift => "L-Shift", KeyCode.RightShift => "R-Shift",
+        KeyCode.LeftControl => "L-Ctrl", KeyCode.RightControl => "R-Ctrl",
+        KeyCode.Return => "Enter", KeyCode.Escape => "Esc",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(),
+        _ => k.ToString(),
+    };
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Splinerush.Engine;
+using Xunit;
+
+namespace Splinerush.Game.Tests.RaceActors;
+
+/// <summary>Nitro and shields: when the car is protected from obstacles, and what each hit costs.</summary>
+public class ProtectionTests
+{
+    static PlayerCarController Player(int shields, int nitro = 3)
+    {
+        RaceFixture.StraightRoad(500);
+        var player = RaceFixture.Car<PlayerCarController>(0);
+        player.shield = new SceneObject("ShieldBubble", player.transform);
+        player.Obj_nitro = new SceneObject("NitroFlame", player.transform);
+        RaceFixture.Manager(player);
+        RaceFixture.Activate(player);
+        RaceHooks.Consumables.Shield = shields;
+        RaceHooks.Consumables.Nitro = nitro;
+        player.Load_Shield();
+        return player;
+    }
+
+    static bool Protected(PlayerCarController p) => p.RoadCollider.Layer == RaceLayers.Protected;
+
+    /// <summary>Through an obstacle's volume: in, a moment inside, out, and the half second until the reload.</summary>
+    static void Pass(HeadlessHost host, PlayerCarController p, DestroyCarOnCollision obstacle)
+    {
+        var road = RaceFixture.RoadColliderOf(p);
+        obstacle.OnTriggerEnter(road);
+        host.StepSeconds(0.2f);
+        obstacle.OnTriggerExit(road);
+        host.StepSeconds(0.6f);
+    }
+
+    [Fact]
+    public void NitroProtectsForItsWholeBarWithoutShields()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player(shields: 0);
+        var saw = new SceneObject("Saw").AddComponent<DestroyCarOnCollision>();
+        p.Nitro();
+        Pass(host, p, saw);                        // the reload after this obstacle finds no shield
+        Assert.True(Protected(p), "the reload after the first obstacle dropped the nitro's protection");
+        Pass(host, p, saw);
+        host.StepSeconds(4.8f - 1.6f);
+        Assert.True(p.check_nitro);
+        Assert.True(Protected(p));
+        host.StepSeconds(0.3f);                    // 5.1 s: the burst is over, the bar still runs
+        Assert.True(Protected(p));
+        host.StepSeconds(0.3f);                    // 5.4 s: the bar is empty
+        Assert.False(Protected(p));
+    }
+
+    public static IEnumerable<object[]> Hits() => new[]
+    {
+        // shields held, obstacle passages, seconds between passages → shields after each passage, protected at the end
+        new object[] { 2, 2, 1f, new[] { 1, 0 }, false },
+        new object[] { 2, 2, 6f, new[] { 1, 0 }, false },      // longer than the grace: the grace must not eat the next shield
+        new object[] { 3, 3, 6f, new[] { 2, 1, 0 }, false },
+        new object[] { 3, 2, 6f, new[] { 2, 1 }, true },
+        new object[] { 2, 3, 6f, new[] { 1, 0, 0 }, false },   // the third finds the car bare
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void EachObstacleHitSpendsOneShield(int shields, int passages, float gap, int[] stockAfter, bool protectedAtEnd)
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player(shields);
+        var obstacle = new SceneObject("Saw").AddComponent<DestroyCarOnCollision>();
+        var road = RaceFixture.RoadColliderOf(p);
+        for (int i = 0; i < passages; i++)
+        {
+            bool armed = p.check_shield;
+            Assert.Equal(armed, Protected(p));     // armed or bare, never protected by a stale flag
+            obstacle.OnTriggerEnter(road);
+            // The volume is met twice on the way through (body and shield trigger): still one shield.
+            obstacle.OnTriggerEnter(road);
+            Assert.Equal(stockAfter[i], RaceHooks.Consumables.Shield);
+            Assert.Equal(armed, Protected(p));     // the grace carries a shielded car through this obstacle
+            host.StepSeconds(0.2f);
+            obstacle.OnTriggerExit(road);
+            host.StepSeconds(gap);
+        }
+        Assert.Equal(protectedAtEnd, Protected(p));
+        Assert.Equal(protectedAtEnd, p.check_shield);
+        Assert.Equal(protectedAtEnd, p.shield.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheGraceEndsEvenIfTheCarNeverLeavesTheVolume()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player(shields: 1);
+        new SceneObject("Saw").AddComponent<DestroyCarOnCollision>().OnTriggerEnter(RaceFixture.RoadColliderOf(p));
+        host.StepSeconds(4.8f);
+        Assert.True(Protected(p));
+        host.StepSeconds(0.4f);
+        Assert.False(Protected(p));
+        Assert.False(p.shield.ActiveSelf);
+    }
+
+    [Fact]
+    public void AShieldSpentDuringNitroLeavesTheNitroProtection()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player(shields: 1);
+        var saw = new SceneObject("Saw").AddComponent<DestroyCarOnCollision>();
+        p.Nitro();
+        Pass(host, p, saw);
+        Assert.Equal(0, RaceHooks.Consumables.Shield);
+        Assert.True(Protected(p));
+        host.StepSeconds(4.6f);
+        Assert.False(Protected(p));
+    }
+
+    public static IEnumerable<object[]> OwnNumbers() => new[]
+    {
+        // the car's own top speed and boost (body and upgrades) → during nitro, after it
+        new object[] { 60.7f, 9636f, 80f, 80000f },
+        new object[] { 86.7f, 11880f, 86.7f, 80000f },    // the fastest body: nitro never slows it
+        new object[] { 65f, 9200f, 80f, 80000f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OwnNumbers))]
+    public void NitroEndsAtTheCarsOwnNumbers(float ownTop, float ownBoost, float nitroTop, float nitroBoost)
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player(shields: 0);
+        p.vehicleMovement.maxSpeed = ownTop;
+        p.wheelVehicle.boostForce = ownBoost;
+        p.Nitro();
+        Assert.Equal(nitroTop, p.vehicleMovement.maxSpeed);
+        Assert.Equal(nitroBoost, p.wheelVehicle.boostForce);
+        host.StepSeconds(5.1f);
+        p.Nitro();                                  // a second burst while the first bar still runs
+        host.StepSeconds(5.5f);
+        Assert.Equal(ownTop, p.vehicleMovement.maxSpeed);
+        Assert.Equal(ownBoost, p.wheelVehicle.boostForce);
+        Assert.Equal(1, RaceHooks.Consumables.Nitro);
+    }
+
+    [Fact]
+    public void TheHookHearsEveryStockChange()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player(shields: 1, nitro: 1);
+        var shieldSeen = new List<int>();
+        var nitroSeen = new List<(int, bool)>();
+        RaceHooks.ShieldChanged = () => shieldSeen.Add(RaceHooks.Consumables.Shield);
+        RaceHooks.NitroChanged = () => nitroSeen.Add((RaceHooks.Consumables.Nitro, p.check_nitro));
+        new SceneObject("Saw").AddComponent<DestroyCarOnCollision>().OnTriggerEnter(RaceFixture.RoadColliderOf(p));
+        Assert.Equal(new[] { 0 }, shieldSeen);     // at once, before the reload
+        p.Nitro();
+        Assert.Equal(new[] { (0, true) }, nitroSeen);
+        host.StepSeconds(5.5f);
+        Assert.Contains((0, false), nitroSeen);
+    }
+}
