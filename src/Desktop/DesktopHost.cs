@@ -24,6 +24,7 @@ public sealed class DesktopHost
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
+        Game.DevTools.Enabled = options.Debug;
         // The player's language, or the system's when none was chosen yet.
         Game.Strings.SetLanguage(Game.Strings.SavedOrSystemLanguage(), remember: false);
 

@@ -23,6 +23,8 @@ public sealed class Options
     public int Width = 540, Height = 960;
     public readonly List<(string key, string value)> Overrides = new();
     public bool Help;
+    /// <summary>Developer tools: the cheat button, the level loader, RELOAD LEVEL.</summary>
+    public bool Debug;
 
     public const string Usage = """
         Usage: Splinerush [options]
@@ -43,6 +45,8 @@ public sealed class Options
           --ui-demo               show the UI demo screen instead of the game
           --cars                  line up every car body with its colours, wheels and icons
           --size WxH              window size in pixels (default 540x960)
+          --debug                 developer tools: RELOAD LEVEL in the settings, the cheat (eight taps on the
+                                  version: +50 000 cash, a CHEAT tag and the level loader)
           --help                  this text
         """;
 
@@ -119,6 +123,7 @@ public sealed class Options
                     var kv = Next(); int eq = kv?.IndexOf('=') ?? -1;
                     if (eq <= 0) error = "--set needs KEY=VALUE"; else o.Overrides.Add((kv[..eq], kv[(eq + 1)..]));
                     break;
+                case "--debug": o.Debug = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: error = $"unknown option '{a}'"; break;
             }

@@ -123,16 +123,20 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
         int level = UserData.current.level;
-        levelCollection.GetLV(level, map => OnLevelReady(map, level), reason => OnLevelFailed(level, reason));
+        int request = ++levelRequest;
+        levelCollection.GetLV(level, map => OnLevelReady(map, level, request), reason => OnLevelFailed(level, reason, request));
         levelOnScene = false;
     }
 
+    // The number of the latest NewLevel: a level that arrives for an older request was replaced while it loaded.
+    int levelRequest;
     int failedInARow;
 
     // A level that cannot be loaded is skipped, so the player is never left under an empty sky; when no level
     // at all loads, the player is told so and the game stays on the loading screen's timer.
-    void OnLevelFailed(int level, string reason)
+    void OnLevelFailed(int level, string reason, int request)
     {
+        if (request != levelRequest) return;
         failedInARow++;
         if (failedInARow >= Math.Max(1, levelCollection.assetMap.Length))
         {
@@ -144,8 +148,13 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         NewLevel();
     }
 
-    void OnLevelReady(LevelRoadMap map, int level)
+    void OnLevelReady(LevelRoadMap map, int level, int request)
     {
+        if (request != levelRequest)
+        {
+            SceneObject.DestroyImmediate(map.gameObject);
+            return;
+        }
         failedInARow = 0;
         levelRoadMap = map;
         splineManager = map.splineManager;
@@ -351,20 +360,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         UpdatePlayerProperty();
     }
 
-    /// <summary>Reload the game scene from the ads manager's object, which survives the load.</summary>
-    public void ApplyVehicle()
-    {
-        var host = (Component)AdsManager.instance ?? this;
-        host.StartRoutine(ReloadScene());
-    }
-
-    static IEnumerator ReloadScene()
-    {
-        var op = SceneManager.LoadSceneAsync(0);
-        while (!op.isDone) yield return null;
-        yield return new WaitForSeconds(1f);
-    }
-
     public void LoadBar_Nitro()
     {
         var data = GameManager.Instance?.data;
@@ -373,7 +368,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (txt_shield != null) txt_shield.text = data.shield.ToString();
     }
 
-    public void Check_Cheat() => hacklv?.SetActive(GameManager.Instance?.data?.Cheat == true);
+    public void Check_Cheat() => hacklv?.SetActive(DevTools.CheatOn);
 
     public void MuteAudio() { AudioManager.Instance?.SetMusicVolume(0f); AudioManager.Instance?.SetSoundVolume(0f); }
     public void UnmuteAudio() { AudioManager.Instance?.SetMusicVolume(1f); AudioManager.Instance?.SetSoundVolume(1f); }

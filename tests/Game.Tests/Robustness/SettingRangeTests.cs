@@ -21,7 +21,7 @@ public sealed class SettingRangeTests : IDisposable
         Settings.Override("http.timeout_seconds", value);
         Settings.Override("analytics.url", "http://127.0.0.1:9/collect");
         Assert.Equal(5f, EventSinks.HttpTimeoutSeconds);
-        Assert.IsType<HttpCollectorSink>(EventSinks.FromSetting("analytics.url", "analytics.jsonl"));
+        Assert.IsType<HttpCollectorSink>(Assert.IsType<SharedOrLocalSink>(EventSinks.FromSetting("analytics.url", "analytics.jsonl")).Remote);
         Assert.True(Log.Contains("Setting 'http.timeout_seconds'"));
     }
 
