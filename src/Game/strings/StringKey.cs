@@ -110,4 +110,5 @@ public static class StringKey
     public const string ShieldUsed = "shield_used";
     public const string WatchAVideo = "watch_a_video";
     public const string PlusCash = "plus_cash";
+    public const string DefaultName = "default_name";
 }
