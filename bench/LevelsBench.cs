@@ -27,8 +27,9 @@ public static class LevelsBench
         public static Options Parse(string[] args)
         {
             var o = new Options();
-            for (int i = 0; i + 1 < args.Length; i += 2)
+            for (int i = 0; i < args.Length; i += 2)
             {
+                if (i + 1 >= args.Length) throw new ArgumentException("option " + args[i] + " needs a number");
                 int v = int.Parse(args[i + 1]);
                 switch (args[i])
                 {
@@ -61,18 +62,24 @@ public static class LevelsBench
         // Warm-up: every method compiled, every first-use table made.
         foreach (var f in levels) RaceLevel(f, cars, seed: 1000);
         var best = new Result[levels.Length];
+        var fewestFinished = new int[levels.Length];
+        var mostDeaths = new int[levels.Length];
         for (int round = 0; round < rounds; round++)
             for (int i = 0; i < levels.Length; i++)
             {
                 var r = RaceLevel(levels[i], cars, seed: 1 + i);
+                fewestFinished[i] = round == 0 ? r.finished : Math.Min(fewestFinished[i], r.finished);
+                mostDeaths[i] = Math.Max(mostDeaths[i], r.deaths);
                 if (round == 0 || r.wallMs < best[i].wallMs) best[i] = r;
             }
+        // Times from the fastest race; finishers and deaths from the worst, so a stuck car or a respawn loop shows.
+        for (int i = 0; i < levels.Length; i++) best[i] = best[i] with { finished = fewestFinished[i], deaths = mostDeaths[i] };
         return best;
     }
 
     static void Print(Result[] results, Options o, TextWriter output)
     {
-        output.WriteLine($"levels: {o.cars} cars, best of {o.rounds} races a level, level build counted");
+        output.WriteLine($"levels: {o.cars} cars, fastest of {o.rounds} races a level (finished: fewest, deaths: most of them), level build counted");
         output.WriteLine("level                       build ms  race s  wall ms  x real  finished  deaths  quiet %  physics ms/step  B/step  alloc steps  steady B/step");
         double build = 0, wall = 0, sim = 0, physics = 0; long bytes = 0, steady = 0; int steps = 0, quiet = 0, deaths = 0, finished = 0, allocSteps = 0, steadySteps = 0;
         double slowest = double.MaxValue; string slowestName = "";
@@ -154,7 +161,7 @@ public static class LevelsBench
         }
     }
 
-    static void PinToOneCore(int core, TextWriter output)
+    public static void PinToOneCore(int core, TextWriter output)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
         try

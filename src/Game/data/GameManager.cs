@@ -33,8 +33,7 @@ public sealed class GameManager : Component
     public Data_User data;
     public bool firebaseIsReady;
     public StateGame stategame = StateGame.unknown;
-    /// <summary>Shown when the app returns to the foreground, unless an ad caused the absence.</summary>
-    public SceneObject pn_returenback;
+    /// <summary>Set while a full-screen ad is up, so the resume it causes is not taken as a return to the game.</summary>
     public bool show_ads;
     public int best_rw;
     public List<string> List_Rw = new();
@@ -199,8 +198,8 @@ public sealed class GameManager : Component
             PlayerPrefs.Save();
             return;
         }
-        if (show_ads) show_ads = false;
-        else if (pn_returenback != null) pn_returenback.SetActive(true);
+        // There is no return panel on the desktop: a race pauses itself when the window loses focus.
+        show_ads = false;
         StartRoutine(RecordSession());
     }
 

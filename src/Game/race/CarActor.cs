@@ -116,12 +116,16 @@ public class CarActor : Component
         OnRespawn();
     }
 
-    /// <summary>Pairs of ids stand 5 m apart ahead of the checkpoint, even ids right of the centre line, odd ids left.</summary>
+    /// <summary>
+    /// Pairs of ids stand 5 m apart ahead of the checkpoint, even ids right of the centre line, odd ids left.
+    /// A field larger than eight shares those eight spots (further ahead the straight walk leaves a curving
+    /// road, and a car put there fell off at once, again and again): a car past the eighth takes the first
+    /// spot no other car stands on.
+    /// </summary>
     void PlaceAtCheckPoint(CheckPoint checkPoint)
     {
-        MapSplineManager.current.GetPositionAndRotationBackward(checkPoint.roadPointIndex,
-            RespawnRules.BackwardWalkDistance(id), out Vector3 p, out Quaternion r);
-        float side = RespawnRules.Side(id) * RespawnRules.SideOffset;
+        int slot = id < RespawnRules.SpreadSlots ? id : FreeSlot(checkPoint);
+        Spot(checkPoint, slot, out Vector3 p, out Quaternion r, out float side);
         var up = Vector3.Transform(Vector3.UnitY, r);
         var right = Vector3.Transform(Vector3.UnitX, r);
         float contact = ContactOffset();
@@ -136,6 +140,30 @@ public class CarActor : Component
             SetPosition(p + up * contact + right * side);
             SetRotation(r);
         }
+    }
+
+    static void Spot(CheckPoint checkPoint, int slot, out Vector3 p, out Quaternion r, out float side)
+    {
+        MapSplineManager.current.GetPositionAndRotationBackward(checkPoint.roadPointIndex, RespawnRules.BackwardWalkDistance(slot), out p, out r);
+        side = RespawnRules.Side(slot) * RespawnRules.SideOffset;
+    }
+
+    int FreeSlot(CheckPoint checkPoint)
+    {
+        int first = id % RespawnRules.SpreadSlots;
+        var cars = carActorManager?.carActors;
+        if (cars == null) return first;
+        for (int k = 0; k < RespawnRules.SpreadSlots; k++)
+        {
+            int slot = (first + k) % RespawnRules.SpreadSlots;
+            Spot(checkPoint, slot, out var p, out var r, out float side);
+            var spot = p + Vector3.Transform(Vector3.UnitX, r) * side;
+            bool taken = false;
+            for (int i = 0; i < cars.Count && !taken; i++)
+                taken = cars[i] != this && cars[i] != null && Vector3.DistanceSquared(cars[i].transform.Position, spot) < RespawnRules.ClearRadius * RespawnRules.ClearRadius;
+            if (!taken) return slot;
+        }
+        return first;
     }
 
     float ContactOffset()

@@ -123,12 +123,21 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
         int level = UserData.current.level;
-        levelCollection.GetLV(level, map => OnLevelReady(map, level));
+        int request = ++levelRequest;
+        levelCollection.GetLV(level, map => OnLevelReady(map, level, request));
         levelOnScene = false;
     }
 
-    void OnLevelReady(LevelRoadMap map, int level)
+    // The number of the latest NewLevel: a level that arrives for an older request was replaced while it loaded.
+    int levelRequest;
+
+    void OnLevelReady(LevelRoadMap map, int level, int request)
     {
+        if (request != levelRequest)
+        {
+            SceneObject.DestroyImmediate(map.gameObject);
+            return;
+        }
         levelRoadMap = map;
         splineManager = map.splineManager;
         if (splineManager.roadPoints.Length == 0) splineManager.GeneratePoints();
@@ -164,8 +173,16 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (isRacing) return;
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);
-        if (!Input.GetMouseButtonDown(0)) return;
-        if (Input.PointerOverUI() || !vehicleReady) return;
+        if (startWhenReady && vehicleReady)
+        {
+            startWhenReady = false;
+            StartRoutine(StartRace());
+            return;
+        }
+        bool tap = Input.GetMouseButtonDown(0) && !Input.PointerOverUI();
+        // Keys and pad tap the game area too, unless a popup's button has the focus or a popup covers the grid.
+        if (!tap && MenuActions.Go(MenuFocus.Current?.Current != null) && GameAreaOpen()) tap = true;
+        if (!tap || !vehicleReady) return;
         var v = GameStartView.Instance;
         switch (StartGate(UserData.current.level, v != null && v.tap, GameManager.Instance?.data))
         {
@@ -173,6 +190,28 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             case GateAction.OfferNitro: v.tap = true; v.Open_Nitro(); break;
             case GateAction.OfferShield: v.tap = true; v.Open_Shield(); break;
         }
+    }
+
+    /// <summary>Set by a restart from the pause menu: the race starts as soon as the grid is ready.</summary>
+    bool startWhenReady;
+
+    /// <summary>Nothing covers the middle of the screen, where a tap starts the race.</summary>
+    static bool GameAreaOpen() => Engine.UI.UiEventSystem.Raycast(new Vector2(Screen.width * 0.5f, Screen.height * 0.55f)) == null;
+
+    /// <summary>
+    /// Ends the race under way without a result: the HUD and race music go, the level loads again on its grid,
+    /// and with <paramref name="restart"/> the race starts again at once (otherwise the start screen waits).
+    /// </summary>
+    public void LeaveRace(bool restart)
+    {
+        if (!isRacing || isPlayerCompleted) return;
+        playView?.gameObject.SetActive(false);
+        audioSourceBGM?.Stop();
+        foreach (var car in carActors) car.canControl = false;
+        MotionBlur?.SetFade(0f);
+        ClearLevel();
+        NewLevel();
+        startWhenReady = restart;
     }
 
     public enum GateAction { StartRace, OfferNitro, OfferShield }
@@ -331,20 +370,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         ConstructVehicle(playerCar.gameObject, garageView.currentBodyData ?? currentBodyData, garageView.currentWheelData ?? currentWheelData, garageView.currentColorData ?? currentColorData, true, false);
         SnapVehicleToGround(playerCar, playerStartPosition, playerStartRotation, Vector3.Transform(Vector3.UnitY, playerStartRotation));
         UpdatePlayerProperty();
-    }
-
-    /// <summary>Reload the game scene from the ads manager's object, which survives the load.</summary>
-    public void ApplyVehicle()
-    {
-        var host = (Component)AdsManager.instance ?? this;
-        host.StartRoutine(ReloadScene());
-    }
-
-    static IEnumerator ReloadScene()
-    {
-        var op = SceneManager.LoadSceneAsync(0);
-        while (!op.isDone) yield return null;
-        yield return new WaitForSeconds(1f);
     }
 
     public void LoadBar_Nitro()
