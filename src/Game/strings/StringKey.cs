@@ -132,4 +132,6 @@ public static class StringKey
     public const string RestartLevel = "restart_level";
     public const string QuitToMenu = "quit_to_menu";
     public const string PauseHint = "pause_hint";
+    public const string KeyLeft = "key_left";
+    public const string KeyRight = "key_right";
 }
