@@ -134,4 +134,8 @@ public static class StringKey
     public const string PauseHint = "pause_hint";
     public const string KeyLeft = "key_left";
     public const string KeyRight = "key_right";
+    public const string SaveUnreadable = "save_unreadable";
+    public const string SaveFailed = "save_failed";
+    public const string LevelSkipped = "level_skipped";
+    public const string NoLevelLoads = "no_level_loads";
 }
