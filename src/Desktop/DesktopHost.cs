@@ -16,10 +16,17 @@ public sealed class DesktopHost
     public int Run()
     {
         if (options.DataDir != null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(Application.persistentDataPath);
+        try { Directory.CreateDirectory(Application.persistentDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (options.DataDir != null) throw new UsageException($"--data-dir: cannot use '{options.DataDir}' ({e.Message})");
+            // The default folder on a read-only home: play on, nothing can be saved (the store says so).
+            Console.Error.WriteLine($"Splinerush: the data folder '{Application.persistentDataPath}' cannot be made ({e.Message}); nothing will be saved.");
+        }
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
+        Game.DevTools.Enabled = options.Debug;
         // The player's language, or the system's when none was chosen yet.
         Game.Strings.SetLanguage(Game.Strings.SavedOrSystemLanguage(), remember: false);
         if (!options.Demo && options.Level <= 0) UI.GameFont.Prefetch(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
@@ -31,6 +38,11 @@ public sealed class DesktopHost
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Splinerush");
+        if (options.SizeGiven && TooBigForScreen(out string screen))
+        {
+            Raylib.CloseWindow();
+            throw new UsageException($"--size {options.Width}x{options.Height} does not fit the screen ({screen})");
+        }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not a way to quit
         Raylib.SetTargetFPS(options.Fps);
@@ -57,12 +69,11 @@ public sealed class DesktopHost
         }
         else Input.SetSource(new DesktopInput());
         if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
-        bool quitting = false;
         bool focused = true;
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });
+        using var signals = new QuitSignals();
 
         int frame = 0;
-        while (!quitting)
+        while (!signals.Requested)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
             // The loading screen shows first; then one stage of the game's build a frame.
@@ -81,7 +92,7 @@ public sealed class DesktopHost
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
             // Read the picture before the buffers swap; afterwards the back buffer is undefined.
-            if (last && options.ScreenshotFile != null) SaveScreenshot(options.ScreenshotFile);
+            if (last && options.ScreenshotFile != null) screenshotFailed = !SaveScreenshot(options.ScreenshotFile);
             Raylib.EndDrawing();
             if (stats != null && startScreenAt < 0) NoteStartup();
             if (last) break;
@@ -89,6 +100,7 @@ public sealed class DesktopHost
         stats?.Finish();
         runtime.NotifyQuit();
         runtime.Shutdown();
+        int exitCode = screenshotFailed ? 1 : 0;
         if (stats != null)
         {
             Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
@@ -97,7 +109,23 @@ public sealed class DesktopHost
         renderer.Dispose();
         Raylib.CloseWindow();
         Log.CloseFile();
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>A command-line value found unusable once the window or the folder was tried.</summary>
+    public sealed class UsageException : Exception
+    {
+        public UsageException(string message) : base(message) { }
+    }
+
+    bool screenshotFailed;
+
+    bool TooBigForScreen(out string screen)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        screen = $"{w}x{h}";
+        return w > 0 && h > 0 && (options.Width > w || options.Height > h);
     }
 
     // Borderless covers the monitor at its own resolution; the cameras follow the window's aspect, so nothing stretches.
@@ -120,6 +148,7 @@ public sealed class DesktopHost
         if (building == null || building.Next()) return;
         var scene = game = building.parts;
         building = null;
+        scene.controller.matchAtStart = options.Match;
         if (!options.Autoplay) return;
         var pilot = new ScriptedInput();
         Input.SetSource(pilot);
@@ -137,13 +166,21 @@ public sealed class DesktopHost
         if (game != null && !game.loading.gameObject.activeInHierarchy && game.controller.vehicleReady) startScreenAt = age;
     }
 
-    static void SaveScreenshot(string file)
+    /// <summary>Writes the frame as a PNG; false (and a line on standard error) when the file could not be written.</summary>
+    static bool SaveScreenshot(string file)
     {
-        var img = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Raylib.ExportImage(img, full);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not saved: cannot make the folder for '{full}' ({e.Message})");
+            return false;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
-        Log.Info("Screenshot saved: " + full);
+        if (ok && File.Exists(full)) { Log.Info("Screenshot saved: " + full); return true; }
+        Log.Error("Screenshot not saved: could not write " + full);
+        return false;
     }
 }

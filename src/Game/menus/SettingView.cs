@@ -14,16 +14,21 @@ public class SettingView : Component
     public Button buttonSoundEnabled, buttonSoundDisabled;
     public Button buttonMusicEnabled, buttonMusicDisabled;
     public Button buttonMotionBlurEnabled, buttonMotionBlurDisabled;
+    /// <summary>Whether the ghost of the best run drives along in later races.</summary>
+    public Button buttonGhostEnabled, buttonGhostDisabled;
     public Text textVersion;
     public MobileMotionBlur motionBlurEffect;
     public static string prefsKey_Sound = "sound";
     public static string prefsKey_Music = "music";
     public static string prefsKey_MotionBlur = "motion_blur";
+    public static string prefsKey_Ghost = GamePlayController.prefsKey_Ghost;
     public Action OnOpen, OnClose;
     public Text txt_name;
     public InputField txt;
     /// <summary>The language button's words: the language in use, named in itself.</summary>
     public Text textLanguage;
+    /// <summary>"Share anonymous usage data", off unless the player turns it on.</summary>
+    public Button buttonShareEnabled, buttonShareDisabled;
 
     /// <summary>The menu's panel animator, played on open and close.</summary>
     public UiAnimator menuAnimator;
@@ -36,6 +41,8 @@ public class SettingView : Component
         SetSoundEnabled(IsOn(prefsKey_Sound));
         SetMusicEnabled(IsOn(prefsKey_Music));
         SetMotionBlurEnabled(IsOn(prefsKey_MotionBlur));
+        SetGhostEnabled(IsOn(prefsKey_Ghost));
+        Show(buttonShareEnabled, buttonShareDisabled, UsageSharing.Allowed);
         textVersion?.SetKey(StringKey.Version, Application.version);
         var name = GameManager.Instance?.data?.name;
         if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
@@ -79,6 +86,20 @@ public class SettingView : Component
         Show(buttonMotionBlurEnabled, buttonMotionBlurDisabled, flag);
         Store(prefsKey_MotionBlur, flag);
         motionBlurEffect?.SetEnabled(flag);
+    }
+
+    public void SetGhostEnabled(bool flag)
+    {
+        Show(buttonGhostEnabled, buttonGhostDisabled, flag);
+        Store(prefsKey_Ghost, flag);
+        GamePlayController.Instance?.SetGhostShown(flag);
+    }
+
+    /// <summary>Analytics and attribution records go to the configured collector only while this is on.</summary>
+    public void SetShareUsageData(bool flag)
+    {
+        Show(buttonShareEnabled, buttonShareDisabled, flag);
+        UsageSharing.Set(flag);
     }
 
     /// <summary>Steps to the next language; every keyed text on every screen follows at once, and the choice is kept.</summary>
