@@ -124,12 +124,29 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
         int level = UserData.current.level;
         int request = ++levelRequest;
-        levelCollection.GetLV(level, map => OnLevelReady(map, level, request));
+        levelCollection.GetLV(level, map => OnLevelReady(map, level, request), reason => OnLevelFailed(level, reason, request));
         levelOnScene = false;
     }
 
     // The number of the latest NewLevel: a level that arrives for an older request was replaced while it loaded.
     int levelRequest;
+    int failedInARow;
+
+    // A level that cannot be loaded is skipped, so the player is never left under an empty sky; when no level
+    // at all loads, the player is told so and the game stays on the loading screen's timer.
+    void OnLevelFailed(int level, string reason, int request)
+    {
+        if (request != levelRequest) return;
+        failedInARow++;
+        if (failedInARow >= Math.Max(1, levelCollection.assetMap.Length))
+        {
+            ToastMessage.Show(Strings.Get(StringKey.NoLevelLoads));
+            return;
+        }
+        if (UserData.current.level == level) UserData.current.level = Math.Min(level + 1, UserData.MaxLevel);
+        ToastMessage.Show(Strings.Format(StringKey.LevelSkipped, level, UserData.current.level));
+        NewLevel();
+    }
 
     void OnLevelReady(LevelRoadMap map, int level, int request)
     {
@@ -138,6 +155,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             SceneObject.DestroyImmediate(map.gameObject);
             return;
         }
+        failedInARow = 0;
         levelRoadMap = map;
         splineManager = map.splineManager;
         if (splineManager.roadPoints.Length == 0) splineManager.GeneratePoints();

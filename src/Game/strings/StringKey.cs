@@ -132,4 +132,8 @@ public static class StringKey
     public const string RestartLevel = "restart_level";
     public const string QuitToMenu = "quit_to_menu";
     public const string PauseHint = "pause_hint";
+    public const string SaveUnreadable = "save_unreadable";
+    public const string SaveFailed = "save_failed";
+    public const string LevelSkipped = "level_skipped";
+    public const string NoLevelLoads = "no_level_loads";
 }
