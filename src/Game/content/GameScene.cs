@@ -203,6 +203,7 @@ public static class GameScene
 
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();
+        IOSControl.Create();
         new SceneObject("BackKey").AddComponent<BackKey>();
 
         // The session controller, wired last.

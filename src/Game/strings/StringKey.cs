@@ -136,4 +136,5 @@ public static class StringKey
     public const string SaveFailed = "save_failed";
     public const string LevelSkipped = "level_skipped";
     public const string NoLevelLoads = "no_level_loads";
+    public const string DefaultName = "default_name";
 }

@@ -67,7 +67,7 @@ public sealed class MenuFocusTests : IDisposable
         host.PlugPad(true);
         Pad(GamepadButtons.DpadDown);
         Assert.NotNull(Focus.Current);
-        FocusOn("buttonSetting", () => { Pad(GamepadButtons.DpadUp); Pad(GamepadButtons.DpadLeft); });
+        FocusOn("buttonSetting", () => { Pad(GamepadButtons.DpadUp); Pad(GamepadButtons.DpadLeft); Pad(GamepadButtons.DpadLeft); }); // the profile plate is a stop on the way left
         Pad(GamepadButtons.A);
         var settings = scene.start.settingView;
         Assert.True(settings.gameObject.activeInHierarchy);
