@@ -98,9 +98,10 @@ public static class GameScene
         }
         var audio = GameAudioSetup.CreateAudioManager();
         new SceneObject("orcaPoolManager").AddComponent<orcaPoolManager>();
-        // The progress is loaded now: the first level builds on a worker while the rest of the scene is made.
+        // The progress is loaded now: the first level builds on a worker while the rest of the scene is made
+        // (a headless run loads it in step, as it loads every level).
         var levelAssets = Levels();
-        if (levelAssets.Length > 0 && UserData.current != null && levelAssets[LevelCollection.IndexFor(UserData.current.level, levelAssets.Length)] is Splinerush.Game.Levels.JsonLevelAsset first)
+        if (!Application.isHeadless && levelAssets.Length > 0 && UserData.current != null && levelAssets[LevelCollection.IndexFor(UserData.current.level, levelAssets.Length)] is Splinerush.Game.Levels.JsonLevelAsset first)
             first.Prefetch();
         yield return 0;
 
