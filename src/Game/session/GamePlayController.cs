@@ -169,6 +169,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         startView?.Open();
         if (locateRoutine != null) StopRoutine(locateRoutine);
         locateRoutine = StartRoutine(LocateVehiclesDelay());
+        // The last level's meshes and road tables were large arrays: without compacting that heap once per level
+        // their holes add up, and a long session keeps growing.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
     }
 
