@@ -16,10 +16,12 @@ public static class ToastMessage
 
     public static event Action<string> Shown;
 
-    public static void Show(string msg)
+    public static void Show(string msg) => Show(msg, ShortSeconds);
+
+    public static void Show(string msg, float seconds)
     {
         text = msg;
-        until = Time.realtimeSinceStartup + ShortSeconds;
+        until = Time.realtimeSinceStartup + seconds;
         Log.Info("Toast: " + msg);
         Shown?.Invoke(msg);
     }

@@ -105,6 +105,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (start_game) yield break;
         start_game = true;
         loadingView?.Close();
+        StorageNotice.TellStartProblems();
     }
 
     public void ClearLevel()
