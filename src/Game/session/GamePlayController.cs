@@ -187,7 +187,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
                 playView?.SetRank(playerCar.rank);
             }
         }
-        playView?.SetSpeed((int)(playerCar.vehicleMovement.surfaceSpeed / VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * 1.25f));
+        playView?.SetSpeed(VehicleUpgradeUtility.ToDisplaySpeed(playerCar.vehicleMovement.surfaceSpeed));
         if (isRacing) return;
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);

@@ -53,7 +53,7 @@ public static class GarageLayout
 
         var stats = Ui.At("Stats", c, GameUi.TopCentre, new Vector2(0, -(PreviewTop + PreviewHeight - 170)), new Vector2(1000, 160));
         GameUi.Panel(stats);
-        (v.textMaxSpeedProp, v.imageFillMaxSpeedProp) = VehicleUiParts.StatRow(stats, 0, StringKey.TopSpeed, Icons.Yellow);
+        (v.textMaxSpeedProp, v.imageFillMaxSpeedProp) = VehicleUiParts.StatRow(stats, 0, StringKey.TopSpeed, Icons.Yellow, StringKey.KmH);
         (v.textAccProp, v.imageFillAccProp) = VehicleUiParts.StatRow(stats, 1, StringKey.Acceleration, Icons.Green);
         (v.textHandlingProp, v.imageFillHandlingProp) = VehicleUiParts.StatRow(stats, 2, StringKey.Handling, Color.FromHex("64D2FF"));
 
@@ -154,17 +154,23 @@ public static class VehicleUiParts
     public const float StatRowHeight = 48;
 
     /// <summary>One stat line in a panel: label, bar, value; row 0 at the top.</summary>
-    public static (Text value, Image bar) StatRow(RectTransform panel, int row, string label, Color tint)
+    public static (Text value, Image bar) StatRow(RectTransform panel, int row, string label, Color tint, string unitKey = null)
     {
         float y = -10 - row * StatRowHeight;
         var line = Ui.Rect(label, panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-40, StatRowHeight));
         Ui.Label(Ui.Rect("Label", line, new Vector2(0, 0), new Vector2(0.32f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), label, 34, null, TextAnchor.MiddleLeft, 3).bestFit = true;
-        var track = Ui.Image(Ui.Rect("Track", line, new Vector2(0.34f, 0.25f), new Vector2(0.84f, 0.75f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), Icons.RoundedPanel(), new Color(1, 1, 1, 0.16f), ImageType.Sliced);
+        var track = Ui.Image(Ui.Rect("Track", line, new Vector2(0.34f, 0.25f), new Vector2(0.72f, 0.75f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), Icons.RoundedPanel(), new Color(1, 1, 1, 0.16f), ImageType.Sliced);
         track.pixelsPerUnitMultiplier = 2.6f;
         var bar = Ui.Image(Ui.Stretch("Fill", track), Icons.RoundedPanel(), tint, ImageType.Filled);
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
-        var value = Ui.Text(Ui.Rect("Value", line, new Vector2(0.86f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "0", 40, null, TextAnchor.MiddleRight, 4);
+        var value = Ui.Text(Ui.Rect("Value", line, new Vector2(0.74f, 0), new Vector2(0.88f, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "0", 40, null, TextAnchor.MiddleRight, 4);
+        // The speed says its unit, the one the race HUD shows.
+        if (unitKey != null)
+        {
+            var unit = Ui.Label(Ui.Rect("Unit", line, new Vector2(0.89f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), unitKey, 24, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft, 3);
+            unit.bestFit = true; unit.minFontSize = 16; unit.wrap = false;
+        }
         return (value, bar);
     }
 }
