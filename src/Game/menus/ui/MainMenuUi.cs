@@ -298,6 +298,8 @@ public static class MainMenuUi
         y -= step;
         (s.buttonMotionBlurEnabled, s.buttonMotionBlurDisabled) = SwitchRow(card, "MotionBlur", MenuArt.Glyph.Blur, StringKey.MotionBlur, y, s.SetMotionBlurEnabled);
         y -= step;
+        (s.buttonGhostEnabled, s.buttonGhostDisabled) = SwitchRow(card, "Ghost", MenuArt.Glyph.Ghost, StringKey.BestRunGhost, y, s.SetGhostEnabled);
+        y -= step;
         s.textLanguage = LanguageRow(card, y, s.NextLanguage);
         y -= step;
         (s.buttonShareEnabled, s.buttonShareDisabled) = SwitchRow(card, "ShareUsageData", MenuArt.Glyph.Person, StringKey.ShareUsageData, y, s.SetShareUsageData);
