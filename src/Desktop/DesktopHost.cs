@@ -129,6 +129,7 @@ public sealed class DesktopHost
     void StartGame()
     {
         var scene = Game.Content.GameScene.Build();
+        scene.controller.matchAtStart = options.Match;
         if (!options.Autoplay) return;
         var pilot = new ScriptedInput();
         Input.SetSource(pilot);

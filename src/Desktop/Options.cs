@@ -7,6 +7,8 @@ public sealed class Options
     public string ScreenshotFile;
     public int Frames = -1;
     public bool Autoplay;
+    /// <summary>Start the first level in the match presentation (there is no match service).</summary>
+    public bool Match;
     public bool Stats;
     public bool Demo;
     /// <summary>Show this level (from 1) with the cars racing on it; 0 = the game.</summary>
@@ -33,6 +35,7 @@ public sealed class Options
           --screenshot FILE       save frame N (see --frames) as a PNG and exit
           --frames N              run N frames, then exit
           --autoplay              a computer driver drives the player's car
+          --match                 start the first level in the match presentation (computer cars only)
           --stats                 print frame figures on exit (CPU ms mean, 95th and 99th percentile, fps,
                                   allocations and collections up to the last frame, peak RSS)
           --demo                  show the renderer's demo track with an orbiting camera
@@ -100,6 +103,7 @@ public sealed class Options
                 case "--frames":
                     if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) error = "--frames needs a positive number"; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--match": o.Match = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--level":

@@ -294,7 +294,9 @@ public static class AtomicFile
     /// <summary>Tests set this to simulate a crash after the temporary file is written but before the rename.</summary>
     internal static Action<string> BeforeRename;
 
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -302,9 +304,7 @@ public static class AtomicFile
         try
         {
             using var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
-            using var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false));
-            w.Write(text);
-            w.Flush();
+            fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -50,6 +50,7 @@ public sealed class UserData
         }
         record.OnAfterDeserialize();
         current = record;
+        BestTimes.Load();
         isLoaded = true;
         return true;
     }
@@ -67,6 +68,7 @@ public sealed class UserData
         if (current == null || !isLoaded) return false;
         current.OnBeforeSerialize();
         PlayerPrefs.SetString(PrefsKey, JsonRecord.ToJson(current));
+        BestTimes.Store();
         return true;
     }
 
@@ -143,6 +145,7 @@ public sealed class UserData
     internal static void ResetForTests()
     {
         current = null;
+        BestTimes.current = new BestTimes();
         isLoaded = false;
         directoryCache = null;
     }

@@ -122,8 +122,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             carPlaceInforManager.SetMultiPlayerMode(false);
             carPlaceInforManager.gameObject.SetActive(false);
         }
-        vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
+        vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = joiningMatch = false;
         int level = UserData.current.level;
+        RunsOnNewLevel(level);
         int request = ++levelRequest;
         levelCollection.GetLV(level, map => OnLevelReady(map, level, request), reason => OnLevelFailed(level, reason, request));
         levelOnScene = false;
@@ -163,6 +164,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         startRoadPoint = GetClosestRoadPoint(map.startPoint.Position, 40, true);
         endRoadPoint = GetClosestRoadPoint(map.finishPoint.Position, 75, false);
         totalSplineLength = endRoadPoint.progress - startRoadPoint.progress;
+        RunsOnLevelReady();
         startView?.SetLevel(UserData.current.level);
         playView?.SetLevel(UserData.current.level);
         playView?.SetProgress(0f);
@@ -191,10 +193,13 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
                 playView?.SetRank(playerCar.rank);
             }
         }
-        playView?.SetSpeed((int)(playerCar.vehicleMovement.surfaceSpeed / VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * 1.25f));
+        playView?.SetSpeed(VehicleUpgradeUtility.ToDisplaySpeed(playerCar.vehicleMovement.surfaceSpeed));
         if (isRacing) return;
+        // The match results list cars as they finish: their places must stay live after the player's race.
+        if (MatchResultsOpen) CarActorManager.Instance.UpdateRank();
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);
+        if (StartMatchWhenDue()) return;
         if (startWhenReady && vehicleReady)
         {
             startWhenReady = false;
@@ -204,7 +209,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         bool tap = Input.GetMouseButtonDown(0) && !Input.PointerOverUI();
         // Keys and pad tap the game area too, unless a popup's button has the focus or a popup covers the grid.
         if (!tap && MenuActions.Go(MenuFocus.Current?.Current != null) && GameAreaOpen()) tap = true;
-        if (!tap || !vehicleReady) return;
+        if (!tap || !vehicleReady || joiningMatch) return;
         var v = GameStartView.Instance;
         switch (StartGate(UserData.current.level, v != null && v.tap, GameManager.Instance?.data))
         {
@@ -255,7 +260,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         if (GameStartView.Instance != null) GameStartView.Instance.tap = false;
         playView?.Open();
-        CarActorManager.Instance.carActorCompletedCount = 0;
+        CarActorManager.Instance.OnRaceStart();
         isRacing = true;
         carPlaceInforManager?.gameObject.SetActive(true);
         startView?.Close();
@@ -272,6 +277,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             }
             car.StartRace();
         }
+        RunsOnRaceStart();
+        MatchOnRaceStart();
         playerCar.vehicleMovement.isCameraControl = true;
         FollowTarget?.SetCameraTranslateSpeed(1f, 3f, 0f);
         FollowTarget?.SetCameraRotateSpeed(1f, 2f, 0f);
@@ -288,6 +295,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     void OnCarRaceComplete(CarActor car)
     {
+        MatchOnCarFinished(car);
         if (!car.isPlayer) return;
         int level = UserData.current.level;
         switch (level)
@@ -300,6 +308,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         isPlayerCompleted = true;
         vehicleReady = false;
+        RunsOnPlayerFinish();
         UserData.current.level += 1;
         ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
@@ -326,10 +335,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (audioSourceBGM != null)
             Tween.To(() => audioSourceBGM.volume, x => audioSourceBGM.volume = x, 0f, 1f).OnComplete(() => audioSourceBGM.Stop());
         isRacing = false;
+        yield return MatchResults();
         if (levelCompletedView != null)
         {
             levelCompletedView.SetPlayerRank(playerCar.rank);
             levelCompletedView.SetRewardCashAmount(GetRewardByRank(playerCar.rank));
+            levelCompletedView.SetPlayerTime(playerRaceSteps, playerNewBest, previousBestMs);
             levelCompletedView.Open();
             yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe());
         }
@@ -364,8 +375,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     public static int GetRewardByRank(int rank) => rewardCashLevel[Math.Clamp(rank - 1, 0, rewardCashLevel.Length - 1)];
 
+    /// <summary>The match routine is placing the cars and will start the race itself: taps wait.</summary>
+    bool joiningMatch;
+
     public void OnJoiningMatchSucceeded()
     {
+        joiningMatch = true;
         isMultiPlayer = true;
         carPlaceInforManager?.SetMultiPlayerMode(true);
         StartRoutine(JoiningMatchSucceededRoutine());
@@ -377,10 +392,13 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         loadingView?.Open();
         yield return new WaitForSeconds(1f);
-        locateRoutine = StartRoutine(LocateVehiclesDelay());
+        // Cars already racing are not taken back to the grid.
+        if (!isRacing) locateRoutine = StartRoutine(LocateVehiclesDelay());
         yield return new WaitForSeconds(1f);
         loadingView?.Close();
-        StartRoutine(StartRace());
+        joiningMatch = false;
+        // A race already under way (a tap that came first) is not started a second time.
+        if (!isRacing) StartRoutine(StartRace());
     }
 
     void OnGarageClose()

@@ -12,6 +12,14 @@ public class LevelCollection : Component
 
     public static int IndexFor(int level, int count) => ((level - 1) % count + count) % count;
 
+    /// <summary>A level's lasting name (its file's name without the extension): the key of its best time and ghost.</summary>
+    public string IdFor(int level)
+    {
+        if (assetMap.Length == 0) return "";
+        var name = assetMap[IndexFor(level, assetMap.Length)]?.Name ?? "";
+        return Path.GetFileNameWithoutExtension(name);
+    }
+
     /// <summary>Loads the level and calls <paramref name="levelInit"/> once with its map, in a later frame.</summary>
     public void GetLV(int level, Action<LevelRoadMap> levelInit) => GetLV(level, levelInit, null);
 
