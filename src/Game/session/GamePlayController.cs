@@ -204,8 +204,10 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             if (car.isPlayer)
             {
                 var m = car.vehicleMovement;
-                m.cameraOffsetRotation = default;
-                m.cameraTargetRotation = default;
+                // The swing starts from the grid: the road's heading at the start and the start view's rotation,
+                // whichever way the level faces (a zero rotation would mean "facing +z").
+                m.cameraOffsetRotation = m.projectRotation;
+                m.cameraTargetRotation = FollowTarget != null ? FollowTarget.transform.LocalRotation : m.projectRotation;
                 m.cameraOffsetRotationSpeed = 0f;
                 m.cameraTargetRotationSpeed = 0f;
             }
