@@ -18,6 +18,7 @@ public sealed class DesktopHost
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
+        Game.DevTools.Enabled = options.Debug;
         // The player's language, or the system's when none was chosen yet.
         Game.Strings.SetLanguage(Game.Strings.SavedOrSystemLanguage(), remember: false);
 
@@ -54,12 +55,11 @@ public sealed class DesktopHost
         }
         else Input.SetSource(new DesktopInput());
         if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
-        bool quitting = false;
         bool focused = true;
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; quitting = true; });
+        using var signals = new QuitSignals();
 
         int frame = 0;
-        while (!quitting)
+        while (!signals.Requested)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -80,6 +80,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (last) break;
         }
+        stats?.Finish();
         runtime.NotifyQuit();
         runtime.Shutdown();
         if (stats != null) Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");

@@ -23,6 +23,8 @@ public sealed class Options
     public int Width = 540, Height = 960;
     public readonly List<(string key, string value)> Overrides = new();
     public bool Help;
+    /// <summary>Developer tools: the cheat button, the level loader, RELOAD LEVEL.</summary>
+    public bool Debug;
 
     public const string Usage = """
         Usage: Splinerush [options]
@@ -31,7 +33,8 @@ public sealed class Options
           --screenshot FILE       save frame N (see --frames) as a PNG and exit
           --frames N              run N frames, then exit
           --autoplay              a computer driver drives the player's car
-          --stats                 print frame-time figures on exit (mean and 95th-percentile CPU ms, fps)
+          --stats                 print frame figures on exit (CPU ms mean, 95th and 99th percentile, fps,
+                                  allocations and collections up to the last frame, peak RSS)
           --demo                  show the renderer's demo track with an orbiting camera
           --level N               show level N with eight cars racing on it and a chase camera
           --orbit                 with --level: circle the player's car instead of chasing it
@@ -42,6 +45,8 @@ public sealed class Options
           --ui-demo               show the UI demo screen instead of the game
           --cars                  line up every car body with its colours, wheels and icons
           --size WxH              window size in pixels (default 540x960)
+          --debug                 developer tools: RELOAD LEVEL in the settings, the cheat (eight taps on the
+                                  version: +50 000 cash, a CHEAT tag and the level loader)
           --help                  this text
         """;
 
@@ -81,6 +86,7 @@ public sealed class Options
                     var kv = Next(); int eq = kv?.IndexOf('=') ?? -1;
                     if (eq <= 0) error = "--set needs KEY=VALUE"; else o.Overrides.Add((kv[..eq], kv[(eq + 1)..]));
                     break;
+                case "--debug": o.Debug = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: error = $"unknown option '{a}'"; break;
             }

@@ -25,6 +25,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public int DrawCalls { get; private set; }
     public int VisibleRenderers { get; private set; }
     public int ParticlesDrawn { get; private set; }
+    /// <summary>Chunks of chunked meshes drawn, and all there were.</summary>
+    public int ChunksDrawn { get; private set; }
+    public int ChunksTotal { get; private set; }
 
     Raylib_cs.Material meshMaterial;
     readonly Raylib_cs.Texture2D softDot, blobTexture;
@@ -36,6 +39,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     TransparentItem[] transparent = new TransparentItem[64];
     int transparentCount;
     readonly TransparentComparer transparentComparer = new();
+    readonly ChunkCulling chunkCulling = new();
 
     // Per camera.
     Camera cam;
@@ -80,7 +84,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Render()
     {
         frame++;
-        DrawCalls = 0; VisibleRenderers = 0; ParticlesDrawn = 0;
+        DrawCalls = 0; VisibleRenderers = 0; ParticlesDrawn = 0; ChunksDrawn = 0; ChunksTotal = 0;
         screenW = Raylib.GetRenderWidth(); screenH = Raylib.GetRenderHeight();
         var world = RenderWorld.Current;
         int n = SortCameras(world.cameras);
@@ -389,9 +393,51 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         meshMaterial.Maps[0].Texture = TextureCache.Get(tex);
         bool twoSided = mat != null && mat.doubleSided;
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(mr.transform.LocalToWorld));
+        var model = mr.transform.LocalToWorld;
+        if (mesh.Chunks != null) DrawChunks(gpu, mesh.Chunks, model);
+        else { Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(model)); DrawCalls++; }
         if (twoSided) Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
+    }
+
+    /// <summary>
+    /// The chunks of a mesh the camera may see, as Raylib's mesh draw would set them up (the uploaded mesh has no
+    /// index buffer, so a chunk is a range of vertices), one draw per run of neighbouring chunks.
+    /// </summary>
+    unsafe void DrawChunks(Raylib_cs.Mesh gpu, MeshChunk[] chunks, in Matrix4x4 model)
+    {
+        var env = RenderSettings.Current;
+        chunkCulling.Collect(chunks, model, cam, camPos, env.fog ? env.fogEndDistance : 0f);
+        ChunksDrawn += chunkCulling.ChunksVisible;
+        ChunksTotal += chunks.Length;
+        if (chunkCulling.RunCount == 0) return;
+        var shader = meshMaterial.Shader;
+        int* locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        var c = meshMaterial.Maps[0].Color;
+        float* diffuse = stackalloc float[4] { c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f };
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        // Raylib matrices are column-vector ones: the transpose of ours.
+        if (locs[(int)ShaderLocationIndex.MatrixModel] >= 0) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(model));
+        Matrix4x4.Invert(model, out var inverse);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] >= 0) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], inverse);
+        if (locs[(int)ShaderLocationIndex.MatrixMvp] >= 0) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * view * projection));
+        int unit = 0;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(meshMaterial.Maps[0].Texture.Id);
+        if (locs[(int)ShaderLocationIndex.MapAlbedo] >= 0) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        if (Rlgl.EnableVertexArray(gpu.VaoId))
+        {
+            for (int i = 0; i < chunkCulling.RunCount; i++)
+            {
+                var (first, count) = chunkCulling.Run(i);
+                Rlgl.DrawVertexArray(first, count);
+                DrawCalls++;
+            }
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     /// <summary>Light, fog and eye position, set once per camera in each program that is used.</summary>

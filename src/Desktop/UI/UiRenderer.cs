@@ -92,10 +92,22 @@ public sealed class UiRenderer : IDisposable
         Rect layout = parentLayout;
         UiMap map = parentMap;
         var rt = o.GetComponent<RectTransform>();
+        bool turned = false;
         if (rt != null && !isRoot)
         {
             layout = RectTransform.Layout(parentLayout, rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta);
             map = parentMap.Then(UiMap.ScaleAbout(layout.PointAt(rt.pivot), rt.localScale2));
+            // A turned element (and everything under it) is drawn through a turn about its pivot.
+            float degrees = UiTurn.DegreesOf(o.transform.LocalRotation);
+            if (degrees != 0f)
+            {
+                turned = true;
+                var pivot = ToPixels(map.Apply(layout.PointAt(rt.pivot)));
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+                Rlgl.Rotatef(-degrees, 0f, 0f, 1f); // canvas turns count counter-clockwise with y up; pixels run y down
+                Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+            }
         }
 
         var g = o.GetComponent<Graphic>();
@@ -112,6 +124,7 @@ public sealed class UiRenderer : IDisposable
 
         var kids = o.transform.Children;
         for (int i = 0; i < kids.Count; i++) DrawNode(kids[i].gameObject, layout, map, alpha, false);
+        if (turned) Rlgl.PopMatrix();
     }
 
     // ---- coordinates: canvas units (y up) to Raylib pixels (y down) ----

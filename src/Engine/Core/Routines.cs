@@ -16,7 +16,9 @@ public sealed class WaitWhile : YieldInstruction { public readonly Func<bool> co
 public sealed class Routine : YieldInstruction, IAsyncOperation
 {
     internal Component owner;
-    internal readonly Stack<IEnumerator> stack = new();
+    /// <summary>The innermost body running; the bodies waiting on it are kept only once a routine nests one.</summary>
+    internal IEnumerator top;
+    internal Stack<IEnumerator> outer;
     internal object waitingOn;
     internal float resumeAt;
     internal bool realtime;
@@ -40,8 +42,7 @@ public sealed class RoutineScheduler
     public Routine Start(Component owner, IEnumerator body)
     {
         if (body == null) throw new ArgumentNullException(nameof(body));
-        var r = new Routine { owner = owner };
-        r.stack.Push(body);
+        var r = new Routine { owner = owner, top = body };
         if (owner != null && !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.gameObject.name}' is inactive.");
@@ -109,16 +110,16 @@ public sealed class RoutineScheduler
 
     void Advance(Routine r)
     {
-        while (r.stack.Count > 0)
+        while (r.top != null)
         {
-            var top = r.stack.Peek();
+            var top = r.top;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e) { Log.Exception(e); r.IsDone = true; return; }
             if (r.IsDone) return;
-            if (!more) { r.stack.Pop(); continue; }
+            if (!more) { r.top = r.outer != null && r.outer.Count > 0 ? r.outer.Pop() : null; continue; }
             var y = top.Current;
-            if (y is IEnumerator nested) { r.stack.Push(nested); continue; }
+            if (y is IEnumerator nested) { (r.outer ??= new Stack<IEnumerator>()).Push(top); r.top = nested; continue; }
             r.waitingOn = y;
             r.earliestFrame = FrameInProgress ? Time.frameCount + 1 : Time.frameCount;
             switch (y)

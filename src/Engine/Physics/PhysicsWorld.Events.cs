@@ -11,6 +11,8 @@ namespace Splinerush.Engine.Physics;
 internal sealed partial class PhysicsWorld
 {
     const int MaxContactsPerPair = 16;
+    /// <summary>Touching pairs of colliders a race holds at once: the pack, a scattered pile on the road, the pieces on each other.</summary>
+    const int PooledPairs = 96;
 
     sealed class ContactPair
     {
@@ -42,12 +44,12 @@ internal sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    readonly Dictionary<ulong, ContactPair> contactPairs = new(64);
+    readonly Dictionary<ulong, ContactPair> contactPairs = new(PooledPairs * 2);
     readonly Stack<ContactPair> contactPool = new();
-    readonly Dictionary<ulong, TriggerPair> triggerPairs = new(64);
+    readonly Dictionary<ulong, TriggerPair> triggerPairs = new(PooledPairs * 2);
     readonly Stack<TriggerPair> triggerPool = new();
-    readonly List<ulong> scratchKeys = new(64);
-    readonly List<PendingEvent> events = new(64);
+    readonly List<ulong> scratchKeys = new(PooledPairs * 2);
+    readonly List<PendingEvent> events = new(PooledPairs * 2);
     readonly List<IDynamicTreeProxy> proxies = new(64);
 
     JBody BodyOf(Collider c) => c.owner != null ? c.owner.body : c.staticBody;

@@ -57,13 +57,14 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.SubstepCount = 1;
         jw.SolverIterations = (6, 2);
         jw.AllowDeactivation = true;
+        SolverTables.Rehearse(jw);
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;
         rayPre = RayPreFilter;
         SolverTables.ShrinkPairTable(jw.DynamicTree);
         SolverTables.PrefillArbiters(jw);
         // Pair records for a race's worth of contacts, made now rather than mid-race.
-        for (int i = 0; i < 32; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
+        for (int i = 0; i < PooledPairs; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;
     }
 
@@ -168,6 +169,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         b.Tag = rb;
         rb.body = b;
         SolverTables.ReserveContacts(b, SolverTables.BodyContacts);
+        SolverTables.ReserveIsland(b, SolverTables.BodyConnections, SolverTables.IslandBodies);
         b.Damping = (0f, 0f);
         b.AffectedByGravity = rb.useGravity;
         b.EnableCcd = rb.continuousCollision;

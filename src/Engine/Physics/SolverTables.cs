@@ -22,6 +22,13 @@ internal static class SolverTables
     static readonly MethodInfo resize = pairsField?.FieldType.GetMethod("Resize", Members, new[] { typeof(int) });
     static readonly FieldInfo contactsField = typeof(JBody).GetField("InternalContacts", Members);
     static readonly FieldInfo shapesField = typeof(JBody).GetField("InternalShapes", Members);
+    static readonly FieldInfo connectionsField = typeof(JBody).GetField("InternalConnections", Members);
+    static readonly FieldInfo islandBodiesField = typeof(Island).GetField("InternalBodies", Members);
+
+    /// <summary>Moving bodies a moving body touches at once before its list grows: a car in the pack, a box in its pile.</summary>
+    public const int BodyConnections = 16;
+    /// <summary>Bodies an island holds before it grows: a whole pile with the pack driving through it.</summary>
+    public const int IslandBodies = 64;
 
     /// <summary>
     /// The solver walks every slot of the tree's pair table each step, and the library starts that table
@@ -34,7 +41,7 @@ internal static class SolverTables
     }
 
     /// <summary>Contact records the solver has ready before the first step: a race's worth of touching pairs.</summary>
-    public const int PooledArbiters = 96;
+    public const int PooledArbiters = 512;
 
     /// <summary>
     /// Fills the solver's pool of contact records (and its table of them) up front through its public calls:
@@ -55,7 +62,7 @@ internal static class SolverTables
     }
 
     /// <summary>Islands the solver has ready before the first step.</summary>
-    public const int PooledIslands = 48;
+    public const int PooledIslands = 128;
 
     /// <summary>Makes room in a body's shape list now: the road's body takes triangles in and out all race.</summary>
     public static void ReserveShapes(JBody body, int count)
@@ -72,5 +79,58 @@ internal static class SolverTables
     {
         try { (contactsField?.GetValue(body) as HashSet<Jitter2.Dynamics.Arbiter>)?.EnsureCapacity(count); }
         catch (Exception) { }
+    }
+
+    /// <summary>
+    /// Makes room in a moving body's list of touching bodies and in its island (islands go back to the
+    /// library's pool and keep their room): these grew the first time the pack met a pile or each other.
+    /// </summary>
+    public static void ReserveIsland(JBody body, int connections, int islandBodies)
+    {
+        try
+        {
+            if (connectionsField?.GetValue(body) is List<JBody> list && list.Capacity < connections) list.Capacity = connections;
+            if (body.Island != null) (islandBodiesField?.GetValue(body.Island) as HashSet<JBody>)?.EnsureCapacity(islandBodies);
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>Boxes in the rehearsal crowd: about a pile and the pack in one heap.</summary>
+    public const int RehearsalBodies = 40;
+    /// <summary>Shapes the tree holds before it grows: the road's triangles near the pack and a pile.</summary>
+    public const int RehearsalShapes = 1024;
+
+    /// <summary>
+    /// Lets the solver meet a crowd once before the race: a heap of boxes dropped on a floor far below
+    /// everything, stepped a few times and removed. Its tables for pairs, contacts, islands and moved
+    /// bodies reach race size here instead of growing (allocating) the first time the pack meets a pile.
+    /// Run before the world's filters are set, and before any body of the scene exists.
+    /// </summary>
+    public static void Rehearse(Jitter2.World world)
+    {
+        var made = new List<JBody>(RehearsalBodies + 1);
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new Jitter2.Collision.Shapes.BoxShape(40f, 1f, 40f));
+        floor.Position = new Jitter2.LinearMath.JVector(0f, -100000f, 0f);
+        floor.MotionType = Jitter2.Dynamics.MotionType.Static;
+        made.Add(floor);
+        for (int i = 0; i < RehearsalBodies; i++)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            b.Position = new Jitter2.LinearMath.JVector((i % 5) * 0.9f - 2f, -100000f + 1f + (i / 10) * 0.9f, ((i / 5) % 2) * 0.9f);
+            // Half of them fall asleep at once, so the islands' sleep lists are made too.
+            if (i % 2 == 0) { b.DeactivationTime = TimeSpan.FromSeconds(0.01); b.DeactivationThreshold = (1000f, 1000f); }
+            made.Add(b);
+        }
+        for (int i = 0; i < 6; i++) world.Step(0.02f, false);
+        // The road hands the tree hundreds of triangles near the cars: room for them in the tree.
+        var spread = world.CreateRigidBody();
+        spread.MotionType = Jitter2.Dynamics.MotionType.Static;
+        for (int i = 0; i < RehearsalShapes; i++)
+            spread.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.1f) { }, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        spread.Position = new Jitter2.LinearMath.JVector(0f, 100000f, 0f);
+        made.Add(spread);
+        for (int i = made.Count - 1; i >= 0; i--) world.Remove(made[i]);
     }
 }

@@ -17,6 +17,8 @@ public sealed class Mesh
     int[] triangles = Array.Empty<int>();
 
     public Bounds bounds;
+    /// <summary>Runs of <see cref="Triangles"/> with their own bounds (see <see cref="MeshChunker"/>); null draws the mesh whole.</summary>
+    public MeshChunk[] Chunks { get; private set; }
     public int Version { get; private set; }
     /// <summary>A host's handle for its uploaded copy; the engine never reads it.</summary>
     public object HostHandle;
@@ -43,6 +45,7 @@ public sealed class Mesh
         if (colors != null && colors.Length != n) throw new ArgumentException("One colour per vertex.", nameof(colors));
         if (uv != null && uv.Length != n) throw new ArgumentException("One uv per vertex.", nameof(uv));
         vertices = positions; triangles = indices;
+        Chunks = null;
         this.uv = uv ?? new Vector2[n];
         if (colors == null) { colors = new Color[n]; Array.Fill(colors, Color.white); }
         this.colors = colors;
@@ -75,6 +78,28 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// Take <paramref name="reordered"/> (the same triangles in another order) as the index list, cut into
+    /// <paramref name="chunks"/>: consecutive runs that cover every triangle once.
+    /// </summary>
+    public void SetChunks(int[] reordered, MeshChunk[] chunks)
+    {
+        ArgumentNullException.ThrowIfNull(reordered);
+        ArgumentNullException.ThrowIfNull(chunks);
+        if (reordered.Length != triangles.Length) throw new ArgumentException("The reordered list must hold every triangle.", nameof(reordered));
+        int next = 0;
+        foreach (var c in chunks)
+        {
+            if (c.firstTriangle != next || c.triangleCount < 0) throw new ArgumentException("Chunks must follow one another from triangle 0.", nameof(chunks));
+            next += c.triangleCount;
+        }
+        if (next * 3 != triangles.Length) throw new ArgumentException("Chunks must cover every triangle.", nameof(chunks));
+        foreach (int i in reordered) if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"Index {i} outside {vertices.Length} vertices.", nameof(reordered));
+        triangles = reordered;
+        Chunks = chunks;
+        Version++;
+    }
+
     /// <summary>Call after changing the arrays in place.</summary>
-    public void MarkChanged() { RecalculateBounds(); Version++; }
+    public void MarkChanged() { RecalculateBounds(); Chunks = null; Version++; }
 }

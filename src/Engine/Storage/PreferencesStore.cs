@@ -14,6 +14,8 @@ public sealed class PreferencesStore
     enum Kind : byte { String, Int, Float }
     readonly Dictionary<string, (Kind kind, string s, int i, float f)> values = new(StringComparer.Ordinal);
     readonly object gate = new();
+    // Saves may come from a worker and the main thread; they share one temporary file, so one at a time.
+    readonly object saveGate = new();
     public string FilePath { get; }
     public bool Dirty { get; private set; }
 
@@ -105,6 +107,11 @@ public sealed class PreferencesStore
 
     /// <summary>Write the whole store atomically.</summary>
     public void Save()
+    {
+        lock (saveGate) SaveLocked();
+    }
+
+    void SaveLocked()
     {
         string json;
         lock (gate)

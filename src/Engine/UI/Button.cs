@@ -10,7 +10,7 @@ public sealed class Button : Selectable
     protected override void OnPointerClick() => onClick.Invoke();
 
     /// <summary>As if tapped (scripted flows and tests), when interactable.</summary>
-    public void Click() { if (IsInteractable()) onClick.Invoke(); }
+    public void Click() { if (IsInteractable()) Clicked(); }
 }
 
 /// <summary>An on/off switch: a tap flips it and shows or hides its check graphic.</summary>

@@ -27,5 +27,5 @@ public abstract class Graphic : Component
     public float alpha { get => color.a; set => color.a = value; }
 
     /// <summary>Does this graphic take a pointer at this canvas point (rectangle test by default)?</summary>
-    public virtual bool HitTest(Vector2 canvasPoint) => rectTransform.CanvasRect.Contains(canvasPoint);
+    public virtual bool HitTest(Vector2 canvasPoint) => rectTransform.ContainsCanvasPoint(canvasPoint);
 }

@@ -110,11 +110,53 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>This element's own turn about its pivot, in canvas units (its z rotation; none when unrotated).</summary>
+    internal UiTurn OwnTurn()
+    {
+        float degrees = UiTurn.DegreesOf(transform.LocalRotation);
+        if (degrees == 0f || GetComponent<Canvas>() is Canvas c && c.isRootCanvas) return UiTurn.None;
+        return UiTurn.About(ParentToCanvas().Then(OwnScale()).Apply(LayoutRect().PointAt(pivot)), degrees);
+    }
+
+    /// <summary>
+    /// Every turn from this element up to its canvas, composed: <see cref="CanvasRect"/> is the element unturned,
+    /// this takes it to where it is drawn.
+    /// </summary>
+    public UiTurn CanvasTurn
+    {
+        get
+        {
+            var turn = OwnTurn();
+            for (var p = parentRect; p != null; p = p.parentRect)
+            {
+                var up = p.OwnTurn();
+                if (!up.IsNone) turn = up.Then(turn);
+            }
+            return turn;
+        }
+    }
+
+    /// <summary>The drawn corners in canvas units, turned: lower-left, lower-right, upper-right, upper-left.</summary>
+    public void CanvasCorners(Span<Vector2> corners)
+    {
+        var r = CanvasRect;
+        var t = CanvasTurn;
+        corners[0] = t.Apply(r.min); corners[1] = t.Apply(new Vector2(r.xMax, r.y));
+        corners[2] = t.Apply(r.max); corners[3] = t.Apply(new Vector2(r.x, r.yMax));
+    }
+
+    /// <summary>Whether a canvas point lies on the element as drawn, turns included.</summary>
+    public bool ContainsCanvasPoint(Vector2 canvasPoint)
+    {
+        var t = CanvasTurn;
+        return CanvasRect.Contains(t.IsNone ? canvasPoint : t.Inverse(canvasPoint));
+    }
+
     public bool ContainsScreenPoint(Vector2 screen)
     {
         var c = GetComponentInParent<Canvas>();
         var p = c == null ? screen : c.ScreenToCanvas(screen);
-        return CanvasRect.Contains(p);
+        return ContainsCanvasPoint(p);
     }
 }
 

@@ -16,6 +16,9 @@ public abstract class Selectable : Component
     /// <summary>Scale of the element while pressed (1 = none).</summary>
     public float pressedScale = 1f;
 
+    /// <summary>Raised after any element's click has run its listeners (the game saves after what a player did).</summary>
+    public static Action<Selectable> AfterAnyClick;
+
     public bool isPressed { get; private set; }
     /// <summary>The pointer is down on this element and still over it.</summary>
     public bool isPointerInside { get; internal set; }
@@ -46,7 +49,13 @@ public abstract class Selectable : Component
         isPressed = false; isPointerInside = false;
         OnPointerUp();
         RefreshVisual();
-        if (overThis && IsInteractable()) OnPointerClick();
+        if (overThis && IsInteractable()) Clicked();
+    }
+
+    internal void Clicked()
+    {
+        OnPointerClick();
+        AfterAnyClick?.Invoke(this);
     }
 
     /// <summary>Called when the press is taken away without a release (the object went inactive).</summary>

@@ -271,6 +271,27 @@ public sealed class Spinner : Component
     protected internal override void Update() => transform.LocalRotation = transform.LocalRotation * Mathf.AngleAxis(degreesPerSecond * Time.unscaledDeltaTime, Vector3.UnitZ);
 }
 
+/// <summary>A damped side-to-side turn about the element's pivot: a chest that rattles, a badge that nudges.</summary>
+public sealed class UiWobble : Component
+{
+    public float degrees = 12f, seconds = 0.7f, swingsPerSecond = 7f;
+    float since = -1f;
+
+    public void Play() => since = Time.unscaledTime;
+
+    /// <summary>The turn <paramref name="t"/> seconds in: a sine that fades to nothing at the end.</summary>
+    public static float AngleAt(float t, float degrees, float seconds, float swingsPerSecond)
+        => t < 0f || t >= seconds ? 0f : degrees * (1f - t / seconds) * MathF.Sin(t * swingsPerSecond * MathF.Tau);
+
+    protected internal override void Update()
+    {
+        if (since < 0f) return;
+        float t = Time.unscaledTime - since;
+        if (t >= seconds) since = -1f;
+        transform.LocalRotation = Mathf.AngleAxis(AngleAt(t, degrees, seconds, swingsPerSecond), Vector3.UnitZ);
+    }
+}
+
 /// <summary>Scales a popup card in with a back-out ease each time it is shown.</summary>
 public sealed class PopIn : Component
 {

@@ -70,6 +70,16 @@ public sealed class Data_User
         timeEndDailyBonus ??= "";
     }
 
+    /// <summary>Rewrite every readable stored time in the round-trip form, so a later change of the device language cannot misread it.</summary>
+    public void NormalizeTimes()
+    {
+        lastActiveTime = TimeText.Normalize(lastActiveTime);
+        timedailybonus = TimeText.Normalize(timedailybonus);
+        timeEnd = TimeText.Normalize(timeEnd);
+        timeEndBattlepass = TimeText.Normalize(timeEndBattlepass);
+        timeEndDailyBonus = TimeText.Normalize(timeEndDailyBonus);
+    }
+
     static void Grow(List<bool> flags, int count)
     {
         while (flags.Count < count) flags.Add(false);

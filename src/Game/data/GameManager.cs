@@ -33,8 +33,7 @@ public sealed class GameManager : Component
     public Data_User data;
     public bool firebaseIsReady;
     public StateGame stategame = StateGame.unknown;
-    /// <summary>Shown when the app returns to the foreground, unless an ad caused the absence.</summary>
-    public SceneObject pn_returenback;
+    /// <summary>Set while a full-screen ad is up, so the resume it causes is not taken as a return to the game.</summary>
     public bool show_ads;
     public int best_rw;
     public List<string> List_Rw = new();
@@ -67,7 +66,7 @@ public sealed class GameManager : Component
         if (string.IsNullOrEmpty(data.countryCodePlayer)) StartRoutine(LookUpCountry());
         StartRoutine(RecordSession());
         if (CheckNewDay()) Add_TimeBonus();
-        if (data.timeEndBattlepass == "") data.timeEndBattlepass = TimeText.Format(TimeText.Now.AddDays(30));
+        RepairSeasonEnd();
         Random_AI();
     }
 
@@ -110,6 +109,7 @@ public sealed class GameManager : Component
             {
                 data = stored;
                 data.EnsureSubRecords(spoilerData.Length, VipCount, FreeCount);
+                data.NormalizeTimes();
                 PlayerPrefs.SetString(Data_User.PrefsKey, JsonRecord.ToJson(data));
             }
         }
@@ -124,15 +124,17 @@ public sealed class GameManager : Component
         var now = TimeText.Now;
         if (!string.IsNullOrEmpty(data.timedailybonus))
         {
-            if (TimeText.TryParse(data.timedailybonus, out var due))
+            if (!TimeText.TryParse(data.timedailybonus, out var due))
             {
-                if (due > now) return false;
-            }
-            else
-            {
-                // A text from another device language: reset now and store a time this culture reads.
+                // A text from another device language: reset now and store a time every culture reads.
                 Log.Warning($"Daily reset time '{data.timedailybonus}' is unreadable; resetting now.");
             }
+            else if (due > now.AddHours(24).AddSeconds(1))
+            {
+                // The next reset is never more than a day away; a later one was misread or the clock was set back.
+                Log.Warning($"Daily reset time '{data.timedailybonus}' is more than a day ahead; resetting now.");
+            }
+            else if (due > now) return false;
         }
         var t = now.AddHours(24);
         t = t.AddHours(-t.Hour).AddMinutes(-t.Minute).AddSeconds(-Math.Clamp(t.Second - 1, 0, 100000));
@@ -140,6 +142,23 @@ public sealed class GameManager : Component
         data.count_freecash = 0;
         data.count_bonus = 0;
         return true;
+    }
+
+    /// <summary>
+    /// A season end that is missing starts a 30-day season; one that cannot be read, or lies further ahead than a
+    /// whole season (misread, or the clock was set back), is repaired the same way instead of ending the pass for good.
+    /// </summary>
+    void RepairSeasonEnd()
+    {
+        var now = TimeText.Now;
+        var seasonEnd = now.AddDays(BattlePass.SeasonDays);
+        if (data.timeEndBattlepass == "") { data.timeEndBattlepass = TimeText.Format(seasonEnd); return; }
+        if (!TimeText.TryParse(data.timeEndBattlepass, out var end))
+            Log.Warning($"Season end '{data.timeEndBattlepass}' is unreadable; a new season ends in {BattlePass.SeasonDays} days.");
+        else if (end > seasonEnd.AddMinutes(1))
+            Log.Warning($"Season end '{data.timeEndBattlepass}' is more than a season ahead; it ends in {BattlePass.SeasonDays} days.");
+        else return;
+        data.timeEndBattlepass = TimeText.Format(seasonEnd);
     }
 
     /// <summary>Schedules the next timed bonus of the day, if one is left.</summary>
@@ -179,8 +198,8 @@ public sealed class GameManager : Component
             PlayerPrefs.Save();
             return;
         }
-        if (show_ads) show_ads = false;
-        else if (pn_returenback != null) pn_returenback.SetActive(true);
+        // There is no return panel on the desktop: a race pauses itself when the window loses focus.
+        show_ads = false;
         StartRoutine(RecordSession());
     }
 

@@ -1,9 +1,9 @@
 using Splinerush.Engine;
-using Splinerush.Engine.Storage;
+using Splinerush.Engine.UI;
 
 namespace Splinerush.Game;
 
-/// <summary>Loads the progress record at start and writes it when the app is paused or quits.</summary>
+/// <summary>Loads the progress record at start, writes it when the app is paused or quits, and runs the safe-point saves.</summary>
 public sealed class SerializeEventHandler : Component
 {
     /// <summary>Set by every save.</summary>
@@ -21,7 +21,16 @@ public sealed class SerializeEventHandler : Component
         }
         UserData.Load(false);
         userData = UserData.current;
+        // Purchases, claims and settings all follow a tap: each asks for a save.
+        Selectable.AfterAnyClick = static _ => ProgressSaver.Request();
         SceneObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected internal override void Update() => ProgressSaver.Tick();
+
+    protected internal override void OnDestroy()
+    {
+        if (userData != null && userData == UserData.current) Selectable.AfterAnyClick = null;
     }
 
     protected internal override void OnApplicationPause(bool paused)
@@ -34,7 +43,6 @@ public sealed class SerializeEventHandler : Component
     public void SaveData()
     {
         saveData = true;
-        UserData.Save();
-        PlayerPrefs.Save();
+        ProgressSaver.SaveNow();
     }
 }

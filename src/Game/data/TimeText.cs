@@ -3,32 +3,54 @@ using System.Globalization;
 namespace Splinerush.Game;
 
 /// <summary>
-/// The records' time texts: a UTC time in the device culture's general date-and-time format, read back with
-/// the same culture's default parser. The clock can be replaced so day boundaries can be tested.
+/// The records' time texts: a UTC time written in the invariant round-trip form ("2026-05-14T12:00:00.0000000Z"),
+/// so a change of the device language never moves a stored time. Texts written by earlier builds are in the
+/// device culture's general format; they are still read, as a fallback. The clock can be replaced so day
+/// boundaries can be tested.
 /// </summary>
 public static class TimeText
 {
+    const string RoundTrip = "o";
+
     /// <summary>The current UTC time; tests set their own.</summary>
     public static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
 
     public static DateTime Now => DateTime.SpecifyKind(UtcNow(), DateTimeKind.Utc);
 
-    public static string Format(DateTime utc) => utc.ToString(CultureInfo.CurrentCulture);
+    public static string Format(DateTime utc)
+    {
+        var asUtc = utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        return asUtc.ToString(RoundTrip, CultureInfo.InvariantCulture);
+    }
 
     public static string NowText() => Format(Now);
 
-    /// <summary>Parse a stored time; false for empty or foreign text (another culture, garbage), never throws.</summary>
+    /// <summary>
+    /// Parse a stored time: the round-trip form first, then the culture text of earlier builds (this device's
+    /// culture, then the invariant one). False for empty or foreign text; never throws.
+    /// </summary>
     public static bool TryParse(string text, out DateTime utc)
     {
-        if (!string.IsNullOrWhiteSpace(text)
-            && DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var parsed))
+        utc = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (DateTime.TryParseExact(text, RoundTrip, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var exact))
         {
-            utc = DateTime.SpecifyKind(parsed, DateTimeKind.Utc);
+            utc = exact.Kind == DateTimeKind.Utc ? exact : DateTime.SpecifyKind(exact.Kind == DateTimeKind.Local ? exact.ToUniversalTime() : exact, DateTimeKind.Utc);
             return true;
         }
-        utc = default;
+        // Earlier builds wrote the UTC time in the culture's general form, without a zone.
+        const DateTimeStyles asUtc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
+        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, asUtc, out var old)
+            || DateTime.TryParse(text, CultureInfo.InvariantCulture, asUtc, out old))
+        {
+            utc = DateTime.SpecifyKind(old, DateTimeKind.Utc);
+            return true;
+        }
         return false;
     }
+
+    /// <summary>A readable text in the round-trip form; unreadable text is left as it is for its owner to repair.</summary>
+    public static string Normalize(string text) => TryParse(text, out var utc) ? Format(utc) : text;
 
     public static void ResetClock() => UtcNow = static () => DateTime.UtcNow;
 }

@@ -5,7 +5,7 @@ namespace Splinerush.Game;
 
 /// <summary>
 /// The player's progress: level, cash, owned and fitted parts, upgrade levels, ad-unlock progress.
-/// One instance per process in <see cref="current"/>; written to the preferences store on pause and quit only.
+/// One instance per process in <see cref="current"/>; written on pause and quit, and at the safe points of <see cref="ProgressSaver"/>.
 /// </summary>
 public sealed class UserData
 {
@@ -57,10 +57,17 @@ public sealed class UserData
     /// <summary>Write <see cref="current"/> under "user_data" and flush the store; nothing before the first load.</summary>
     public static void Save()
     {
-        if (current == null || !isLoaded) return;
+        if (!Write()) return;
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Put <see cref="current"/> into the store without flushing it; false before the first load.</summary>
+    public static bool Write()
+    {
+        if (current == null || !isLoaded) return false;
         current.OnBeforeSerialize();
         PlayerPrefs.SetString(PrefsKey, JsonRecord.ToJson(current));
-        PlayerPrefs.Save();
+        return true;
     }
 
     public void OnBeforeSerialize()
@@ -77,6 +84,7 @@ public sealed class UserData
         tempData ??= new TempData();
         tempData.eventLoggedDayActive ??= new List<int>();
 
+        lastActiveTime = TimeText.Normalize(lastActiveTime);
         var now = TimeText.Now;
         if (TimeText.TryParse(lastActiveTime, out var last))
         {

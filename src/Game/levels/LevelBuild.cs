@@ -35,7 +35,9 @@ public sealed class LevelBuild
     public ResolvedMark start, finish;
     public ResolvedMark[] checkpoints, obstacles, piles, occluders, rendererTriggers;
     public RoadMeshData collision;
-    public Mesh road, ground, walls, scenery, glow, tubes;
+    public Mesh road, ground, groundBelow, walls, scenery, glow, tubes;
+    /// <summary>Side of the square ground tiles the level's big meshes are cut on, so a host draws only what the camera can see.</summary>
+    public const float ChunkTile = 80f;
     /// <summary>Props with an id: their own meshes, so they can be switched.</summary>
     public readonly Dictionary<string, (PropDef prop, Mesh lit, Mesh glow)> namedProps = new();
 
@@ -223,6 +225,9 @@ public sealed class LevelBuild
         }
         scenery = lit.ToMesh("Scenery");
         glow = glowing.VertexCount > 0 ? glowing.ToMesh("Glow") : null;
+        groundBelow = LevelMeshes.GroundBelow(this, ground);
+        foreach (var m in new[] { road, ground, walls, tubes, scenery, glow })
+            if (m != null) MeshChunker.CutIntoTiles(m, ChunkTile);
     }
 
     public static readonly Color PipeSurface = Color.FromHex("#7F93B3");

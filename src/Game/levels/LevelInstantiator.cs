@@ -69,6 +69,7 @@ public static class LevelInstantiator
         AddRenderer(surfaceObj, "RoadMesh", level.road, lit, receiveShadows: true);
 
         AddRenderer(root, "Ground", level.ground, lit, receiveShadows: true);
+        if (level.groundBelow != null) AddRenderer(root, "GroundBelow", level.groundBelow, lit);
         if (level.walls.triangleCount > 0) AddRenderer(root, "Walls", level.walls, lit);
         if (level.tubes.triangleCount > 0)
         {

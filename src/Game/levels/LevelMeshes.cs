@@ -138,6 +138,18 @@ public static class LevelMeshes
         return b.ToMesh("Ground");
     }
 
+    /// <summary>
+    /// One flat quad a little under the whole ground. Where a host leaves out ground tiles beyond the fog's end
+    /// (all fog colour), this shows the same fog colour through the gap instead of the sky.
+    /// </summary>
+    public static Mesh GroundBelow(LevelBuild level, Mesh ground)
+    {
+        var b = ground.bounds;
+        var mb = new MeshBuilder();
+        mb.Plane(new Vector3(b.center.X, b.min.Y - 0.6f, b.center.Z), b.size.X, b.size.Z, 1, 1, (_, _) => level.theme.groundA);
+        return mb.ToMesh("GroundBelow");
+    }
+
     /// <summary>Pillars under road that runs above the ground, one every 24 m or so.</summary>
     public static void Supports(MeshBuilder b, LevelBuild level)
     {

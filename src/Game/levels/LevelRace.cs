@@ -54,6 +54,7 @@ public sealed class LevelRace
             if (car is AICarController ai) ai.SetMaxSpeed(HeadlessRace.PlayerTopSpeed * HeadlessRace.AITopSpeedFactor);
         race.player.vehicleMovement.maxSpeed = HeadlessRace.PlayerTopSpeed;
         race.player.wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
+        race.finishOrder.Capacity = race.cars.Length; // a finish adds to it without growing it
         race.PlaceOnGrid(asset.RestHeight());
 
         var pilot = new SceneObject("Autopilot").AddComponent<Autopilot>();
@@ -76,14 +77,19 @@ public sealed class LevelRace
 
     void PlaceOnGrid(float restHeight)
     {
+        var start = road.roadPoints[startPoint];
+        float room = start.progress;
+        var laterals = road.roadLaterals;
+        float halfBand = start.lateralIndex < laterals.Length ? laterals[start.lateralIndex].maxOffset : 6f;
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
-            road.GetPositionAndRotationBackward(startPoint, HeadlessRace.GridRowSpacing * (i / 2 + 1), out Vector3 p, out Quaternion r);
+            GridLayout.Slot(i, cars.Length, room, halfBand, out float back, out float side);
+            road.GetPositionAndRotationBackward(startPoint, back, out Vector3 p, out Quaternion r);
             var right = Vector3.Transform(Vector3.UnitX, r);
             var up = Vector3.Transform(Vector3.UnitY, r);
             car.ResetState();
-            car.SetPosition(p + right * (HeadlessRace.GridColumnOffset * RespawnRules.Side(i)) + up * restHeight);
+            car.SetPosition(p + right * side + up * restHeight);
             car.SetRotation(r);
             car.vehicleMovement.SetStartRotation(r);
             car.isAlive = true;

@@ -272,6 +272,7 @@ public static class ObstacleFactory
             var rb = box.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.mass = def.mass;
+            rb.allowSleep = true; // scattered boxes come to rest and stop costing a step
             box.AddComponent<BoxCollider>().size = new Vector3(s, s, s);
             LevelInstantiator.AddRenderer(box, "Look", boxMesh, lit, castShadows: false);
         }

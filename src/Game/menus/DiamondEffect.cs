@@ -62,16 +62,27 @@ public class DiamondEffect : Component
         waitFor = new WaitForSeconds(timeDelay);
     }
 
-    protected internal override void OnDisable()
+    // The routine stops with the object; what has not landed yet is credited now rather than lost.
+    protected internal override void OnDisable() => Settle();
+
+    /// <summary>Credit every coin still in the air at once (the game is about to save and may end).</summary>
+    public static void SettleInFlight()
     {
-        // The routine stops with the object; what has not landed yet is credited now rather than lost.
+        var fx = Instance;
+        if (fx != null && fx.Alive()) fx.Settle();
+    }
+
+    void Settle()
+    {
         if (!IsFlying && pending.Count == 0) return;
         int owed = IsFlying ? (star.Length - landed) * coin_fly : 0;
         while (pending.Count > 0) owed += CreditedBy(pending.Dequeue(), star.Length);
         foreach (var coin in star) coin?.gameObject.SetActive(false);
+        if (flight != null && Runtime.Current != null) StopRoutine(flight);
         flight = null;
         countStart = landed = star.Length;
         Credit(owed);
+        OnCashChanged?.Invoke();
     }
 
     /// <summary>Grant <paramref name="count_coin1"/> cash through the coins.</summary>
@@ -84,6 +95,7 @@ public class DiamondEffect : Component
             // No effect on screen: credit what the coins would have.
             Credit(CreditedBy(count_coin1, fx != null && fx.Alive() && fx.star.Length > 0 ? fx.star.Length : 10));
             if (fx != null && fx.Alive()) fx.OnCashChanged?.Invoke();
+            ProgressSaver.Request();
             return;
         }
         fx.CacheLaunchPoint();
@@ -157,6 +169,7 @@ public class DiamondEffect : Component
         if (audio != null && PlayerPrefs.GetInt("sound", 0) == 1) audio.Play();
         OnCashChanged?.Invoke();
         coin.gameObject.SetActive(false);
+        if (landed >= star.Length && pending.Count == 0) ProgressSaver.Request(); // the whole grant is in
     }
 
     /// <summary>The counter's pop: a quick swell that settles back.</summary>

@@ -141,9 +141,41 @@ public class GameStartView : Component
         CheckBattlePass();
         yield return new WaitForSeconds(0.5f);
         RunTimeBonus();
+        RefreshDailyBonusReady();
         // Once per showing, so a player who closes the ladder is not shown it again until the next level.
         Check_ShowBonus();
+        yield return WatchDailyBonus();
     }
+
+    // ---- daily bonus readiness ----
+
+    // The ladder's own countdown runs only while the ladder is shown; the hub watches the wait too, so the badge
+    // and the opening come when the wait is over, not only after the player opens the ladder.
+    IEnumerator WatchDailyBonus()
+    {
+        var second = new WaitForSeconds(1f);
+        while (true)
+        {
+            yield return second;
+            if (RefreshDailyBonusReady() && !AnyPopupOpen) Check_ShowBonus();
+        }
+    }
+
+    /// <summary>Marks the daily bonus ready once its wait is over; true when this call made it ready.</summary>
+    public bool RefreshDailyBonusReady()
+    {
+        var p = Profile;
+        if (p == null || p.ready_dailybonus || DailyBonusOpen || !PN_DailyBonus.WaitOver(p)) return false;
+        p.ready_dailybonus = true;
+        return true;
+    }
+
+    // The hub is in front: no popup of the menu, and the menu panel is not moved out for another screen.
+    bool AnyPopupOpen
+        => DailyBonusOpen || OfferOpen || Active(pn_CoinBonus) || Active(Pn_BattlePass) || Active(Pn_Cash)
+           || (settingView != null && settingView.gameObject.activeInHierarchy) || pn_menuAni?.currentState == "Pn_menuBack";
+
+    static bool Active(SceneObject o) => o != null && o.activeInHierarchy;
 
     public void Open()
     {

@@ -112,9 +112,12 @@ public class PN_DailyBonus : Component
     static TimeSpan Remaining(string endText)
         => TimeText.TryParse(endText, out var end) ? end - TimeText.Now : TimeSpan.FromSeconds(-1);
 
+    /// <summary>The wait after a claim is over (or its end cannot be read).</summary>
+    public static bool WaitOver(Data_User profile) => Remaining(profile.timeEndDailyBonus).TotalSeconds < 0;
+
     public void Check_Ready()
     {
-        if (Remaining(Profile.timeEndDailyBonus).TotalSeconds < 0)
+        if (WaitOver(Profile))
         {
             Profile.ready_dailybonus = true;
             var item = Current;

@@ -47,7 +47,13 @@ public static class RewardChestLayout
             Ui.Button(chestRt, () => p.Tap_chest(id));
             var anim = chestRt.gameObject.AddComponent<UiAnimator>();
             anim.AddState("Open", 0.35f, scale: new Vector2(1.22f, 1.22f), ease: Ease.OutBack);
-            anim.onStateReached.AddListener(s => { if (s == "Open") chestRt.transform.ShakeScale(1.4f, 0.14f, 12, 90f, true); });
+            var wobble = chestRt.gameObject.AddComponent<UiWobble>();
+            anim.onStateReached.AddListener(s =>
+            {
+                if (s != "Open") return;
+                chestRt.transform.ShakeScale(1.4f, 0.14f, 12, 90f, true);
+                wobble.Play();
+            });
             p.chest[i] = anim;
 
             var reward = Ui.At("cash_bonus6x", cell, GameUi.TopCentre, new Vector2(0, -30), new Vector2(220, 300));

@@ -90,7 +90,7 @@ public class DebugView : Component
 {
     public void LevelUp()
     {
-        if (!GamePlayController.IsInstanceExisting) return;
+        if (!DevTools.Enabled || !GamePlayController.IsInstanceExisting) return;
         var gp = GamePlayController.Instance;
         gp.ClearLevel();
         gp.NewLevel();
@@ -112,6 +112,7 @@ public class Cheat_game : Component
 
     public void Cheat()
     {
+        if (!DevTools.Enabled) return;
         count++;
         if (count < TapsNeeded) return;
         hacklv?.SetActive(true);

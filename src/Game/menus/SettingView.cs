@@ -24,6 +24,8 @@ public class SettingView : Component
     public InputField txt;
     /// <summary>The language button's words: the language in use, named in itself.</summary>
     public Text textLanguage;
+    /// <summary>"Share anonymous usage data", off unless the player turns it on.</summary>
+    public Button buttonShareEnabled, buttonShareDisabled;
 
     /// <summary>The menu's panel animator, played on open and close.</summary>
     public UiAnimator menuAnimator;
@@ -36,6 +38,7 @@ public class SettingView : Component
         SetSoundEnabled(IsOn(prefsKey_Sound));
         SetMusicEnabled(IsOn(prefsKey_Music));
         SetMotionBlurEnabled(IsOn(prefsKey_MotionBlur));
+        Show(buttonShareEnabled, buttonShareDisabled, UsageSharing.Allowed);
         textVersion?.SetKey(StringKey.Version, Application.version);
         var name = GameManager.Instance?.data?.name;
         if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
@@ -79,6 +82,13 @@ public class SettingView : Component
         Show(buttonMotionBlurEnabled, buttonMotionBlurDisabled, flag);
         Store(prefsKey_MotionBlur, flag);
         motionBlurEffect?.SetEnabled(flag);
+    }
+
+    /// <summary>Analytics and attribution records go to the configured collector only while this is on.</summary>
+    public void SetShareUsageData(bool flag)
+    {
+        Show(buttonShareEnabled, buttonShareDisabled, flag);
+        UsageSharing.Set(flag);
     }
 
     /// <summary>Steps to the next language; every keyed text on every screen follows at once, and the choice is kept.</summary>

@@ -59,17 +59,41 @@ public sealed class MemorySink : IEventSink
     public void Write(JsonObject record) { lock (Records) Records.Add(record); }
 }
 
+/// <summary>
+/// The player's "Share anonymous usage data" switch: off unless they turned it on. While off, records meant for an
+/// HTTP collector stay in the local JSON-lines file; the switch takes effect with the next record.
+/// </summary>
+public static class UsageSharing
+{
+    public const string PrefsKey = "share_usage_data";
+    public static bool Allowed => Engine.Storage.PlayerPrefs.GetInt(PrefsKey, 0) == 1;
+    public static void Set(bool allowed) => Engine.Storage.PlayerPrefs.SetInt(PrefsKey, allowed ? 1 : 0);
+}
+
+/// <summary>Sends to the collector while the player shares usage data, to the local file otherwise.</summary>
+public sealed class SharedOrLocalSink : IEventSink
+{
+    public readonly IEventSink Remote, Local;
+    public SharedOrLocalSink(IEventSink remote, IEventSink local) { Remote = remote; Local = local; }
+    public void Write(JsonObject record) => (UsageSharing.Allowed ? Remote : Local).Write(record);
+}
+
 public static class EventSinks
 {
-    /// <summary>The sink a setting names: an http(s) address posts there, anything else writes JSON lines to <paramref name="fileName"/>.</summary>
+    /// <summary>
+    /// The sink a setting names: JSON lines in <paramref name="fileName"/>, and with an http(s) address the collector
+    /// too, used only while the player shares usage data.
+    /// </summary>
     public static IEventSink FromSetting(string settingKey, string fileName)
     {
+        var local = new JsonLinesSink(Path.Combine(Application.persistentDataPath, "events", fileName));
         string address = Settings.Get(settingKey, "");
         if (!string.IsNullOrWhiteSpace(address))
         {
-            if (HttpFetch.IsHttpAddress(address, out _)) return new HttpCollectorSink(address, TimeSpan.FromSeconds(Settings.GetFloat("http.timeout_seconds", 5f)));
+            if (HttpFetch.IsHttpAddress(address, out _))
+                return new SharedOrLocalSink(new HttpCollectorSink(address, TimeSpan.FromSeconds(Settings.GetFloat("http.timeout_seconds", 5f))), local);
             Log.Warning($"Setting '{settingKey}' is not an http(s) address; writing to {fileName} instead.");
         }
-        return new JsonLinesSink(Path.Combine(Application.persistentDataPath, "events", fileName));
+        return local;
     }
 }

@@ -35,7 +35,7 @@ public static class Tracker
     /// <summary>Forget everything (tests, and a new runtime).</summary>
     public static void Reset() { service = null; IsReady = false; OnFirebaseReady = null; }
 
-    /// <summary>One event named by the record's first member, with a string parameter per further member that is set and not "NONE".</summary>
+    /// <summary>One event named by the record's first member, with a string parameter per further member that is set, not empty and not "NONE".</summary>
     public static void LogEvent(object record)
     {
         if (!IsReady || service == null || record == null) return;
@@ -49,7 +49,7 @@ public static class Tracker
             var v = fields[i].GetValue(record);
             if (v == null) continue;
             string text = v.ToString();
-            if (text == "NONE") continue;
+            if (text == "NONE" || text.Length == 0) continue; // a member left empty is not a parameter
             parameters.Add(new(fields[i].Name, text));
         }
         service.LogEvent(name, parameters);

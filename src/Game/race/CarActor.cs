@@ -28,7 +28,8 @@ public class CarActor : Component
 
     Action fallOutHandler;
     Routine respawnRoutine;
-    Routine engineOffRoutine;
+    /// <summary>Game time at which a finished car's engine sound goes off; infinity when none is due.</summary>
+    float engineOffAt = float.PositiveInfinity;
 
     public Rigidbody Body => vehicleMovement != null && vehicleMovement.targetRigidbody != null
         ? vehicleMovement.targetRigidbody : GetComponent<Rigidbody>();
@@ -41,6 +42,7 @@ public class CarActor : Component
     {
         canControl = true;
         isRaceCompleted = false;
+        engineOffAt = float.PositiveInfinity;
         var body = Body;
         if (body != null) body.constraints = RigidbodyConstraints.None;
         vehicleMovement.SetCurrentRoadPointIndex(0);
@@ -63,8 +65,7 @@ public class CarActor : Component
         wheelVehicle.isThrottle = false;
         wheelVehicle.isBoosting = false;
         wheelVehicle.isCoasting = true;
-        if (engineOffRoutine != null) StopRoutine(engineOffRoutine);
-        engineOffRoutine = StartRoutine(EngineOffAfter(2f));
+        engineOffAt = Time.time + EngineOffDelay; // a deadline, not a routine: a finish allocates nothing
         canControl = false;
         isRaceCompleted = true;
         OnRaceComplete?.Invoke(this);
@@ -115,12 +116,16 @@ public class CarActor : Component
         OnRespawn();
     }
 
-    /// <summary>Pairs of ids stand 5 m apart ahead of the checkpoint, even ids right of the centre line, odd ids left.</summary>
+    /// <summary>
+    /// Pairs of ids stand 5 m apart ahead of the checkpoint, even ids right of the centre line, odd ids left.
+    /// A field larger than eight shares those eight spots (further ahead the straight walk leaves a curving
+    /// road, and a car put there fell off at once, again and again): a car past the eighth takes the first
+    /// spot no other car stands on.
+    /// </summary>
     void PlaceAtCheckPoint(CheckPoint checkPoint)
     {
-        MapSplineManager.current.GetPositionAndRotationBackward(checkPoint.roadPointIndex,
-            RespawnRules.BackwardWalkDistance(id), out Vector3 p, out Quaternion r);
-        float side = RespawnRules.Side(id) * RespawnRules.SideOffset;
+        int slot = id < RespawnRules.SpreadSlots ? id : FreeSlot(checkPoint);
+        Spot(checkPoint, slot, out Vector3 p, out Quaternion r, out float side);
         var up = Vector3.Transform(Vector3.UnitY, r);
         var right = Vector3.Transform(Vector3.UnitX, r);
         float contact = ContactOffset();
@@ -137,6 +142,30 @@ public class CarActor : Component
         }
     }
 
+    static void Spot(CheckPoint checkPoint, int slot, out Vector3 p, out Quaternion r, out float side)
+    {
+        MapSplineManager.current.GetPositionAndRotationBackward(checkPoint.roadPointIndex, RespawnRules.BackwardWalkDistance(slot), out p, out r);
+        side = RespawnRules.Side(slot) * RespawnRules.SideOffset;
+    }
+
+    int FreeSlot(CheckPoint checkPoint)
+    {
+        int first = id % RespawnRules.SpreadSlots;
+        var cars = carActorManager?.carActors;
+        if (cars == null) return first;
+        for (int k = 0; k < RespawnRules.SpreadSlots; k++)
+        {
+            int slot = (first + k) % RespawnRules.SpreadSlots;
+            Spot(checkPoint, slot, out var p, out var r, out float side);
+            var spot = p + Vector3.Transform(Vector3.UnitX, r) * side;
+            bool taken = false;
+            for (int i = 0; i < cars.Count && !taken; i++)
+                taken = cars[i] != this && cars[i] != null && Vector3.DistanceSquared(cars[i].transform.Position, spot) < RespawnRules.ClearRadius * RespawnRules.ClearRadius;
+            if (!taken) return slot;
+        }
+        return first;
+    }
+
     float ContactOffset()
     {
         float radius = 0.35f;
@@ -145,10 +174,12 @@ public class CarActor : Component
         return wheelVehicle?.body != null ? wheelVehicle.body.GetContactWheelPointOffset(radius) : radius;
     }
 
-    IEnumerator EngineOffAfter(float seconds)
+    public const float EngineOffDelay = 2f;
+
+    protected internal override void Update()
     {
-        yield return new WaitForSeconds(seconds);
-        engineOffRoutine = null;
+        if (Time.time < engineOffAt) return;
+        engineOffAt = float.PositiveInfinity;
         SetEngineSound(false);
     }
 

@@ -13,8 +13,8 @@ public sealed class HeadlessRace
     public const float PlayerTopSpeed = PlayerControlRules.NormalMaxSpeed;
     /// <summary>Computer cars get this much more top speed than the player, as in the race set-up.</summary>
     public const float AITopSpeedFactor = 1.15f;
-    public const float GridRowSpacing = 7f;
-    public const float GridColumnOffset = 2.2f;
+    public const float GridRowSpacing = GridLayout.RowSpacing;
+    public const float GridColumnOffset = GridLayout.ColumnOffset;
 
     public RaceTestLevel level;
     public CarActorManager manager;
@@ -59,6 +59,7 @@ public sealed class HeadlessRace
             if (car is AICarController ai) ai.SetMaxSpeed(PlayerTopSpeed * AITopSpeedFactor);
         race.player.vehicleMovement.maxSpeed = PlayerTopSpeed;
         race.player.wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
+        race.finishOrder.Capacity = race.cars.Length; // a finish adds to it without growing it
         race.PlaceOnGrid(asset.RestHeight());
 
         var pilotObj = new SceneObject("Autopilot");
@@ -99,15 +100,20 @@ public sealed class HeadlessRace
     /// <summary>Two columns behind the start line, the player's car in front on the right.</summary>
     void PlaceOnGrid(float restHeight)
     {
+        var start = level.road.roadPoints[level.startPoint];
+        float room = start.progress;
+        var laterals = level.road.roadLaterals;
+        float halfBand = start.lateralIndex < laterals.Length ? laterals[start.lateralIndex].maxOffset : 6f;
         var road = level.road;
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
-            road.GetPositionAndRotationBackward(level.startPoint, GridRowSpacing * (i / 2 + 1), out Vector3 p, out Quaternion r);
+            GridLayout.Slot(i, cars.Length, room, halfBand, out float back, out float side);
+            road.GetPositionAndRotationBackward(level.startPoint, back, out Vector3 p, out Quaternion r);
             var right = Vector3.Transform(Vector3.UnitX, r);
             var up = Vector3.Transform(Vector3.UnitY, r);
             car.ResetState();
-            car.SetPosition(p + right * (GridColumnOffset * RespawnRules.Side(i)) + up * RestHeightOf(car, restHeight));
+            car.SetPosition(p + right * side + up * RestHeightOf(car, restHeight));
             car.SetRotation(r);
             car.vehicleMovement.SetStartRotation(r);
             car.isAlive = true;

@@ -12,6 +12,11 @@ public static class RespawnRules
     /// <summary>Distance for the backward walk: negative, so pairs of ids stand 5 m apart ahead of the checkpoint.</summary>
     public static float BackwardWalkDistance(int id) => id / 2 * -RowSpacing;
 
+    /// <summary>Spots around a checkpoint: four pairs up to 15 m ahead, the spread the levels are made for.</summary>
+    public const int SpreadSlots = 8;
+    /// <summary>A spot with another car's centre this close is taken.</summary>
+    public const float ClearRadius = 4.5f;
+
     /// <summary>+1 (right) for even ids, −1 (left) for odd ones.</summary>
     public static float Side(int id) => id % 2 != 0 ? -1f : 1f;
 

@@ -134,6 +134,7 @@ public class AdsManager : Component
             var done = actionRewarded;
             done();
             actionRewarded = null;
+            ProgressSaver.Request();
             Tracker.LogEvent(new Feature_AD_STATUS
             {
                 action_name = Feature_AD_STATUS.ACTION_NAME._ads_reward, status_Ad_position = rewardAdsPosition,

@@ -45,7 +45,7 @@ public class AdsManagerAdmob : SceneSingleton<AdsManagerAdmob>
         rewardedAd = ad;
         ad.OnAdLoaded += () => MainThread.Post(OnRewardedAdLoaded);
         ad.OnAdFailedToLoad += e => MainThread.Post(() => OnRewardedAdFailedToLoad(e));
-        ad.OnAdOpening += OnRewardedAdOpening;
+        ad.OnAdOpening += () => MainThread.Post(OnRewardedAdOpening);
         ad.OnAdFailedToShow += e => MainThread.Post(() => OnRewardedAdFailedToShow(e));
         ad.OnUserEarnedReward += r => MainThread.Post(() => OnUserEarnedReward(r));
         ad.OnAdClosed += () => MainThread.Post(OnRewardedAdClosed);
@@ -131,6 +131,7 @@ public class AdsManagerAdmob : SceneSingleton<AdsManagerAdmob>
         var done = RewardedAd_SucceededAction;
         RewardedAd_SucceededAction = null;
         done?.Invoke();
+        if (done != null) ProgressSaver.Request();
         OnRewardedAdRecordImpression?.Invoke();
         LogEventFirebase("OnUserEarnedReward");
     }

@@ -123,12 +123,21 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
         int level = UserData.current.level;
-        levelCollection.GetLV(level, map => OnLevelReady(map, level));
+        int request = ++levelRequest;
+        levelCollection.GetLV(level, map => OnLevelReady(map, level, request));
         levelOnScene = false;
     }
 
-    void OnLevelReady(LevelRoadMap map, int level)
+    // The number of the latest NewLevel: a level that arrives for an older request was replaced while it loaded.
+    int levelRequest;
+
+    void OnLevelReady(LevelRoadMap map, int level, int request)
     {
+        if (request != levelRequest)
+        {
+            SceneObject.DestroyImmediate(map.gameObject);
+            return;
+        }
         levelRoadMap = map;
         splineManager = map.splineManager;
         if (splineManager.roadPoints.Length == 0) splineManager.GeneratePoints();
@@ -242,6 +251,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         isPlayerCompleted = true;
         vehicleReady = false;
         UserData.current.level += 1;
+        ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
         AppEventTracker.PushEvent_Level(UserData.current.level - 1, Time.realtimeSinceStartup - timeStart, false, isMultiPlayer);
@@ -334,20 +344,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         UpdatePlayerProperty();
     }
 
-    /// <summary>Reload the game scene from the ads manager's object, which survives the load.</summary>
-    public void ApplyVehicle()
-    {
-        var host = (Component)AdsManager.instance ?? this;
-        host.StartRoutine(ReloadScene());
-    }
-
-    static IEnumerator ReloadScene()
-    {
-        var op = SceneManager.LoadSceneAsync(0);
-        while (!op.isDone) yield return null;
-        yield return new WaitForSeconds(1f);
-    }
-
     public void LoadBar_Nitro()
     {
         var data = GameManager.Instance?.data;
@@ -356,7 +352,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (txt_shield != null) txt_shield.text = data.shield.ToString();
     }
 
-    public void Check_Cheat() => hacklv?.SetActive(GameManager.Instance?.data?.Cheat == true);
+    public void Check_Cheat() => hacklv?.SetActive(DevTools.CheatOn);
 
     public void MuteAudio() { AudioManager.Instance?.SetMusicVolume(0f); AudioManager.Instance?.SetSoundVolume(0f); }
     public void UnmuteAudio() { AudioManager.Instance?.SetMusicVolume(1f); AudioManager.Instance?.SetSoundVolume(1f); }

@@ -149,7 +149,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
 
     public void LoadCheat()
     {
-        if (Profile?.Cheat != true) return;
+        if (!DevTools.CheatOn) return;
         obj_ads?.SetActive(false);
         obj_adsshield?.SetActive(false);
     }

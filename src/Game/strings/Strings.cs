@@ -28,6 +28,12 @@ public static class Strings
 
     public static string Language { get; private set; } = English;
 
+    /// <summary>Keyed texts find their words here from the moment the game's code is loaded, whoever builds a screen first.</summary>
+#pragma warning disable CA2255 // the engine must not know the game; loading the game's code is the one moment that always comes first
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void InstallLookup() => TextTable.Install(Get);
+#pragma warning restore CA2255
+
     /// <summary>Raised after a language switch, for code that builds strings itself.</summary>
     public static event Action LanguageChanged;
 

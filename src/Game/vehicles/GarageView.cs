@@ -263,7 +263,12 @@ public class GarageView : Component
         DataBase.GetCurrentUserVehicleData(out currentBodyData, out currentWheelData, out currentColorData);
         var profile = Profile;
         int fitted = profile?.id_spoilerCur ?? 0;
-        if (fitted != id_tapcur && (spoiler_Cur == null || spoiler_Cur.IsDestroyed)) garagePreview?.Update_spoile(fitted);
+        if (fitted != 0 && (spoiler_Cur == null || spoiler_Cur.IsDestroyed)) garagePreview?.Update_spoile(fitted);
+        // The tapped spoiler starts as the fitted one at every opening: "no spoiler" can be picked when one is
+        // fitted, and a locked one previewed last time previews again.
+        id_tapcur = fitted;
+        selectedSpoilerButton?.SetSelected(false);
+        selectedSpoilerButton = null;
 
         var archived = UserData.current.vehicleArchivedData;
         MarkInUse(vehicleButtons, archived.currentBody, ref selectedBodyButton);

@@ -150,22 +150,29 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void ResumeAfterAnAdSkipsTheReturnPanelOnce()
+    public void ResumeAfterAnAdClearsTheAdFlagAndShowsNothing()
     {
         using var scope = new DataTestScope();
         using var host = new HeadlessHost();
-        var panel = new SceneObject("pn_returenback");
-        panel.SetActive(false);
-        var gm = Create(g => g.pn_returenback = panel);
+        var gm = Create();
+        int before = Runtime.Current.AllRoots().Count(r => r.ActiveSelf);
         gm.show_ads = true;
         host.Runtime.NotifyPause(true);
         host.Runtime.NotifyPause(false);
         Assert.False(gm.show_ads);
-        Assert.False(panel.ActiveSelf);
-
         host.Runtime.NotifyPause(true);
         host.Runtime.NotifyPause(false);
-        Assert.True(panel.ActiveSelf);
+        Assert.Equal(before, Runtime.Current.AllRoots().Count(r => r.ActiveSelf));
+    }
+
+    [Fact]
+    public void EveryObjectTheManagerReferencesIsBuiltWithTheGameScene()
+    {
+        using var session = new Session.SessionScope();
+        Content.GameScene.Build(withAds: false);
+        var gm = GameManager.Instance;
+        foreach (var field in typeof(GameManager).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
+            Assert.True(field.GetValue(gm) is SceneObject o && !o.IsDestroyed, field.Name + " is never built");
     }
 
     [Fact]

@@ -181,6 +181,39 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
+    public void NoSpoilerCanBePickedAfterARestart()
+    {
+        f.User.cash = 5000;
+        f.OpenGarage(GarageView.TabSpoilers);
+        f.TapAndUnlock(GarageFixture.Option(f.garage.spoilerButtons, "sp_2"));
+        f.garage.Close();
+        f.Restart();
+        f.OpenGarage(GarageView.TabSpoilers);
+        Assert.Equal(2, f.Profile.id_spoilerCur);
+        Assert.True(f.garage.spoiler_Cur.activeInHierarchy);
+
+        f.garage.BTN_TapSpoiler(0);
+        Assert.Equal(0, f.Profile.id_spoilerCur);
+        Assert.Null(f.garage.spoiler_Cur);
+    }
+
+    [Fact]
+    public void ALockedSpoilerTappedClosedAndReopenedPreviewsAgain()
+    {
+        f.OpenGarage(GarageView.TabSpoilers);
+        f.garage.BTN_TapSpoiler(3);
+        Assert.NotNull(f.garage.spoiler_Cur);
+        f.garage.Close();
+        Assert.Null(f.garage.spoiler_Cur);
+
+        f.OpenGarage(GarageView.TabSpoilers);
+        f.garage.BTN_TapSpoiler(3);
+        Assert.NotNull(f.garage.spoiler_Cur);
+        Assert.True(f.garage.spoiler_Cur.activeInHierarchy);
+        Assert.Equal(0, f.Profile.id_spoilerCur);
+    }
+
+    [Fact]
     public void WithNoSpoilerOwnedATappedOneIsDroppedToNone()
     {
         f.OpenGarage(GarageView.TabSpoilers);

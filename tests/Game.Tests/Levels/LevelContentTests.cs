@@ -73,6 +73,27 @@ public class LevelContentTests
 
     [Theory]
     [MemberData(nameof(Shipped))]
+    public void TheBigMeshesComeInChunksAndTheGroundHasAFloorUnderIt(string file)
+    {
+        var l = Load(file);
+        foreach (var m in new[] { l.road, l.ground, l.walls, l.tubes, l.scenery, l.glow })
+        {
+            if (m == null || m.triangleCount == 0) continue;
+            Assert.NotNull(m.Chunks);
+            Assert.True(m.Chunks.Length > 1, $"{file}: {m.name} is one chunk");
+            var last = m.Chunks[^1];
+            Assert.Equal(m.triangleCount, last.firstTriangle + last.triangleCount);
+            foreach (var c in m.Chunks)
+                Assert.True(c.bounds.size.X <= 4f * LevelBuild.ChunkTile && c.bounds.size.Z <= 4f * LevelBuild.ChunkTile, $"{file}: a {m.name} chunk spans {c.bounds.size}");
+        }
+        // The floor covers all the ground, a little under it.
+        var g = l.ground.bounds; var below = l.groundBelow.bounds;
+        Assert.True(below.max.Y < g.min.Y);
+        Assert.True(below.min.X <= g.min.X + 0.01f && below.max.X >= g.max.X - 0.01f && below.min.Z <= g.min.Z + 0.01f && below.max.Z >= g.max.Z - 0.01f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
     public void PropsStandOffTheRoad(string file)
     {
         var l = Load(file);

@@ -221,6 +221,40 @@ public sealed class MainMenuTests
         Assert.Equal("Pn_menuOpen", f.menu.pn_menuAni.currentState);
     }
 
+    [Theory]
+    [InlineData(-1)]     // the wait ended while the game was closed (a claim 25 hours ago)
+    [InlineData(90)]     // the wait ends while the player looks at the hub
+    public void TheHubAnnouncesTheDailyBonusWhenItsWaitIsOver(int secondsLeft)
+    {
+        using var f = new MenuFixture(d => { d.ready_dailybonus = false; d.lv_dailytask = 2; }, level: 4);
+        f.Profile.timeEndDailyBonus = TimeText.Format(f.Now.AddSeconds(secondsLeft));
+        var badge = f.menu.transform.FindDeep("BTN_DailyBonus").Find("Badge").gameObject;
+        f.OpenMenu();
+        if (secondsLeft > 0)
+        {
+            Assert.False(badge.ActiveSelf);
+            Assert.False(f.menu.DailyBonusOpen);
+            f.Now = f.Now.AddSeconds(secondsLeft + 1);
+            f.host.StepSeconds(1.1f);
+        }
+        Assert.True(f.Profile.ready_dailybonus);
+        Assert.True(badge.ActiveSelf);
+        Assert.True(f.menu.DailyBonusOpen);
+    }
+
+    [Fact]
+    public void AWaitEndingBehindAnotherPopupLightsTheBadgeButOpensNothingOverIt()
+    {
+        using var f = new MenuFixture(d => { d.ready_dailybonus = false; }, level: 4);
+        f.Profile.timeEndDailyBonus = TimeText.Format(f.Now.AddSeconds(30));
+        f.OpenMenu();
+        f.menu.Open_Nitro();                           // the nitro offer is in front
+        f.Now = f.Now.AddSeconds(31);
+        f.host.StepSeconds(1.1f);
+        Assert.True(f.Profile.ready_dailybonus);
+        Assert.False(f.menu.DailyBonusOpen);
+    }
+
     [Fact]
     public void DailyBonusOpensWhenDueAfterTheFirstLevel()
     {
@@ -241,7 +275,7 @@ public sealed class MainMenuTests
     [InlineData(2, false, false)]
     public void ShowingTheMenuOpensTheDueDailyBonusAfterLevelOne(int level, bool ready, bool opened)
     {
-        using var f = new MenuFixture(d => d.ready_dailybonus = ready, level: level);
+        using var f = new MenuFixture(d => { d.ready_dailybonus = ready; if (!ready) d.timeEndDailyBonus = TimeText.Format(TimeText.Now.AddHours(3)); }, level: level);
         f.OpenMenu();
         Assert.Equal(opened, f.menu.DailyBonusOpen);
     }

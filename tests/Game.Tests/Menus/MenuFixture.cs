@@ -27,8 +27,9 @@ public sealed class MenuFixture : IDisposable
     public bool watchVideos = true;
     DateTime now = new(2026, 5, 14, 12, 0, 0, DateTimeKind.Utc);
 
-    public MenuFixture(Action<Data_User> profile = null, int level = 1, Action<PreferencesStore> prefs = null)
+    public MenuFixture(Action<Data_User> profile = null, int level = 1, Action<PreferencesStore> prefs = null, bool debug = false)
     {
+        DevTools.Enabled = debug;
         CultureInfo.CurrentCulture = new CultureInfo("en-US");
         host = new HeadlessHost(dataPath: dir);
         PlayerPrefs.Reload();
@@ -85,6 +86,7 @@ public sealed class MenuFixture : IDisposable
 
     public void Dispose()
     {
+        DevTools.Enabled = false;
         Ads.StandIn = null;
         UrlOpener.Reset();
         TimeText.ResetClock();

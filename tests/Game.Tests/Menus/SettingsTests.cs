@@ -162,7 +162,7 @@ public sealed class SettingsTests
     [InlineData(9, 100000, true)]
     public void CheatWantsEightTaps(int taps, int cash, bool cheat)
     {
-        using var f = new MenuFixture();
+        using var f = new MenuFixture(debug: true);
         OpenSettings(f);
         var button = f.menu.settingView.GetComponentInChildren<Cheat_game>();
         for (int i = 0; i < taps; i++) button.Cheat();
@@ -175,7 +175,7 @@ public sealed class SettingsTests
     [Fact]
     public void ReopenedSettingsCountTheCheatTapsAgain()
     {
-        using var f = new MenuFixture();
+        using var f = new MenuFixture(debug: true);
         var s = OpenSettings(f);
         var button = s.GetComponentInChildren<Cheat_game>();
         for (int i = 0; i < 7; i++) button.Cheat();

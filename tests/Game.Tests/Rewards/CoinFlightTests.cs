@@ -89,4 +89,23 @@ public sealed class CoinFlightTests
         Assert.InRange(offset.X, f.coins.xRan.X, f.coins.xRan.Y);
         Assert.InRange(offset.Y, f.coins.yRan.X, f.coins.yRan.Y);
     }
+
+    [Theory]
+    [InlineData(true)]   // quit
+    [InlineData(false)]  // the window loses focus
+    public void CoinsStillFlyingWhenTheGameQuitsAreCreditedAndSaved(bool quit)
+    {
+        using var f = new RewardsFixture();
+        new SceneObject("Save").AddComponent<SerializeEventHandler>();
+        f.Cash = 40;
+        DiamondEffect.Startfreecoin(500);
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(40, f.Cash);                     // not one coin has landed yet
+        if (quit) f.host.Runtime.NotifyQuit(); else f.host.Runtime.NotifyPause(true);
+        Assert.Equal(540, f.Cash);
+        PlayerPrefs.Reload();
+        Assert.Equal(540, JsonRecord.FromJson<UserData>(PlayerPrefs.GetString(UserData.PrefsKey)).cash);
+        f.host.StepSeconds(3f);
+        Assert.Equal(540, f.Cash);                    // and the coins do not land a second time
+    }
 }

@@ -55,6 +55,68 @@ public sealed class AdsTests : IDisposable
 
     AdsManager NewManager() => new SceneObject("Ads").AddComponent<AdsManager>();
 
+    /// <summary>Holds the network's worker inside the video until the test lets it go.</summary>
+    sealed class HeldPresenter : IAdPresenter
+    {
+        public readonly ManualResetEventSlim Entered = new(), Release = new();
+        public float VolumeWhenShown = -1f;
+        public void Present(string network, float seconds, Action<bool> done)
+        {
+            VolumeWhenShown = AudioListener.volume;
+            Entered.Set();
+            Release.Wait(TimeSpan.FromSeconds(10));
+            done(true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachNetworksOpeningReachesTheGameOnTheMainThread(bool mediation)
+    {
+        var presenter = new HeldPresenter();
+        AdPresenter.Current = presenter;
+        Settings.Override("ads.mediation.load_delay_seconds", "0");
+        Settings.Override("ads.second.load_delay_seconds", "0");
+        if (!mediation) Settings.Override("ads.mediation.fill_rate", "0");
+        var ads = NewManager();
+        var admob = new SceneObject("Admob").AddComponent<AdsManagerAdmob>();
+        WaitReal(host, () => mediation ? ads.Sdk.IsRewardedAdReady(AdsManager.RewardedAdUnitId) : admob.IsRewardedReady());
+        int granted = 0;
+        ads.ShowRewardVideo(() => granted++, "free_cash");
+        Assert.True(presenter.Entered.Wait(TimeSpan.FromSeconds(10)));
+        // The network's worker is inside the video: the game's sound is untouched until the main thread runs.
+        Assert.Equal(1f, presenter.VolumeWhenShown);
+        Assert.Equal(1f, AudioListener.volume);
+        host.Step();
+        Assert.Equal(0f, AudioListener.volume);
+        presenter.Release.Set();
+        WaitReal(host, () => granted > 0);
+        host.Step(30);
+        Assert.Equal(1, granted);
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
+    [Fact]
+    public void AMediationVideoClosedEarlyGrantsNothing()
+    {
+        var presenter = new InstantPresenter { WatchToEnd = false };
+        AdPresenter.Current = presenter;
+        Settings.Override("ads.mediation.load_delay_seconds", "0");
+        var ads = NewManager();
+        new SceneObject("Admob").AddComponent<AdsManagerAdmob>();
+        WaitReal(host, () => ads.Sdk.IsRewardedAdReady(AdsManager.RewardedAdUnitId));
+        int granted = 0;
+        ads.ShowRewardVideo(() => granted++, "free_cash");
+        WaitReal(host, () => EventNames().Contains("RewardedVideoAdDismissedEvent") || presenter.Count > 0 && AudioListener.volume == 1f, 3f);
+        host.Step(60);                                  // well past the 0.3 s the reward would wait
+        Assert.Equal(1, presenter.Count);
+        Assert.Equal(0, granted);
+        Assert.Equal(0, UserData.current.rewardAdsCount);
+        Assert.DoesNotContain(sink.Records.ToList(), r => (string)r["name"] == "ad_status" && (string)r["params"]["status_result"] == "_succeed");
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
     [Fact]
     public void ThresholdRuleAccumulatesAndFires()
     {

@@ -33,8 +33,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(new Dictionary<string, string>
         {
             ["action_name"] = "_ads_reward", ["status_Ad_position"] = "free_cash", ["status_result"] = "_succeed", ["status_internet"] = "_yes",
-            ["level_playing"] = "", ["mode_play"] = "",
-        }, Params(e));
+        }, Params(e));                                 // the two members left empty are not parameters
     }
 
     [Fact]

@@ -49,4 +49,24 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 30f));
         Assert.Equal("LEVEL " + level, scene.hud.textLevel.text);
     }
+
+    [Fact]
+    public void ASecondLoadWhileTheFirstIsInFlightLeavesOneRoad()
+    {
+        var host = scope.Host;
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 30f));
+        var loader = scene.controller.hacklv.GetComponent<Load_LV>();
+        loader.text.text = "2";
+        loader.BTN_Load();
+        loader.text.text = "3";
+        loader.BTN_Load();                               // before level 2 has arrived
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 30f));
+        host.StepSeconds(1f);
+        var roads = Runtime.Current.FindObjectsOfType<LevelRoadMap>();
+        Assert.Single(roads);
+        Assert.Same(scene.controller.levelRoadMap, roads[0]);
+        Assert.Equal("LEVEL 3", scene.hud.textLevel.text);
+    }
 }

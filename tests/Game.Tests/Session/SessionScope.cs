@@ -23,6 +23,7 @@ public sealed class SessionScope : IDisposable
         Log.ClearRecent();
         Rng.Seed(seed);
         Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        DevTools.Enabled = false;
         GameManager.Instance = null;
         GameStartView.Instance = null;
     }
@@ -30,6 +31,7 @@ public sealed class SessionScope : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        DevTools.Enabled = false;
         Tracker.Reset();
         RaceHooks.Reset();
         try { Directory.Delete(Folder, true); } catch (IOException) { }

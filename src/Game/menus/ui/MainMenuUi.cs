@@ -147,11 +147,11 @@ public static class MainMenuUi
     // ---- popups ----
 
     /// <summary>A full-screen dim layer with a centred card and its title ribbon; hidden.</summary>
-    static (RectTransform root, RectTransform card) Popup(Canvas c, string name, string title, Color tint, float height)
+    static (RectTransform root, RectTransform card) Popup(Canvas c, string name, string title, Color tint, float height, float y = -20f)
     {
         var root = Ui.Stretch(name, c);
         Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.6f)).raycastTarget = true;
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -20), new Vector2(900, height));
+        var card = Ui.At("Card", root, Centre, new Vector2(0, y), new Vector2(900, height));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), tint, ImageType.Sliced).raycastTarget = false;
@@ -286,7 +286,7 @@ public static class MainMenuUi
 
     static SettingView SettingsPanel(Canvas c, UiAnimator menuAnimator)
     {
-        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1700);
+        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1560, -110);
         var s = root.gameObject.AddComponent<SettingView>();
         s.menuAnimator = menuAnimator;
         // Rows from the top, one step apart; a new row takes the next y.
@@ -300,17 +300,28 @@ public static class MainMenuUi
         y -= step;
         s.textLanguage = LanguageRow(card, y, s.NextLanguage);
         y -= step;
+        (s.buttonShareEnabled, s.buttonShareDisabled) = SwitchRow(card, "ShareUsageData", MenuArt.Glyph.Person, StringKey.ShareUsageData, y, s.SetShareUsageData);
+        y -= step;
 
         y -= 20f;
         Ui.Label(Ui.At("NameLabel", card, TopCentre, new Vector2(0, y), new Vector2(760, 60)), StringKey.YourName, 40, SoftInk, TextAnchor.MiddleLeft, 0);
         s.txt = NameField(card, new Vector2(0, y - 65), out s.txt_name);
         y -= 65 + 170;
 
+        s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 210), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
+        if (DevTools.Enabled) DevToolsRows(card, y);
+        var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, s.Close, 64);
+        s.buttonClose = done.GetComponent<Button>();
+        return s;
+    }
+
+    /// <summary>With --debug only: RELOAD LEVEL, and the hidden cheat button on the version with its CHEAT tag.</summary>
+    static void DevToolsRows(RectTransform card, float y)
+    {
         var debug = BigButton("DebugView", card, TopCentre, new Vector2(0, y), new Vector2(460, 120), Icons.Blue, StringKey.ReloadLevel, null, 44);
         var dv = debug.gameObject.AddComponent<DebugView>();
         debug.GetComponent<Button>().onClick.AddListener(dv.LevelUp);
 
-        s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 210), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
         var cheatRt = Ui.At("Cheat_game", card, BottomCentre, new Vector2(0, 200), new Vector2(300, 120));
         Ui.Image(cheatRt, null, new Color(0, 0, 0, 0f)).raycastTarget = true;
         var cheat = cheatRt.gameObject.AddComponent<Cheat_game>();
@@ -318,12 +329,8 @@ public static class MainMenuUi
         var hack = Ui.At("hacklv", card, BottomRight, new Vector2(-30, 220), new Vector2(170, 56));
         Panel(hack, Icons.Red).raycastTarget = false;
         Ui.Label(Ui.Stretch("Label", hack), StringKey.Cheat, 34, null, TextAnchor.MiddleCenter, 3);
-        hack.gameObject.SetActive(GameManager.Instance?.data?.Cheat == true);
+        hack.gameObject.SetActive(DevTools.CheatOn);
         cheat.hacklv = hack.gameObject;
-
-        var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, s.Close, 64);
-        s.buttonClose = done.GetComponent<Button>();
-        return s;
     }
 
     /// <summary>The language row: its button shows the language in use, in that language, and steps to the next.</summary>

@@ -1,0 +1,112 @@
+using Splinerush.Engine;
+using Splinerush.Engine.Storage;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// When the two records reach the disk besides pause and quit: at the game's safe points (a race finished, a reward
+/// granted, a purchase, a setting changed) a save is requested; requests are gathered until things have been quiet
+/// for <see cref="QuietSeconds"/> (or <see cref="MaxWaitSeconds"/> have passed), then the records are put into the
+/// store on the main thread and the file is written on a worker, since a flushed write can cost a frame.
+/// <see cref="SaveNow"/> (pause, quit) first credits cash still flying as coins and writes at once.
+/// </summary>
+public static class ProgressSaver
+{
+    public static float QuietSeconds = 1f;
+    public static float MaxWaitSeconds = 5f;
+
+    static float firstRequest = -1f, lastRequest;
+    static Task writing;
+    static bool writeAgain;
+    static Runtime owner;
+
+    /// <summary>A requested save has not been written yet.</summary>
+    public static bool Pending => firstRequest >= 0f || writeAgain;
+    /// <summary>Saves written since start (tests and diagnostics).</summary>
+    public static int Written { get; private set; }
+
+    /// <summary>Ask for a save soon; cheap, may be called often.</summary>
+    public static void Request()
+    {
+        FollowRuntime();
+        float now = Time.unscaledTime;
+        if (firstRequest < 0f) firstRequest = now;
+        lastRequest = now;
+    }
+
+    /// <summary>Once per frame: write when the requests have settled.</summary>
+    public static void Tick()
+    {
+        FollowRuntime();
+        ReportFinishedWrite();
+        if (writeAgain && writing == null) { writeAgain = false; StartWrite(); return; }
+        if (firstRequest < 0f) return;
+        float now = Time.unscaledTime;
+        if (now - lastRequest < QuietSeconds && now - firstRequest < MaxWaitSeconds) return;
+        firstRequest = -1f;
+        if (writing != null) { writeAgain = true; return; } // one file write at a time; the next one carries the newer state
+        StartWrite();
+    }
+
+    /// <summary>Credit flying cash and write both records now, on this thread (pause, quit, signals).</summary>
+    public static void SaveNow()
+    {
+        DiamondEffect.SettleInFlight();
+        firstRequest = -1f;
+        writeAgain = false;
+        WriteRecords();
+        WaitForWrite();
+        try { PlayerPrefs.Save(); Written++; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Progress could not be saved: " + e.Message); }
+    }
+
+    /// <summary>Let a write on the worker finish (tests, and before the process ends).</summary>
+    public static void WaitForWrite()
+    {
+        var task = writing;
+        if (task == null) return;
+        try { task.Wait(); } catch (AggregateException) { }
+        ReportFinishedWrite();
+    }
+
+    static void StartWrite()
+    {
+        WriteRecords();
+        var store = PlayerPrefs.Store;
+        writing = Task.Run(store.Save);
+    }
+
+    static void WriteRecords()
+    {
+        UserData.Write();
+        var gm = GameManager.Instance;
+        if (gm != null && gm.Alive() && gm.data != null) gm.SaveData();
+    }
+
+    static void ReportFinishedWrite()
+    {
+        var task = writing;
+        if (task == null || !task.IsCompleted) return;
+        writing = null;
+        if (task.Exception?.InnerException is { } e) Log.Error("Progress could not be saved: " + e.Message);
+        else Written++;
+    }
+
+    // Request times are on the runtime's clock; a new runtime (a test) starts with none pending.
+    static void FollowRuntime()
+    {
+        if (owner == Runtime.Current) return;
+        Reset();
+        owner = Runtime.Current;
+    }
+
+    /// <summary>Forget pending requests (tests).</summary>
+    internal static void Reset()
+    {
+        WaitForWrite();
+        firstRequest = -1f;
+        writeAgain = false;
+        writing = null;
+        Written = 0;
+    }
+}
