@@ -57,6 +57,9 @@ public static class Input
     static bool pointerDown, pointerUp, stepPointerDown, stepPointerUp;
     static GamepadButtons padBefore, padDown, stepPadDown;
 
+    /// <summary>Trigger travel (0…1) from which the trigger counts as a held button.</summary>
+    public const float TriggerPressPoint = 0.3f;
+
     /// <summary>Set by the UI: true while the pointer is over an interactive UI element.</summary>
     public static Func<bool> PointerOverUI = () => false;
 
@@ -73,6 +76,8 @@ public static class Input
         state.typed = "";
         Array.Clear(state.keysPressed);
         source?.Poll(ref state);
+        if (state.pad.rightTrigger > TriggerPressPoint) state.pad.buttons |= GamepadButtons.RightTrigger;
+        else state.pad.buttons &= ~GamepadButtons.RightTrigger;
         for (int k = 0; k < Keys; k++)
         {
             bool held = state.keysHeld[k], before = keysBefore[k], tapped = state.keysPressed[k];
@@ -156,6 +161,8 @@ public enum GamepadButtons
 {
     None = 0, A = 1, B = 2, X = 4, Y = 8, Back = 16, Start = 32,
     DpadUp = 64, DpadDown = 128, DpadLeft = 256, DpadRight = 512, LeftBumper = 1024, RightBumper = 2048,
+    /// <summary>The right trigger pulled past <see cref="Input.TriggerPressPoint"/>.</summary>
+    RightTrigger = 4096,
 }
 
 /// <summary>One gamepad as polled: sticks −1…1 (y up), trigger 0…1, buttons held.</summary>

@@ -93,7 +93,7 @@ public sealed class RoutineScheduler
             case WaitForFixedUpdate: return fixedPhase;
             case null: return !fixedPhase;
             case WaitForSeconds: return !fixedPhase && Time.time >= r.resumeAt;
-            case WaitForSecondsRealtime: return !fixedPhase && Time.realtimeSinceStartup >= r.resumeAt;
+            case WaitForSecondsRealtime: return !fixedPhase && Time.realtimeUnpaused >= r.resumeAt;
             case WaitUntil u: return !fixedPhase && Test(r, u.condition, true);
             case WaitWhile w: return !fixedPhase && Test(r, w.condition, false);
             case IAsyncOperation op: return !fixedPhase && op.isDone;
@@ -125,7 +125,7 @@ public sealed class RoutineScheduler
             switch (y)
             {
                 case WaitForSeconds w: r.resumeAt = Time.time + w.seconds; break;
-                case WaitForSecondsRealtime w: r.resumeAt = Time.realtimeSinceStartup + w.seconds; break;
+                case WaitForSecondsRealtime w: r.resumeAt = Time.realtimeUnpaused + w.seconds; break;
             }
             return;
         }

@@ -49,6 +49,7 @@ public sealed class Runtime
         Clock = clock ?? new StopwatchClock();
         Current = this;
         Time.Reset();
+        TimePause.Reset();
         Input.Reset();
         Application.isPlaying = true;
         Application.ResetQuit();
@@ -69,6 +70,7 @@ public sealed class Runtime
 
     public void Frame(float realDelta)
     {
+        TimePause.CountFrame(realDelta);
         float unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
         Time.unscaledDeltaTime = unscaled;
         Time.unscaledTime += unscaled;

@@ -14,6 +14,8 @@ public static class Time
     public static float unscaledTime { get; internal set; }
     /// <summary>Real seconds since the runtime started, from the host's clock.</summary>
     public static float realtimeSinceStartup => Runtime.Current?.Clock.Now ?? 0f;
+    /// <summary>Real seconds since start without the time spent in the game's pause (<see cref="TimePause"/>).</summary>
+    public static float realtimeUnpaused => realtimeSinceStartup - TimePause.PausedSeconds;
     public static int frameCount { get; internal set; }
     public static float timeScale { get; set; } = 1f;
     /// <summary>A frame never advances game time by more than this, so a stall does not run away.</summary>

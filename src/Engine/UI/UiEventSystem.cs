@@ -19,6 +19,8 @@ public sealed class UiEventSystem : Component
     }
 
     Selectable pressed;
+    /// <summary>Keyboard and gamepad focus; a press of the pointer takes it away.</summary>
+    public UiFocus Focus { get; } = new();
     /// <summary>The field that takes typed keys, if any.</summary>
     public InputField selected { get; private set; }
 
@@ -125,6 +127,7 @@ public sealed class UiEventSystem : Component
 
         if (Input.GetMouseButtonDown(0))
         {
+            Focus.Clear();
             if (selected != null && handler != selected) Deselect();
             pressed = handler != null && handler.IsInteractable() ? handler : null;
             pressed?.PointerDown();

@@ -42,6 +42,7 @@ public static class GameScene
         public Pn_RewardBonus rewardBonus;
         public Pn_FreeCash freeCash;
         public PN_BattlePass battlePass;
+        public PauseView pause;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -239,6 +240,12 @@ public static class GameScene
         bgm.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
         gp.audioSourceBGM = bgm;
         gpObj.SetActive(true);
+
+        // Over the race and its bars, under the loading screen.
+        var pause = p.pause = PauseLayout.Build(Ui.Canvas("Pause", 7), gp, p.start.settingView);
+        var focus = new SceneObject("MenuFocus").AddComponent<MenuFocus>();
+        focus.Suspended = () => gp.isRacing && !gp.isPlayerCompleted && !TimePause.IsPaused;
+        BackKey.Taken = () => pause.TakesBack || KeyBindingsView.IsListening;
         return p;
     }
 }

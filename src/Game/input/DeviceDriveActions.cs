@@ -11,8 +11,6 @@ public sealed class DeviceDriveActions : IDriveActionSource
 {
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float DeadZone = 0.2f;
-    /// <summary>Trigger travel that counts as the throttle held.</summary>
-    public const float TriggerThreshold = 0.3f;
     /// <summary>Seconds from straight to full steer (and back) when a key goes down or up.</summary>
     public const float EaseSeconds = 0.18f;
 
@@ -48,7 +46,7 @@ public sealed class DeviceDriveActions : IDriveActionSource
         a.SteerByKeys = keysOwn;
 
         a.Throttle = KeyBindings.Held(GameAction.Throttle)
-            || (pad.connected && (pad.rightTrigger > TriggerThreshold || (pad.buttons & GamepadButtons.A) != 0));
+            || (pad.connected && (pad.buttons & (GamepadButtons.RightTrigger | GamepadButtons.A)) != 0);
         a.Nitro = KeyBindings.Pressed(GameAction.Nitro, sinceStep: true) || Input.GetPadButtonDownSinceStep(GamepadButtons.X);
         a.Shield = KeyBindings.Pressed(GameAction.Shield, sinceStep: true) || Input.GetPadButtonDownSinceStep(GamepadButtons.Y);
         return a;

@@ -78,10 +78,10 @@ public static class KeyBindings
     {
         refusal = null;
         if (key == KeyCode.None || key == KeyCode.Count) { refusal = "No key"; return false; }
-        if (Reserved.Contains(key)) { refusal = $"{KeyName(key)} is kept for the game"; return false; }
+        if (Reserved.Contains(key)) { refusal = Strings.Format(StringKey.KeyReserved, KeyName(key)); return false; }
         var owner = ActionOf(key);
         if (owner == action) return true;
-        if (owner != null) { refusal = $"{KeyName(key)} is already used by {ActionName(owner.Value)}"; return false; }
+        if (owner != null) { refusal = Strings.Format(StringKey.KeyTaken, KeyName(key), ActionName(owner.Value)); return false; }
         var list = keys[(int)action].ToArray();
         if (list.Length == 0) list = new[] { key };
         else list[0] = key;
@@ -108,19 +108,22 @@ public static class KeyBindings
         return list.ToArray();
     }
 
-    public static string ActionName(GameAction a) => a switch
+    /// <summary>The string-table key of an action's name.</summary>
+    public static string ActionKey(GameAction a) => a switch
     {
-        GameAction.Throttle => "Throttle",
-        GameAction.SteerLeft => "Steer left",
-        GameAction.SteerRight => "Steer right",
-        GameAction.Nitro => "Nitro",
-        GameAction.Shield => "Shield",
-        _ => "Pause",
+        GameAction.Throttle => StringKey.ActionThrottle,
+        GameAction.SteerLeft => StringKey.ActionSteerLeft,
+        GameAction.SteerRight => StringKey.ActionSteerRight,
+        GameAction.Nitro => StringKey.ActionNitro,
+        GameAction.Shield => StringKey.ActionShield,
+        _ => StringKey.ActionPause,
     };
+
+    public static string ActionName(GameAction a) => Strings.Get(ActionKey(a));
 
     public static string KeyName(KeyCode k) => k switch
     {
-        KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→", KeyCode.UpArrow => "↑", KeyCode.DownArrow => "↓",
+        KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→", KeyCode.UpArrow => Strings.Get(StringKey.KeyUp), KeyCode.DownArrow => Strings.Get(StringKey.KeyDown),
         KeyCode.LeftShift => "L-Shift", KeyCode.RightShift => "R-Shift",
         KeyCode.LeftControl => "L-Ctrl", KeyCode.RightControl => "R-Ctrl",
         KeyCode.Return => "Enter", KeyCode.Escape => "Esc",

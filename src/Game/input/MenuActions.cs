@@ -1,3 +1,4 @@
+using System.Numerics;
 using Splinerush.Engine;
 
 namespace Splinerush.Game;
@@ -14,18 +15,38 @@ public static class MenuActions
     /// <summary>Press the focused button: Enter or the pad's A.</summary>
     public static bool Submit => Input.GetKeyDown(KeyCode.Return) || Input.GetPadButtonDown(GamepadButtons.A);
 
-    /// <summary>A focus move this frame: arrows, Tab (Shift+Tab back), d-pad; (0, 0) when none. Y up.</summary>
-    public static (int x, int y) FocusMove
+    /// <summary>Tab order this frame: +1 Tab, −1 Shift+Tab, 0 none.</summary>
+    public static int FocusStep
     {
         get
         {
-            if (Input.GetKeyDown(KeyCode.Tab))
-                return Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? (0, 1) : (0, -1);
-            if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetPadButtonDown(GamepadButtons.DpadUp)) return (0, 1);
-            if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetPadButtonDown(GamepadButtons.DpadDown)) return (0, -1);
-            if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetPadButtonDown(GamepadButtons.DpadLeft)) return (-1, 0);
-            if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetPadButtonDown(GamepadButtons.DpadRight)) return (1, 0);
-            return (0, 0);
+            if (!Input.GetKeyDown(KeyCode.Tab)) return 0;
+            return Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1;
         }
+    }
+
+    /// <summary>A spatial focus move this frame from the arrows or the d-pad, y up; (0, 0) when none.</summary>
+    public static Vector2 FocusDirection
+    {
+        get
+        {
+            if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetPadButtonDown(GamepadButtons.DpadUp)) return Vector2.UnitY;
+            if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetPadButtonDown(GamepadButtons.DpadDown)) return -Vector2.UnitY;
+            if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetPadButtonDown(GamepadButtons.DpadLeft)) return -Vector2.UnitX;
+            if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetPadButtonDown(GamepadButtons.DpadRight)) return Vector2.UnitX;
+            return Vector2.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Tap the game area (start the race): Space or W (the throttle keys that do not move the focus), the pad's
+    /// trigger, or Enter / the pad's A while no button has the focus.
+    /// </summary>
+    public static bool Go(bool buttonFocused)
+    {
+        foreach (var k in KeyBindings.KeysOf(GameAction.Throttle))
+            if (k is not (KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow) && Input.GetKeyDown(k)) return true;
+        if (!buttonFocused && Submit) return true;
+        return Input.GetPadButtonDown(GamepadButtons.RightTrigger);
     }
 }

@@ -10,17 +10,20 @@ namespace Splinerush.Game;
 public sealed class BackKey : Component
 {
     static readonly string[] WayOut = { "back", "close", "nothank", "no_thank", "exit" };
-    readonly List<Button> buttons = new();
+    static readonly List<Button> buttons = new();
+
+    /// <summary>True while something else answers the back key (the pause menu, a key being rebound).</summary>
+    public static Func<bool> Taken = static () => false;
 
     protected internal override void Update()
     {
-        if (!MenuActions.Back) return;
+        if (!MenuActions.Back || Taken()) return;
         var way = FindWayOut();
         way?.Click();
     }
 
     /// <summary>The first way-out button of the highest canvas that has one.</summary>
-    public Button FindWayOut()
+    public static Button FindWayOut()
     {
         var canvases = Canvas.ActiveRootCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)

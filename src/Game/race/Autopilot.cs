@@ -75,7 +75,8 @@ public class Autopilot : Component
         input.PointerPosition = new Vector2(x, y);
     }
 
-    float WantedNormalized(VehicleMovement movement)
+    /// <summary>Where the car should be now, as a fraction of the lateral band (−1 left … 1 right).</summary>
+    public float WantedNormalized(VehicleMovement movement)
     {
         var system = ObstacleSystem.current;
         float progress = movement.progress;

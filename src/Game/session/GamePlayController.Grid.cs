@@ -70,11 +70,7 @@ public partial class GamePlayController
     /// <summary>Place every car on its grid slot, build it, freeze it and point the camera at the grid.</summary>
     public void LocateVehicles()
     {
-        var bodies = new List<VehicleBodyData>(vehicleDataBase.vehicleBodyDatas);
-        bodies.Remove(currentBodyData);
-        var wheels = new List<WheelData>(vehicleDataBase.wheelDatas);
-        var colors = new List<ColorData>(vehicleDataBase.colorDatas);
-        colors.Remove(currentColorData);
+        var opponents = new OpponentPartsDraw(vehicleDataBase, currentBodyData, currentWheelData, currentColorData);
 
         Vector3 S = startRoadPoint.position;
         Quaternion R = startRoadPoint.rotation;
@@ -100,9 +96,7 @@ public partial class GamePlayController
             }
             else
             {
-                var body = Take(bodies, remove: true) ?? currentBodyData;
-                var wheel = Take(wheels, remove: false) ?? currentWheelData;
-                var color = Take(colors, remove: true) ?? currentColorData;
+                opponents.Next(out var body, out var wheel, out var color);
                 ConstructVehicle(car.gameObject, body, wheel, color, false, true);
             }
             car.ResetState();
@@ -119,15 +113,6 @@ public partial class GamePlayController
         // The chase rig takes the start view from its camera, so the race start eases out of it.
         FollowTarget?.HoldStartView();
         vehicleReady = true;
-    }
-
-    static T Take<T>(List<T> pool, bool remove) where T : class
-    {
-        if (pool.Count == 0) return null;
-        int i = Rng.Range(0, pool.Count);
-        var item = pool[i];
-        if (remove) pool.RemoveAt(i);
-        return item;
     }
 
     public void SnapVehicleToGround(CarActor carActor, Vector3 position, Quaternion rotation, Vector3 up)
@@ -204,5 +189,48 @@ public partial class GamePlayController
                 car.wheelVehicle.diffGearing = VehicleUpgradeUtility.Acc_To_DiffGearing(baseAcceleration);
             }
         }
+    }
+}
+
+/// <summary>
+/// The computer drivers' parts for one grid: each opponent a body and a colour no other car has (the player's
+/// excluded) while the catalogue has them, and any wheel set; the player's parts once a pool runs dry.
+/// </summary>
+public sealed class OpponentPartsDraw
+{
+    readonly List<VehicleBodyData> bodies;
+    readonly List<WheelData> wheels;
+    readonly List<ColorData> colors;
+    readonly VehicleBodyData playerBody;
+    readonly WheelData playerWheel;
+    readonly ColorData playerColor;
+
+    public OpponentPartsDraw(VehicleDataBase catalogue, VehicleBodyData playerBody, WheelData playerWheel, ColorData playerColor)
+    {
+        bodies = new List<VehicleBodyData>(catalogue.vehicleBodyDatas);
+        bodies.Remove(playerBody);
+        wheels = new List<WheelData>(catalogue.wheelDatas);
+        colors = new List<ColorData>(catalogue.colorDatas);
+        colors.Remove(playerColor);
+        this.playerBody = playerBody;
+        this.playerWheel = playerWheel;
+        this.playerColor = playerColor;
+    }
+
+    /// <summary>The next opponent's parts, drawn in this order: body, wheels, colour.</summary>
+    public void Next(out VehicleBodyData body, out WheelData wheel, out ColorData color)
+    {
+        body = Take(bodies, remove: true) ?? playerBody;
+        wheel = Take(wheels, remove: false) ?? playerWheel;
+        color = Take(colors, remove: true) ?? playerColor;
+    }
+
+    static T Take<T>(List<T> pool, bool remove) where T : class
+    {
+        if (pool.Count == 0) return null;
+        int i = Rng.Range(0, pool.Count);
+        var item = pool[i];
+        if (remove) pool.RemoveAt(i);
+        return item;
     }
 }

@@ -173,8 +173,16 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (isRacing) return;
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);
-        if (!Input.GetMouseButtonDown(0)) return;
-        if (Input.PointerOverUI() || !vehicleReady) return;
+        if (startWhenReady && vehicleReady)
+        {
+            startWhenReady = false;
+            StartRoutine(StartRace());
+            return;
+        }
+        bool tap = Input.GetMouseButtonDown(0) && !Input.PointerOverUI();
+        // Keys and pad tap the game area too, unless a popup's button has the focus or a popup covers the grid.
+        if (!tap && MenuActions.Go(MenuFocus.Current?.Current != null) && GameAreaOpen()) tap = true;
+        if (!tap || !vehicleReady) return;
         var v = GameStartView.Instance;
         switch (StartGate(UserData.current.level, v != null && v.tap, GameManager.Instance?.data))
         {
@@ -182,6 +190,28 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             case GateAction.OfferNitro: v.tap = true; v.Open_Nitro(); break;
             case GateAction.OfferShield: v.tap = true; v.Open_Shield(); break;
         }
+    }
+
+    /// <summary>Set by a restart from the pause menu: the race starts as soon as the grid is ready.</summary>
+    bool startWhenReady;
+
+    /// <summary>Nothing covers the middle of the screen, where a tap starts the race.</summary>
+    static bool GameAreaOpen() => Engine.UI.UiEventSystem.Raycast(new Vector2(Screen.width * 0.5f, Screen.height * 0.55f)) == null;
+
+    /// <summary>
+    /// Ends the race under way without a result: the HUD and race music go, the level loads again on its grid,
+    /// and with <paramref name="restart"/> the race starts again at once (otherwise the start screen waits).
+    /// </summary>
+    public void LeaveRace(bool restart)
+    {
+        if (!isRacing || isPlayerCompleted) return;
+        playView?.gameObject.SetActive(false);
+        audioSourceBGM?.Stop();
+        foreach (var car in carActors) car.canControl = false;
+        MotionBlur?.SetFade(0f);
+        ClearLevel();
+        NewLevel();
+        startWhenReady = restart;
     }
 
     public enum GateAction { StartRace, OfferNitro, OfferShield }

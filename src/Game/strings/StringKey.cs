@@ -110,4 +110,26 @@ public static class StringKey
     public const string ShieldUsed = "shield_used";
     public const string WatchAVideo = "watch_a_video";
     public const string PlusCash = "plus_cash";
+    public const string Controls = "controls";
+    public const string ControlsFixed = "controls_fixed";
+    public const string ControlsHint = "controls_hint";
+    public const string PressAKey = "press_a_key";
+    public const string PressKeyFor = "press_key_for";
+    public const string KeyUnchanged = "key_unchanged";
+    public const string KeyBound = "key_bound";
+    public const string KeyTaken = "key_taken";
+    public const string KeyReserved = "key_reserved";
+    public const string ActionThrottle = "action_throttle";
+    public const string ActionSteerLeft = "action_steer_left";
+    public const string ActionSteerRight = "action_steer_right";
+    public const string ActionNitro = "action_nitro";
+    public const string ActionShield = "action_shield";
+    public const string ActionPause = "action_pause";
+    public const string KeyUp = "key_up";
+    public const string KeyDown = "key_down";
+    public const string Paused = "paused";
+    public const string Resume = "resume";
+    public const string RestartLevel = "restart_level";
+    public const string QuitToMenu = "quit_to_menu";
+    public const string PauseHint = "pause_hint";
 }

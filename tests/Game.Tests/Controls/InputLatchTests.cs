@@ -13,6 +13,7 @@ public class InputLatchTests
 
     static PlayerCarController RacingPlayer()
     {
+        KeyBindings.ResetToDefaults();
         RaceFixture.StraightRoad(2000);
         var player = RaceFixture.Car<PlayerCarController>(0);
         RaceFixture.Manager(player);

@@ -286,7 +286,7 @@ public static class MainMenuUi
 
     static SettingView SettingsPanel(Canvas c, UiAnimator menuAnimator)
     {
-        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1560, -110);
+        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1680, -110);
         var s = root.gameObject.AddComponent<SettingView>();
         s.menuAnimator = menuAnimator;
         // Rows from the top, one step apart; a new row takes the next y.
@@ -308,11 +308,45 @@ public static class MainMenuUi
         s.txt = NameField(card, new Vector2(0, y - 65), out s.txt_name);
         y -= 65 + 170;
 
+        var controls = ControlsPanel(root);
+        BigButton("buttonControls", card, TopCentre, new Vector2(0, y), new Vector2(460, 120), Icons.Blue, StringKey.Controls, controls.Open, 44);
+        y -= step;
+
         s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 210), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
         if (DevTools.Enabled) DevToolsRows(card, y);
         var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, s.Close, 64);
         s.buttonClose = done.GetComponent<Button>();
+        // Last in the tree, so the back key finds its way out before the settings' own.
+        controls.transform.SetAsLastSibling();
         return s;
+    }
+
+    /// <summary>The key list over the settings card: one row per action, its keys on a button that rebinds it.</summary>
+    static KeyBindingsView ControlsPanel(RectTransform settingsRoot)
+    {
+        var root = Ui.Stretch("KeyBindingsView", settingsRoot);
+        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.5f)).raycastTarget = true;
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -110), new Vector2(900, 1500));
+        Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
+        var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
+        Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
+        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), StringKey.Controls, 76);
+        var v = root.gameObject.AddComponent<KeyBindingsView>();
+        float y = -170;
+        foreach (var action in KeyBindings.Actions)
+        {
+            var row = Ui.At("Row_" + action, card, TopCentre, new Vector2(0, y), new Vector2(800, 120));
+            Ui.Label(Ui.At("Label", row, Left, new Vector2(10, 0), new Vector2(330, 100)), KeyBindings.ActionKey(action), 44, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
+            var a = action;
+            var key = BigButton("Key_" + action, row, Right, Vector2.Zero, new Vector2(440, 110), Icons.Blue, "", () => v.Listen(a), 44);
+            v.keyTexts[(int)action] = key.GetComponentInChildren<Text>(true);
+            y -= 135;
+        }
+        Ui.Label(Ui.At("Fixed", card, TopCentre, new Vector2(0, y - 30), new Vector2(820, 150)), StringKey.ControlsFixed, 32, SoftInk, TextAnchor.MiddleCenter, 0);
+        v.message = Ui.Text(Ui.At("Message", card, TopCentre, new Vector2(0, y - 170), new Vector2(820, 90)), "", 40, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        BigButton("btn_close_controls", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
+        root.gameObject.SetActive(false);
+        return v;
     }
 
     /// <summary>With --debug only: RELOAD LEVEL, and the hidden cheat button on the version with its CHEAT tag.</summary>

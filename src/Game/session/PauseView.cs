@@ -1,0 +1,105 @@
+using Splinerush.Engine;
+using Splinerush.Engine.UI;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// The pause overlay of a race: Esc, the pause key, the pad's Start or losing the window's focus open it;
+/// game time, physics and sound stop until Resume. Also offers a restart, the settings and the way back to
+/// the start screen.
+/// </summary>
+public sealed class PauseView : Component
+{
+    public GamePlayController controller;
+    public SceneObject panel;
+    public Button buttonResume;
+    /// <summary>The settings panel, borrowed from the start screen while the race is paused.</summary>
+    public SettingView settingView;
+
+    public bool IsOpen { get; private set; }
+    bool settingsOpen;
+    int openedFrame = -1, settingsClosedFrame = -1;
+    Transform settingsHome;
+    Action settingsOnClose;
+
+    /// <summary>The race is on and the player still drives.</summary>
+    bool InRace => controller != null && controller.isRacing && !controller.isPlayerCompleted;
+
+    /// <summary>The pause menu answers the back key itself (not while its settings are open over it).</summary>
+    public bool TakesBack => IsOpen && !settingsOpen;
+
+    protected internal override void Update()
+    {
+        if (!IsOpen)
+        {
+            if (InRace && (MenuActions.Pause || (MenuActions.Back && BackKey.FindWayOut() == null))) Open();
+            return;
+        }
+        if (settingsOpen || openedFrame == Time.frameCount || settingsClosedFrame == Time.frameCount) return;
+        if (MenuActions.Pause || MenuActions.Back) Resume();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused && !IsOpen && InRace) Open();
+    }
+
+    public void Open()
+    {
+        if (IsOpen) return;
+        IsOpen = true;
+        openedFrame = Time.frameCount;
+        TimePause.Pause();
+        gameObject.SetActive(true);
+        panel?.SetActive(true);
+        // With keys or a pad in hand the player can go on at once.
+        if (buttonResume != null) MenuFocus.Current?.Set(buttonResume);
+    }
+
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        if (settingsOpen) settingView?.Close();
+        IsOpen = false;
+        MenuFocus.Current?.Clear();
+        panel?.SetActive(false);
+        TimePause.Resume();
+    }
+
+    public void RestartLevel()
+    {
+        Resume();
+        controller?.LeaveRace(restart: true);
+    }
+
+    public void QuitToMenu()
+    {
+        Resume();
+        controller?.LeaveRace(restart: false);
+    }
+
+    public void OpenSettings()
+    {
+        if (settingView == null || settingsOpen) return;
+        settingsOpen = true;
+        panel?.SetActive(false);
+        // The start screen is hidden in a race: the panel comes over here while it is open.
+        settingsHome = settingView.transform.Parent;
+        settingView.transform.SetParent(transform, false);
+        settingsOnClose = settingView.OnClose;
+        settingView.OnClose = SettingsClosed;
+        settingView.Open();
+    }
+
+    void SettingsClosed()
+    {
+        settingsOpen = false;
+        settingsClosedFrame = Time.frameCount;
+        settingView.OnClose = settingsOnClose;
+        settingView.transform.SetParent(settingsHome, false);
+        settingsOnClose?.Invoke();
+        if (!IsOpen) return;
+        panel?.SetActive(true);
+        if (buttonResume != null) MenuFocus.Current?.Set(buttonResume);
+    }
+}

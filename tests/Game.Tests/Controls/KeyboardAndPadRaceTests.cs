@@ -1,0 +1,51 @@
+using Splinerush.Engine;
+using Splinerush.Game.Content;
+using Splinerush.Game.Tests.Session;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Splinerush.Game.Tests.Controls;
+
+/// <summary>Whole races driven with the keyboard alone and with a gamepad alone.</summary>
+public sealed class KeyboardAndPadRaceTests
+{
+    readonly ITestOutputHelper output;
+    public KeyboardAndPadRaceTests(ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFullRaceIsWonWithOneDeviceAlone(bool pad)
+    {
+        using var scope = new SessionScope();
+        var host = scope.Host;
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        UserData.current.level = 6; // nitro is on offer from level 3; 6 opens no offer on the first tap
+        GameManager.Instance.data.nitro = 2;
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady && !scene.loading.gameObject.ActiveSelf, 30f));
+        KeyPilot.Attach(scene.player, host, pad);
+        int deaths = 0;
+        scene.player.OnDie += () => deaths++;
+        // The daily bonus greets the player: the back key (Esc, the pad's B) leaves it.
+        Assert.True(scene.start.DailyBonusOpen);
+        if (pad)
+        {
+            host.PlugPad(true);
+            host.PadDown(GamepadButtons.B);
+            host.Step(2);
+            host.PadUp(GamepadButtons.B);
+        }
+        else host.TapKey(KeyCode.Escape);
+        Assert.True(host.StepUntil(() => !scene.start.DailyBonusOpen, 2f));
+        host.Step(30);
+        if (pad) host.PadTrigger(1f); // pulling the trigger starts the race and holds the throttle
+        else host.KeyDown(KeyCode.W); // W taps the game area, then holds the throttle
+        bool racing = host.StepUntil(() => scene.controller.isRacing, 2f);
+        Assert.True(racing);
+        Assert.True(host.StepUntil(() => scene.controller.isPlayerCompleted, 180f));
+        output.WriteLine($"rank {scene.player.rank} at t={Time.time:0.0}, {deaths} deaths, nitro left {GameManager.Instance.data.nitro}");
+        Assert.Equal(0, GameManager.Instance.data.nitro);
+        Assert.Equal(1, scene.player.rank);
+    }
+}
