@@ -159,6 +159,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (playerCar == null) return;
         if (isRacing)
         {
+            CompleteCarsPastTheFinish();
             CarActorManager.Instance.UpdateRank();
             if (isPlayerCompleted) playView?.SetProgress(1f);
             else
@@ -212,6 +213,23 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         ClearLevel();
         NewLevel();
         startWhenReady = restart;
+    }
+
+    /// <summary>How far past the finish line's road point a car counts as finished without the line's volume.</summary>
+    public const float MissedFinishMetres = 5f;
+
+    /// <summary>
+    /// A car that flew over the finish line's volume (nitro on a crest) has still crossed the line: past its road
+    /// point it finishes. Without this it flies on past the road's end, never finishing, never falling off.
+    /// </summary>
+    void CompleteCarsPastTheFinish()
+    {
+        float line = endRoadPoint.progress + MissedFinishMetres;
+        for (int i = 0; i < carActors.Length; i++)
+        {
+            var car = carActors[i];
+            if (car.canControl && !car.isRaceCompleted && car.Progress > line) car.RaceComplete();
+        }
     }
 
     public enum GateAction { StartRace, OfferNitro, OfferShield }
