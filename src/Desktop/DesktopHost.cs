@@ -14,7 +14,13 @@ public sealed class DesktopHost
     public int Run()
     {
         if (options.DataDir != null) Application.persistentDataPath = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(Application.persistentDataPath);
+        try { Directory.CreateDirectory(Application.persistentDataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (options.DataDir != null) throw new UsageException($"--data-dir: cannot use '{options.DataDir}' ({e.Message})");
+            // The default folder on a read-only home: play on, nothing can be saved (the store says so).
+            Console.Error.WriteLine($"Splinerush: the data folder '{Application.persistentDataPath}' cannot be made ({e.Message}); nothing will be saved.");
+        }
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
@@ -29,6 +35,11 @@ public sealed class DesktopHost
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Splinerush");
+        if (options.SizeGiven && TooBigForScreen(out string screen))
+        {
+            Raylib.CloseWindow();
+            throw new UsageException($"--size {options.Width}x{options.Height} does not fit the screen ({screen})");
+        }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not a way to quit
         Raylib.SetTargetFPS(options.Fps);
@@ -76,18 +87,35 @@ public sealed class DesktopHost
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
             // Read the picture before the buffers swap; afterwards the back buffer is undefined.
-            if (last && options.ScreenshotFile != null) SaveScreenshot(options.ScreenshotFile);
+            if (last && options.ScreenshotFile != null) screenshotFailed = !SaveScreenshot(options.ScreenshotFile);
             Raylib.EndDrawing();
             if (last) break;
         }
         stats?.Finish();
         runtime.NotifyQuit();
         runtime.Shutdown();
+        int exitCode = screenshotFailed ? 1 : 0;
         if (stats != null) Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         renderer.Dispose();
         Raylib.CloseWindow();
         Log.CloseFile();
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>A command-line value found unusable once the window or the folder was tried.</summary>
+    public sealed class UsageException : Exception
+    {
+        public UsageException(string message) : base(message) { }
+    }
+
+    bool screenshotFailed;
+
+    bool TooBigForScreen(out string screen)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        screen = $"{w}x{h}";
+        return w > 0 && h > 0 && (options.Width > w || options.Height > h);
     }
 
     // Borderless covers the monitor at its own resolution; the cameras follow the window's aspect, so nothing stretches.
@@ -101,19 +129,28 @@ public sealed class DesktopHost
     void StartGame()
     {
         var scene = Game.Content.GameScene.Build();
+        scene.controller.matchAtStart = options.Match;
         if (!options.Autoplay) return;
         var pilot = new ScriptedInput();
         Input.SetSource(pilot);
         Game.SessionAutoplay.Attach(scene.player, pilot);
     }
 
-    static void SaveScreenshot(string file)
+    /// <summary>Writes the frame as a PNG; false (and a line on standard error) when the file could not be written.</summary>
+    static bool SaveScreenshot(string file)
     {
-        var img = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Raylib.ExportImage(img, full);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not saved: cannot make the folder for '{full}' ({e.Message})");
+            return false;
+        }
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
-        Log.Info("Screenshot saved: " + full);
+        if (ok && File.Exists(full)) { Log.Info("Screenshot saved: " + full); return true; }
+        Log.Error("Screenshot not saved: could not write " + full);
+        return false;
     }
 }

@@ -7,6 +7,8 @@ public sealed class Options
     public string ScreenshotFile;
     public int Frames = -1;
     public bool Autoplay;
+    /// <summary>Start the first level in the match presentation (there is no match service).</summary>
+    public bool Match;
     public bool Stats;
     public bool Demo;
     /// <summary>Show this level (from 1) with the cars racing on it; 0 = the game.</summary>
@@ -33,6 +35,7 @@ public sealed class Options
           --screenshot FILE       save frame N (see --frames) as a PNG and exit
           --frames N              run N frames, then exit
           --autoplay              a computer driver drives the player's car
+          --match                 start the first level in the match presentation (computer cars only)
           --stats                 print frame figures on exit (CPU ms mean, 95th and 99th percentile, fps,
                                   allocations and collections up to the last frame, peak RSS)
           --demo                  show the renderer's demo track with an orbiting camera
@@ -50,6 +53,42 @@ public sealed class Options
           --help                  this text
         """;
 
+    public bool SizeGiven;
+    public const int MaxWindowSide = 16384;
+
+    // A folder the game can make or use: not empty, not an existing file (such as /dev/null), no stray characters.
+    static string CheckFolder(string dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir)) return "--data-dir needs a folder";
+        if (dir.IndexOf('\0') >= 0) return "--data-dir: the folder name holds a NUL character";
+        try
+        {
+            string full = Path.GetFullPath(dir);
+            if (Path.Exists(full) && !Directory.Exists(full)) return $"--data-dir: '{dir}' is not a folder";
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            return $"--data-dir: '{dir}' is not a usable folder ({e.Message})";
+        }
+        return null;
+    }
+
+    static string CheckFile(string file)
+    {
+        if (string.IsNullOrWhiteSpace(file)) return "--screenshot needs a file";
+        if (file.IndexOf('\0') >= 0) return "--screenshot: the file name holds a NUL character";
+        try
+        {
+            string full = Path.GetFullPath(file);
+            if (Directory.Exists(full) || full.EndsWith(Path.DirectorySeparatorChar)) return $"--screenshot: '{file}' is a folder, not a file";
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            return $"--screenshot: '{file}' is not a usable file name ({e.Message})";
+        }
+        return null;
+    }
+
     public static Options Parse(string[] args, out string error)
     {
         var o = new Options(); error = null;
@@ -59,11 +98,12 @@ public sealed class Options
             string Next() => i + 1 < args.Length ? args[++i] : null;
             switch (a)
             {
-                case "--data-dir": o.DataDir = Next(); if (o.DataDir == null) error = "--data-dir needs a folder"; break;
-                case "--screenshot": o.ScreenshotFile = Next(); if (o.ScreenshotFile == null) error = "--screenshot needs a file"; break;
+                case "--data-dir": o.DataDir = Next(); error = CheckFolder(o.DataDir); break;
+                case "--screenshot": o.ScreenshotFile = Next(); error = CheckFile(o.ScreenshotFile); break;
                 case "--frames":
                     if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) error = "--frames needs a positive number"; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--match": o.Match = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--level":
@@ -79,8 +119,9 @@ public sealed class Options
                 case "--cars": o.Cars = true; break;
                 case "--size":
                     var s = Next()?.Split('x');
-                    if (s == null || s.Length != 2 || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 100 || o.Height < 100)
-                        error = "--size needs WxH, e.g. 540x960";
+                    if (s == null || s.Length != 2 || !int.TryParse(s[0], out o.Width) || !int.TryParse(s[1], out o.Height) || o.Width < 100 || o.Height < 100 || o.Width > MaxWindowSide || o.Height > MaxWindowSide)
+                        error = $"--size needs WxH from 100 to {MaxWindowSide} each, e.g. 540x960";
+                    o.SizeGiven = true;
                     break;
                 case "--set":
                     var kv = Next(); int eq = kv?.IndexOf('=') ?? -1;

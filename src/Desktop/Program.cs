@@ -10,6 +10,12 @@ public static class Program
         var options = Options.Parse(args, out var error);
         if (error != null) { Console.Error.WriteLine("Splinerush: " + error); Console.Error.WriteLine(Options.Usage); return 2; }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
-        return new DesktopHost(options).Run();
+        try { return new DesktopHost(options).Run(); }
+        catch (DesktopHost.UsageException e)
+        {
+            Console.Error.WriteLine("Splinerush: " + e.Message);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
     }
 }

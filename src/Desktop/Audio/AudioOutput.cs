@@ -25,10 +25,17 @@ public sealed unsafe class AudioOutput : IDisposable
         var output = new AudioOutput();
         try
         {
+            // Probing for a device that is not there makes the sound library print dozens of lines; look first.
+            if (!AudioDevices.AnyOutputLikely())
+            {
+                Log.Info("No audio device: running silent");
+                return output;
+            }
+            AudioDevices.QuietAlsa();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                Log.Info("No audio device: running silent.");
+                Log.Info("No audio device: running silent");
                 return output;
             }
             output.deviceOwned = true;

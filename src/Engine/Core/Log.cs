@@ -20,20 +20,39 @@ public static class Log
 
     public static string FilePath { get; private set; }
 
-    public static void OpenFile(string path)
+    /// <summary>Also write to this file; false (and a line on standard error) when it cannot be opened, e.g. on a read-only disk.</summary>
+    public static bool OpenFile(string path)
     {
+        string problem = null;
         lock (gate)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            FilePath = path;
+            CloseQuietly();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                FilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+            {
+                problem = e.Message;
+            }
         }
+        if (problem == null) return true;
+        Write(LogLevel.Warning, $"The log file '{path}' cannot be written ({problem}); logging to standard error only.");
+        return false;
+    }
+
+    static void CloseQuietly()
+    {
+        try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        file = null;
+        FilePath = null;
     }
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; FilePath = null; }
+        lock (gate) CloseQuietly();
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -51,10 +70,23 @@ public static class Log
         };
         recent.Enqueue(line);
         while (recent.Count > RecentCapacity) recent.TryDequeue(out _);
+        string lost = null;
         lock (gate)
         {
-            if (WriteToStdErr && level >= MinimumToStdErr) Console.Error.WriteLine(line);
-            file?.WriteLine(DateTime.UtcNow.ToString("O") + " " + line);
+            // Logging never throws: a closed standard error or a full disk only costs the lines.
+            try { if (WriteToStdErr && level >= MinimumToStdErr) Console.Error.WriteLine(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            try { file?.WriteLine(DateTime.UtcNow.ToString("O") + " " + line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                lost = $"[warn] The log file '{FilePath}' stopped taking lines ({e.Message}); logging to standard error only.";
+                CloseQuietly();
+            }
+        }
+        if (lost != null)
+        {
+            recent.Enqueue(lost);
+            try { Console.Error.WriteLine(lost); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
         Written?.Invoke(level, message);
     }

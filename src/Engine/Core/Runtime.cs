@@ -111,6 +111,7 @@ public sealed class Runtime
         Time.inFixedTimeStep = true;
         Time.deltaTime = step;
         Time.fixedTime += step;
+        Time.fixedStepCount++;
         fixedUpdaters.Invoke(static c => c.FixedUpdate());
         for (int i = 0; i < FixedSystems.Count; i++) FixedSystems[i].FixedStep(step);
         Routines.AfterFixedStep();

@@ -29,6 +29,38 @@ public static class Settings
         => float.TryParse(Get(key), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : fallback;
     public static int GetInt(string key, int fallback)
         => int.TryParse(Get(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
+
+    /// <summary>A number in [min, max]; anything else (not a number, infinite, outside the range) is logged once and gives the fallback.</summary>
+    public static float GetFloat(string key, float fallback, float min, float max)
+    {
+        string text = Get(key);
+        if (text == null) return fallback;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)
+            && float.IsFinite(f) && f >= min && f <= max) return f;
+        Refuse(key, text, $"{min.ToString(System.Globalization.CultureInfo.InvariantCulture)}..{max.ToString(System.Globalization.CultureInfo.InvariantCulture)}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    /// <summary>A whole number in [min, max]; anything else is logged once and gives the fallback.</summary>
+    public static int GetInt(string key, int fallback, int min, int max)
+    {
+        string text = Get(key);
+        if (text == null) return fallback;
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) && i >= min && i <= max) return i;
+        Refuse(key, text, $"{min}..{max}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    static readonly HashSet<string> refused = new(StringComparer.Ordinal);
+
+    // Settings are read at every use: say so once per key and value, not every frame.
+    static void Refuse(string key, string text, string range, string fallback)
+    {
+        lock (refused)
+            if (!refused.Add(key + "\n" + text)) return;
+        string shown = text.Length > 40 ? text[..40] + "..." : text;
+        Log.Warning($"Setting '{key}' = '{shown}' is not a number in {range}; using {fallback}.");
+    }
     public static bool GetBool(string key, bool fallback)
         => bool.TryParse(Get(key), out var b) ? b : fallback;
 
@@ -90,5 +122,5 @@ public static class Settings
         File.WriteAllText(path, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
-    public static void Reset() { fromFile.Clear(); overrides.Clear(); FilePath = null; }
+    public static void Reset() { fromFile.Clear(); overrides.Clear(); FilePath = null; lock (refused) refused.Clear(); }
 }

@@ -17,6 +17,8 @@ public static class Time
     /// <summary>Real seconds since start without the time spent in the game's pause (<see cref="TimePause"/>).</summary>
     public static float realtimeUnpaused => realtimeSinceStartup - TimePause.PausedSeconds;
     public static int frameCount { get; internal set; }
+    /// <summary>Physics steps run since start: an exact clock for race times (summed floats drift).</summary>
+    public static int fixedStepCount { get; internal set; }
     public static float timeScale { get; set; } = 1f;
     /// <summary>A frame never advances game time by more than this, so a stall does not run away.</summary>
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
@@ -26,7 +28,7 @@ public static class Time
     internal static void Reset()
     {
         deltaTime = unscaledDeltaTime = time = fixedTime = unscaledTime = 0f;
-        fixedDeltaTime = DefaultFixedDeltaTime; frameCount = 0; timeScale = 1f;
+        fixedDeltaTime = DefaultFixedDeltaTime; frameCount = 0; fixedStepCount = 0; timeScale = 1f;
         maximumDeltaTime = 1f / 3f; maxStepsPerFrame = 8; inFixedTimeStep = false;
     }
 }

@@ -36,6 +36,80 @@ public static class JsonRecord
         { record = default; error = e.Message; return false; }
     }
 
+    /// <summary>
+    /// Parse a record, keeping what can be kept: when the whole text does not read, every field that does is
+    /// taken on its own (nested records field by field, lists element by element) and each one that does not is
+    /// named in <paramref name="problems"/>. False only when the text is not a JSON object at all.
+    /// </summary>
+    public static bool TryFromJsonTolerant<T>(string json, out T record, out List<string> problems, out string error) where T : class, new()
+    {
+        problems = new List<string>();
+        if (TryFromJson(json, out record, out error)) return true;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 64 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { record = null; return false; }
+            record = (T)ReadObject(doc.RootElement, typeof(T), "", problems);
+            return true;
+        }
+        catch (JsonException) { record = null; return false; }
+    }
+
+    static object ReadObject(JsonElement obj, Type type, string path, List<string> problems)
+    {
+        var target = Activator.CreateInstance(type);
+        foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+        {
+            if (f.IsInitOnly || f.IsDefined(typeof(JsonIgnoreAttribute), false)) continue;
+            JsonElement? last = null;
+            foreach (var p in obj.EnumerateObject()) if (p.NameEquals(f.Name)) last = p.Value; // a repeated key: the last one counts
+            if (last is not { } value || value.ValueKind == JsonValueKind.Null) continue; // null: the field keeps its new-record value
+            if (TryReadValue(value, f.FieldType, path + f.Name, problems, out var v)) f.SetValue(target, v);
+        }
+        return target;
+    }
+
+    static bool TryReadValue(JsonElement e, Type type, string path, List<string> problems, out object value)
+    {
+        try
+        {
+            value = e.Deserialize(type, Options);
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
+        {
+            value = null;
+            if (e.ValueKind == JsonValueKind.Object && IsRecord(type))
+            {
+                value = ReadObject(e, type, path + ".", problems);
+                return true;
+            }
+            if (e.ValueKind == JsonValueKind.Array && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var list = (System.Collections.IList)Activator.CreateInstance(type);
+                var elementType = type.GetGenericArguments()[0];
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    if (TryReadValue(item, elementType, $"{path}[{i}]", problems, out var element)) list.Add(element);
+                    i++;
+                }
+                value = list;
+                return true;
+            }
+            problems.Add($"{path}: {FirstLine(ex.Message)}");
+            return false;
+        }
+    }
+
+    static bool IsRecord(Type t) => t.IsClass && t != typeof(string) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null;
+
+    static string FirstLine(string s)
+    {
+        int cut = s.IndexOfAny(new[] { '\n', '.' });
+        return cut > 0 ? s[..cut] : s;
+    }
+
     /// <summary>Fill an existing object's public fields from the text; fields whose keys are absent keep their values.</summary>
     public static void Overwrite<T>(string json, T target) where T : class, new()
     {

@@ -6,8 +6,11 @@ namespace Splinerush.Engine.Storage;
 
 /// <summary>
 /// Key-value store of strings, ints and floats kept in one JSON file. Saving writes a temporary file,
-/// flushes it to disk and renames it over the old one, so a crash leaves either the old or the new file.
-/// A file that cannot be read is moved aside, logged, and the store starts empty.
+/// flushes it to disk and renames it over the old one, so a crash leaves either the old or the new file;
+/// after a save that reads back whole, the same text becomes the last good copy beside the file.
+/// An entry that cannot be read is dropped on its own (the rest is kept) and the original file is copied aside;
+/// a file that cannot be read at all is moved aside and the last good copy, if any, takes its place. A file
+/// the process may not read (left by another user) is never overwritten: the store then runs without saving.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -18,6 +21,13 @@ public sealed class PreferencesStore
     readonly object saveGate = new();
     public string FilePath { get; }
     public bool Dirty { get; private set; }
+    /// <summary>Where the last good copy lives.</summary>
+    public string LastGoodPath => FilePath + LastGoodSuffix;
+    public const string LastGoodSuffix = ".last-good";
+    /// <summary>Why this store does not save (its file exists but cannot be read), or null when it saves normally.</summary>
+    public string SavingDisabledReason { get; private set; }
+    /// <summary>What went wrong with the stored file at load (recovered, entries dropped, not readable), or null.</summary>
+    public string LoadProblem { get; private set; }
 
     public PreferencesStore(string filePath)
     {
@@ -33,51 +43,183 @@ public sealed class PreferencesStore
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (dir == null || !Directory.Exists(dir)) return;
-            string own = Path.GetFileName(FilePath) + ".tmp-" + Environment.ProcessId;
-            foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".tmp-*"))
-                if (Path.GetFileName(f) != own) File.Delete(f);
+            foreach (var name in new[] { Path.GetFileName(FilePath), Path.GetFileName(LastGoodPath) })
+            {
+                string own = name + ".tmp-" + Environment.ProcessId;
+                foreach (var f in Directory.EnumerateFiles(dir, name + ".tmp-*"))
+                    if (Path.GetFileName(f) != own) File.Delete(f);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not remove old temporary saves: " + e.Message); }
     }
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath); }
-        catch (Exception e) { Log.Error($"Preferences file '{FilePath}' could not be read: {e.Message}"); return; }
+        if (!File.Exists(FilePath))
+        {
+            if (Directory.Exists(FilePath)) { Block("it is a folder"); return; }
+            if (File.Exists(LastGoodPath) && TryReadFile(LastGoodPath, out var goodText, out _) && TryParse(goodText, out var good, out _, out _))
+            {
+                foreach (var kv in good) values[kv.Key] = kv.Value;
+                Report($"Preferences file '{FilePath}' is missing; recovered {good.Count} entries from the last good copy.");
+                Dirty = true;
+            }
+            return;
+        }
+        if (!TryReadFile(FilePath, out var text, out var readError)) { Block(readError); return; }
+        if (TryParse(text, out var entries, out var rejected, out var error))
+        {
+            foreach (var kv in entries) values[kv.Key] = kv.Value;
+            if (rejected.Count == 0) return;
+            string aside = KeepAside(move: false);
+            var restored = new List<string>();
+            var lastGood = ReadLastGood();
+            foreach (var (key, why) in rejected)
+            {
+                bool back = key != null && lastGood != null && lastGood.TryGetValue(key, out var v) && (values.TryAdd(key, v));
+                if (back) restored.Add(key);
+                Log.Error($"Preferences entry '{key}' is unreadable ({why}); {(back ? "restored from the last good copy" : "dropped")}, the rest is kept.");
+            }
+            Report($"Preferences file '{FilePath}' had {rejected.Count} unreadable entries ({restored.Count} restored from the last good copy); the original is kept in '{aside}'.");
+            Dirty = true;
+            return;
+        }
+        string moved = KeepAside(move: true);
+        var recovered = ReadLastGood();
+        if (recovered != null)
+        {
+            foreach (var kv in recovered) values[kv.Key] = kv.Value;
+            Dirty = true;
+        }
+        Report($"Preferences file '{FilePath}' is unreadable ({error}); moved to '{moved}', "
+            + (recovered != null ? $"recovered {recovered.Count} entries from the last good copy." : "starting empty."));
+    }
+
+    void Report(string message)
+    {
+        LoadProblem = message;
+        Log.Error(message);
+    }
+
+    // Never write over a file we could not read: it is most likely the player's progress, owned by someone else.
+    void Block(string why)
+    {
+        SavingDisabledReason = $"the file '{FilePath}' cannot be read ({why})";
+        var lastGood = ReadLastGood();
+        if (lastGood != null) foreach (var kv in lastGood) values[kv.Key] = kv.Value;
+        Report($"Preferences file '{FilePath}' cannot be read ({why}); it will not be overwritten and nothing is saved this session"
+            + (lastGood != null ? $" (playing on from the last good copy, {lastGood.Count} entries)." : "."));
+    }
+
+    Dictionary<string, (Kind, string, int, float)> ReadLastGood()
+        => File.Exists(LastGoodPath) && TryReadFile(LastGoodPath, out var text, out _) && TryParse(text, out var good, out var bad, out _) && bad.Count == 0 ? good : null;
+
+    /// <summary>Tests set this to make a file unreadable (a root-owned file is readable when the tests run as root).</summary>
+    internal static Func<string, string> ReadText = File.ReadAllText;
+
+    static bool TryReadFile(string path, out string text, out string error)
+    {
+        try { text = ReadText(path); error = null; return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        { text = null; error = e.Message; return false; }
+    }
+
+    /// <summary>Copy (or move) the file to a name no later copy takes; returns that name.</summary>
+    string KeepAside(bool move)
+    {
+        string stamped = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = stamped;
+        for (int n = 1; File.Exists(aside); n++) aside = stamped + "-" + n; // never replace an earlier bad copy
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("root is not an object");
-            foreach (var kv in root)
-            {
-                if (kv.Value is not JsonObject entry) throw new JsonException($"entry '{kv.Key}' is not an object");
-                string type = (string)entry["t"];
-                var v = entry["v"];
-                values[kv.Key] = type switch
-                {
-                    "s" => (Kind.String, (string)v ?? "", 0, 0f),
-                    "i" => (Kind.Int, null, (int)v, 0f),
-                    "f" => (Kind.Float, null, 0, ReadFloat(v)),
-                    _ => throw new JsonException($"entry '{kv.Key}' has unknown type '{type}'"),
-                };
-            }
+            if (move) File.Move(FilePath, aside, overwrite: false);
+            else File.Copy(FilePath, aside, overwrite: false);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            values.Clear();
-            string stamped = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            string aside = stamped;
-            for (int n = 1; File.Exists(aside); n++) aside = stamped + "-" + n; // never replace an earlier bad copy
-            try { File.Move(FilePath, aside, overwrite: false); }
-            catch (Exception moveError) { Log.Error($"Could not move unreadable preferences aside: {moveError.Message}"); }
-            Log.Error($"Preferences file '{FilePath}' is unreadable ({e.Message}); moved to '{aside}', starting empty.");
+            Log.Error($"Could not keep the unreadable preferences aside: {e.Message}");
+        }
+        return aside;
+    }
+
+    /// <summary>
+    /// The entries of a store text. False when the text as a whole is not a store; otherwise every entry that reads,
+    /// and the keys of those that do not (a wrong type, a missing or null value, a number out of range) with the reason.
+    /// A key given twice counts once, the last one.
+    /// </summary>
+    static bool TryParse(string text, out Dictionary<string, (Kind, string, int, float)> entries, out List<(string key, string why)> rejected, out string error)
+    {
+        entries = new(StringComparer.Ordinal);
+        rejected = new();
+        error = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "root is not an object"; return false; }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (TryEntry(p.Value, out var entry, out var why))
+                {
+                    entries[p.Name] = entry;
+                    rejected.RemoveAll(r => r.key == p.Name);
+                }
+                else
+                {
+                    entries.Remove(p.Name);
+                    rejected.Add((p.Name, why));
+                }
+            }
+            return true;
+        }
+        catch (JsonException e) { error = e.Message; return false; }
+    }
+
+    static bool TryEntry(JsonElement e, out (Kind, string, int, float) entry, out string why)
+    {
+        entry = default;
+        why = null;
+        if (e.ValueKind != JsonValueKind.Object) { why = "not an object"; return false; }
+        JsonElement? t = null, v = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.NameEquals("t")) t = p.Value;
+            else if (p.NameEquals("v")) v = p.Value;
+        }
+        if (t is not { ValueKind: JsonValueKind.String } type) { why = "no type"; return false; }
+        if (v is not { } value || value.ValueKind == JsonValueKind.Null) { why = "no value"; return false; }
+        switch (type.GetString())
+        {
+            case "s":
+                if (value.ValueKind != JsonValueKind.String) { why = "a text entry without text"; return false; }
+                entry = (Kind.String, value.GetString() ?? "", 0, 0f);
+                return true;
+            case "i":
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i)) { why = "not a whole number in the int range"; return false; }
+                entry = (Kind.Int, null, i, 0f);
+                return true;
+            case "f":
+                if (!TryReadFloat(value, out float f)) { why = "not a number"; return false; }
+                entry = (Kind.Float, null, 0, f);
+                return true;
+            default:
+                why = $"unknown type '{type.GetString()}'";
+                return false;
         }
     }
 
     // JSON has no NaN or infinities: those are kept as their invariant text.
-    static float ReadFloat(JsonNode v)
-        => v is JsonValue jv && jv.TryGetValue<string>(out var text) ? float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture) : (float)v;
+    static bool TryReadFloat(JsonElement v, out float f)
+    {
+        f = 0f;
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            string text = v.GetString();
+            return text is "NaN" or "Infinity" or "-Infinity" && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d)) return false;
+        f = (float)d;
+        return float.IsFinite(f);
+    }
 
     static JsonNode WriteFloat(float f)
         => float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
@@ -105,9 +247,13 @@ public sealed class PreferencesStore
     public void SetInt(string key, int value) { lock (gate) { values[key] = (Kind.Int, null, value, 0f); Dirty = true; } }
     public void SetFloat(string key, float value) { lock (gate) { values[key] = (Kind.Float, null, 0, value); Dirty = true; } }
 
-    /// <summary>Write the whole store atomically.</summary>
+    /// <summary>
+    /// Write the whole store atomically, then make the text read back from disk the last good copy. Throws when
+    /// the file cannot be written (the previous file stays whole); does nothing when saving is disabled.
+    /// </summary>
     public void Save()
     {
+        if (SavingDisabledReason != null) return;
         lock (saveGate) SaveLocked();
     }
 
@@ -130,7 +276,15 @@ public sealed class PreferencesStore
             json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
             Dirty = false;
         }
-        AtomicFile.WriteAllText(FilePath, json);
+        try { AtomicFile.WriteAllText(FilePath, json); }
+        catch { lock (gate) Dirty = true; throw; }
+        // Only a file that reads back as written may replace the last good copy.
+        if (TryReadFile(FilePath, out var back, out var readError) && back == json)
+        {
+            try { AtomicFile.WriteAllText(LastGoodPath, json); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not update the last good copy of the preferences: {e.Message}"); }
+        }
+        else Log.Error($"Preferences file '{FilePath}' did not read back as written ({readError ?? "different text"}); the last good copy is kept.");
     }
 }
 
@@ -140,20 +294,42 @@ public static class AtomicFile
     /// <summary>Tests set this to simulate a crash after the temporary file is written but before the rename.</summary>
     internal static Action<string> BeforeRename;
 
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         string tmp = full + ".tmp-" + Environment.ProcessId;
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
         {
-            w.Write(text);
-            w.Flush();
+            fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
         BeforeRename?.Invoke(tmp);
         File.Move(tmp, full, overwrite: true);
+        FlushFolder(Path.GetDirectoryName(full));
+    }
+
+    // The rename lives in the folder: until the folder is flushed, a power cut may bring back the old name.
+    static void FlushFolder(string dir)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        try
+        {
+            int fd = Posix.open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            Posix.fsync(fd);
+            Posix.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    static class Posix
+    {
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] public static extern int close(int fd);
     }
 }
 
@@ -174,7 +350,7 @@ public static class PlayerPrefs
     }
 
     /// <summary>Forget the loaded store (tests, or after the data folder moves).</summary>
-    public static void Reload() => store = null;
+    public static void Reload() { store = null; lock (told) told.Clear(); }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
@@ -185,5 +361,39 @@ public static class PlayerPrefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void Save() => Store.Save();
+    /// <summary>
+    /// Write the store. A failed write never throws into the game: it is logged, the previous file stays whole,
+    /// and <see cref="Trouble"/> is raised once.
+    /// </summary>
+    public static void Save()
+    {
+        var s = Store;
+        if (s.SavingDisabledReason != null) { Tell(StorageTrouble.SavingDisabled); return; }
+        try { s.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            Log.Error($"Saving the preferences to '{s.FilePath}' failed ({e.Message}); the previous save is kept.");
+            Tell(StorageTrouble.SaveFailed);
+        }
+    }
+
+    static readonly HashSet<StorageTrouble> told = new();
+
+    /// <summary>Raised once per kind of trouble, for the game to tell the player; the log has the details.</summary>
+    public static event Action<StorageTrouble> Trouble;
+
+    /// <summary>Raise <see cref="Trouble"/> unless this kind was already told since the store was loaded.</summary>
+    public static void Tell(StorageTrouble kind)
+    {
+        lock (told) if (!told.Add(kind)) return;
+        Trouble?.Invoke(kind);
+    }
+}
+
+public enum StorageTrouble
+{
+    /// <summary>The stored file exists but cannot be read: it is left alone and nothing is saved.</summary>
+    SavingDisabled,
+    /// <summary>A save could not be written (read-only folder, full disk); the previous save is intact.</summary>
+    SaveFailed,
 }

@@ -157,12 +157,12 @@ public sealed class ShowcaseChase : Component
 {
     public HeadlessRace race;
     public Transform target;
-    bool started;
+    bool raceStarted;
     float wait = 0.6f;
 
     protected internal override void LateUpdate()
     {
-        if (!started && (wait -= Time.deltaTime) <= 0f) { started = true; race.Start(); }
+        if (!raceStarted && (wait -= Time.deltaTime) <= 0f) { raceStarted = true; race.Start(); }
         if (target == null) return;
         float back = Settings.GetFloat("showcase.back", 7f), up = Settings.GetFloat("showcase.up", 2.6f), side = Settings.GetFloat("showcase.side", 0f);
         var want = target.Position - target.Forward * back + Vector3.UnitY * up + target.Right * side;

@@ -43,6 +43,8 @@ public static class GameScene
         public Pn_FreeCash freeCash;
         public PN_BattlePass battlePass;
         public PauseView pause;
+        public GhostCar ghost;
+        public MultiPlayerCompleteView matchResults;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -161,6 +163,10 @@ public static class GameScene
         p.results.audioSource.clip = GameSounds.LevelCompleted;
         p.results.audioSource.playOnAwake = false;
 
+        var matchCanvas = Ui.Canvas("MatchResults", 5);
+        matchCanvas.gameObject.SetActive(false);
+        p.matchResults = GameUi.MatchResults(matchCanvas, matchCanvas.gameObject.AddComponent<MultiPlayerCompleteView>(), CarCount);
+
         var barCanvas = Ui.Canvas("Bars", 6);
         var (cashBar, cashText, coinTarget) = GameUi.CashBar(barCanvas);
         var (nitroBar, nitroText, shieldText) = GameUi.NitroBar(barCanvas);
@@ -202,6 +208,7 @@ public static class GameScene
 
         if (withAds) AdVideoPanel.Create();
         ToastView.Create();
+        IOSControl.Create();
         new SceneObject("BackKey").AddComponent<BackKey>();
 
         // The session controller, wired last.
@@ -217,6 +224,7 @@ public static class GameScene
         gp.profileView = p.start.profileView;
         gp.playView = p.hud;
         gp.levelCompletedView = p.results;
+        gp.multiPlayerCompleteView = p.matchResults;
         gp.rewardchest = p.chest;
         gp.giftItem = p.gift;
         gp.loadingView = p.loading;
@@ -239,6 +247,11 @@ public static class GameScene
         bgm.playOnAwake = false;
         bgm.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
         gp.audioSourceBGM = bgm;
+        gp.ghostRecorder = gpObj.AddComponent<GhostRecorder>();
+        gp.ghostRecorder.car = p.player;
+        var ghostObj = new SceneObject("GhostCar");
+        ghostObj.SetActive(false);
+        gp.ghostCar = p.ghost = ghostObj.AddComponent<GhostCar>();
         gpObj.SetActive(true);
 
         // Over the race and its bars, under the loading screen.

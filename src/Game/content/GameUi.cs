@@ -171,6 +171,9 @@ public static class GameUi
         v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "st", 64, null, TextAnchor.UpperLeft);
         var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
+        // The player's time left of the cup's foot, the best-time line right of it.
+        v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-250, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
+        v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(250, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
 
         var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * 96));
         v.ListRank = new Rank_EndGame[rows];
@@ -182,7 +185,8 @@ public static class GameUi
             Ui.Text(Ui.At("Pos", row, Left, new Vector2(20, 0), new Vector2(70, 70)), (i + 1).ToString(), 44, Icons.Yellow);
             r.img_flag = Ui.Image(Ui.At("Flag", row, Left, new Vector2(110, 0), new Vector2(72, 48)), null, Color.white);
             r.img_flag.raycastTarget = false;
-            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-220, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
+            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-400, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
+            r.txt_time = Ui.Text(Ui.At("Time", row, Right, new Vector2(-24, 0), new Vector2(180, 70)), "", 38, null, TextAnchor.MiddleRight, 3);
             v.ListRank[i] = r;
         }
         v.bg_Player = Icons.RoundedPanel();
@@ -206,6 +210,44 @@ public static class GameUi
         v.xp_rw = Ui.Label(Ui.At("xp_rw", pass, Right, new Vector2(10, 0), new Vector2(120, 70)), StringKey.XpPlusOne, 40, Icons.Yellow).gameObject;
         v.textCash = Ui.Text(Ui.At("textCash", c, TopLeft, new Vector2(40, -40), new Vector2(10, 10)), "", 10);
         v.textCash.gameObject.SetActive(false);
+        return v;
+    }
+
+    /// <summary>The match results: title, the player's place and time, a row per finisher, the next button.</summary>
+    public static MultiPlayerCompleteView MatchResults(Canvas c, MultiPlayerCompleteView v, int rows)
+    {
+        v.imageBg = Ui.Image(Ui.Stretch("Bg", c), null, new Color(0.03f, 0.05f, 0.12f, 0.86f));
+        v.imageBg.raycastTarget = true;
+        v.rectTransformTitle = Ui.At("Title", c, TopCentre, new Vector2(0, -70), new Vector2(900, 110));
+        Ui.Label(v.rectTransformTitle, StringKey.RaceResults, 76, Icons.Yellow);
+
+        var head = v.rectTransformPlayerResult = Ui.At("PlayerResult", c, TopCentre, new Vector2(0, -200), new Vector2(860, 190));
+        head.gameObject.AddComponent<CanvasGroup>();
+        Ui.Image(head, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
+        v.textPlayerPos = Ui.Text(Ui.Rect("textPlayerPos", head, new Vector2(0, 0), new Vector2(0.3f, 1), new Vector2(1, 0.5f), new Vector2(0, 6), Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
+        v.textPlayerPosExtra = Ui.Text(Ui.Rect("textPlayerPosExtra", head, new Vector2(0.3f, 0.2f), new Vector2(0.5f, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "st", 60, null, TextAnchor.UpperLeft);
+        v.textTime = Ui.Text(Ui.Rect("textTime", head, new Vector2(0.45f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-40, 4), Vector2.Zero), "", 84, null, TextAnchor.MiddleRight);
+
+        v.resultPlayerInfos = new ResultPlayerInfo[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            var rt = Ui.At("ResultPlayerInfo" + (i + 1), c, TopCentre, new Vector2(0, -420 - i * 122), new Vector2(860, 106));
+            var row = rt.gameObject.AddComponent<ResultPlayerInfo>();
+            row.canvasGroup = rt.gameObject.AddComponent<CanvasGroup>();
+            row.spriteNormal = row.spriteGlow = Icons.RoundedPanel();
+            Ui.Image(Ui.Stretch("Bg", rt), row.spriteNormal, ResultPlayerInfo.NormalColor, ImageType.Sliced).raycastTarget = false;
+            var place = Ui.At("Place", rt, Left, new Vector2(16, 0), new Vector2(96, 96));
+            Ui.Image(place, Icons.Disc(), Icons.Blue).raycastTarget = false;
+            row.textPos = Ui.Text(Ui.Stretch("textPos", place), "", 54);
+            row.textName = Ui.Text(Ui.Rect("textName", rt, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(132, 0), new Vector2(-500, 0)), "", 44, Icons.Ink, TextAnchor.MiddleLeft, 0);
+            row.textTime = Ui.Text(Ui.At("textTime", rt, Right, new Vector2(-200, 0), new Vector2(200, 80)), "", 44, Icons.Ink, TextAnchor.MiddleRight, 0);
+            row.textReward = Ui.Text(Ui.At("textReward", rt, Right, new Vector2(-20, 0), new Vector2(160, 80)), "", 44, Icons.Yellow, TextAnchor.MiddleRight, 3);
+            rt.gameObject.SetActive(false);
+            v.resultPlayerInfos[i] = row;
+        }
+
+        var next = v.rectTransformButtonNext = BigButton("ButtonNext", c, BottomCentre, new Vector2(0, 90), new Vector2(560, 140), Icons.Green, StringKey.Next, v.Close, 64);
+        next.gameObject.AddComponent<CanvasGroup>();
         return v;
     }
 

@@ -36,7 +36,8 @@ public static class NameTags
 
         var name = new SceneObject("Name", holder.transform);
         name.transform.LocalPosition = new Vector3(0f, FlagHeight * 0.5f + 0.08f, 0f);
-        tag.textName = Text(name, multiPlayer ? Strings.Get(StringKey.Player) : "", NameSize, Color.white, TextAnchor.LowerCenter);
+        // The match presentation names no one: its cars are the computer's.
+        tag.textName = Text(name, multiPlayer ? Strings.Get(StringKey.Computer) : "", NameSize, Color.white, TextAnchor.LowerCenter);
         return tag;
     }
 

@@ -41,6 +41,9 @@ public static class CountryLookup
         public static Result Skipped(string why) => new(null, why, true);
     }
 
+    /// <summary>Seconds the lookup may take (0.1..600; anything else gives the default).</summary>
+    public static float TimeoutSeconds => Settings.GetFloat(TimeoutSetting, DefaultTimeoutSeconds, 0.1f, 600f);
+
     /// <summary>The request URI from the setting, or null when none (or an unusable one) is configured.</summary>
     public static Uri RequestUri(out string problem)
     {
@@ -59,11 +62,13 @@ public static class CountryLookup
     /// <summary>Run the lookup off the main thread; the task never faults.</summary>
     public static Task<Result> Fetch()
     {
-        var uri = RequestUri(out var problem);
+        Uri uri;
+        string problem;
+        try { uri = RequestUri(out problem); }
+        catch (Exception e) when (e is UriFormatException or ArgumentException) { uri = null; problem = e.Message; }
         if (uri == null) return Task.FromResult(Result.Skipped("Country lookup skipped: " + problem));
-        float seconds = Settings.GetFloat(TimeoutSetting, DefaultTimeoutSeconds);
-        if (!(seconds > 0f)) seconds = DefaultTimeoutSeconds;
-        return Task.Run(() => FetchFrom(uri, TimeSpan.FromSeconds(seconds)));
+        var timeout = TimeSpan.FromSeconds(TimeoutSeconds);
+        return Task.Run(() => FetchFrom(uri, timeout));
     }
 
     static async Task<Result> FetchFrom(Uri uri, TimeSpan timeout)
@@ -81,7 +86,7 @@ public static class CountryLookup
         {
             return Result.Failure($"Country lookup failed: no reply within {timeout.TotalSeconds:0.##} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e) // whatever the address or the reply: the lookup fails, the game goes on
         {
             return Result.Failure("Country lookup failed: " + e.Message);
         }

@@ -70,6 +70,36 @@ public sealed class Data_User
         timeEndDailyBonus ??= "";
     }
 
+    /// <summary>The stored profile, read through the tolerant reader, given its sub-records and mended; null when none is stored.</summary>
+    public static Data_User Restore(int spoilerCount, int vipItems, int freeItems)
+    {
+        var stored = StoredRecord.Read<Data_User>(PrefsKey);
+        if (stored == null) return null;
+        stored.EnsureSubRecords(spoilerCount, vipItems, freeItems);
+        stored.Mend(spoilerCount);
+        return stored;
+    }
+
+    /// <summary>
+    /// Stocks and counters no play can make negative are brought back to 0, an unknown spoiler to none; each logged.
+    /// The reward ladders' steps are left alone: their screens already treat a step off the ladder as a restart.
+    /// </summary>
+    public void Mend(int spoilerCount)
+    {
+        key_cur = UserData.Mended("key_cur", key_cur, 0, UserData.MaxCounter);
+        session = UserData.Mended("profile session", session, 0, UserData.MaxCounter);
+        shield = UserData.Mended("shield", shield, 0, UserData.MaxCounter);
+        nitro = UserData.Mended("nitro", nitro, 0, UserData.MaxCounter);
+        batlePass.level_batlepass = UserData.Mended("battle pass level", batlePass.level_batlepass, 0, UserData.MaxCounter);
+        batlePass.exp_batlepass = UserData.Mended("battle pass experience", batlePass.exp_batlepass, 0, UserData.MaxCounter);
+        if (spoilerCount > 0) id_spoilerCur = UserData.Mended("id_spoilerCur", id_spoilerCur, 0, spoilerCount - 1);
+        if (!float.IsFinite(gift) || gift < 0f || gift > UserData.MaxCounter)
+        {
+            Splinerush.Engine.Log.Warning($"Stored profile mended: gift {gift} is not a usable amount, now 0.");
+            gift = 0f;
+        }
+    }
+
     /// <summary>Rewrite every readable stored time in the round-trip form, so a later change of the device language cannot misread it.</summary>
     public void NormalizeTimes()
     {

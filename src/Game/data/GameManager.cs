@@ -104,11 +104,10 @@ public sealed class GameManager : Component
         data ??= Data_User.CreateInitial(spoilerData.Length, VipCount, FreeCount);
         if (PlayerPrefs.HasKey(Data_User.PrefsKey))
         {
-            var stored = StoredRecord.Read<Data_User>(Data_User.PrefsKey);
+            var stored = Data_User.Restore(spoilerData.Length, VipCount, FreeCount);
             if (stored != null)
             {
                 data = stored;
-                data.EnsureSubRecords(spoilerData.Length, VipCount, FreeCount);
                 data.NormalizeTimes();
                 PlayerPrefs.SetString(Data_User.PrefsKey, JsonRecord.ToJson(data));
             }

@@ -88,7 +88,11 @@ public static class ProgressSaver
         var task = writing;
         if (task == null || !task.IsCompleted) return;
         writing = null;
-        if (task.Exception?.InnerException is { } e) Log.Error("Progress could not be saved: " + e.Message);
+        if (task.Exception?.InnerException is { } e)
+        {
+            Log.Error("Progress could not be saved: " + e.Message);
+            PlayerPrefs.Tell(StorageTrouble.SaveFailed);
+        }
         else Written++;
     }
 

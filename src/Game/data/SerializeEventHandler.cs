@@ -20,6 +20,7 @@ public sealed class SerializeEventHandler : Component
             return;
         }
         UserData.Load(false);
+        StorageNotice.Attach();
         userData = UserData.current;
         // Purchases, claims and settings all follow a tap: each asks for a save.
         Selectable.AfterAnyClick = static _ => ProgressSaver.Request();

@@ -19,7 +19,14 @@ public static class StoredRecord
         if (!PlayerPrefs.HasKey(key)) return null;
         string text = PlayerPrefs.GetString(key, null);
         if (string.IsNullOrEmpty(text)) return null;
-        if (JsonRecord.TryFromJson<T>(text, out var record, out var error)) return record;
+        if (JsonRecord.TryFromJsonTolerant<T>(text, out var record, out var problems, out var error))
+        {
+            if (problems.Count == 0) return record;
+            // One bad field costs that field only, never the whole progress.
+            string kept = KeepAside(key, text);
+            Log.Error($"Stored record '{key}' is unreadable in part ({string.Join("; ", problems.Take(5))}); those fields start fresh, the rest is kept, the text is kept in {kept}.");
+            return record;
+        }
         string where = KeepAside(key, text);
         Log.Error($"Stored record '{key}' is unreadable ({error}); starting fresh, the text is kept in {where}.");
         return null;

@@ -50,6 +50,7 @@ public sealed class UserData
         }
         record.OnAfterDeserialize();
         current = record;
+        BestTimes.Load();
         isLoaded = true;
         return true;
     }
@@ -67,6 +68,7 @@ public sealed class UserData
         if (current == null || !isLoaded) return false;
         current.OnBeforeSerialize();
         PlayerPrefs.SetString(PrefsKey, JsonRecord.ToJson(current));
+        BestTimes.Store();
         return true;
     }
 
@@ -84,6 +86,7 @@ public sealed class UserData
         tempData ??= new TempData();
         tempData.eventLoggedDayActive ??= new List<int>();
 
+        Mend();
         lastActiveTime = TimeText.Normalize(lastActiveTime);
         var now = TimeText.Now;
         if (TimeText.TryParse(lastActiveTime, out var last))
@@ -95,6 +98,37 @@ public sealed class UserData
             dayActive = 1;
         }
         vehicleArchivedData.OnAfterDeserialized();
+        vehicleArchivedData.Mend(PartsCatalogue?.Invoke());
+    }
+
+    /// <summary>The highest level number kept: far past any real play, far from the int range's end.</summary>
+    public const int MaxLevel = 1_000_000;
+    /// <summary>Counters and cash stay this far below the int range's end, so adding to them never wraps.</summary>
+    public const int MaxCounter = 1_000_000_000;
+
+    /// <summary>The parts catalogue that stored ids are checked against (the shipped one unless a test sets another).</summary>
+    internal static Func<VehicleDataBase> PartsCatalogue = () => VehicleCatalogue.Default.dataBase;
+
+    // Values no play can produce (an edited or damaged file) are brought back into range, each logged.
+    void Mend()
+    {
+        level = Mended("level", level, 1, MaxLevel);
+        cash = Mended("cash", cash, 0, MaxCounter);
+        dayActive = Mended("dayActive", dayActive, 0, MaxCounter);
+        session = Mended("session", session, 0, MaxCounter);
+        rewardAdsCount = Mended("rewardAdsCount", rewardAdsCount, 0, MaxCounter);
+        name ??= "Me";
+        lastActiveTime ??= "";
+        rewardedAdCounters.RemoveAll(c => string.IsNullOrEmpty(c.id));
+        foreach (var c in rewardedAdCounters) c.count = Mended($"rewardedAdCounters '{c.id}'", c.count, 0, MaxCounter);
+    }
+
+    internal static int Mended(string what, int value, int min, int max)
+    {
+        if (value >= min && value <= max) return value;
+        int mended = Math.Clamp(value, min, max);
+        Log.Warning($"Stored progress mended: {what} {value} is outside {min}..{max}, now {mended}.");
+        return mended;
     }
 
     /// <summary>The ad counter of an item, added with 0 when the item has none yet.</summary>
@@ -111,6 +145,7 @@ public sealed class UserData
     internal static void ResetForTests()
     {
         current = null;
+        BestTimes.current = new BestTimes();
         isLoaded = false;
         directoryCache = null;
     }
@@ -145,6 +180,33 @@ public sealed class VehicleArchivedData
 
         foreach (var id in UserData.StartingBodies)
             if (!unlockedBody.Contains(id)) unlockedBody.Add(id);
+    }
+
+    /// <summary>Unknown fitted parts fall back to the default ones; upgrade levels stay within what can be bought.</summary>
+    internal void Mend(VehicleDataBase db)
+    {
+        unlockedBody.RemoveAll(string.IsNullOrEmpty);
+        unlockedColor.RemoveAll(string.IsNullOrEmpty);
+        unlockedWheel.RemoveAll(string.IsNullOrEmpty);
+        upgradeDatas.RemoveAll(u => string.IsNullOrEmpty(u.id));
+        foreach (var u in upgradeDatas)
+        {
+            u.maxSpeedLevel = UserData.Mended($"speed level of '{u.id}'", u.maxSpeedLevel, 0, VehicleUpgradeUtility.MaxUpgradeLevel);
+            u.accelerationLevel = UserData.Mended($"acceleration level of '{u.id}'", u.accelerationLevel, 0, VehicleUpgradeUtility.MaxUpgradeLevel);
+            u.handlingLevel = UserData.Mended($"handling level of '{u.id}'", u.handlingLevel, 0, VehicleUpgradeUtility.MaxUpgradeLevel);
+        }
+        if (db == null) return;
+        // An empty catalogue list (a broken catalogue file) says nothing about what is unknown.
+        if (db.vehicleBodyDatas.Count > 0 && !string.IsNullOrEmpty(currentBody) && db.GetVehicleBodyData(currentBody) == null) currentBody = MendedPart("body", currentBody, "bd_11", unlockedBody);
+        if (db.wheelDatas.Count > 0 && !string.IsNullOrEmpty(currentWheel) && db.GetWheelData(currentWheel) == null) currentWheel = MendedPart("wheel", currentWheel, "w_0", unlockedWheel);
+        if (db.colorDatas.Count > 0 && !string.IsNullOrEmpty(currentColor) && db.GetColorData(currentColor) == null) currentColor = MendedPart("colour", currentColor, "c_0", unlockedColor);
+    }
+
+    static string MendedPart(string what, string id, string fallback, List<string> owned)
+    {
+        Log.Warning($"Stored progress mended: the fitted {what} '{id}' is not in the catalogue, now '{fallback}'.");
+        if (!owned.Contains(fallback)) owned.Add(fallback);
+        return fallback;
     }
 
     /// <summary>The upgrade record of a body; a body never upgraded gains one with all levels 0.</summary>

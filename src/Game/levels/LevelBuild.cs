@@ -87,6 +87,7 @@ public sealed class LevelBuild
         }
         foreach (var o in file.occluders) { Named(o?.onEnterRenderers, "an occluder"); Named(o?.onExitRenderers, "an occluder"); }
         foreach (var t in file.rendererTriggers) { Named(t?.renderersEnabled, "a renderer trigger"); Named(t?.renderersDisabled, "a renderer trigger"); }
+        LevelLimits.Check(file);
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -100,10 +101,13 @@ public sealed class LevelBuild
         splineFirst = new int[n];
         laterals = new RoadLateral[n];
         var points = new List<RoadPoint>();
+        float sampledLength = 0f;
         for (int i = 0; i < n; i++)
         {
             var def = file.splines[i];
             splines[i] = ToSpline(def);
+            sampledLength += splines[i].Length;
+            LevelLimits.CheckLength(sampledLength);
             samples[i] = splines[i].Sample(file.sampleSpacing);
             splineFirst[i] = points.Count;
             laterals[i] = def.lateral;

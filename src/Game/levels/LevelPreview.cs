@@ -31,7 +31,11 @@ public static class LevelPreview
         var collection = root.AddComponent<LevelCollection>();
         collection.assetMap = LevelCatalogue.Assets();
         if (collection.assetMap.Length == 0) { Log.Error("No level files found in " + LevelCatalogue.DefaultFolder); return root; }
-        collection.GetLV(Math.Max(1, level), map =>
+        level = Math.Max(1, level);
+        int index = LevelCollection.IndexFor(level, collection.assetMap.Length);
+        if (level > collection.assetMap.Length)
+            Log.Info($"Level {level} is past the {collection.assetMap.Length} levels: showing level {index + 1} ({collection.assetMap[index].Name}), as the game does.");
+        collection.GetLV(level, map =>
         {
             var race = LevelRace.Build(input, map);
             var (body, glass, wheels) = CarMeshes();

@@ -108,6 +108,8 @@ public class GameStartView : Component
         string name = string.IsNullOrEmpty(data?.name) ? EditNameView.DefaultName : data.name;
         var flag = GameManager.Instance?.sprFlag?.GetSprite(data?.countryCodePlayer ?? "");
         profileView.SetData(null, name, flag);
+        // No name yet: the plate says "Player" in the player's language.
+        if (string.IsNullOrEmpty(data?.name)) profileView.textName?.SetKey(StringKey.DefaultName);
     }
 
     void ShowHubChrome(bool show)

@@ -14,11 +14,14 @@ public class SettingView : Component
     public Button buttonSoundEnabled, buttonSoundDisabled;
     public Button buttonMusicEnabled, buttonMusicDisabled;
     public Button buttonMotionBlurEnabled, buttonMotionBlurDisabled;
+    /// <summary>Whether the ghost of the best run drives along in later races.</summary>
+    public Button buttonGhostEnabled, buttonGhostDisabled;
     public Text textVersion;
     public MobileMotionBlur motionBlurEffect;
     public static string prefsKey_Sound = "sound";
     public static string prefsKey_Music = "music";
     public static string prefsKey_MotionBlur = "motion_blur";
+    public static string prefsKey_Ghost = GamePlayController.prefsKey_Ghost;
     public Action OnOpen, OnClose;
     public Text txt_name;
     public InputField txt;
@@ -38,6 +41,7 @@ public class SettingView : Component
         SetSoundEnabled(IsOn(prefsKey_Sound));
         SetMusicEnabled(IsOn(prefsKey_Music));
         SetMotionBlurEnabled(IsOn(prefsKey_MotionBlur));
+        SetGhostEnabled(IsOn(prefsKey_Ghost));
         Show(buttonShareEnabled, buttonShareDisabled, UsageSharing.Allowed);
         textVersion?.SetKey(StringKey.Version, Application.version);
         var name = GameManager.Instance?.data?.name;
@@ -82,6 +86,13 @@ public class SettingView : Component
         Show(buttonMotionBlurEnabled, buttonMotionBlurDisabled, flag);
         Store(prefsKey_MotionBlur, flag);
         motionBlurEffect?.SetEnabled(flag);
+    }
+
+    public void SetGhostEnabled(bool flag)
+    {
+        Show(buttonGhostEnabled, buttonGhostDisabled, flag);
+        Store(prefsKey_Ghost, flag);
+        GamePlayController.Instance?.SetGhostShown(flag);
     }
 
     /// <summary>Analytics and attribution records go to the configured collector only while this is on.</summary>

@@ -11,14 +11,14 @@ public sealed class AdNetworkSettings
     public AdNetworkSettings(string prefix) { this.prefix = prefix; }
 
     /// <summary>Chance that a load fills (0..1).</summary>
-    public float FillRate => Math.Clamp(Settings.GetFloat(prefix + "fill_rate", 1f), 0f, 1f);
+    public float FillRate => Settings.GetFloat(prefix + "fill_rate", 1f, 0f, 1f);
     /// <summary>This many loads fail before any can fill (to exercise back-off).</summary>
-    public int LoadFailures => Math.Max(0, Settings.GetInt(prefix + "load_failures", 0));
-    public float LoadDelaySeconds => Math.Clamp(Settings.GetFloat(prefix + "load_delay_seconds", 0.5f), 0f, 120f);
-    public float DisplayFailRate => Math.Clamp(Settings.GetFloat(prefix + "display_fail_rate", 0f), 0f, 1f);
+    public int LoadFailures => Settings.GetInt(prefix + "load_failures", 0, 0, 1_000_000);
+    public float LoadDelaySeconds => Settings.GetFloat(prefix + "load_delay_seconds", 0.5f, 0f, 120f);
+    public float DisplayFailRate => Settings.GetFloat(prefix + "display_fail_rate", 0f, 0f, 1f);
     /// <summary>US dollars paid per impression.</summary>
-    public double RevenuePerImpression => Math.Max(0d, Settings.GetFloat(prefix + "revenue_usd", 0.004f));
-    public float VideoSeconds => Math.Clamp(Settings.GetFloat(prefix + "video_seconds", 5f), 0f, 120f);
+    public double RevenuePerImpression => Settings.GetFloat(prefix + "revenue_usd", 0.004f, 0f, 100f);
+    public float VideoSeconds => Settings.GetFloat(prefix + "video_seconds", 5f, 0f, 120f);
     /// <summary>Network names that serve impressions, taken in turn.</summary>
     public string[] Networks => Settings.Get(prefix + "networks", "AdMob").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }

@@ -48,7 +48,7 @@ public sealed class AdVideoPanel : Component, IAdPresenter
         var close = Ui.At("Close", root, new Vector2(0.9f, 0.95f), Vector2.Zero, new Vector2(140, 140));
         Ui.Image(close, Icons.Disc(128), new Color(1, 1, 1, 0.25f)).raycastTarget = true;
         Ui.Text(Ui.Stretch("X", close), "X", 72f);
-        Ui.Button(close, () => Finish(false));
+        Ui.Button(close, CloseEarly);
 
         panel.SetActive(false);
     }
@@ -91,5 +91,11 @@ public sealed class AdVideoPanel : Component, IAdPresenter
 
     public bool IsShowing => pending != null;
     /// <summary>The close button, for tests and the back key.</summary>
-    public void CloseEarly() { if (pending != null) Finish(false); }
+    public void CloseEarly()
+    {
+        if (pending == null) return;
+        // The offer stays open; say why nothing was given.
+        ToastMessage.Show(Strings.Get(StringKey.WatchToTheEnd));
+        Finish(false);
+    }
 }

@@ -80,6 +80,9 @@ public sealed class SharedOrLocalSink : IEventSink
 
 public static class EventSinks
 {
+    /// <summary>Seconds an event post may take ("http.timeout_seconds", 0.1..600, default 5).</summary>
+    public static float HttpTimeoutSeconds => Settings.GetFloat("http.timeout_seconds", 5f, 0.1f, 600f);
+
     /// <summary>
     /// The sink a setting names: JSON lines in <paramref name="fileName"/>, and with an http(s) address the collector
     /// too, used only while the player shares usage data.
@@ -91,7 +94,7 @@ public static class EventSinks
         if (!string.IsNullOrWhiteSpace(address))
         {
             if (HttpFetch.IsHttpAddress(address, out _))
-                return new SharedOrLocalSink(new HttpCollectorSink(address, TimeSpan.FromSeconds(Settings.GetFloat("http.timeout_seconds", 5f))), local);
+                return new SharedOrLocalSink(new HttpCollectorSink(address, TimeSpan.FromSeconds(HttpTimeoutSeconds)), local);
             Log.Warning($"Setting '{settingKey}' is not an http(s) address; writing to {fileName} instead.");
         }
         return local;

@@ -41,7 +41,9 @@ public sealed class MediationAdSdk
     public event Action<string, ErrorInfo> OnAdLoadFailedEvent;
     public event Action<string, AdInfo> OnAdDisplayedEvent;
     public event Action<string, ErrorInfo, AdInfo> OnAdDisplayFailedEvent;
+#pragma warning disable CS0067 // part of the network's surface; the simulated video takes no clicks
     public event Action<string, AdInfo> OnAdClickedEvent;
+#pragma warning restore CS0067
     public event Action<string, AdInfo> OnAdHiddenEvent;
     public event Action<string, AdReward, AdInfo> OnAdReceivedRewardEvent;
     public event Action<string, AdInfo> OnAdRevenuePaidEvent;

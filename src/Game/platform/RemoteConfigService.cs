@@ -39,6 +39,30 @@ public readonly struct ConfigValue
         }
     }
 
+    /// <summary>No value at all: the key is absent, or JSON null (which counts as absent).</summary>
+    public bool IsMissing => node == null || node.GetValueKind() == JsonValueKind.Null;
+
+    /// <summary>A whole number: an integer, a finite number cut toward zero, or text that reads as one; never wraps.</summary>
+    public bool TryGetLong(out long value)
+    {
+        value = 0;
+        if (node is not JsonValue v) return false;
+        if (v.TryGetValue<long>(out value)) return true;
+        if (!TryGetDouble(out double d)) return false;
+        if (!double.IsFinite(d) || Math.Abs(d) >= 9.2e18) return false;
+        value = (long)Math.Truncate(d);
+        return true;
+    }
+
+    /// <summary>A number, or text that reads as one ("Infinity" does, and the caller decides).</summary>
+    public bool TryGetDouble(out double value)
+    {
+        value = 0;
+        if (node is not JsonValue v) return false;
+        if (v.GetValueKind() == JsonValueKind.Number) return v.TryGetValue<double>(out value);
+        return v.TryGetValue<string>(out var s) && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
     public long LongValue
     {
         get
@@ -65,6 +89,9 @@ public sealed class RemoteConfigService
     readonly object gate = new();
 
     public ConfigInfo Info { get; } = new();
+
+    /// <summary>Seconds a fetch over http may take ("remote_config.timeout_seconds", 0.1..60, default 5).</summary>
+    public static float TimeoutSeconds => Settings.GetFloat("remote_config.timeout_seconds", 5f, 0.1f, 60f);
 
     public static string BundledDocument => Path.Combine(AppContext.BaseDirectory, "content", "remote_config.json");
 
@@ -97,12 +124,28 @@ public sealed class RemoteConfigService
     public async Task FetchAsync(TimeSpan cacheExpiration)
     {
         lock (gate) Info.LastFetchStatus = LastFetchStatus.Pending;
+        try { await FetchCore().ConfigureAwait(false); }
+        catch (Exception e) when (e is not InvalidOperationException || Info.LastFetchStatus == LastFetchStatus.Pending)
+        {
+            // Whatever went wrong, the fetch has ended: it must not stay "pending" with nothing said.
+            lock (gate)
+            {
+                Info.LastFetchStatus = LastFetchStatus.Failure;
+                Info.LastFetchFailureReason = FetchFailureReason.Error;
+            }
+            Log.Warning("Remote configuration fetch failed: " + e.Message);
+            throw new InvalidOperationException(e.Message, e);
+        }
+    }
+
+    async Task FetchCore()
+    {
         string address = Settings.Get("remote_config.url", "");
         if (string.IsNullOrWhiteSpace(address)) address = BundledDocument;
         string text, error;
         if (HttpFetch.IsHttpAddress(address, out _))
         {
-            var timeout = TimeSpan.FromSeconds(Math.Clamp(Settings.GetFloat("remote_config.timeout_seconds", 5f), 0.1f, 60f));
+            var timeout = TimeSpan.FromSeconds(TimeoutSeconds);
             (bool ok, text, error) = await HttpFetch.GetTextAsync(address, timeout, MaxDocumentBytes).ConfigureAwait(false);
             if (!ok) text = null;
         }
@@ -149,13 +192,18 @@ public sealed class RemoteConfigService
         values = null; error = null;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject o) { error = "document is not a JSON object"; return false; }
-            values = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
-            foreach (var kv in o)
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "document is not a JSON object"; return false; }
+            var read = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (kv.Value is not JsonValue) { error = $"value of '{kv.Key}' is not a plain value"; values = null; return false; }
-                values[kv.Key] = kv.Value.DeepClone();
+                if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) { error = $"value of '{p.Name}' is not a plain value"; return false; }
+                // null means "not set": the key keeps its cached value.
+                if (p.Value.ValueKind == JsonValueKind.Null) { read.Remove(p.Name); continue; }
+                if (read.ContainsKey(p.Name)) Log.Warning($"Remote configuration names '{p.Name}' twice; the last one counts.");
+                read[p.Name] = JsonValue.Create(p.Value.Clone());
             }
+            values = read;
             return true;
         }
         catch (JsonException e) { error = "malformed JSON: " + e.Message; return false; }

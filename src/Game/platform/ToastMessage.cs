@@ -16,6 +16,9 @@ public static class ToastMessage
 
     public static event Action<string> Shown;
 
+    /// <summary>No message showing (a new scene, a test).</summary>
+    public static void Clear() { text = null; until = 0f; }
+
     public static void Show(string msg)
     {
         text = msg;

@@ -10,6 +10,10 @@ public class CarActorManager : SceneSingleton<CarActorManager>
     public List<CarActor> carActors = new();
     public List<CarActor> sortedCarActors = new();
     public int carActorCompletedCount;
+    /// <summary>Each car's race time in physics steps, by its place in <see cref="carActors"/>; 0 until it finishes.</summary>
+    public int[] finishSteps = Array.Empty<int>();
+    /// <summary>The physics step count when the race started.</summary>
+    public int raceStartStep;
 
     Action<CarActor> completedHandler;
 
@@ -20,7 +24,8 @@ public class CarActorManager : SceneSingleton<CarActorManager>
     protected internal override void Awake()
     {
         sortedCarActors = new List<CarActor>(carActors);
-        completedHandler ??= _ => carActorCompletedCount++;
+        completedHandler ??= OnCarCompleted;
+        finishSteps = new int[carActors.Count];
         foreach (var car in carActors)
         {
             if (car == null) continue;
@@ -31,7 +36,32 @@ public class CarActorManager : SceneSingleton<CarActorManager>
 
     public CarActor GetPlayerActor() => carActors.Count > 0 ? carActors[0] : null;
 
-    public void OnRaceStart() => carActorCompletedCount = 0;
+    /// <summary>The start gate: no car home yet, and the race clock starts with the next physics step.</summary>
+    public void OnRaceStart()
+    {
+        carActorCompletedCount = 0;
+        raceStartStep = Time.fixedStepCount;
+        if (finishSteps.Length != carActors.Count) finishSteps = new int[carActors.Count];
+        Array.Clear(finishSteps);
+    }
+
+    void OnCarCompleted(CarActor car)
+    {
+        carActorCompletedCount++;
+        int i = carActors.IndexOf(car);
+        // The finish trigger fires inside a physics step, after the counter has counted it.
+        if (i >= 0 && i < finishSteps.Length && finishSteps[i] == 0) finishSteps[i] = Math.Max(1, Time.fixedStepCount - raceStartStep);
+    }
+
+    /// <summary>The car's race time in physics steps, 0 while it has not finished.</summary>
+    public int FinishStepsOf(CarActor car)
+    {
+        int i = carActors.IndexOf(car);
+        return i >= 0 && i < finishSteps.Length ? finishSteps[i] : 0;
+    }
+
+    /// <summary>The car's race time in seconds from the start gate to the finish line; 0 while it has not finished.</summary>
+    public float RaceTimeOf(CarActor car) => RaceTime.Seconds(FinishStepsOf(car));
 
     /// <summary>Ranks by progress behind the cars already home; finished cars keep the rank they crossed with.</summary>
     public void UpdateRank()

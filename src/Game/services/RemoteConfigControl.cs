@@ -38,40 +38,76 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         lv_moregame = 100; time_load_startads = 6; level_gift = 30; rateLevels = new List<int>();
     }
 
-    public void LoadCachedData()
+    // Sane ranges: a value outside its range is refused and the last good one kept, so no remote value can
+    // hold the loading screen for hours or wrap a counter.
+    public const int MaxSeconds = 3600, MaxLevelNumber = 100_000, MaxStartWaitSeconds = 30, MaxTextLength = 1024;
+
+    public void LoadCachedData() => LoadCache();
+
+    /// <summary>Every field from the cache (defaults where it holds none or an unusable value), then the rate levels.</summary>
+    public static void LoadCache()
     {
-        interstitialAds_Interval = PlayerPrefs.GetInt("interstitialAds_Interval", 30);
-        interstitialAds_MinLevel = PlayerPrefs.GetInt("interstitialAds_MinLevel", 1);
-        iOS_BlockAds_Version = PlayerPrefs.GetString("iOS_BlockAds_Code", "");
-        levelRateData = PlayerPrefs.GetString("levelRateData", "9|20|40");
-        userGet_Count = PlayerPrefs.GetInt("userGet_Count", 70);
-        fullads_enable = PlayerPrefs.GetInt("fullads_enable", 1);
-        taichi_Threshold = PlayerPrefs.GetFloat("taichi_Threshold", 0.01f);
-        time_showadsmenu = PlayerPrefs.GetInt("time_showadsmenu", 20);
-        lv_adsmenu = PlayerPrefs.GetInt("lv_adsmenu", 10);
-        lv_moregame = PlayerPrefs.GetInt("lv_moregame", 100);
-        time_load_startads = PlayerPrefs.GetInt("time_load_startads", 6);
-        level_gift = PlayerPrefs.GetInt("level_gift", 30);
+        interstitialAds_Interval = CachedInt("interstitialAds_Interval", 30, 0, MaxSeconds);
+        interstitialAds_MinLevel = CachedInt("interstitialAds_MinLevel", 1, 0, MaxLevelNumber);
+        iOS_BlockAds_Version = CachedString("iOS_BlockAds_Code", "");
+        levelRateData = CachedString("levelRateData", "9|20|40");
+        userGet_Count = CachedInt("userGet_Count", 70, 0, 1_000_000);
+        fullads_enable = CachedInt("fullads_enable", 1, 0, 1);
+        taichi_Threshold = CachedFloat("taichi_Threshold", 0.01f, 0f, 100f);
+        time_showadsmenu = CachedInt("time_showadsmenu", 20, 0, MaxSeconds);
+        lv_adsmenu = CachedInt("lv_adsmenu", 10, 0, MaxLevelNumber);
+        lv_moregame = CachedInt("lv_moregame", 100, 0, MaxLevelNumber);
+        time_load_startads = CachedInt("time_load_startads", 6, 0, MaxStartWaitSeconds);
+        level_gift = CachedInt("level_gift", 30, 0, MaxLevelNumber);
         ParseRateLevelData();
     }
 
+    static int CachedInt(string key, int fallback, int min, int max)
+    {
+        if (!PlayerPrefs.HasKey(key)) return fallback;
+        int v = PlayerPrefs.GetInt(key, fallback);
+        if (v >= min && v <= max) return v;
+        Log.Warning($"Cached remote value '{key}' = {v} is outside {min}..{max}; using {fallback}.");
+        return fallback;
+    }
+
+    static float CachedFloat(string key, float fallback, float min, float max)
+    {
+        if (!PlayerPrefs.HasKey(key)) return fallback;
+        float v = PlayerPrefs.GetFloat(key, fallback);
+        if (float.IsFinite(v) && v >= min && v <= max) return v;
+        Log.Warning($"Cached remote value '{key}' = {v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
+
+    static string CachedString(string key, string fallback)
+    {
+        string v = PlayerPrefs.GetString(key, fallback) ?? fallback;
+        if (v.Length <= MaxTextLength) return v;
+        Log.Warning($"Cached remote value '{key}' is {v.Length} characters long; using '{fallback}'.");
+        return fallback;
+    }
+
+    /// <summary>The values handed to the service as its defaults: the fields as they are now (the cached ones at start).</summary>
+    public Dictionary<string, object> DefaultsMap() => new()
+    {
+        ["interstitialAds_Interval"] = interstitialAds_Interval,
+        ["lv_adsmenu"] = lv_adsmenu,
+        ["lv_moregame"] = lv_moregame,
+        ["time_showadsmenu"] = time_showadsmenu,
+        ["fullads_enable"] = fullads_enable,
+        ["interstitialAds_MinLevel"] = interstitialAds_MinLevel,
+        ["taichi_Threshold"] = taichi_Threshold,
+        ["userGet_Count"] = userGet_Count,
+        ["iOS_BlockAds_Code"] = iOS_BlockAds_Version,
+        ["levelRateData"] = levelRateData,
+        ["level_gift"] = level_gift,
+        ["time_load_startads"] = time_load_startads,
+    };
+
     public void InitializeFirebase()
     {
-        var defaults = new Dictionary<string, object>
-        {
-            ["interstitialAds_Interval"] = interstitialAds_Interval,
-            ["lv_adsmenu"] = lv_adsmenu,
-            ["lv_moregame"] = lv_moregame,
-            ["time_showadsmenu"] = time_showadsmenu,
-            ["fullads_enable"] = fullads_enable,
-            ["interstitialAds_MinLevel"] = interstitialAds_MinLevel,
-            ["taichi_Threshold"] = taichi_Threshold,
-            ["userGet_Count"] = userGet_Count,
-            ["iOS_BlockAds_Code"] = iOS_BlockAds_Version,
-            ["levelRateData"] = levelRateData,
-            ["level_gift"] = level_gift,
-            ["time_load_startads"] = time_load_startads,
-        };
+        var defaults = DefaultsMap();
         _ = Service.SetDefaultsAsync(defaults);
         Log.Info("RemoteConfig configured and ready!");
         FetchDataAsync();
@@ -113,26 +149,69 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         OnFetchDone?.Invoke();
     }
 
+    /// <summary>
+    /// Takes the service's values key by key. A value of the wrong kind ("abc" for a number), outside its range
+    /// or beyond the int range is refused with the reason logged, and the field keeps its last good value.
+    /// </summary>
     public void RefrectProperties()
     {
-        interstitialAds_Interval = (int)Service.GetValue("interstitialAds_Interval").LongValue;
-        time_showadsmenu = (int)Service.GetValue("time_showadsmenu").LongValue;
-        fullads_enable = (int)Service.GetValue("fullads_enable").LongValue;
-        lv_adsmenu = (int)Service.GetValue("lv_adsmenu").LongValue;
-        lv_moregame = (int)Service.GetValue("lv_moregame").LongValue;
-        interstitialAds_MinLevel = (int)Service.GetValue("interstitialAds_MinLevel").LongValue;
-        userGet_Count = (int)Service.GetValue("userGet_Count").LongValue;
-        iOS_BlockAds_Version = Service.GetValue("iOS_BlockAds_Code").StringValue;
-        taichi_Threshold = (float)Service.GetValue("taichi_Threshold").DoubleValue;
-        time_load_startads = (int)Math.Truncate(Service.GetValue("time_load_startads").DoubleValue);
-        levelRateData = Service.GetValue("levelRateData").StringValue;
-        level_gift = (int)Service.GetValue("level_gift").LongValue;
+        Whole("interstitialAds_Interval", ref interstitialAds_Interval, 0, MaxSeconds);
+        Whole("time_showadsmenu", ref time_showadsmenu, 0, MaxSeconds);
+        Whole("fullads_enable", ref fullads_enable, 0, 1);
+        Whole("lv_adsmenu", ref lv_adsmenu, 0, MaxLevelNumber);
+        Whole("lv_moregame", ref lv_moregame, 0, MaxLevelNumber);
+        Whole("interstitialAds_MinLevel", ref interstitialAds_MinLevel, 0, MaxLevelNumber);
+        Whole("userGet_Count", ref userGet_Count, 0, 1_000_000);
+        Text("iOS_BlockAds_Code", ref iOS_BlockAds_Version);
+        if (Number("taichi_Threshold", 0d, 100d, out double threshold)) taichi_Threshold = (float)threshold;
+        // Read as a number and cut toward zero: 6.9 waits 6 s.
+        if (Number("time_load_startads", 0d, MaxStartWaitSeconds + 0.999999d, out double wait)) time_load_startads = (int)Math.Truncate(wait);
+        Text("levelRateData", ref levelRateData);
+        Whole("level_gift", ref level_gift, 0, MaxLevelNumber);
         ParseRateLevelData();
         SaveData();
         isDataFetched = true;
     }
 
-    public void SaveData()
+    void Whole(string key, ref int field, int min, int max)
+    {
+        var v = Service.GetValue(key);
+        if (v.IsMissing) return;
+        if (!v.TryGetLong(out long l)) { Refuse(key, v, "not a whole number", field); return; }
+        if (l < min || l > max) { Refuse(key, v, $"outside {min}..{max}", field); return; }
+        field = (int)l;
+    }
+
+    bool Number(string key, double min, double max, out double d)
+    {
+        var v = Service.GetValue(key);
+        d = 0d;
+        if (v.IsMissing) return false;
+        if (!v.TryGetDouble(out d) || !double.IsFinite(d)) { Refuse(key, v, "not a finite number", null); return false; }
+        if (d < min || d > max) { Refuse(key, v, $"outside {min.ToString(CultureInfo.InvariantCulture)}..{Math.Floor(max).ToString(CultureInfo.InvariantCulture)}", null); return false; }
+        return true;
+    }
+
+    void Text(string key, ref string field)
+    {
+        var v = Service.GetValue(key);
+        if (v.IsMissing) return;
+        string s = v.StringValue;
+        if (s.Length > MaxTextLength) { Refuse(key, v, $"longer than {MaxTextLength} characters", field); return; }
+        field = s;
+    }
+
+    static void Refuse(string key, ConfigValue v, string why, object kept)
+    {
+        string shown = v.StringValue;
+        if (shown.Length > 40) shown = shown[..40] + "...";
+        Log.Warning($"Remote value '{key}' = '{shown}' refused: {why}; keeping the last good value{(kept is int or string ? " " + kept : "")}.");
+    }
+
+    public void SaveData() => SaveCache();
+
+    /// <summary>Caches every field in the preferences store.</summary>
+    public static void SaveCache()
     {
         PlayerPrefs.SetInt("interstitialAds_Interval", interstitialAds_Interval);
         PlayerPrefs.SetInt("lv_adsmenu", lv_adsmenu);

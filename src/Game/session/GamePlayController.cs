@@ -121,15 +121,33 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             carPlaceInforManager.SetMultiPlayerMode(false);
             carPlaceInforManager.gameObject.SetActive(false);
         }
-        vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = false;
+        vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = joiningMatch = false;
         int level = UserData.current.level;
+        RunsOnNewLevel(level);
         int request = ++levelRequest;
-        levelCollection.GetLV(level, map => OnLevelReady(map, level, request));
+        levelCollection.GetLV(level, map => OnLevelReady(map, level, request), reason => OnLevelFailed(level, reason, request));
         levelOnScene = false;
     }
 
     // The number of the latest NewLevel: a level that arrives for an older request was replaced while it loaded.
     int levelRequest;
+    int failedInARow;
+
+    // A level that cannot be loaded is skipped, so the player is never left under an empty sky; when no level
+    // at all loads, the player is told so and the game stays on the loading screen's timer.
+    void OnLevelFailed(int level, string reason, int request)
+    {
+        if (request != levelRequest) return;
+        failedInARow++;
+        if (failedInARow >= Math.Max(1, levelCollection.assetMap.Length))
+        {
+            ToastMessage.Show(Strings.Get(StringKey.NoLevelLoads));
+            return;
+        }
+        if (UserData.current.level == level) UserData.current.level = Math.Min(level + 1, UserData.MaxLevel);
+        ToastMessage.Show(Strings.Format(StringKey.LevelSkipped, level, UserData.current.level));
+        NewLevel();
+    }
 
     void OnLevelReady(LevelRoadMap map, int level, int request)
     {
@@ -138,12 +156,14 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             SceneObject.DestroyImmediate(map.gameObject);
             return;
         }
+        failedInARow = 0;
         levelRoadMap = map;
         splineManager = map.splineManager;
         if (splineManager.roadPoints.Length == 0) splineManager.GeneratePoints();
         startRoadPoint = GetClosestRoadPoint(map.startPoint.Position, 40, true);
         endRoadPoint = GetClosestRoadPoint(map.finishPoint.Position, 75, false);
         totalSplineLength = endRoadPoint.progress - startRoadPoint.progress;
+        RunsOnLevelReady();
         startView?.SetLevel(UserData.current.level);
         playView?.SetLevel(UserData.current.level);
         playView?.SetProgress(0f);
@@ -172,8 +192,11 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         playView?.SetSpeed((int)(playerCar.vehicleMovement.surfaceSpeed / VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * 1.25f));
         if (isRacing) return;
+        // The match results list cars as they finish: their places must stay live after the player's race.
+        if (MatchResultsOpen) CarActorManager.Instance.UpdateRank();
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);
+        if (StartMatchWhenDue()) return;
         if (startWhenReady && vehicleReady)
         {
             startWhenReady = false;
@@ -183,7 +206,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         bool tap = Input.GetMouseButtonDown(0) && !Input.PointerOverUI();
         // Keys and pad tap the game area too, unless a popup's button has the focus or a popup covers the grid.
         if (!tap && MenuActions.Go(MenuFocus.Current?.Current != null) && GameAreaOpen()) tap = true;
-        if (!tap || !vehicleReady) return;
+        if (!tap || !vehicleReady || joiningMatch) return;
         var v = GameStartView.Instance;
         switch (StartGate(UserData.current.level, v != null && v.tap, GameManager.Instance?.data))
         {
@@ -251,7 +274,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         if (GameStartView.Instance != null) GameStartView.Instance.tap = false;
         playView?.Open();
-        CarActorManager.Instance.carActorCompletedCount = 0;
+        CarActorManager.Instance.OnRaceStart();
         isRacing = true;
         carPlaceInforManager?.gameObject.SetActive(true);
         startView?.Close();
@@ -270,6 +293,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             }
             car.StartRace();
         }
+        RunsOnRaceStart();
+        MatchOnRaceStart();
         playerCar.vehicleMovement.isCameraControl = true;
         FollowTarget?.SetCameraTranslateSpeed(1f, 3f, 0f);
         FollowTarget?.SetCameraRotateSpeed(1f, 2f, 0f);
@@ -286,6 +311,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     void OnCarRaceComplete(CarActor car)
     {
+        MatchOnCarFinished(car);
         if (!car.isPlayer) return;
         int level = UserData.current.level;
         switch (level)
@@ -298,6 +324,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
         isPlayerCompleted = true;
         vehicleReady = false;
+        RunsOnPlayerFinish();
         UserData.current.level += 1;
         ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
@@ -324,10 +351,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (audioSourceBGM != null)
             Tween.To(() => audioSourceBGM.volume, x => audioSourceBGM.volume = x, 0f, 1f).OnComplete(() => audioSourceBGM.Stop());
         isRacing = false;
+        yield return MatchResults();
         if (levelCompletedView != null)
         {
             levelCompletedView.SetPlayerRank(playerCar.rank);
             levelCompletedView.SetRewardCashAmount(GetRewardByRank(playerCar.rank));
+            levelCompletedView.SetPlayerTime(playerRaceSteps, playerNewBest, previousBestMs);
             levelCompletedView.Open();
             yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe());
         }
@@ -362,8 +391,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     public static int GetRewardByRank(int rank) => rewardCashLevel[Math.Clamp(rank - 1, 0, rewardCashLevel.Length - 1)];
 
+    /// <summary>The match routine is placing the cars and will start the race itself: taps wait.</summary>
+    bool joiningMatch;
+
     public void OnJoiningMatchSucceeded()
     {
+        joiningMatch = true;
         isMultiPlayer = true;
         carPlaceInforManager?.SetMultiPlayerMode(true);
         StartRoutine(JoiningMatchSucceededRoutine());
@@ -375,10 +408,13 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         loadingView?.Open();
         yield return new WaitForSeconds(1f);
-        locateRoutine = StartRoutine(LocateVehiclesDelay());
+        // Cars already racing are not taken back to the grid.
+        if (!isRacing) locateRoutine = StartRoutine(LocateVehiclesDelay());
         yield return new WaitForSeconds(1f);
         loadingView?.Close();
-        StartRoutine(StartRace());
+        joiningMatch = false;
+        // A race already under way (a tap that came first) is not started a second time.
+        if (!isRacing) StartRoutine(StartRace());
     }
 
     void OnGarageClose()

@@ -195,6 +195,7 @@ public class LoadingView : SceneSingleton<LoadingView>
         gameObject.SetActive(true);
         if (canvasGroup == null) return;
         canvasGroup.KillTweens();
+        canvasGroup.blocksRaycasts = true;
         canvasGroup.alpha = 0f;
         canvasGroup.TweenAlpha(1f, openDuration);
     }
@@ -203,6 +204,8 @@ public class LoadingView : SceneSingleton<LoadingView>
     {
         if (canvasGroup == null) { gameObject.SetActive(false); return; }
         canvasGroup.KillTweens();
+        // A race can start under the fade-out (the match start): a press then must reach the game.
+        canvasGroup.blocksRaycasts = false;
         canvasGroup.alpha = 1f;
         canvasGroup.TweenAlpha(0f, closeDuration).OnComplete(() => gameObject.SetActive(false));
     }
@@ -211,6 +214,6 @@ public class LoadingView : SceneSingleton<LoadingView>
     public void ShowAtOnce()
     {
         gameObject.SetActive(true);
-        if (canvasGroup != null) canvasGroup.alpha = 1f;
+        if (canvasGroup != null) { canvasGroup.alpha = 1f; canvasGroup.blocksRaycasts = true; }
     }
 }

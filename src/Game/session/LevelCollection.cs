@@ -12,10 +12,21 @@ public class LevelCollection : Component
 
     public static int IndexFor(int level, int count) => ((level - 1) % count + count) % count;
 
-    /// <summary>Loads the level and calls <paramref name="levelInit"/> once with its map, in a later frame.</summary>
-    public void GetLV(int level, Action<LevelRoadMap> levelInit)
+    /// <summary>A level's lasting name (its file's name without the extension): the key of its best time and ghost.</summary>
+    public string IdFor(int level)
     {
-        if (assetMap.Length == 0) { Log.Error("Load Fail"); Log.Error("No level assets."); return; }
+        if (assetMap.Length == 0) return "";
+        var name = assetMap[IndexFor(level, assetMap.Length)]?.Name ?? "";
+        return Path.GetFileNameWithoutExtension(name);
+    }
+
+    /// <summary>Loads the level and calls <paramref name="levelInit"/> once with its map, in a later frame.</summary>
+    public void GetLV(int level, Action<LevelRoadMap> levelInit) => GetLV(level, levelInit, null);
+
+    /// <summary>As above; <paramref name="failed"/> hears the reason when the level cannot be loaded.</summary>
+    public void GetLV(int level, Action<LevelRoadMap> levelInit, Action<string> failed)
+    {
+        if (assetMap.Length == 0) { Log.Error("Load Fail"); Log.Error("No level assets."); failed?.Invoke("there are no levels"); return; }
         var asset = assetMap[IndexFor(level, assetMap.Length)];
         MainThread.Attach();
         Task<Func<Transform, SceneObject>> load;
@@ -25,31 +36,36 @@ public class LevelCollection : Component
         if (Application.isHeadless)
         {
             try { load.Wait(); } catch (AggregateException) { }
-            MainThread.Post(() => Complete(asset, load, levelInit));
+            MainThread.Post(() => Complete(asset, load, levelInit, failed));
             return;
         }
-        load.ContinueWith(t => MainThread.Post(() => Complete(asset, t, levelInit)), TaskScheduler.Default);
+        load.ContinueWith(t => MainThread.Post(() => Complete(asset, t, levelInit, failed)), TaskScheduler.Default);
     }
 
-    void Complete(ILevelAsset asset, Task<Func<Transform, SceneObject>> t, Action<LevelRoadMap> levelInit)
+    void Complete(ILevelAsset asset, Task<Func<Transform, SceneObject>> t, Action<LevelRoadMap> levelInit, Action<string> failed)
     {
         if (t.IsFaulted || t.IsCanceled || t.Result == null)
         {
-            Log.Error("Load Fail");
-            Log.Error($"Level '{asset.Name}': {t.Exception?.GetBaseException().Message ?? "no level"}");
+            Fail(asset, t.Exception?.GetBaseException().Message ?? "no level", failed);
             return;
         }
         SceneObject obj;
         try { obj = t.Result(null); }
-        catch (Exception e) { Log.Error("Load Fail"); Log.Error($"Level '{asset.Name}': {e.Message}"); return; }
+        catch (Exception e) { Fail(asset, e.Message, failed); return; }
         var map = obj?.GetComponent<LevelRoadMap>();
         if (map == null)
         {
-            Log.Error("Load Fail");
-            Log.Error($"Level '{asset.Name}' has no LevelRoadMap.");
             if (obj != null) SceneObject.Destroy(obj);
+            Fail(asset, "it has no LevelRoadMap", failed);
             return;
         }
         levelInit?.Invoke(map);
+    }
+
+    static void Fail(ILevelAsset asset, string reason, Action<string> failed)
+    {
+        Log.Error("Load Fail");
+        Log.Error($"Level '{asset.Name}': {reason}");
+        failed?.Invoke(reason);
     }
 }

@@ -16,6 +16,8 @@ public class Rank_EndGame : Component
     public Image img_bg;
     public Text txt_name;
     public Image img_flag;
+    /// <summary>The finisher's race time, or a dash while the car is still racing.</summary>
+    public Text txt_time;
 }
 
 /// <summary>
@@ -45,6 +47,9 @@ public class LevelCompletedView : Component
     public Image img_bar;
     public SceneObject btnBattlePass, xp_rw;
     public Sprite bg_Player, bg_AI;
+    /// <summary>The player's race time under the rank, and the best-time line ("NEW BEST!" or the standing best).</summary>
+    public Text textTime, textBest;
+    public const string NotFinishedText = "--";
     bool made;
 
     public virtual void OnRespawn() { }
@@ -78,6 +83,24 @@ public class LevelCompletedView : Component
     {
         rewardCashAmount = amount;
         if (textRewardCashAmount != null) textRewardCashAmount.text = amount.ToString();
+    }
+
+    /// <summary>The player's time of this race and how it stands against the level's best before it.</summary>
+    public void SetPlayerTime(int raceSteps, bool newBest, int previousBestMs)
+    {
+        if (textTime != null) textTime.text = raceSteps > 0 ? RaceTime.Text(RaceTime.Seconds(raceSteps)) : "";
+        if (textBest == null) return;
+        if (raceSteps > 0 && newBest) textBest.SetKey(StringKey.NewBest);
+        else if (raceSteps > 0 && previousBestMs > 0) textBest.SetKey(StringKey.BestTime, RaceTime.TextOfMilliseconds(previousBestMs));
+        else textBest.text = "";
+        textBest.color = newBest ? Icons.Yellow : Color.white.WithAlpha(0.75f);
+    }
+
+    public static string BestLine(int raceSteps, bool newBest, int previousBestMs)
+    {
+        if (raceSteps <= 0) return "";
+        if (newBest) return Strings.Get(StringKey.NewBest);
+        return previousBestMs > 0 ? Strings.Format(StringKey.BestTime, RaceTime.TextOfMilliseconds(previousBestMs)) : "";
     }
 
     public void Open()
@@ -143,6 +166,7 @@ public class LevelCompletedView : Component
                 row.img_bg.sprite = mine ? bg_Player : bg_AI;
             }
         }
+        LoadTimes();
         if (r - 1 >= 0 && r - 1 < ListRank.Length)
         {
             var row = ListRank[r - 1];
@@ -154,6 +178,22 @@ public class LevelCompletedView : Component
                 row.img_flag.sprite = profile != null ? GameManager.Instance.sprFlag?.GetSprite(profile.countryCodePlayer ?? "") : null;
                 row.img_flag.enabled = row.img_flag.sprite != null;
             }
+        }
+    }
+
+    /// <summary>Each row's time: the finisher of that rank's, a dash for a rank whose car is still racing.</summary>
+    void LoadTimes()
+    {
+        for (int j = 0; j < ListRank.Length; j++)
+            if (ListRank[j].txt_time != null) ListRank[j].txt_time.text = NotFinishedText;
+        var manager = CarActorManager.Instance;
+        if (manager == null) return;
+        foreach (var car in manager.carActors)
+        {
+            int steps = manager.FinishStepsOf(car);
+            int j = car.rank - 1;
+            if (steps <= 0 || j < 0 || j >= ListRank.Length || ListRank[j].txt_time == null) continue;
+            ListRank[j].txt_time.text = RaceTime.Text(RaceTime.Seconds(steps));
         }
     }
 

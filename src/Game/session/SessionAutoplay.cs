@@ -34,6 +34,7 @@ public sealed class SessionAutoplay : Component
         // The autopilot holds the pointer only while the car is in the race; the taps are ours.
         autopilot.enabled = gp.isRacing && !gp.isPlayerCompleted;
         if (gp.isRacing) { pressed = false; return; }
+        if (PassMatchResults(gp.multiPlayerCompleteView)) return;
         if (PassUpgradeScreen(gp.upgradeView)) return;
         if (pressed) { input.PointerHeld = false; pressed = false; return; }
         if (Time.unscaledTime >= nextTap && AnswerRewardPopups(gp)) { nextTap = Time.unscaledTime + tapInterval; return; }
@@ -56,6 +57,17 @@ public sealed class SessionAutoplay : Component
         input.PointerHeld = true;
         pressed = true;
         nextTap = Time.unscaledTime + tapInterval;
+    }
+
+    float matchResultsSince = -1f;
+
+    /// <summary>Presses the match results' next button once every row is in, or after a while.</summary>
+    bool PassMatchResults(MultiPlayerCompleteView view)
+    {
+        if (view == null || !view.gameObject.activeInHierarchy) { matchResultsSince = -1f; return false; }
+        if (matchResultsSince < 0f) matchResultsSince = Time.unscaledTime;
+        if (view.AllShown && Time.unscaledTime - matchResultsSince > 2f || Time.unscaledTime - matchResultsSince > 12f) view.Close();
+        return true;
     }
 
     /// <summary>Continues from the upgrade screen once it has slid in, and turns the rating popup down.</summary>

@@ -77,6 +77,12 @@ public static class StringKey
     public const string LevelsRange = "levels_range";
     public const string PassStartsAt = "pass_starts_at";
     public const string You = "you";
+    public const string Computer = "computer";
+    public const string NewBest = "new_best";
+    public const string BestTime = "best_time";
+    public const string RaceResults = "race_results";
+    public const string Next = "next";
+    public const string BestRunGhost = "best_run_ghost";
     public const string XpPlusOne = "xp_plus_one";
     public const string Garage = "garage";
     public const string TabCars = "tab_cars";
@@ -132,4 +138,11 @@ public static class StringKey
     public const string RestartLevel = "restart_level";
     public const string QuitToMenu = "quit_to_menu";
     public const string PauseHint = "pause_hint";
+    public const string KeyLeft = "key_left";
+    public const string KeyRight = "key_right";
+    public const string SaveUnreadable = "save_unreadable";
+    public const string SaveFailed = "save_failed";
+    public const string LevelSkipped = "level_skipped";
+    public const string NoLevelLoads = "no_level_loads";
+    public const string DefaultName = "default_name";
 }

@@ -11,6 +11,9 @@ public static class VehicleUpgradeUtility
     /// <summary>Physics speed per catalogue km/h.</summary>
     public const float KmphSpeed_To_physicsSpeed = 0.4333333f;
 
+    /// <summary>Levels a stat can be bought up to (one pip each on the upgrade screen).</summary>
+    public const int MaxUpgradeLevel = 8;
+
     public static readonly int[] speedUpgradeCosts = { 50, 75, 125, 200, 300, 450, 600, 800 };
     public static readonly int[] accelrationUpgradeCosts = { 50, 75, 100, 150, 200, 300, 400, 500 };
     public static readonly int[] handlingUpgradeCosts = { 50, 110, 120, 140, 160, 180, 200, 240 };

@@ -333,9 +333,12 @@ public class AudioSourcePlaybackTests
         for (int i = 0; i < 60; i++) { s.volume = (i % 10) / 10f; s.pitch = 1f + (i % 3) * 0.1f; host.Step(); }
         SpinWait.SpinUntil(() => peak > 0f, 2000);
         stop.Cancel();
-        audio.Wait();
+        Join(audio);
         Assert.InRange(peak, 0.01f, 0.51f);
     }
+
+    // The render thread stands for the device's; the test waits for it to end before reading what it saw.
+    static void Join(Task thread) => thread.Wait();
 
     [Theory]
     [InlineData(3)]

@@ -33,8 +33,8 @@ public class RoutineTests
     class StartsRoutineInUpdate : Component
     {
         public readonly List<int> frames = new();
-        bool started;
-        protected internal override void Update() { if (started) return; started = true; StartRoutine(Body()); }
+        bool began;
+        protected internal override void Update() { if (began) return; began = true; StartRoutine(Body()); }
         IEnumerator Body() { frames.Add(Time.frameCount); yield return null; frames.Add(Time.frameCount); yield return new WaitUntil(() => true); frames.Add(Time.frameCount); }
     }
 

@@ -7,6 +7,10 @@ namespace Splinerush.Game.Tests.Data;
 
 public class CountryLookupTests
 {
+    // The game's lookup runs on the thread pool while the headless frames run here; tests wait for it in these two.
+    static bool Finishes(Task task) => task.Wait(TimeSpan.FromSeconds(20));
+    static T Finished<T>(Task<T> task) { Assert.True(Finishes(task), "the lookup never finished"); return task.Result; }
+
     static CountryLookup.Result Run(LoopbackHttpServer server, float timeoutSeconds = 5f)
     {
         Settings.Override(CountryLookup.AddressSetting, server.Address);
@@ -81,7 +85,7 @@ public class CountryLookupTests
     {
         using var scope = new DataTestScope();
         Settings.Override(CountryLookup.AddressSetting, address);
-        var r = CountryLookup.Fetch().Result;
+        var r = Finished(CountryLookup.Fetch());
         Assert.False(r.ok);
         Assert.True(r.skipped);
     }
@@ -90,7 +94,7 @@ public class CountryLookupTests
     public void DefaultAddressIsEmptySoNothingLeavesTheMachineUnasked()
     {
         using var scope = new DataTestScope();
-        Assert.True(CountryLookup.Fetch().Result.skipped);
+        Assert.True(Finished(CountryLookup.Fetch()).skipped);
     }
 
     [Fact]
@@ -102,7 +106,7 @@ public class CountryLookupTests
         using var host = new HeadlessHost();
         PlayerPrefs.SetString(Data_User.PrefsKey, "{\"countryCodePlayer\":\"\"}");
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
-        Assert.True(host.StepUntil(() => gm.data.countryCodePlayer != "", 20f) || gm.countryLookupTask.Wait(20000));
+        Assert.True(host.StepUntil(() => gm.data.countryCodePlayer != "", 20f) || Finishes(gm.countryLookupTask));
         host.Step();
         Assert.Equal("br", gm.data.countryCodePlayer);
         Assert.NotNull(gm.sprFlag.GetSprite(gm.data.countryCodePlayer));
@@ -117,7 +121,7 @@ public class CountryLookupTests
         using var host = new HeadlessHost();
         PlayerPrefs.SetString(Data_User.PrefsKey, "{\"countryCodePlayer\":\"\"}");
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
-        Assert.True(gm.countryLookupTask.Wait(20000));
+        Assert.True(Finishes(gm.countryLookupTask));
         host.Step(2);
         Assert.Equal("", gm.data.countryCodePlayer);
         Assert.True(Log.Contains("Country lookup failed: HTTP 503"));

@@ -6,7 +6,7 @@ namespace Splinerush.Game.Tests.Services;
 public sealed class AdVideoPanelTests : IDisposable
 {
     readonly HeadlessHost host = new();
-    public AdVideoPanelTests() { MainThread.Clear(); }
+    public AdVideoPanelTests() { MainThread.Clear(); ToastMessage.Clear(); }
     public void Dispose() { AdPresenter.Current = new TimedAdPresenter(); host.Dispose(); }
 
     [Theory]
@@ -24,6 +24,8 @@ public sealed class AdVideoPanelTests : IDisposable
         if (closeEarly) { Assert.Null(result); panel.CloseEarly(); }
         Assert.Equal(expectWatched, result);
         Assert.False(panel.IsShowing);
+        // Closed early, the player is told why nothing came; watched, nothing is said.
+        Assert.Equal(closeEarly ? "Watch to the end to get the reward" : null, ToastMessage.Current);
     }
 
     [Fact]
@@ -35,5 +37,23 @@ public sealed class AdVideoPanelTests : IDisposable
         Assert.Equal("资金不够", ToastMessage.Current);
         host.StepSeconds(ToastMessage.ShortSeconds + 0.1f);
         Assert.Null(ToastMessage.Current);
+    }
+
+    [Fact]
+    public void TheNotificationShowsForASecondAndASecondOneStandsAside()
+    {
+        IOSControl.instance = null;
+        var control = IOSControl.Create();
+        Assert.Same(control, IOSControl.Create());
+        host.Step();
+        Assert.Same(control, IOSControl.instance);
+        Assert.Single(Component.FindObjectsOfType<IOSControl>());
+        control.ShowMessage("Saved");
+        host.Step();
+        Assert.True(control.textNoti.gameObject.activeInHierarchy);
+        Assert.Equal("Saved", control.textNoti.text);
+        host.StepSeconds(IOSControl.ShowSeconds + 0.1f);
+        Assert.False(control.textNoti.gameObject.activeInHierarchy);
+        IOSControl.instance = null;
     }
 }

@@ -82,7 +82,7 @@ public static class MainMenuUi
         p.rawImageAvatar = avatar.gameObject.AddComponent<RawImage>();
         p.rawImageAvatar.texture = MenuArt.DefaultAvatar();
         p.rawImageAvatar.raycastTarget = false;
-        p.textName = Ui.Text(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-140, 0)), "Player", 40, null, TextAnchor.MiddleLeft, 3);
+        p.textName = Ui.Label(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-140, 0)), StringKey.DefaultName, 40, null, TextAnchor.MiddleLeft, 3);
         p.imageFlag = Ui.Image(Ui.At("imageFlag", card, BottomLeft, new Vector2(128, 16), new Vector2(66, 44)), null, Color.white);
         p.imageFlag.raycastTarget = false;
         var login = Ui.At("buttonLoginFacebook", card, BottomRight, new Vector2(-12, 12), new Vector2(10, 10));
@@ -298,6 +298,8 @@ public static class MainMenuUi
         y -= step;
         (s.buttonMotionBlurEnabled, s.buttonMotionBlurDisabled) = SwitchRow(card, "MotionBlur", MenuArt.Glyph.Blur, StringKey.MotionBlur, y, s.SetMotionBlurEnabled);
         y -= step;
+        (s.buttonGhostEnabled, s.buttonGhostDisabled) = SwitchRow(card, "Ghost", MenuArt.Glyph.Ghost, StringKey.BestRunGhost, y, s.SetGhostEnabled);
+        y -= step;
         s.textLanguage = LanguageRow(card, y, s.NextLanguage);
         y -= step;
         (s.buttonShareEnabled, s.buttonShareDisabled) = SwitchRow(card, "ShareUsageData", MenuArt.Glyph.Person, StringKey.ShareUsageData, y, s.SetShareUsageData);
@@ -427,11 +429,14 @@ public static class MainMenuUi
             var badge = Ui.At("Badge", edit, Centre, Vector2.Zero, new Vector2(72, 72));
             Ui.Image(badge, Icons.Disc(), Icons.Yellow).raycastTarget = false;
             Ui.Image(Ui.Stretch("Pencil", badge, 12), MenuArt.Icon(MenuArt.Glyph.Pencil), Color.white).raycastTarget = false;
-            Ui.Button(edit, () =>
+            void OpenProfile()
             {
                 e.SetName(GameManager.Instance?.data?.name ?? "");
                 e.Open();
-            });
+            }
+            Ui.Button(edit, OpenProfile);
+            // The whole plate opens it, not only the pencil.
+            Ui.Button(profile.rectTransform(), OpenProfile).pressedScale = 0.97f;
         }
         return e;
     }

@@ -9,7 +9,7 @@ namespace Splinerush.Game.Menus;
 /// <summary>The menus' own flat icons and card faces, drawn once on first use.</summary>
 public static class MenuArt
 {
-    public enum Glyph { Speaker, Music, Blur, Person, Gamepad, Check, Pencil, Globe }
+    public enum Glyph { Speaker, Music, Blur, Person, Gamepad, Check, Pencil, Globe, Ghost }
 
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly Color White = Color.white, Ink = Icons.Ink, Grey = Color.FromHex("C7C7CC");
@@ -98,6 +98,14 @@ public static class MenuArt
             case Glyph.Check:
                 p.Fill(Circle(V(64, 64), 60), Icons.Green);
                 p.Fill(Union(Capsule(V(34, 66), V(56, 88), 10), Capsule(V(56, 88), V(96, 42), 10)), White);
+                break;
+            case Glyph.Ghost:
+                // A see-through car seen from behind, with its trail.
+                for (int i = 0; i < 3; i++) p.Fill(Capsule(V(14, 92 - i * 14), V(34 - i * 6, 92 - i * 14), 4), White.WithAlpha(0.5f));
+                p.Fill(RoundBox(V(76, 78), V(40, 18), 10), White.WithAlpha(0.7f));
+                p.Fill(RoundBox(V(76, 52), V(26, 14), 10), White.WithAlpha(0.55f));
+                p.Fill(Circle(V(52, 98), 10), White);
+                p.Fill(Circle(V(100, 98), 10), White);
                 break;
             case Glyph.Pencil:
                 p.Fill(Capsule(V(30, 98), V(94, 34), 14), Icons.Yellow);

@@ -11,7 +11,7 @@ namespace Splinerush.Game;
 /// <summary>Lays out the upgrade screen (stats and preview above, the three rows and the buttons below) and the rating popup.</summary>
 public static class UpgradeLayout
 {
-    public const int Pips = 8;
+    public const int Pips = VehicleUpgradeUtility.MaxUpgradeLevel;
 
     public static UpgradeView Build(Canvas c, VehicleDataBase db, VehiclePreview preview)
     {

@@ -1,0 +1,18 @@
+using System.Globalization;
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>Race times: counted in physics steps, kept in whole milliseconds, shown as seconds with two decimals.</summary>
+public static class RaceTime
+{
+    public static float Seconds(int steps) => steps * Time.fixedDeltaTime;
+
+    /// <summary>Whole milliseconds: exact for the 0.02 s step, and a plain integer in the save whatever the culture.</summary>
+    public static int Milliseconds(int steps) => (int)Math.Round(steps * (double)Time.fixedDeltaTime * 1000.0);
+
+    /// <summary>"41.22s": two decimals and an "s", the same in every culture.</summary>
+    public static string Text(float seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture) + "s";
+
+    public static string TextOfMilliseconds(int ms) => (ms / 1000m).ToString("0.00", CultureInfo.InvariantCulture) + "s";
+}

@@ -1,0 +1,83 @@
+using Splinerush.Engine;
+using Splinerush.Engine.Storage;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// The player's own runs: the race time of the finish, the level's best time in the progress record, and the
+/// ghost of the best run, recorded in every race and shown in the next ones of the level.
+/// </summary>
+public partial class GamePlayController
+{
+    public const string prefsKey_Ghost = "ghost";
+
+    public GhostRecorder ghostRecorder;
+    public GhostCar ghostCar;
+    /// <summary>The current level's lasting name (best times and ghost files are kept under it).</summary>
+    public string levelId = "";
+    public ulong roadHash;
+    /// <summary>The stored ghost of this level, when a usable one exists.</summary>
+    public GhostRun levelGhost;
+    /// <summary>The player's race time in physics steps in this level; 0 until the finish.</summary>
+    public int playerRaceSteps;
+    public bool playerNewBest;
+    /// <summary>Milliseconds of the level's best time before this race's finish was offered; 0 when none.</summary>
+    public int previousBestMs;
+    /// <summary>The last ghost write, so a test (or the next write) can wait for it.</summary>
+    public Task ghostWrite = Task.CompletedTask;
+
+    public static bool GhostsOn => PlayerPrefs.GetInt(prefsKey_Ghost, 1) == 1;
+
+    void RunsOnNewLevel(int level)
+    {
+        levelId = levelCollection != null ? levelCollection.IdFor(level) : "";
+        levelGhost = null;
+        playerRaceSteps = 0;
+        playerNewBest = false;
+        ghostRecorder?.Stop();
+        ghostCar?.StopPlaying();
+    }
+
+    void RunsOnLevelReady()
+    {
+        roadHash = GhostRun.RoadHash(splineManager.roadPoints);
+        levelGhost = string.IsNullOrEmpty(levelId) ? null : GhostStore.Load(levelId, roadHash);
+    }
+
+    void RunsOnRaceStart()
+    {
+        ghostRecorder?.Begin();
+        if (ghostCar == null) return;
+        if (levelGhost != null && GhostsOn)
+        {
+            ghostCar.Build(currentBodyData, currentWheelData);
+            ghostCar.Play(levelGhost);
+        }
+        else ghostCar.StopPlaying();
+    }
+
+    /// <summary>The settings switch: hides the ghost at once, and no later race shows one.</summary>
+    public void SetGhostShown(bool on)
+    {
+        if (!on) ghostCar?.StopPlaying();
+    }
+
+    void RunsOnPlayerFinish()
+    {
+        var manager = CarActorManager.Instance;
+        playerRaceSteps = manager != null ? manager.FinishStepsOf(playerCar) : 0;
+        ghostRecorder?.Stop();
+        if (playerRaceSteps <= 0 || string.IsNullOrEmpty(levelId)) return;
+        previousBestMs = BestTimes.current.BestTimeOf(levelId);
+        playerNewBest = BestTimes.current.OfferBestTime(levelId, RaceTime.Milliseconds(playerRaceSteps));
+        if (levelGhost != null && levelGhost.raceSteps <= playerRaceSteps) return;
+        var run = ghostRecorder?.Take(levelId, roadHash, playerRaceSteps);
+        if (run == null) return;
+        levelGhost = run;
+        // Off the main thread in a window: a flushed write can take longer than a frame.
+        var before = ghostWrite;
+        ghostWrite = Application.isHeadless
+            ? Task.FromResult(GhostStore.Save(run))
+            : before.ContinueWith(_ => GhostStore.Save(run), TaskScheduler.Default);
+    }
+}

@@ -1,0 +1,145 @@
+using Splinerush.Engine.Storage;
+using Xunit;
+
+namespace Splinerush.Engine.Tests.Storage;
+
+/// <summary>Damaged, unreadable and unwritable store files: nothing escapes, the player's progress survives.</summary>
+public sealed class StoreFaultTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    string FilePath => dir.File("prefs.json");
+    const string Progress = "\"user_data\": {\"t\": \"s\", \"v\": \"{\\\"level\\\":13}\"}";
+
+    public StoreFaultTests() => Log.ClearRecent();
+
+    public void Dispose()
+    {
+        AtomicFile.BeforeRename = null;
+        PreferencesStore.ReadText = File.ReadAllText;
+        dir.Dispose();
+    }
+
+    // Each of these threw (NullReferenceException, ArgumentException) or emptied the whole store.
+    [Theory]
+    [InlineData("{" + Progress + ", \"sound\": {\"t\": \"i\", \"v\": 1}, \"sound\": {\"t\": \"i\", \"v\": 0}}", 0)] // a key twice: the last counts
+    [InlineData("{" + Progress + ", \"sound\": {\"t\": \"i\"}}", null)]        // an entry without its value
+    [InlineData("{" + Progress + ", \"sound\": {\"t\": \"i\", \"v\": null}}", null)] // a null value
+    [InlineData("{" + Progress + ", \"sound\": {\"t\": 5, \"v\": 1}}", null)]   // a type that is not a text
+    [InlineData("{" + Progress + ", \"sound\": {\"t\": \"s\", \"v\": 1}}", null)] // a text entry holding a number
+    [InlineData("{" + Progress + ", \"sound\": {\"t\": \"i\", \"v\": 3000000000}}", null)] // beyond the int range
+    [InlineData("{" + Progress + ", \"sound\": null}", null)]
+    public void ABadEntryCostsOnlyItself(string content, int? sound)
+    {
+        File.WriteAllText(FilePath, content);
+        var store = new PreferencesStore(FilePath);
+
+        Assert.Equal("{\"level\":13}", store.GetString("user_data"));
+        Assert.Equal(sound.HasValue, store.HasKey("sound"));
+        if (sound.HasValue) Assert.Equal(sound.Value, store.GetInt("sound", -1));
+        else
+        {
+            Assert.True(Log.Contains("Preferences entry 'sound' is unreadable"));
+            Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"))));
+        }
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsRecoveredFromTheLastGoodCopy()
+    {
+        var store = new PreferencesStore(FilePath);
+        store.SetString("user_data", "{\"level\":13}");
+        store.Save();
+        Assert.Equal(File.ReadAllText(FilePath), File.ReadAllText(store.LastGoodPath));
+
+        File.WriteAllText(FilePath, "{\"user_data\": {\"t\": \"s\", \"v\": \"{\\\"lev"); // torn
+        var back = new PreferencesStore(FilePath);
+        Assert.Equal("{\"level\":13}", back.GetString("user_data"));
+        Assert.True(Log.Contains("recovered 1 entries from the last good copy"));
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
+    }
+
+    [Fact]
+    public void ABadEntryIsRestoredFromTheLastGoodCopy()
+    {
+        var store = new PreferencesStore(FilePath);
+        store.SetString("user_data", "{\"level\":13}");
+        store.SetInt("sound", 1);
+        store.Save();
+        File.WriteAllText(FilePath, "{\"user_data\": {\"t\": \"s\"}, \"sound\": {\"t\": \"i\", \"v\": 1}}");
+        var back = new PreferencesStore(FilePath);
+        Assert.Equal("{\"level\":13}", back.GetString("user_data"));
+        Assert.True(Log.Contains("restored from the last good copy"));
+    }
+
+    [Fact]
+    public void TheLastGoodCopyMovesOnlyAfterAWholeSave()
+    {
+        var store = new PreferencesStore(FilePath);
+        store.SetInt("level", 5);
+        store.Save();
+        string good = File.ReadAllText(store.LastGoodPath);
+        store.SetInt("level", 6);
+        AtomicFile.BeforeRename = _ => throw new IOException("power cut");
+        Assert.Throws<IOException>(() => store.Save());
+        AtomicFile.BeforeRename = null;
+        Assert.Equal(good, File.ReadAllText(store.LastGoodPath));
+        Assert.True(store.Dirty);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverOverwritten()
+    {
+        File.WriteAllText(FilePath, "{" + Progress + "}");
+        string before = File.ReadAllText(FilePath);
+        PreferencesStore.ReadText = p => p == FilePath ? throw new UnauthorizedAccessException("Access to the path is denied.") : File.ReadAllText(p);
+        var store = new PreferencesStore(FilePath);
+        Assert.NotNull(store.SavingDisabledReason);
+        Assert.True(Log.Contains("will not be overwritten"));
+        store.SetString("user_data", "{\"level\":1}");
+        store.Save();
+        PreferencesStore.ReadText = File.ReadAllText;
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
+    }
+
+    [Fact]
+    public void AFailedSaveThroughTheGameFacadeIsLoggedToldOnceAndKeepsThePreviousFile()
+    {
+        string previous = Application.persistentDataPath;
+        Application.persistentDataPath = dir.Path;
+        PlayerPrefs.Reload();
+        var told = new List<StorageTrouble>();
+        void Listen(StorageTrouble t) => told.Add(t);
+        PlayerPrefs.Trouble += Listen;
+        try
+        {
+            PlayerPrefs.SetInt("level", 5);
+            PlayerPrefs.Save();
+            string before = File.ReadAllText(FilePath);
+            AtomicFile.BeforeRename = _ => throw new IOException("No space left on device");
+            PlayerPrefs.SetInt("level", 6);
+            PlayerPrefs.Save(); // never throws into the game
+            PlayerPrefs.Save();
+            Assert.Equal(new[] { StorageTrouble.SaveFailed }, told);
+            Assert.True(Log.Contains("No space left on device"));
+            Assert.Equal(before, File.ReadAllText(FilePath));
+        }
+        finally
+        {
+            PlayerPrefs.Trouble -= Listen;
+            Application.persistentDataPath = previous;
+            PlayerPrefs.Reload();
+        }
+    }
+
+    [Fact]
+    public void TheLogNeverThrows()
+    {
+        // A log folder that cannot exist (its parent is a file): the game logs to standard error only.
+        File.WriteAllText(dir.File("plain"), "");
+        Assert.False(Log.OpenFile(Path.Combine(dir.File("plain"), "logs", "game.log")));
+        Log.Info("still logging");
+        Assert.True(Log.Contains("cannot be written"));
+        Log.CloseFile();
+    }
+}

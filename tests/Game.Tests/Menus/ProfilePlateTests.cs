@@ -1,0 +1,30 @@
+using System.Numerics;
+using Splinerush.Engine;
+using Splinerush.Engine.UI;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Menus;
+
+/// <summary>The profile plate on the start screen opens the profile wherever it is tapped.</summary>
+public sealed class ProfilePlateTests
+{
+    [Theory]
+    [InlineData(0.15f, 0.5f)]   // on the avatar
+    [InlineData(0.6f, 0.7f)]    // on the name
+    [InlineData(0.45f, 0.2f)]   // on the flag's row
+    [InlineData(0.97f, 0.9f)]   // by the pencil
+    public void ATapAnywhereOnThePlateOpensTheNameEntry(float fx, float fy)
+    {
+        using var f = new MenuFixture();
+        Ui.EventSystem();
+        f.OpenMenu();
+        var plate = f.menu.profileView.GetComponent<RectTransform>();
+        Assert.True(plate.gameObject.activeInHierarchy);
+        var edit = Component.FindObjectsOfType<EditNameView>(includeInactive: true).Single();
+        Assert.False(edit.gameObject.activeInHierarchy);
+        var r = plate.ScreenRect;
+        f.host.Tap(new Vector2(r.x + r.width * fx, r.y + r.height * fy));
+        f.host.Step(2);
+        Assert.True(edit.gameObject.activeInHierarchy);
+    }
+}

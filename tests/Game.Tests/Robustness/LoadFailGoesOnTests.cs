@@ -1,0 +1,58 @@
+using Splinerush.Engine;
+using Splinerush.Game.Content;
+using Splinerush.Game.Levels;
+using Splinerush.Game.Tests.Session;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Robustness;
+
+/// <summary>After "Load Fail" the player goes on to the next level instead of an empty sky with no way forward.</summary>
+public sealed class LoadFailGoesOnTests : IDisposable
+{
+    readonly SessionScope scope = new();
+    public void Dispose() => scope.Dispose();
+
+    [Fact]
+    public void ABrokenLevelIsSkippedAndThePlayerToldSo()
+    {
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        var broken = Path.Combine(scope.Folder, "broken.json");
+        Directory.CreateDirectory(scope.Folder);
+        File.WriteAllText(broken, "{ \"splines\": [ { \"points\": [ { \"position\": [0, 0, 3e9] } ] } ] }");
+        var map = scene.controller.levelCollection.assetMap;
+        map[0] = new JsonLevelAsset(broken);
+        string toast = null;
+        void Seen(string m) => toast = m;
+        ToastMessage.Shown += Seen;
+        try
+        {
+            Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady, 30f));
+            Assert.True(Log.Contains("Load Fail"));
+            Assert.Equal(2, UserData.current.level);
+            Assert.Equal("LEVEL 2", scene.hud.textLevel.text);
+            Assert.Contains("Level 1 could not be loaded", toast);
+        }
+        finally { ToastMessage.Shown -= Seen; }
+    }
+
+    [Fact]
+    public void WhenNoLevelLoadsThePlayerIsToldAndNothingLoops()
+    {
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        var map = scene.controller.levelCollection.assetMap;
+        for (int i = 0; i < map.Length; i++) map[i] = new JsonLevelAsset(Path.Combine(scope.Folder, "gone.json"));
+        string toast = null;
+        void Seen(string m) => toast = m;
+        ToastMessage.Shown += Seen;
+        try
+        {
+            scope.Host.StepSeconds(5f);
+            Assert.False(scene.controller.vehicleReady);
+            Assert.Contains("No level could be loaded", toast);
+            Assert.True(UserData.current.level <= map.Length + 1);
+        }
+        finally { ToastMessage.Shown -= Seen; }
+    }
+}

@@ -1,0 +1,67 @@
+using Splinerush.Engine;
+using Splinerush.Game.Tests.RaceActors;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Runs;
+
+/// <summary>A race recorded as its per-step drive actions and its seed, run again from them.</summary>
+public class ReplayTests
+{
+    const int Seed = 11;
+
+    sealed record Outcome(int[] finishSteps, int[] placesById, int playerSteps);
+
+    static Outcome Result(HeadlessRace race) => new(
+        race.cars.Select(c => race.manager.FinishStepsOf(c)).ToArray(),
+        race.cars.Select(c => c.rank).ToArray(),
+        race.manager.FinishStepsOf(race.player));
+
+    /// <summary>One race from the grid to the last finisher; a replay may run at another frame rate.</summary>
+    static (Outcome outcome, RaceReplay replay) Run(RaceReplay replay, float frameTime = 1f / 60f)
+    {
+        using var host = RaceFixture.NewHost(frameTime);
+        Rng.Seed(replay?.seed ?? Seed);
+        var race = HeadlessRace.Build(host.Input);
+        var recorder = new ActionRecorder();
+        host.Step(5); // settle on the grid
+        if (replay != null)
+        {
+            race.autopilot.enabled = false;
+            race.player.actionSource = new ReplayActions(replay);
+        }
+        race.Start();
+        recorder.Begin(race.player);
+        Assert.True(host.StepUntil(() => race.AllFinished, 90f), $"{race.finishOrder.Count} of {race.cars.Length} finished");
+        recorder.Stop();
+        return (Result(race), recorder.Take(replay?.seed ?? Seed, "test"));
+    }
+
+    [Fact]
+    public void ARecordedRaceRunsAgainToTheSameTimesAndPlaces()
+    {
+        var (original, recording) = Run(null);
+        Assert.True(original.playerSteps > 0);
+        Assert.Contains(recording.steps, s => s.PointerHeld);
+
+        var first = Run(recording);
+        var second = Run(recording);
+        foreach (var again in new[] { first.outcome, second.outcome })
+        {
+            Assert.Equal(original.playerSteps, again.playerSteps);
+            Assert.Equal(original.finishSteps, again.finishSteps);
+            Assert.Equal(original.placesById, again.placesById);
+        }
+        // The same actions were read again, step for step.
+        Assert.Equal(recording.steps.Take(first.replay.steps.Length), first.replay.steps);
+    }
+
+    [Fact]
+    public void OtherControlsGiveAnotherRace()
+    {
+        var (original, recording) = Run(null);
+        // Let go of the throttle for the first two seconds: the player must finish later.
+        var late = new RaceReplay { seed = recording.seed, steps = recording.steps.Select((s, i) => i < 100 ? default : s).ToArray() };
+        var (other, _) = Run(late);
+        Assert.NotEqual(original.playerSteps, other.playerSteps);
+    }
+}
