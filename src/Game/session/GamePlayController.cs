@@ -190,7 +190,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
                 playView?.SetRank(playerCar.rank);
             }
         }
-        playView?.SetSpeed((int)(playerCar.vehicleMovement.surfaceSpeed / VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * 1.25f));
+        playView?.SetSpeed(VehicleUpgradeUtility.ToDisplaySpeed(playerCar.vehicleMovement.surfaceSpeed));
         if (isRacing) return;
         // The match results list cars as they finish: their places must stay live after the player's race.
         if (MatchResultsOpen) CarActorManager.Instance.UpdateRank();
