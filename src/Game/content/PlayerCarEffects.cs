@@ -13,8 +13,8 @@ namespace Splinerush.Game.Content;
 /// </summary>
 public sealed class PlayerCarEffects : Component
 {
-    static readonly Color BubbleColour = new(0.39f, 0.82f, 1f, 0.26f), FlashColour = new(1f, 1f, 1f, 0.75f);
-    static readonly Color FlameOuter = Color.FromHex("FF7A1A"), FlameInner = Color.FromHex("FFE27A");
+    static readonly Color BubbleColour = new(0.39f, 0.82f, 1f, 0.32f), FlashColour = new(1f, 1f, 1f, 0.75f);
+    static readonly Color FlameOuter = Color.FromHex("FF7A1A"), FlameInner = Color.FromHex("FFE27A"), FlameGlow = new(0.6f, 0.25f, 0.05f, 1f);
 
     public PlayerCarController car;
     public MeshRenderer bubble;
@@ -41,11 +41,13 @@ public sealed class PlayerCarEffects : Component
 
         var flameObj = new SceneObject("NitroFlame", car.transform);
         var b = new MeshBuilder();
-        // Two jets pointing back (−z), each an orange cone round a shorter yellow core.
+        // Two jets pointing back (−z), each an orange cone round a shorter yellow core, in a soft glow that
+        // reads from the chase camera straight behind.
         for (int side = -1; side <= 1; side += 2)
         {
-            b.Cone(new Vector3(side * 0.35f, 0f, 0f), -Vector3.UnitZ, 0.2f, 1.3f, 10, FlameOuter);
-            b.Cone(new Vector3(side * 0.35f, 0f, -0.05f), -Vector3.UnitZ, 0.11f, 0.8f, 8, FlameInner);
+            b.Cone(new Vector3(side * 0.35f, 0f, 0f), -Vector3.UnitZ, 0.28f, 1.8f, 12, FlameOuter);
+            b.Cone(new Vector3(side * 0.35f, 0f, -0.05f), -Vector3.UnitZ, 0.16f, 1.1f, 10, FlameInner);
+            b.Icosphere(new Vector3(side * 0.35f, 0f, -0.15f), 0.42f, 1, FlameGlow);
         }
         flameObj.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("NitroFlame");
         var flameRenderer = flameObj.AddComponent<MeshRenderer>();
