@@ -123,7 +123,7 @@ public static class KeyBindings
 
     public static string KeyName(KeyCode k) => k switch
     {
-        KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→", KeyCode.UpArrow => Strings.Get(StringKey.KeyUp), KeyCode.DownArrow => Strings.Get(StringKey.KeyDown),
+        KeyCode.LeftArrow => Strings.Get(StringKey.KeyLeft), KeyCode.RightArrow => Strings.Get(StringKey.KeyRight), KeyCode.UpArrow => Strings.Get(StringKey.KeyUp), KeyCode.DownArrow => Strings.Get(StringKey.KeyDown),
         KeyCode.LeftShift => "L-Shift", KeyCode.RightShift => "R-Shift",
         KeyCode.LeftControl => "L-Ctrl", KeyCode.RightControl => "R-Ctrl",
         KeyCode.Return => "Enter", KeyCode.Escape => "Esc",

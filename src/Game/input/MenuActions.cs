@@ -21,7 +21,10 @@ public static class MenuActions
         get
         {
             if (!Input.GetKeyDown(KeyCode.Tab)) return 0;
-            return Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1;
+            // A quick Shift+Tab may have let go of Shift before the frame read the keys.
+            bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift)
+                || Input.GetKeyDown(KeyCode.LeftShift) || Input.GetKeyDown(KeyCode.RightShift);
+            return shift ? -1 : 1;
         }
     }
 

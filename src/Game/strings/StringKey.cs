@@ -138,6 +138,8 @@ public static class StringKey
     public const string RestartLevel = "restart_level";
     public const string QuitToMenu = "quit_to_menu";
     public const string PauseHint = "pause_hint";
+    public const string KeyLeft = "key_left";
+    public const string KeyRight = "key_right";
     public const string SaveUnreadable = "save_unreadable";
     public const string SaveFailed = "save_failed";
     public const string LevelSkipped = "level_skipped";

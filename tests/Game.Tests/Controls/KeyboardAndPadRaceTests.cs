@@ -48,4 +48,37 @@ public sealed class KeyboardAndPadRaceTests
         Assert.Equal(0, GameManager.Instance.data.nitro);
         Assert.Equal(1, scene.player.rank);
     }
+
+    [Fact]
+    public void KeySteeringMovesTheTargetLikeADragAndStopsWhereItIsWhenLetGo()
+    {
+        using var scope = new SessionScope();
+        var host = scope.Host;
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady && !scene.loading.gameObject.ActiveSelf, 30f));
+        host.KeyDown(KeyCode.W);
+        Assert.True(host.StepUntil(() => scene.controller.isRacing, 2f));
+        host.StepSeconds(1f);
+        var m = scene.player.vehicleMovement;
+        float before = m.targetLateralOffset;
+        host.KeyDown(KeyCode.D);
+        host.StepSeconds(0.3f);
+        host.KeyUp(KeyCode.D);
+        float moved = m.targetLateralOffset - before;
+        // Eased in over the first 0.18 s, then full rate: between a full-rate 0.3 s and a full-rate 0.12 s.
+        Assert.InRange(moved, PlayerControlRules.KeySteerRate * 0.12f, PlayerControlRules.KeySteerRate * 0.3f);
+        host.StepSeconds(0.3f); // eased out
+        float settled = m.targetLateralOffset;
+        Assert.True(settled > before + moved);
+        host.StepSeconds(1f);
+        Assert.Equal(settled, m.targetLateralOffset, 3);
+        // The pointer moved last: its drag steers, the keys' easing is gone.
+        host.PointerDown(new System.Numerics.Vector2(270, 300));
+        host.Step(3);
+        host.PointerMove(new System.Numerics.Vector2(250, 300));
+        host.Step(3);
+        Assert.True(m.targetLateralOffset < settled);
+        Assert.False(scene.player.lastActions.SteerByKeys);
+    }
 }

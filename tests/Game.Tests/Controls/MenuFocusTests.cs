@@ -50,6 +50,10 @@ public sealed class MenuFocusTests : IDisposable
         Assert.NotSame(first, Focus.Current);
         host.TapKey(KeyCode.Tab); host.Input.Keys.Add(KeyCode.LeftShift); host.Step(); host.Input.Keys.Remove(KeyCode.LeftShift);
         Assert.Same(first, Focus.Current);
+        // A quick Shift+Tab, both keys up again before the frame reads them, still goes back.
+        Press(KeyCode.Tab);
+        host.TapKey(KeyCode.LeftShift); host.TapKey(KeyCode.Tab); host.Step();
+        Assert.Same(first, Focus.Current);
         FocusOn("buttonSetting", () => Press(KeyCode.Tab));
         Press(KeyCode.Return);
         Assert.True(scene.start.settingView.gameObject.activeInHierarchy);

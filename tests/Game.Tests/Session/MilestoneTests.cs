@@ -113,6 +113,20 @@ public sealed class MilestoneTests : IDisposable
     }
 
     [Fact]
+    public void AFinishedRaceIsOnDiskBeforeTheResultsOpen()
+    {
+        Store(new UserData { level = 4, dayActive = 3, session = 9, lastActiveTime = TimeText.Format(now) });
+        var scene = Build();
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 30f));
+        scene.player.RaceComplete();
+        host.StepSeconds(1.5f);
+        Assert.False(scene.controller.levelCompletedView.gameObject.ActiveSelf);
+        ProgressSaver.WaitForWrite();
+        var onDisk = new PreferencesStore(Path.Combine(scope.Folder, PlayerPrefs.FileName));
+        Assert.Equal(5, JsonRecord.FromJson<UserData>(onDisk.GetString(UserData.PrefsKey)).level);
+    }
+
+    [Fact]
     public void TheSecondDayOfPlayIsReportedOncePerPlayer()
     {
         Store(new UserData { dayActive = 1, session = 2, lastActiveTime = TimeText.Format(now.AddDays(-1)) },
