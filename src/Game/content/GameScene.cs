@@ -114,8 +114,7 @@ public static class GameScene
             shadow.opacity = 0.75f;
             shadow.offset = new Vector3(0f, 0.8f, 0f);
         }
-        p.player.vehicleMovement.SetControlledCamera(p.cameraRig);
-        p.player.cameraFollowTarget = p.cameraRig;
+        p.cameraRig.Follow(p.player);
         RaceHooks.FindMainCamera = () => camObj.transform;
         RaceHooks.DisableMotionBlur = () => blur.SetEnabled(false);
         // The engine sound rides on the body the grid builds for each level.

@@ -47,7 +47,8 @@ public static class GameUi
         var restart = Ui.At("BTN_Restart", c, TopLeft, new Vector2(36, -44), new Vector2(120, 120));
         Panel(restart, Icons.Blue);
         Ui.Button(restart, v.BTN_Restart);
-        Icon("Icon", restart, IconKind.Restart, Centre, Vector2.Zero, 84);
+        // It sends the car back to the last checkpoint: a flag with a back arrow, not a restart.
+        Icon("Icon", restart, IconKind.Checkpoint, Centre, Vector2.Zero, 84);
 
         var levelPanel = Ui.At("Level", c, TopCentre, new Vector2(0, -150), new Vector2(640, 240));
         v.rectTransformLevel = levelPanel;

@@ -179,6 +179,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (playerCar == null) return;
         if (isRacing)
         {
+            CompleteCarsPastTheFinish();
             CarActorManager.Instance.UpdateRank();
             if (isPlayerCompleted) playView?.SetProgress(1f);
             else
@@ -189,7 +190,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
                 playView?.SetRank(playerCar.rank);
             }
         }
-        playView?.SetSpeed((int)(playerCar.vehicleMovement.surfaceSpeed / VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * 1.25f));
+        playView?.SetSpeed(VehicleUpgradeUtility.ToDisplaySpeed(playerCar.vehicleMovement.surfaceSpeed));
         if (isRacing) return;
         // The match results list cars as they finish: their places must stay live after the player's race.
         if (MatchResultsOpen) CarActorManager.Instance.UpdateRank();
@@ -237,6 +238,23 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         startWhenReady = restart;
     }
 
+    /// <summary>How far past the finish line's road point a car counts as finished without the line's volume.</summary>
+    public const float MissedFinishMetres = 5f;
+
+    /// <summary>
+    /// A car that flew over the finish line's volume (nitro on a crest) has still crossed the line: past its road
+    /// point it finishes. Without this it flies on past the road's end, never finishing, never falling off.
+    /// </summary>
+    void CompleteCarsPastTheFinish()
+    {
+        float line = endRoadPoint.progress + MissedFinishMetres;
+        for (int i = 0; i < carActors.Length; i++)
+        {
+            var car = carActors[i];
+            if (car.canControl && !car.isRaceCompleted && car.Progress > line) car.RaceComplete();
+        }
+    }
+
     public enum GateAction { StartRace, OfferNitro, OfferShield }
 
     /// <summary>What the first tap on the game area does on level <paramref name="level"/>.</summary>
@@ -266,8 +284,10 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             if (car.isPlayer)
             {
                 var m = car.vehicleMovement;
-                m.cameraOffsetRotation = default;
-                m.cameraTargetRotation = default;
+                // The swing starts from the grid: the road's heading at the start and the start view's rotation,
+                // whichever way the level faces (a zero rotation would mean "facing +z").
+                m.cameraOffsetRotation = m.projectRotation;
+                m.cameraTargetRotation = FollowTarget != null ? FollowTarget.transform.LocalRotation : m.projectRotation;
                 m.cameraOffsetRotationSpeed = 0f;
                 m.cameraTargetRotationSpeed = 0f;
             }
