@@ -105,6 +105,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (start_game) yield break;
         start_game = true;
         loadingView?.Close();
+        StorageNotice.TellStartProblems();
     }
 
     public void ClearLevel()
@@ -171,6 +172,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         startView?.Open();
         if (locateRoutine != null) StopRoutine(locateRoutine);
         locateRoutine = StartRoutine(LocateVehiclesDelay());
+        // The last level's meshes and road tables were large arrays: without compacting that heap once per level
+        // their holes add up, and a long session keeps growing.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
     }
 
