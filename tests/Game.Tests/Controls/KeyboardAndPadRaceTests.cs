@@ -27,8 +27,8 @@ public sealed class KeyboardAndPadRaceTests
         KeyPilot.Attach(scene.player, host, pad);
         int deaths = 0;
         scene.player.OnDie += () => deaths++;
-        // The daily bonus greets the player: the back key (Esc, the pad's B) leaves it.
-        Assert.True(scene.start.DailyBonusOpen);
+        // The daily bonus greets the player (within its one-second watch of the start screen): the back key (Esc, the pad's B) leaves it.
+        Assert.True(host.StepUntil(() => scene.start.DailyBonusOpen, 2f));
         if (pad)
         {
             host.PlugPad(true);
