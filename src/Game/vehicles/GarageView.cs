@@ -170,10 +170,46 @@ public class GarageView : Component
     // An ad reward that lands twice must not list a part twice.
     static void AddOnce(List<string> list, string id) { if (!list.Contains(id)) list.Add(id); }
 
-    public void RefreshCash()
+    /// <summary>The balance counts to its new value (down on a purchase); every price shows whether it can be paid.</summary>
+    public void RefreshCash() => ShowCash(snap: false);
+
+    void ShowCash(bool snap)
     {
-        if (textCash != null) textCash.text = (UserData.current?.cash ?? 0).ToString();
+        int cash = UserData.current?.cash ?? 0;
+        if (textCash != null)
+        {
+            cashCounter ??= textCash.gameObject.GetComponent<Content.CountingText>() ?? textCash.gameObject.AddComponent<Content.CountingText>();
+            cashCounter.text = textCash;
+            cashCounter.Show(cash, snap);
+        }
+        foreach (var list in new[] { vehicleButtons, colorButtons, wheelButtons, spoilerButtons })
+            foreach (var b in list) b?.ShowAffordable(cash);
     }
+
+    Content.CountingText cashCounter;
+    string markedBody, markedWheel, markedColor;
+    int markedSpoiler = -1;
+
+    /// <summary>The check mark sits on the car, paint, wheels and spoiler in use (not on what is only previewed).</summary>
+    public void MarkPartsInUse()
+    {
+        var archived = UserData.current?.vehicleArchivedData;
+        if (archived == null) return;
+        int spoiler = Profile?.id_spoilerCur ?? 0;
+        if (archived.currentBody == markedBody && archived.currentWheel == markedWheel && archived.currentColor == markedColor && spoiler == markedSpoiler) return;
+        markedBody = archived.currentBody; markedWheel = archived.currentWheel; markedColor = archived.currentColor; markedSpoiler = spoiler;
+        MarkInUse(vehicleButtons, markedBody);
+        MarkInUse(wheelButtons, markedWheel);
+        MarkInUse(colorButtons, markedColor);
+        for (int k = 0; k < spoilerButtons.Length; k++) spoilerButtons[k]?.SetInUse(k == spoiler);
+    }
+
+    static void MarkInUse(ButtonVehicleOption[] buttons, string id)
+    {
+        foreach (var b in buttons) b?.SetInUse(string.Equals(b.gameObject.name, id, StringComparison.Ordinal));
+    }
+
+    protected internal override void Update() => MarkPartsInUse();
 
     // ---- selection ----
 
@@ -244,7 +280,7 @@ public class GarageView : Component
             group.TweenAlpha(1f, 0.2f).SetIgnoreTimeScale();
         }
         if (cashBar != null) { cashBarWasShown = cashBar.ActiveSelf; cashBar.SetActive(false); }
-        RefreshCash();
+        ShowCash(snap: true);
         if (cameraGame != null)
         {
             cameraGameCullingMask = cameraGame.cullingMask;
@@ -277,6 +313,8 @@ public class GarageView : Component
         SetVehicleBody();
         SetWheel();
         SetColor();
+        markedBody = null;
+        MarkPartsInUse();
 
         AudioManager.Instance?.GetSnapShot("OnlyUI")?.TransitionTo(1f);
         OnOpen?.Invoke();

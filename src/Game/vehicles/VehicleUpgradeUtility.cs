@@ -37,8 +37,11 @@ public static class VehicleUpgradeUtility
     /// <summary>Top speed in physics units for a speed rating.</summary>
     public static float ToPhysicsSpeed(int speedRating) => KmphSpeed_To_physicsSpeed * speedRating;
 
-    /// <summary>The HUD's km/h reading for a physics surface speed.</summary>
-    public static int ToDisplaySpeed(float physicsSpeed) => (int)(physicsSpeed / KmphSpeed_To_physicsSpeed * 1.25f);
+    /// <summary>
+    /// The HUD's km/h reading for a physics surface speed: back in the catalogue's km/h, the unit the garage and the
+    /// upgrade screen show, so a car at its top speed reads its TOP SPEED.
+    /// </summary>
+    public static int ToDisplaySpeed(float physicsSpeed) => (int)MathF.Round(physicsSpeed / KmphSpeed_To_physicsSpeed, 2);
 
     /// <summary>Fill of a stat bar: value over its full scale.</summary>
     public static float BarFill(int value, int fullScale) => fullScale <= 0 ? 0f : (float)value / fullScale;

@@ -27,8 +27,8 @@ public sealed class KeyboardAndPadRaceTests
         KeyPilot.Attach(scene.player, host, pad);
         int deaths = 0;
         scene.player.OnDie += () => deaths++;
-        // The daily bonus greets the player: the back key (Esc, the pad's B) leaves it.
-        Assert.True(scene.start.DailyBonusOpen);
+        // The daily bonus greets the player (within its one-second watch of the start screen): the back key (Esc, the pad's B) leaves it.
+        Assert.True(host.StepUntil(() => scene.start.DailyBonusOpen, 2f));
         if (pad)
         {
             host.PlugPad(true);
@@ -43,9 +43,44 @@ public sealed class KeyboardAndPadRaceTests
         else host.KeyDown(KeyCode.W); // W taps the game area, then holds the throttle
         bool racing = host.StepUntil(() => scene.controller.isRacing, 2f);
         Assert.True(racing);
-        Assert.True(host.StepUntil(() => scene.controller.isPlayerCompleted, 180f));
+        bool done = host.StepUntil(() => scene.controller.isPlayerCompleted, 180f);
+        var pm = scene.player.vehicleMovement;
+        Assert.True(done, $"progress {pm.progress:0} of {scene.controller.endRoadPoint.progress:0}, {deaths} deaths, lateral {pm.currentLateralOffset:0.0}, speed {pm.surfaceSpeed:0.0}");
         output.WriteLine($"rank {scene.player.rank} at t={Time.time:0.0}, {deaths} deaths, nitro left {GameManager.Instance.data.nitro}");
         Assert.Equal(0, GameManager.Instance.data.nitro);
         Assert.Equal(1, scene.player.rank);
+    }
+
+    [Fact]
+    public void KeySteeringMovesTheTargetLikeADragAndStopsWhereItIsWhenLetGo()
+    {
+        using var scope = new SessionScope();
+        var host = scope.Host;
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady && !scene.loading.gameObject.ActiveSelf, 30f));
+        host.KeyDown(KeyCode.W);
+        Assert.True(host.StepUntil(() => scene.controller.isRacing, 2f));
+        host.StepSeconds(1f);
+        var m = scene.player.vehicleMovement;
+        float before = m.targetLateralOffset;
+        host.KeyDown(KeyCode.D);
+        host.StepSeconds(0.3f);
+        host.KeyUp(KeyCode.D);
+        float moved = m.targetLateralOffset - before;
+        // Eased in over the first 0.18 s, then full rate: between a full-rate 0.3 s and a full-rate 0.12 s.
+        Assert.InRange(moved, PlayerControlRules.KeySteerRate * 0.12f, PlayerControlRules.KeySteerRate * 0.3f);
+        host.StepSeconds(0.3f); // eased out
+        float settled = m.targetLateralOffset;
+        Assert.True(settled > before + moved);
+        host.StepSeconds(1f);
+        Assert.Equal(settled, m.targetLateralOffset, 3);
+        // The pointer moved last: its drag steers, the keys' easing is gone.
+        host.PointerDown(new System.Numerics.Vector2(270, 300));
+        host.Step(3);
+        host.PointerMove(new System.Numerics.Vector2(250, 300));
+        host.Step(3);
+        Assert.True(m.targetLateralOffset < settled);
+        Assert.False(scene.player.lastActions.SteerByKeys);
     }
 }

@@ -57,6 +57,8 @@ public sealed class GarageFixture : IDisposable
 
     void Stop()
     {
+        // A save started by the last frames must land before the folder goes, or the next test hears it fail.
+        ProgressSaver.WaitForWrite();
         ToastMessage.Shown -= toasts.Add;
         host.Dispose();
     }

@@ -62,6 +62,7 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(unlocks, f.User.vehicleArchivedData.unlockedColor.Contains("c_1"));
         Assert.Equal(!unlocks, colour.IsLocked);
         Assert.Equal(unlocks ? Array.Empty<string>() : new[] { "NOT ENOUGH CASH" }, f.toasts.ToArray());
+        f.host.StepSeconds(1f); // the balance counts down to its new value
         Assert.Equal(balanceAfter.ToString(), f.garage.textCash.text);
     }
 

@@ -64,14 +64,17 @@ public class UpgradeRulesTests
     }
 
     [Theory]
-    [InlineData(160, 199)]   // truncation: the product lands a hair below 200
-    [InlineData(120, 150)]
-    [InlineData(0, 0)]
-    public void HudReadingIsPhysicsSpeedBackInKmhTimesOneAndAQuarter(int rating, int shown)
+    [InlineData(160)]   // the round trip lands a hair below 160 in floats; the reading is still 160
+    [InlineData(128)]
+    [InlineData(140)]
+    [InlineData(237)]
+    [InlineData(0)]
+    public void AtItsTopSpeedTheHudReadsTheTopSpeedTheGarageShows(int rating)
     {
         float physics = U.ToPhysicsSpeed(rating);
         Assert.Equal(U.KmphSpeed_To_physicsSpeed * rating, physics);
-        Assert.InRange(U.ToDisplaySpeed(physics), shown, shown + 1);
+        Assert.Equal(rating, U.ToDisplaySpeed(physics));
+        if (rating > 0) Assert.Equal(rating - 1, U.ToDisplaySpeed(physics - 0.5f * U.KmphSpeed_To_physicsSpeed)); // half a km/h short
     }
 
     [Theory]

@@ -37,7 +37,23 @@ public class ButtonVehicleOption : Component
     /// <summary>Frames used when no garage is live (the garage's own sprites win).</summary>
     public Sprite frameNormal, frameSelected;
 
+    /// <summary>The check mark on the part in use.</summary>
+    public SceneObject inUseMark;
+
     public UnlockCost UnlockCost => unlockCost;
+
+    public void SetInUse(bool inUse) { if (inUseMark != null && inUseMark.ActiveSelf != inUse) inUseMark.SetActive(inUse); }
+
+    /// <summary>A cash price above the balance looks it: red price, red pill; a tap says why.</summary>
+    public bool Affordable(int cash) => unlockCost == null || !unlockCost.useCash || cash >= unlockCost.amount;
+
+    public void ShowAffordable(int cash)
+    {
+        if (!IsLocked) return;
+        bool can = Affordable(cash);
+        if (costText != null) costText.color = can ? Icons.Yellow : Icons.Red;
+        if (unlockButtonImage != null) unlockButtonImage.sprite = GarageSprites.UnlockPill(can);
+    }
     public bool IsLocked => unlockButton != null && unlockButton.gameObject.ActiveSelf;
 
     public void SetUnlockCost(UnlockCost unlockCost)
@@ -48,7 +64,7 @@ public class ButtonVehicleOption : Component
         if (costImageCash != null) costImageCash.gameObject.SetActive(unlockCost.useCash);
         if (costImageAds != null) costImageAds.gameObject.SetActive(!unlockCost.useCash);
         if (costText == null) return;
-        if (unlockCost.useCash) costText.text = unlockCost.amount.ToString();
+        if (unlockCost.useCash) { costText.text = unlockCost.amount.ToString(); ShowAffordable(UserData.current?.cash ?? 0); }
         else costText.text = AdCount(gameObject.name) + "/" + unlockCost.amount;
     }
 

@@ -53,7 +53,7 @@ public static class GarageLayout
 
         var stats = Ui.At("Stats", c, GameUi.TopCentre, new Vector2(0, -(PreviewTop + PreviewHeight - 170)), new Vector2(1000, 160));
         GameUi.Panel(stats);
-        (v.textMaxSpeedProp, v.imageFillMaxSpeedProp) = VehicleUiParts.StatRow(stats, 0, StringKey.TopSpeed, Icons.Yellow);
+        (v.textMaxSpeedProp, v.imageFillMaxSpeedProp) = VehicleUiParts.StatRow(stats, 0, StringKey.TopSpeed, Icons.Yellow, StringKey.KmH);
         (v.textAccProp, v.imageFillAccProp) = VehicleUiParts.StatRow(stats, 1, StringKey.Acceleration, Icons.Green);
         (v.textHandlingProp, v.imageFillHandlingProp) = VehicleUiParts.StatRow(stats, 2, StringKey.Handling, Color.FromHex("64D2FF"));
 
@@ -78,9 +78,9 @@ public static class GarageLayout
 
         v.vehicleButtons = Grid(v.tabObjects[GarageView.TabBodies], db.vehicleBodyDatas.Select(b => (b.name, b.iconSprite)).ToArray(), 5, new Vector2(184, 122));
         v.colorButtons = Grid(v.tabObjects[GarageView.TabColors], db.colorDatas.Select(col => (col.name, col.iconSprite ?? CarIcons.Colour(col))).ToArray(), 4, new Vector2(116, 116));
-        v.wheelButtons = Grid(v.tabObjects[GarageView.TabWheels], db.wheelDatas.Select(w => (w.name, w.iconSprite)).ToArray(), 4, new Vector2(124, 124));
+        v.wheelButtons = Grid(v.tabObjects[GarageView.TabWheels], db.wheelDatas.Select(w => (w.name, w.iconSprite)).ToArray(), 4, new Vector2(124, 124), halo: true);
         var spoilerList = spoilers ?? Array.Empty<SpoilerData>();
-        v.spoilerButtons = Grid(v.tabObjects[GarageView.TabSpoilers], spoilerList.Select(s => (s.name, s.iconSprite)).ToArray(), 3, new Vector2(130, 124));
+        v.spoilerButtons = Grid(v.tabObjects[GarageView.TabSpoilers], spoilerList.Select(s => (s.name, s.iconSprite)).ToArray(), 3, new Vector2(130, 124), halo: true);
         for (int k = 0; k < v.spoilerButtons.Length; k++)
         {
             int index = k;
@@ -93,7 +93,7 @@ public static class GarageLayout
     }
 
     /// <summary>Option buttons in rows of <paramref name="columns"/>, centred on the page.</summary>
-    static ButtonVehicleOption[] Grid(SceneObject page, (string id, Sprite icon)[] parts, int columns, Vector2 iconSize)
+    static ButtonVehicleOption[] Grid(SceneObject page, (string id, Sprite icon)[] parts, int columns, Vector2 iconSize, bool halo = false)
     {
         var rt = page.GetComponent<RectTransform>();
         var result = new ButtonVehicleOption[parts.Length];
@@ -103,12 +103,12 @@ public static class GarageLayout
         {
             int col = i % columns, row = i / columns;
             var pos = new Vector2(-rowWidth / 2f + CellSize.X / 2f + col * (CellSize.X + gapX), -row * (CellSize.Y + gapY));
-            result[i] = Option(rt, parts[i].id, pos, parts[i].icon, iconSize);
+            result[i] = Option(rt, parts[i].id, pos, parts[i].icon, iconSize, halo);
         }
         return result;
     }
 
-    static ButtonVehicleOption Option(RectTransform page, string id, Vector2 pos, Sprite icon, Vector2 iconSize)
+    static ButtonVehicleOption Option(RectTransform page, string id, Vector2 pos, Sprite icon, Vector2 iconSize, bool halo)
     {
         var cell = Ui.At(id, page, GameUi.TopCentre, pos, CellSize);
         var o = cell.gameObject.AddComponent<ButtonVehicleOption>();
@@ -117,6 +117,12 @@ public static class GarageLayout
         o.buttonImage = Ui.Image(cell, o.frameNormal, Color.white, ImageType.Sliced);
         o.buttonImage.raycastTarget = true;
         o.button = Ui.Button(cell);
+        if (halo && IconHalo.Of(icon) is Sprite light)
+        {
+            // Black wheels and spoilers get a light rim on the dark tile.
+            var rim = Ui.Image(Ui.At("Halo", cell, GameUi.TopCentre, new Vector2(0, -14), iconSize), light, Color.FromHex("C9D3E6"));
+            rim.preserveAspect = true; rim.raycastTarget = false;
+        }
         o.iconImage = Ui.Image(Ui.At("Icon", cell, GameUi.TopCentre, new Vector2(0, -14), iconSize), icon, Color.white);
         o.iconImage.preserveAspect = true;
         o.iconImage.raycastTarget = false;
@@ -127,9 +133,16 @@ public static class GarageLayout
         o.unlockButton.targetGraphic = o.unlockButtonImage;
         o.costImageCash = GameUi.Icon("CashMark", unlock, IconKind.Coin, GameUi.Left, new Vector2(12, 0), 50);
         o.costImageAds = GameUi.Icon("AdsMark", unlock, IconKind.PlayVideo, GameUi.Left, new Vector2(12, 0), 50);
-        o.costText = Ui.Text(Ui.Rect("costText", unlock, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-10, 2), new Vector2(-72, 0)), "", 40, Icons.Yellow, TextAnchor.MiddleCenter, 4);
+        // The price keeps a gap from its coin: it shrinks to fit rather than run into it.
+        o.costText = Ui.Text(Ui.Rect("costText", unlock, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-8, 2), new Vector2(-78, 0)), "", 40, Icons.Yellow, TextAnchor.MiddleCenter, 4);
         o.costText.wrap = false;
+        o.costText.bestFit = true; o.costText.minFontSize = 24;
         GameUi.Icon("Lock", unlock, IconKind.Lock, GameUi.TopRight, new Vector2(8, 104), 48);
+        var inUse = Ui.At("InUse", cell, GameUi.TopLeft, new Vector2(6, -6), new Vector2(52, 52));
+        Ui.Image(inUse, Icons.Disc(), Icons.Green).raycastTarget = false;
+        Ui.Image(Ui.Stretch("Check", inUse, 8), Menus.MenuArt.Icon(Menus.MenuArt.Glyph.Check), Color.white).raycastTarget = false;
+        o.inUseMark = inUse.gameObject;
+        inUse.gameObject.SetActive(false);
         o.SetSelected(false);
         return o;
     }
@@ -141,17 +154,23 @@ public static class VehicleUiParts
     public const float StatRowHeight = 48;
 
     /// <summary>One stat line in a panel: label, bar, value; row 0 at the top.</summary>
-    public static (Text value, Image bar) StatRow(RectTransform panel, int row, string label, Color tint)
+    public static (Text value, Image bar) StatRow(RectTransform panel, int row, string label, Color tint, string unitKey = null)
     {
         float y = -10 - row * StatRowHeight;
         var line = Ui.Rect(label, panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(-40, StatRowHeight));
         Ui.Label(Ui.Rect("Label", line, new Vector2(0, 0), new Vector2(0.32f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), label, 34, null, TextAnchor.MiddleLeft, 3).bestFit = true;
-        var track = Ui.Image(Ui.Rect("Track", line, new Vector2(0.34f, 0.25f), new Vector2(0.84f, 0.75f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), Icons.RoundedPanel(), new Color(1, 1, 1, 0.16f), ImageType.Sliced);
+        var track = Ui.Image(Ui.Rect("Track", line, new Vector2(0.34f, 0.25f), new Vector2(0.72f, 0.75f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), Icons.RoundedPanel(), new Color(1, 1, 1, 0.16f), ImageType.Sliced);
         track.pixelsPerUnitMultiplier = 2.6f;
         var bar = Ui.Image(Ui.Stretch("Fill", track), Icons.RoundedPanel(), tint, ImageType.Filled);
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0f;
-        var value = Ui.Text(Ui.Rect("Value", line, new Vector2(0.86f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "0", 40, null, TextAnchor.MiddleRight, 4);
+        var value = Ui.Text(Ui.Rect("Value", line, new Vector2(0.74f, 0), new Vector2(0.88f, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "0", 40, null, TextAnchor.MiddleRight, 4);
+        // The speed says its unit, the one the race HUD shows.
+        if (unitKey != null)
+        {
+            var unit = Ui.Label(Ui.Rect("Unit", line, new Vector2(0.89f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), unitKey, 24, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleLeft, 3);
+            unit.bestFit = true; unit.minFontSize = 16; unit.wrap = false;
+        }
         return (value, bar);
     }
 }

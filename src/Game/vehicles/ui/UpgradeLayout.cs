@@ -34,7 +34,7 @@ public static class UpgradeLayout
         v.previewImage.uvRect = new Rect(0f, (1f - band) * 0.5f, 1f, band);
         var stats = Ui.At("Stats", property, GameUi.TopCentre, new Vector2(0, -570), new Vector2(1000, 160));
         GameUi.Panel(stats);
-        (v.textMaxSpeedProp, v.imageFillMaxSpeedProp) = VehicleUiParts.StatRow(stats, 0, StringKey.TopSpeed, Icons.Yellow);
+        (v.textMaxSpeedProp, v.imageFillMaxSpeedProp) = VehicleUiParts.StatRow(stats, 0, StringKey.TopSpeed, Icons.Yellow, StringKey.KmH);
         (v.textAccProp, v.imageFillAccProp) = VehicleUiParts.StatRow(stats, 1, StringKey.Acceleration, Icons.Green);
         (v.textHandlingProp, v.imageFillHandlingProp) = VehicleUiParts.StatRow(stats, 2, StringKey.Handling, Color.FromHex("64D2FF"));
 
