@@ -189,8 +189,8 @@ public static class GameUi
         var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
         // The player's time left of the cup's foot, the best-time line right of it.
-        v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-250, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
-        v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(250, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
+        v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-305, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
+        v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(305, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
 
         var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * 96));
         v.ListRank = new Rank_EndGame[rows];
