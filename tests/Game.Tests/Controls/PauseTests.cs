@@ -184,4 +184,16 @@ public sealed class PauseTests
         host.StepSeconds(3f);
         Assert.False(obj.ActiveSelf);
     }
+
+    [Fact]
+    public void AnUnattendedAutoplayRunIsNotPausedByTheWindowsFocus()
+    {
+        var (scope, scene) = StartRace();
+        using var _ = scope;
+        SessionAutoplay.Attach(scene.player, scope.Host.Input);
+        scope.Host.Runtime.NotifyPause(true);
+        scope.Host.Step();
+        Assert.False(scene.pause.IsOpen);
+        Assert.False(TimePause.IsPaused);
+    }
 }
