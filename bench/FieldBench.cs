@@ -1,87 +1,143 @@
 using Splinerush.Engine;
+using Splinerush.Engine.Storage;
 using Splinerush.Game;
+using Splinerush.Game.Content;
 using Splinerush.Game.Levels;
 
 namespace Splinerush.Bench;
 
 /// <summary>
-/// Does the field stay in play? Every shipped level raced headless with the autoplay driver in the player's
-/// seat, a few seeds each: the share of the player's race time with an opponent within 60 m, and the
-/// player's finishing places.
+/// Does the field stay in play? The game's own session from a fresh profile, headless, with the autoplay driver
+/// in the player's seat, level after level through every screen: per level, the share of the player's race time
+/// with an opponent within 60 m, and the player's finishing places.
 /// </summary>
 public static class FieldBench
 {
     public const float Step = 0.02f;
-    public const float MaxRaceSeconds = 120f;
     public const float NearMetres = 60f;
 
-    public readonly record struct RaceFigures(float nearShare, int place, float playerSeconds, bool finished);
+    public readonly record struct RaceFigures(int level, float nearShare, int place, float playerSeconds, int deaths);
 
-    /// <summary>One race of <paramref name="file"/>; the near share counts from the start until the player finishes.</summary>
-    public static RaceFigures RunRace(string file, int seed)
+    static bool OpponentNear(IReadOnlyList<CarActor> cars)
     {
-        using var host = new HeadlessHost(Step);
-        MapSplineManager.current = null;
-        CheckPointManager.current = null;
-        ObstacleSystem.current = null;
-        PlayerCarController.Instance = null;
-        RaceHooks.Reset();
-        Rng.Seed(seed);
-        var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file));
-        var race = LevelRace.Build(host.Input, level);
-        host.Step(5);
-        race.Start();
-        int steps = 0, near = 0, max = (int)(MaxRaceSeconds / Step);
-        while (!race.player.isRaceCompleted && steps < max)
-        {
-            host.Step();
-            steps++;
-            if (OpponentNear(race)) near++;
-        }
-        int place = race.finishOrder.IndexOf(race.player) + 1;
-        return new RaceFigures(steps == 0 ? 0f : (float)near / steps, place, steps * Step, race.player.isRaceCompleted);
-    }
-
-    static bool OpponentNear(LevelRace race)
-    {
-        float p = race.player.Progress;
-        var cars = race.cars;
-        for (int i = 1; i < cars.Length; i++)
+        float p = cars[0].Progress;
+        for (int i = 1; i < cars.Count; i++)
             if (MathF.Abs(cars[i].Progress - p) <= NearMetres) return true;
         return false;
     }
 
-    /// <summary><c>field [seeds] [level-file ...]</c>: a table per level and the totals.</summary>
+    /// <summary>One session of levels 1 to <paramref name="levels"/>; one row per level raced.</summary>
+    public static List<RaceFigures> RunSession(int seed, int levels)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sr-field-" + Guid.NewGuid().ToString("N"));
+        var rows = new List<RaceFigures>();
+        try
+        {
+            using var host = new HeadlessHost(Step, dataPath: folder);
+            PlayerPrefs.Reload();
+            Settings.Reset();
+            Tracker.Reset();
+            MainThread.Clear();
+            RaceHooks.Reset();
+            RemoteConfigControl.ResetToBuiltInDefaults();
+            RemoteConfigControl.time_load_startads = 1;
+            GameManager.Instance = null;
+            GameStartView.Instance = null;
+            UserData.Load(true);
+            Rng.Seed(seed);
+            var scene = GameScene.Build(withAds: false);
+            Input.SetSource(host.Input);
+            SessionAutoplay.Attach(scene.player, host.Input);
+            var gp = scene.controller;
+            var cars = scene.cars.carActors;
+            int steps = 0, near = 0, deaths = 0;
+            scene.player.OnDie += () => deaths++;
+            bool racing = false;
+            host.StepUntil(() =>
+            {
+                if (gp.isRacing && !gp.isPlayerCompleted)
+                {
+                    racing = true;
+                    steps++;
+                    if (OpponentNear(cars)) near++;
+                }
+                else if (racing && gp.isPlayerCompleted)
+                {
+                    racing = false;
+                    // The controller has already moved on to the next level's number.
+                    rows.Add(new RaceFigures(UserData.current.level - 1, steps == 0 ? 0f : (float)near / steps, scene.player.rank, steps * Step, deaths));
+                    steps = near = deaths = 0;
+                }
+                return rows.Count > 0 && rows[^1].level >= levels;
+            }, levels * 150f);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+        return rows;
+    }
+
+    /// <summary><c>field [--pace Name=value ...] [sessions] [levels]</c>: a row per level and the totals.</summary>
     public static int Run(string[] args, TextWriter output)
     {
         Log.WriteToStdErr = false;
-        int seeds = args.Length > 0 && int.TryParse(args[0], out int s) ? s : 6;
-        var files = args.Length > 1 ? args[1..] : LevelCatalogue.FileNames().ToArray();
-        output.WriteLine($"field: {seeds} races per level, autoplay in the player's seat, near = an opponent within {NearMetres:F0} m");
-        output.WriteLine("level           near%  min%   places (1st..8th)   wins  player s");
+        args = SetPace(args, output);
+        int sessions = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 5;
+        int levels = args.Length > 1 && int.TryParse(args[1], out int l) ? l : LevelCatalogue.FileNames().Length;
+        output.WriteLine($"field: {sessions} sessions of levels 1-{levels} from a fresh profile, autoplay in the player's seat, near = an opponent within {NearMetres:F0} m");
+        var perLevel = new List<RaceFigures>[levels];
+        for (int i = 0; i < levels; i++) perLevel[i] = new List<RaceFigures>();
+        for (int k = 0; k < sessions; k++)
+            foreach (var row in RunSession(1000 + k * 7919, levels))
+                if (row.level >= 1 && row.level <= levels) perLevel[row.level - 1].Add(row);
+        var names = LevelCatalogue.FileNames();
+        Table(output, Enumerable.Range(0, levels).Select(i => (Path.GetFileNameWithoutExtension(names[i % names.Length]), perLevel[i])));
+        return 0;
+    }
+
+    /// <summary>Takes <c>--pace Name=value</c> pairs (fields of <see cref="AIPace"/>) to try other tunings; returns the rest.</summary>
+    static string[] SetPace(string[] args, TextWriter output)
+    {
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] != "--pace" || i + 1 >= args.Length) { rest.Add(args[i]); continue; }
+            var kv = args[++i].Split('=');
+            var field = typeof(AIPace).GetField(kv[0]) ?? throw new ArgumentException("no pace value " + kv[0]);
+            field.SetValue(null, float.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        output.WriteLine("pace: " + string.Join(", ", typeof(AIPace).GetFields().Select(f => $"{f.Name}={f.GetValue(null)}")));
+        return rest.ToArray();
+    }
+
+    static void Table(TextWriter output, IEnumerable<(string name, List<RaceFigures> races)> levels)
+    {
+        output.WriteLine("level               near%  min%   places 1st..8th   wins  player s   places in races without a crash");
         var allPlaces = new int[9];
-        float nearSum = 0f; int races = 0, levelsBelow = 0;
-        foreach (var file in files)
+        var allClean = new int[9];
+        float nearSum = 0f;
+        int count = 0, below = 0;
+        foreach (var (name, races) in levels)
         {
             var places = new int[9];
-            float levelNear = 0f, minNear = 1f, seconds = 0f;
-            for (int seed = 1; seed <= seeds; seed++)
+            var clean = new int[9];
+            foreach (var r in races)
             {
-                var f = RunRace(file, seed * 7919 + file.Sum(c => c));
-                levelNear += f.nearShare;
-                minNear = MathF.Min(minNear, f.nearShare);
-                seconds += f.playerSeconds;
-                places[Math.Clamp(f.place, 0, 8)]++;
+                int place = Math.Clamp(r.place, 0, 8);
+                places[place]++;
+                allPlaces[place]++;
+                if (r.deaths == 0) { clean[place]++; allClean[place]++; }
             }
-            for (int i = 0; i < 9; i++) allPlaces[i] += places[i];
-            float mean = levelNear / seeds;
-            if (mean < 0.7f) levelsBelow++;
-            nearSum += levelNear; races += seeds;
-            output.WriteLine($"{Path.GetFileNameWithoutExtension(file),-15} {mean * 100f,5:F0}  {minNear * 100f,4:F0}   {string.Join(" ", places[1..])}   {places[1],4}  {seconds / seeds,7:F1}"
-                + (places[0] > 0 ? $"  ({places[0]} not finished)" : ""));
+            float mean = races.Count == 0 ? 0f : races.Average(r => r.nearShare);
+            float min = races.Count == 0 ? 0f : races.Min(r => r.nearShare);
+            if (mean < 0.7f) below++;
+            nearSum += races.Sum(r => r.nearShare);
+            count += races.Count;
+            float seconds = races.Count == 0 ? 0f : races.Average(r => r.playerSeconds);
+            output.WriteLine($"{name,-19} {mean * 100f,5:F0}  {min * 100f,4:F0}   {string.Join(" ", places[1..])}   {places[1],4}  {seconds,7:F1}   {string.Join(" ", clean[1..])}");
         }
-        output.WriteLine($"all             {nearSum / Math.Max(races, 1) * 100f,5:F0}         {string.Join(" ", allPlaces[1..])}   {allPlaces[1],4}"
-            + $"   levels under 70 %: {levelsBelow}");
-        return 0;
+        output.WriteLine($"all                 {nearSum / Math.Max(count, 1) * 100f,5:F0}         {string.Join(" ", allPlaces[1..])}   {allPlaces[1],4}             {string.Join(" ", allClean[1..])}");
+        output.WriteLine($"levels with under 70 % near: {below}");
     }
 }

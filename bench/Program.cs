@@ -11,6 +11,7 @@ public static class Program
         if (args.Length > 1 && args[0] == "render-clips") return AudioRenderMix.WriteClips(args[1]);
         if (args.Length > 0 && args[0] == "road") return RoadBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "fuzz") return Fuzz.FuzzCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "soak") return Soak.SoakCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "race") return RaceThroughput.Run(Console.Out);
         if (args.Length > 0 && args[0] == "levels") return LevelsBench.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "scale") return ScaleBench.Run(args[1..], Console.Out);

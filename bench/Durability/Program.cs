@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Game;
@@ -7,9 +5,10 @@ using Splinerush.Game;
 namespace Splinerush.Durability;
 
 /// <summary>
-/// Two modes for the kill test: "writer DIR" saves both records in a loop, each save a new version N;
-/// "check DIR PREVIOUS" reads the store file as it lies on disk and says whether it is one whole version
-/// no older than PREVIOUS. Exit codes: 0 good, 1 bad, 2 usage.
+/// Two modes for the kill test: "writer DIR" saves both records in a loop, each save a new version N, and
+/// prints "saving N" just before each save, so the killer can aim at the write; "check DIR PREVIOUS" loads the
+/// folder with the game's own loader (the store, then both records) and says whether it found one whole version
+/// no older than PREVIOUS without needing any repair. Exit codes: 0 good, 1 bad, 2 usage.
 /// </summary>
 public static class Program
 {
@@ -31,8 +30,8 @@ public static class Program
         UserData.Load(false);
         var profile = StoredRecord.Read<Data_User>(Data_User.PrefsKey) ?? Data_User.CreateInitial(6, 30, 30);
         int version = UserData.current.cash;
-        Console.Out.WriteLine("start " + version);
-        Console.Out.Flush();
+        Console.Error.WriteLine("start " + version);
+        var marks = Console.Out;
         while (true)
         {
             version++;
@@ -45,32 +44,37 @@ public static class Program
             profile.session = version;
             profile.name = "v" + version;
             PlayerPrefs.SetString(Data_User.PrefsKey, JsonRecord.ToJson(profile));
+            marks.WriteLine("saving " + version);
+            marks.Flush();
             UserData.Save();
         }
     }
 
     static int Check(string dir, int previous)
     {
+        Log.WriteToStdErr = false;
         string path = Path.Combine(dir, PlayerPrefs.FileName);
         if (!File.Exists(path))
             return previous == 0 ? Report(0, "no file yet") : Fail($"store file missing after version {previous}");
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("root is not an object");
-            var user = JsonRecord.FromJson<UserData>((string)root[UserData.PrefsKey]?["v"] ?? throw new JsonException("no user_data"));
-            var profile = JsonRecord.FromJson<Data_User>((string)root[Data_User.PrefsKey]?["v"] ?? throw new JsonException("no Data_User"));
-            int v = user.cash;
-            if (user.level != v) return Fail($"level {user.level} with cash {v}");
-            if (profile.session != v || profile.name != "v" + v) return Fail($"profile of version {profile.session} with progress {v}");
-            if (user.rewardedAdCounters.Count != v % BulkEntries || user.rewardedAdCounters.Any(c => c.count != v))
-                return Fail($"ad counters torn in version {v}");
-            if (v < previous) return Fail($"version {v} is older than the {previous} seen before");
-            return Report(v, "ok");
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            return Fail("unreadable store: " + e.Message);
-        }
+        var complaints = new List<string>();
+        Log.Written += (level, message) => { if (level >= LogLevel.Warning) complaints.Add(message); };
+        Application.persistentDataPath = dir;
+        PlayerPrefs.Reload();
+        // Everything a start of the game reads, through the game's own code.
+        var store = PlayerPrefs.Store;
+        UserData.Load(false);
+        var user = UserData.current;
+        var profile = Data_User.Restore(6, 30, 30);
+        if (store.LoadProblem != null) return Fail("the store needed repair: " + store.LoadProblem);
+        if (complaints.Count > 0) return Fail("the loader complained: " + complaints[0]);
+        if (profile == null) return Fail("no profile stored");
+        int v = user.cash;
+        if (user.level != v) return Fail($"level {user.level} with cash {v}");
+        if (profile.session != v || profile.name != "v" + v) return Fail($"profile of version {profile.session} with progress {v}");
+        if (user.rewardedAdCounters.Count != v % BulkEntries || user.rewardedAdCounters.Any(c => c.count != v))
+            return Fail($"ad counters torn in version {v}");
+        if (v < previous) return Fail($"version {v} is older than the {previous} seen before");
+        return Report(v, "ok");
     }
 
     static int Report(int version, string what) { Console.Out.WriteLine($"{version} {what}"); return 0; }

@@ -26,7 +26,7 @@ internal static class SolverTables
     static readonly FieldInfo islandBodiesField = typeof(Island).GetField("InternalBodies", Members);
 
     /// <summary>Moving bodies a moving body touches at once before its list grows: a car in the pack, a box in its pile.</summary>
-    public const int BodyConnections = 16;
+    public const int BodyConnections = 32;
     /// <summary>Bodies an island holds before it grows: a whole pile with the pack driving through it.</summary>
     public const int IslandBodies = 64;
 
@@ -96,13 +96,15 @@ internal static class SolverTables
     }
 
     /// <summary>Boxes in the rehearsal crowd: about a pile and the pack in one heap.</summary>
-    public const int RehearsalBodies = 40;
+    public const int RehearsalBodies = 16;
     /// <summary>Shapes the tree holds before it grows: the road's triangles near the pack and a pile.</summary>
-    public const int RehearsalShapes = 1024;
+    public const int TreeShapes = 1024;
+    const int RehearsalSteps = 2;
 
     /// <summary>
-    /// Lets the solver meet a crowd once before the race: a heap of boxes dropped on a floor far below
-    /// everything, stepped a few times and removed. Its tables for pairs, contacts, islands and moved
+    /// Lets the solver meet a crowd once before the race: a row of boxes a little inside each other on a
+    /// floor far below everything, stepped twice and removed; then the tree gets room for the road's
+    /// triangles and the world's own collections room for a race. Its tables for pairs, contacts, islands and moved
     /// bodies reach race size here instead of growing (allocating) the first time the pack meets a pile.
     /// Run before the world's filters are set, and before any body of the scene exists.
     /// </summary>
@@ -118,19 +120,60 @@ internal static class SolverTables
         {
             var b = world.CreateRigidBody();
             b.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
-            b.Position = new Jitter2.LinearMath.JVector((i % 5) * 0.9f - 2f, -100000f + 1f + (i / 10) * 0.9f, ((i / 5) % 2) * 0.9f);
+            b.Position = new Jitter2.LinearMath.JVector(i * 0.95f - 19f, -100000f + 0.98f, 0f); // a row, each a little inside its neighbours: one island, few pairs
             // Half of them fall asleep at once, so the islands' sleep lists are made too.
             if (i % 2 == 0) { b.DeactivationTime = TimeSpan.FromSeconds(0.01); b.DeactivationThreshold = (1000f, 1000f); }
             made.Add(b);
         }
-        for (int i = 0; i < 6; i++) world.Step(0.02f, false);
-        // The road hands the tree hundreds of triangles near the cars: room for them in the tree.
-        var spread = world.CreateRigidBody();
-        spread.MotionType = Jitter2.Dynamics.MotionType.Static;
-        for (int i = 0; i < RehearsalShapes; i++)
-            spread.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.1f) { }, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
-        spread.Position = new Jitter2.LinearMath.JVector(0f, 100000f, 0f);
-        made.Add(spread);
+        for (int i = 0; i < RehearsalSteps; i++) world.Step(0.02f, false);
         for (int i = made.Count - 1; i >= 0; i--) world.Remove(made[i]);
+        // The road hands the tree hundreds of triangles near the cars: room for them in the tree.
+        var tree = world.DynamicTree;
+        Grow(tree, "nodes", 2 * TreeShapes);
+        Grow(treeProxiesField?.GetValue(tree), "elements", TreeShapes);
+        Grow(treeMovedField?.GetValue(tree), "array", TreeShapes);
+        // And every list, stack, set and table the world and its tree keep for a step (pools, dispatch lists).
+        ReserveCollections(world, WorldCollections);
+        ReserveCollections(tree, WorldCollections);
+    }
+
+    /// <summary>Room in each of the library's own collections: a race's pairs, islands and contacts at once.</summary>
+    public const int WorldCollections = 256;
+
+    static void ReserveCollections(object owner, int count)
+    {
+        foreach (var f in owner.GetType().GetFields(Members))
+        {
+            try
+            {
+                var value = f.GetValue(owner);
+                if (value == null) continue;
+                var t = value.GetType();
+                if (t.Name == "SlimBag`1") { Grow(value, "array", count); continue; }
+                if (t.Name == "PartitionedSet`1") { Grow(value, "elements", count); continue; }
+                if (!t.IsGenericType || t.Namespace != "System.Collections.Generic") continue;
+                var capacity = t.GetProperty("Capacity");
+                if (capacity != null && capacity.CanWrite) { if ((int)capacity.GetValue(value) < count) capacity.SetValue(value, count); continue; }
+                t.GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(value, new object[] { count });
+            }
+            catch (Exception) { } // keep the library's own size
+        }
+    }
+
+    static readonly FieldInfo treeProxiesField = typeof(DynamicTree).GetField("proxies", Members);
+    static readonly FieldInfo treeMovedField = typeof(DynamicTree).GetField("movedProxies", Members);
+
+    /// <summary>Replaces an array field with a longer copy (the library grows these by doubling when full).</summary>
+    static void Grow(object owner, string field, int length)
+    {
+        try
+        {
+            var f = owner?.GetType().GetField(field, Members);
+            if (f?.GetValue(owner) is not Array old || old.Length >= length) return;
+            var longer = Array.CreateInstance(old.GetType().GetElementType(), length);
+            Array.Copy(old, longer, old.Length);
+            f.SetValue(owner, longer);
+        }
+        catch (Exception) { } // keep the library's own size
     }
 }

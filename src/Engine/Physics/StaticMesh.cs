@@ -25,6 +25,7 @@ internal sealed class StaticMesh
     readonly float cellSize, originX, originZ;
     readonly int cellsX, cellsZ;
     readonly int[] cellStart, cellCount, cellTriangles;
+    readonly float[] cellLowY, cellHighY; // the cell's triangles span these heights
 
     // triangles handed to the solver
     readonly TriangleMesh jmesh;
@@ -85,30 +86,42 @@ internal sealed class StaticMesh
         cellsX = (int)(spanX / size) + 1; cellsZ = (int)(spanZ / size) + 1;
         cellStart = new int[cellsX * cellsZ];
         cellCount = new int[cellsX * cellsZ];
-        for (int pass = 0; pass < 2; pass++)
+        // Each triangle's cells are found once, kept in a list, then sorted into the cells' runs.
+        var covered = new List<int>(count * 4);
+        var coveredBy = new int[count + 1];
+        for (int k = 0; k < count; k++)
         {
-            if (pass == 1)
-            {
-                int run = 0;
-                for (int i = 0; i < cellStart.Length; i++) { cellStart[i] = run; run += cellCount[i]; cellCount[i] = 0; }
-                cellTriangles = new int[run];
-            }
-            for (int k = 0; k < count; k++)
-            {
-                CellRange(boxMin[k], boxMax[k], out int x0, out int z0, out int x1, out int z1);
-                for (int z = z0; z <= z1; z++)
-                    for (int x = x0; x <= x1; x++)
-                    {
-                        // Only cells the triangle itself covers (seen from above), not every cell of its
-                        // bounds: a road running across the grid's axes otherwise fills each cell with
-                        // triangles a ray there can never hit.
-                        if (!CoversCell(k, x, z)) continue;
-                        int cell = z * cellsX + x;
-                        if (pass == 1) cellTriangles[cellStart[cell] + cellCount[cell]] = k;
-                        cellCount[cell]++;
-                    }
-            }
+            coveredBy[k] = covered.Count;
+            CellRange(boxMin[k], boxMax[k], out int x0, out int z0, out int x1, out int z1);
+            var outline = new Outline(a[k], b[k], c[k]);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    // Only cells the triangle itself covers (seen from above), not every cell of its
+                    // bounds: a road running across the grid's axes otherwise fills each cell with
+                    // triangles a ray there can never hit.
+                    if (!outline.Covers(originX + x * cellSize, originZ + z * cellSize, cellSize)) continue;
+                    int cell = z * cellsX + x;
+                    covered.Add(cell);
+                    cellCount[cell]++;
+                }
         }
+        coveredBy[count] = covered.Count;
+        int run = 0;
+        for (int i = 0; i < cellStart.Length; i++) { cellStart[i] = run; run += cellCount[i]; cellCount[i] = 0; }
+        cellTriangles = new int[run];
+        cellLowY = new float[cellStart.Length];
+        cellHighY = new float[cellStart.Length];
+        Array.Fill(cellLowY, float.MaxValue);
+        Array.Fill(cellHighY, float.MinValue);
+        for (int k = 0; k < count; k++)
+            for (int j = coveredBy[k]; j < coveredBy[k + 1]; j++)
+            {
+                int cell = covered[j];
+                cellTriangles[cellStart[cell] + cellCount[cell]++] = k;
+                cellLowY[cell] = MathF.Min(cellLowY[cell], boxMin[k].Y);
+                cellHighY[cell] = MathF.Max(cellHighY[cell], boxMax[k].Y);
+            }
         cellTriangles ??= Array.Empty<int>();
 
         try { jmesh = count > 0 ? new TriangleMesh(jv, ji, false) : null; }
@@ -125,29 +138,42 @@ internal sealed class StaticMesh
         Array.Fill(lastNeeded, -1);
     }
 
-    /// <summary>The triangle's outline from above meets cell (x, z), grown by a hair: a separating-axis test in x/z.</summary>
-    bool CoversCell(int k, int x, int z)
+    /// <summary>
+    /// A triangle's outline from above, for a separating-axis test against cells grown by a hair: its three
+    /// edges' normals in x/z, each turned toward the third corner.
+    /// </summary>
+    readonly struct Outline
     {
         const float Hair = 1e-3f;
-        float cx0 = originX + x * cellSize - Hair, cz0 = originZ + z * cellSize - Hair;
-        float cx1 = cx0 + cellSize + 2f * Hair, cz1 = cz0 + cellSize + 2f * Hair;
-        var p0 = new Vector2(a[k].X, a[k].Z); var p1 = new Vector2(b[k].X, b[k].Z); var p2 = new Vector2(c[k].X, c[k].Z);
-        return !EdgeSeparates(p0, p1, p2, cx0, cz0, cx1, cz1)
-            && !EdgeSeparates(p1, p2, p0, cx0, cz0, cx1, cz1)
-            && !EdgeSeparates(p2, p0, p1, cx0, cz0, cx1, cz1);
-    }
+        readonly Vector2 p0, p1, p2, n0, n1, n2;
+        readonly bool e0, e1, e2; // the edge can separate (not degenerate, the triangle not flat in x/z)
 
-    /// <summary>The line through edge p→q has the triangle's third corner on one side and the whole cell on the other.</summary>
-    static bool EdgeSeparates(Vector2 p, Vector2 q, Vector2 other, float x0, float z0, float x1, float z1)
-    {
-        var n = new Vector2(q.Y - p.Y, p.X - q.X); // normal of the edge, in x/z
-        if (n.LengthSquared() < 1e-12f) return false; // degenerate edge: the other edges and the bounds decide
-        float side = Vector2.Dot(other - p, n);
-        if (MathF.Abs(side) < 1e-9f) return false; // a triangle flat in x/z (a wall): only its bounds decide
-        float s = MathF.Sign(side);
-        float d00 = Vector2.Dot(new Vector2(x0, z0) - p, n) * s, d10 = Vector2.Dot(new Vector2(x1, z0) - p, n) * s;
-        float d01 = Vector2.Dot(new Vector2(x0, z1) - p, n) * s, d11 = Vector2.Dot(new Vector2(x1, z1) - p, n) * s;
-        return d00 < 0f && d10 < 0f && d01 < 0f && d11 < 0f;
+        public Outline(Vector3 a, Vector3 b, Vector3 c)
+        {
+            p0 = new Vector2(a.X, a.Z); p1 = new Vector2(b.X, b.Z); p2 = new Vector2(c.X, c.Z);
+            e0 = Edge(p0, p1, p2, out n0); e1 = Edge(p1, p2, p0, out n1); e2 = Edge(p2, p0, p1, out n2);
+        }
+
+        static bool Edge(Vector2 p, Vector2 q, Vector2 other, out Vector2 n)
+        {
+            n = new Vector2(q.Y - p.Y, p.X - q.X); // normal of the edge, in x/z
+            if (n.LengthSquared() < 1e-12f) return false; // degenerate edge: the other edges and the bounds decide
+            float side = Vector2.Dot(other - p, n);
+            if (MathF.Abs(side) < 1e-9f) return false; // a triangle flat in x/z (a wall): only its bounds decide
+            n *= MathF.Sign(side);
+            return true;
+        }
+
+        /// <summary>The outline meets the cell [x, x + size] × [z, z + size] grown by a hair.</summary>
+        public bool Covers(float x, float z, float size)
+        {
+            float x0 = x - Hair, z0 = z - Hair, x1 = x0 + size + 2f * Hair, z1 = z0 + size + 2f * Hair;
+            return !(e0 && Separates(p0, n0, x0, z0, x1, z1)) && !(e1 && Separates(p1, n1, x0, z0, x1, z1)) && !(e2 && Separates(p2, n2, x0, z0, x1, z1));
+        }
+
+        /// <summary>The whole cell lies behind the edge: even its corner farthest along the normal.</summary>
+        static bool Separates(Vector2 p, Vector2 n, float x0, float z0, float x1, float z1)
+            => Vector2.Dot(new Vector2(n.X > 0f ? x1 : x0, n.Y > 0f ? z1 : z0) - p, n) < 0f;
     }
 
     void CellRange(Vector3 lo, Vector3 hi, out int x0, out int z0, out int x1, out int z1)
@@ -259,6 +285,8 @@ internal sealed class StaticMesh
             for (int x = x0; x <= x1; x++)
             {
                 int cell = z * cellsX + x;
+                // A car riding on its wheels is above every triangle of most cells under it.
+                if (cellHighY[cell] < lo.Y || cellLowY[cell] > hi.Y) continue;
                 int start = cellStart[cell], end = start + cellCount[cell];
                 for (int i = start; i < end; i++)
                 {

@@ -4,7 +4,7 @@ using static Splinerush.Engine.UI.Shapes;
 
 namespace Splinerush.Engine.UI;
 
-public enum IconKind { Coin, PlayVideo, Lock, GiftBox, Chest, NitroFlame, Shield, Trophy, Gear, Garage, Calendar, Clock, Hand, Restart }
+public enum IconKind { Coin, PlayVideo, Lock, GiftBox, Chest, NitroFlame, Shield, Trophy, Gear, Garage, Calendar, Clock, Hand, Restart, Checkpoint }
 
 /// <summary>
 /// The game's flat icons and panel shapes, drawn in code on first use and kept. Icons are drawn on a
@@ -201,6 +201,13 @@ public static class Icons
             case IconKind.Restart:
                 p.Fill(Intersect(Ring(V(64, 66), L(36), L(16)), q => MathF.Atan2(q.Y - L(66), q.X - L(64)) is float a && a > -2.2f && a < -1.2f ? 1 : -1), White);
                 p.Fill(Grow(Polygon(V(54, 8), V(86, 30), V(50, 50)), L(2)), White);
+                break;
+            case IconKind.Checkpoint:
+                // A checkpoint flag with an arrow pointing back to it.
+                p.Fill(Capsule(V(36, 16), V(36, 114), L(5)), White);
+                p.Fill(Polygon(V(40, 14), V(100, 34), V(40, 56)), Yellow);
+                p.Fill(Capsule(V(66, 90), V(110, 90), L(7)), White);
+                p.Fill(Polygon(V(50, 90), V(74, 68), V(74, 112)), White);
                 break;
             case IconKind.Hand:
             {

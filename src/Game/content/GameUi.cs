@@ -47,7 +47,8 @@ public static class GameUi
         var restart = Ui.At("BTN_Restart", c, TopLeft, new Vector2(36, -44), new Vector2(120, 120));
         Panel(restart, Icons.Blue);
         Ui.Button(restart, v.BTN_Restart);
-        Icon("Icon", restart, IconKind.Restart, Centre, Vector2.Zero, 84);
+        // It sends the car back to the last checkpoint: a flag with a back arrow, not a restart.
+        Icon("Icon", restart, IconKind.Checkpoint, Centre, Vector2.Zero, 84);
 
         var levelPanel = Ui.At("Level", c, TopCentre, new Vector2(0, -150), new Vector2(640, 240));
         v.rectTransformLevel = levelPanel;
@@ -190,8 +191,8 @@ public static class GameUi
         var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
         // The player's time left of the cup's foot, the best-time line right of it.
-        v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-250, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
-        v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(250, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
+        v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-305, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
+        v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(305, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
 
         // Rows a fixed step apart; the player's background grows only so far that it never reaches a neighbour.
         var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * LevelCompletedView.RowStep));

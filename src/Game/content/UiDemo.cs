@@ -56,11 +56,11 @@ public static class UiDemo
 
     static void BuildHud(Canvas c, UiDemoScreen s)
     {
-        // Restart, top left.
+        // Back to the last checkpoint, top left.
         var restart = Ui.At("BTN_Restart", c, TopLeft, new Vector2(40, -40), new Vector2(120, 120));
         Panel(restart, Icons.Blue);
         Ui.Button(restart, () => s.Toast(Strings.Get(StringKey.NotEnoughCash)));
-        Icon("Icon", restart, IconKind.Restart, Centre, Vector2.Zero, 84);
+        Icon("Icon", restart, IconKind.Checkpoint, Centre, Vector2.Zero, 84);
 
         // Cash, top right.
         var cash = Ui.At("Bar_Cash", c, TopRight, new Vector2(-40, -50), new Vector2(300, 96));

@@ -7,17 +7,24 @@ public static class StorageNotice
 {
     static bool attached;
 
-    /// <summary>Listen for storage trouble, and tell at once what the store found at start.</summary>
+    /// <summary>Seconds a storage message stays: longer than a toast, it is worth reading.</summary>
+    public const float Seconds = 6f;
+
+    /// <summary>Listen for storage trouble (a failed save is told when it happens).</summary>
     public static void Attach()
     {
-        if (!attached)
-        {
-            attached = true;
-            PlayerPrefs.Trouble += Show;
-        }
+        if (attached) return;
+        attached = true;
+        PlayerPrefs.Trouble += Show;
+    }
+
+    /// <summary>What the store found at start, told once the loading screen is gone and the message can be seen.</summary>
+    public static void TellStartProblems()
+    {
+        Attach();
         if (PlayerPrefs.Store.SavingDisabledReason != null) PlayerPrefs.Tell(StorageTrouble.SavingDisabled);
     }
 
     static void Show(StorageTrouble kind)
-        => ToastMessage.Show(Strings.Get(kind == StorageTrouble.SavingDisabled ? StringKey.SaveUnreadable : StringKey.SaveFailed));
+        => ToastMessage.Show(Strings.Get(kind == StorageTrouble.SavingDisabled ? StringKey.SaveUnreadable : StringKey.SaveFailed), Seconds);
 }

@@ -19,10 +19,12 @@ public static class ToastMessage
     /// <summary>No message showing (a new scene, a test).</summary>
     public static void Clear() { text = null; until = 0f; }
 
-    public static void Show(string msg)
+    public static void Show(string msg) => Show(msg, ShortSeconds);
+
+    public static void Show(string msg, float seconds)
     {
         text = msg;
-        until = Time.realtimeSinceStartup + ShortSeconds;
+        until = Time.realtimeSinceStartup + seconds;
         Log.Info("Toast: " + msg);
         Shown?.Invoke(msg);
     }

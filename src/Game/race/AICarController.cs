@@ -60,7 +60,7 @@ public class AICarController : CarActor
     public override void ResetState()
     {
         base.ResetState();
-        vehicleMovement.maxSpeed = maxSpeedInitlialized * Rng.Range(0.75f, 0.9f);
+        vehicleMovement.maxSpeed = maxSpeedInitlialized * Rng.Range(AIPace.StartCapMin, AIPace.StartCapMax);
         state = State.MoveStraight;
         randomTurnDelayTime = Rng.Range(2f, 6f);
         ResetChangeMaxSpeedState();
@@ -237,7 +237,7 @@ public class AICarController : CarActor
             vehicleMovement.maxSpeedFactor = AIDriverRules.RubberBandFactorAhead(r);
             return;
         }
-        vehicleMovement.maxSpeedFactor = AIDriverRules.RecoverFactor(vehicleMovement.maxSpeedFactor);
+        vehicleMovement.maxSpeedFactor = AIDriverRules.RecoverFactor(vehicleMovement.maxSpeedFactor, AIDriverRules.CatchUpFactor(-r));
         var player = (carActorManager ?? CarActorManager.Instance)?.GetPlayerActor();
         if (r < -rushPlayerThreshold && player != null && !player.isRaceCompleted)
         {

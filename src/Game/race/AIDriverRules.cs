@@ -3,15 +3,27 @@ namespace Splinerush.Game;
 /// <summary>The numbers behind the computer drivers' speed and lane choices.</summary>
 public static class AIDriverRules
 {
-    /// <summary>Speed-cap factor of a car <paramref name="aheadMetres"/> in front of the player: 1 up to 300 m, down to 0.15.</summary>
+    /// <summary>
+    /// Speed-cap factor of a car <paramref name="aheadMetres"/> in front of the player: eased off gently from
+    /// <see cref="AIPace.HoldBackFrom"/>, and hard from 300 m on (down to 0.15 at 427.5 m), so a leader stays in
+    /// the player's sight.
+    /// </summary>
     public static float RubberBandFactorAhead(float aheadMetres)
-        => MathF.Max(Math.Clamp((450f - aheadMetres) / 150f, 0f, 1f), 0.15f);
-
-    /// <summary>One step of a car behind the player letting its factor back toward 1.</summary>
-    public static float RecoverFactor(float factor)
     {
-        if (MathF.Abs(factor - 1f) <= 0.01f) return 1f;
-        return factor > 1f ? factor - 0.01f : factor + 0.01f;
+        float far = MathF.Max(Math.Clamp((450f - aheadMetres) / 150f, 0f, 1f), 0.15f);
+        float near = 1f - Math.Clamp((aheadMetres - AIPace.HoldBackFrom) / AIPace.HoldBackSpan, 0f, 1f) * (1f - AIPace.HoldBackMin);
+        return MathF.Min(far, near);
+    }
+
+    /// <summary>The factor a car <paramref name="behindMetres"/> behind the player works toward: 1 close up, more further back.</summary>
+    public static float CatchUpFactor(float behindMetres)
+        => 1f + Math.Clamp((behindMetres - AIPace.CatchUpFrom) / AIPace.CatchUpSpan, 0f, 1f) * (AIPace.CatchUpMax - 1f);
+
+    /// <summary>One step of a car behind the player moving its factor 0.01 toward <paramref name="target"/>.</summary>
+    public static float RecoverFactor(float factor, float target = 1f)
+    {
+        if (MathF.Abs(factor - target) <= 0.01f) return target;
+        return factor > target ? factor - 0.01f : factor + 0.01f;
     }
 
     /// <summary>The cap during a speed wave at progress <paramref name="p"/> (0..1): half-way to the target at mid-wave, back at the end.</summary>
@@ -44,4 +56,24 @@ public static class AIDriverRules
         if ((dx < 0f && push >= 0f) || (dx > 0f && push <= 0f)) return push + delta;
         return push;
     }
+}
+
+/// <summary>
+/// How the computer drivers keep the field together: the tuning the field bench (bench/FieldBench.cs) checks
+/// over every shipped level. Plain values so the bench can try others.
+/// </summary>
+public static class AIPace
+{
+    /// <summary>A car this far ahead of the player starts easing off...</summary>
+    public static float HoldBackFrom = 40f;
+    /// <summary>...reaching <see cref="HoldBackMin"/> this many metres further ahead.</summary>
+    public static float HoldBackSpan = 200f;
+    public static float HoldBackMin = 0.88f;
+    /// <summary>A car this far behind the player starts to catch up...</summary>
+    public static float CatchUpFrom = 0f;
+    /// <summary>...reaching <see cref="CatchUpMax"/> this many metres further back.</summary>
+    public static float CatchUpSpan = 80f;
+    public static float CatchUpMax = 1.2f;
+    /// <summary>The cap a car sets off with (start and respawn), as a share of its own: random between these.</summary>
+    public static float StartCapMin = 0.85f, StartCapMax = 1f;
 }

@@ -18,6 +18,19 @@ public class CameraFollowTarget : Component, IVehicleCameraStep
     public float currentRotateSpeed;
     public Tween translateSpeedTween, rotateSpeedTween;
 
+    /// <summary>
+    /// Makes this rig the chase camera of <paramref name="player"/>: the movement's controlled camera, and the
+    /// pose a respawn puts the rig in before its first chase step (the chase offset, looking at the road ahead;
+    /// never the car's own origin).
+    /// </summary>
+    public void Follow(PlayerCarController player)
+    {
+        player.cameraFollowTarget = this;
+        player.vehicleMovement.SetControlledCamera(this);
+        player.cameraRelativePosition = offset;
+        player.cameraRelativeRotation = Mathf.LookRotation(new Vector3(0f, 0.5f, 12f) - offset);
+    }
+
     /// <summary>Ease toward the pose; the time step is the caller's.</summary>
     public void UpdateTargetTransform(Vector3 focusPosition, Vector3 position, Quaternion rotation, float deltaTime)
     {

@@ -78,6 +78,9 @@ public class PlayerCarController : CarActor
     {
         base.ResetState();
         isTouchDrag = false;
+        // The late-race bonus belongs to one race: the next grid starts from the plain cap.
+        vehicleMovement.maxSpeedFactor = 1f;
+        progressPercent = 0f;
     }
 
     public override void OnRespawn()

@@ -164,8 +164,16 @@ public partial class GamePlayController
     public void UpdatePlayerProperty()
     {
         vehicleDataBase.GetCurrentUserVehicleProperty(out int maxSpeed, out int acceleration, out _);
+        ApplyGridStats(carActors, maxSpeed, acceleration, currentBodyData?.acceleration ?? acceleration);
+    }
+
+    /// <summary>
+    /// The race's numbers from the player's car: its upgraded top speed and acceleration; the computer cars
+    /// get 1.15 times that top speed and the body's acceleration without upgrades.
+    /// </summary>
+    public static void ApplyGridStats(IReadOnlyList<CarActor> carActors, int maxSpeed, int acceleration, int baseAcceleration)
+    {
         float top = VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * maxSpeed;
-        int baseAcceleration = currentBodyData?.acceleration ?? acceleration;
         foreach (var car in carActors)
         {
             if (car.isPlayer)

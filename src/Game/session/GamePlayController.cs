@@ -101,10 +101,14 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         loadingView?.ShowAtOnce();
         ClearLevel();
         NewLevel();
-        yield return new WaitForSeconds(RemoteConfigControl.time_load_startads);
+        // Up while the level is made and the cars placed, and while a start ad loads or shows; never longer than
+        // time_load_startads. Without a start ad to show, the start screen comes as soon as the grid stands.
+        for (float waited = 0f; waited < RemoteConfigControl.time_load_startads && (!vehicleReady || StartAd.Busy()); waited += Time.deltaTime)
+            yield return null;
         if (start_game) yield break;
         start_game = true;
         loadingView?.Close();
+        StorageNotice.TellStartProblems();
     }
 
     public void ClearLevel()
@@ -171,6 +175,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         startView?.Open();
         if (locateRoutine != null) StopRoutine(locateRoutine);
         locateRoutine = StartRoutine(LocateVehiclesDelay());
+        // The last level's meshes and road tables were large arrays: without compacting that heap once per level
+        // their holes add up, and a long session keeps growing.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
     }
 
@@ -179,6 +186,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (playerCar == null) return;
         if (isRacing)
         {
+            CompleteCarsPastTheFinish();
             CarActorManager.Instance.UpdateRank();
             if (isPlayerCompleted) playView?.SetProgress(1f);
             else
@@ -237,6 +245,23 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         startWhenReady = restart;
     }
 
+    /// <summary>How far past the finish line's road point a car counts as finished without the line's volume.</summary>
+    public const float MissedFinishMetres = 5f;
+
+    /// <summary>
+    /// A car that flew over the finish line's volume (nitro on a crest) has still crossed the line: past its road
+    /// point it finishes. Without this it flies on past the road's end, never finishing, never falling off.
+    /// </summary>
+    void CompleteCarsPastTheFinish()
+    {
+        float line = endRoadPoint.progress + MissedFinishMetres;
+        for (int i = 0; i < carActors.Length; i++)
+        {
+            var car = carActors[i];
+            if (car.canControl && !car.isRaceCompleted && car.Progress > line) car.RaceComplete();
+        }
+    }
+
     public enum GateAction { StartRace, OfferNitro, OfferShield }
 
     /// <summary>What the first tap on the game area does on level <paramref name="level"/>.</summary>
@@ -266,8 +291,10 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             if (car.isPlayer)
             {
                 var m = car.vehicleMovement;
-                m.cameraOffsetRotation = default;
-                m.cameraTargetRotation = default;
+                // The swing starts from the grid: the road's heading at the start and the start view's rotation,
+                // whichever way the level faces (a zero rotation would mean "facing +z").
+                m.cameraOffsetRotation = m.projectRotation;
+                m.cameraTargetRotation = FollowTarget != null ? FollowTarget.transform.LocalRotation : m.projectRotation;
                 m.cameraOffsetRotationSpeed = 0f;
                 m.cameraTargetRotationSpeed = 0f;
             }

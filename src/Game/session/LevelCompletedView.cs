@@ -73,6 +73,16 @@ public class LevelCompletedView : Component
         Check_btnBattlePass();
     }
 
+    int timesShownFor = -1;
+
+    // Cars still racing when the screen opened get their time as they cross the line.
+    protected internal override void Update()
+    {
+        var manager = CarActorManager.Instance;
+        if (manager == null || manager.carActorCompletedCount == timesShownFor) return;
+        LoadTimes();
+    }
+
     public void SetPlayerRank(int rank)
     {
         if (textRank != null) textRank.text = rank.ToString();
@@ -191,6 +201,7 @@ public class LevelCompletedView : Component
     /// <summary>Each row's time: the finisher of that rank's, a dash for a rank whose car is still racing.</summary>
     void LoadTimes()
     {
+        timesShownFor = CarActorManager.Instance?.carActorCompletedCount ?? -1;
         for (int j = 0; j < ListRank.Length; j++)
             if (ListRank[j].txt_time != null) ListRank[j].txt_time.text = NotFinishedText;
         var manager = CarActorManager.Instance;

@@ -37,6 +37,22 @@ static class LevelFixtures
         return level;
     }
 
+    /// <summary>
+    /// A plain 900 m straight that runs toward −x (west), for what must not assume a start facing +z:
+    /// start at 60 m, checkpoints every 200 m, the finish at 700 m with its run-off.
+    /// </summary>
+    public static LevelFile WestFacing()
+    {
+        var level = new LevelFile { name = "West", theme = LevelThemes.Day };
+        var spline = new SplineDef { name = "Road", lateral = new RoadLateral(6f) };
+        for (float d = 0; d <= 900f; d += 25f) spline.points.Add(new ControlPointDef(new Vector3(400f - d, 0.5f, 30f)));
+        level.splines.Add(spline);
+        level.start = new RoadMark(0, 60f);
+        level.finish = new RoadMark(0, 700f);
+        for (float d = 60f; d < 700f; d += 200f) level.checkpoints.Add(new RoadMark(0, d));
+        return level;
+    }
+
     public static string Write(string folder, string file, string json)
     {
         Directory.CreateDirectory(folder);

@@ -46,7 +46,8 @@ public class AIDriverTests
 
     [Theory]
     [InlineData(375f, 0.5f)]
-    [InlineData(200f, 1f)]
+    [InlineData(30f, 1f)]
+    [InlineData(200f, 0.904f)]
     [InlineData(600f, 0.15f)]
     public void RubberBandAhead(float ahead, float factor)
     {
@@ -58,17 +59,19 @@ public class AIDriverTests
         Assert.Equal(factor, ai[0].vehicleMovement.maxSpeedFactor, 4);
     }
 
-    [Fact]
-    public void BoostedCarBehindSettlesBackToOne()
+    [Theory]
+    [InlineData(100f, 1.2f, 30)]   // far behind: settles at the catch-up factor
+    [InlineData(0f, 1f, 50)]       // level with the player: back to 1
+    public void BoostedCarBehindSettlesAtItsCatchUp(float behind, float settled, int steps)
     {
         using var host = RaceFixture.NewHost();
         var (player, ai) = Field(1);
         RaceFixture.SetProgress(player, 500f);
-        RaceFixture.SetProgress(ai[0], 400f);
+        RaceFixture.SetProgress(ai[0], 500f - behind);
         ai[0].vehicleMovement.maxSpeedFactor = 1.5f;
-        int steps = 0;
-        while (ai[0].vehicleMovement.maxSpeedFactor != 1f && steps < 200) { ai[0].Decide(); steps++; }
-        Assert.InRange(steps, 49, 51);
+        int n = 0;
+        while (ai[0].vehicleMovement.maxSpeedFactor != settled && n < 200) { ai[0].Decide(); n++; }
+        Assert.InRange(n, steps - 1, steps + 1);
     }
 
     [Theory]
@@ -135,7 +138,7 @@ public class AIDriverTests
         car.state = AICarController.State.AvoidObstacle;
         car.ResetState();
         Assert.Equal(AICarController.State.MoveStraight, car.state);
-        Assert.InRange(car.vehicleMovement.maxSpeed, 70f * 0.75f, 70f * 0.9f);
+        Assert.InRange(car.vehicleMovement.maxSpeed, 70f * 0.85f, 70f * 1f);
         Assert.InRange(car.randomTurnDelayTime, 2f, 6f);
         Assert.InRange(car.maxSpeedTarget, 70f * 0.9f, 70f * 1.4f);
         Assert.Equal(car.vehicleMovement.maxSpeed, car.maxSpeedBegin);

@@ -5,14 +5,27 @@ namespace Splinerush.Game.Tests.RaceActors;
 public class DriverRuleTests
 {
     [Theory]
-    [InlineData(200f, 1f)]
-    [InlineData(300f, 1f)]
-    [InlineData(375f, 0.5f)]
+    [InlineData(20f, 1f)]
+    [InlineData(40f, 1f)]        // close ahead: full speed
+    [InlineData(140f, 0.94f)]    // easing off...
+    [InlineData(240f, 0.88f)]    // ...to 0.88 at 240 m
+    [InlineData(300f, 0.88f)]
+    [InlineData(375f, 0.5f)]     // far ahead: held back hard
     [InlineData(427.5f, 0.15f)]
     [InlineData(600f, 0.15f)]
-    public void RubberBandHoldsBackCarsFarAhead(float ahead, float factor)
+    public void RubberBandHoldsBackCarsAhead(float ahead, float factor)
     {
         Assert.Equal(factor, AIDriverRules.RubberBandFactorAhead(ahead), 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(40f, 1.1f)]
+    [InlineData(80f, 1.2f)]
+    [InlineData(500f, 1.2f)]
+    public void CarsBehindThePlayerCatchUp(float behind, float factor)
+    {
+        Assert.Equal(factor, AIDriverRules.CatchUpFactor(behind), 4);
     }
 
     [Fact]

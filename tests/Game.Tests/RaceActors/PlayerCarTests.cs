@@ -232,6 +232,22 @@ public class PlayerCarTests
     }
 
     [Fact]
+    public void TheLateRaceBonusEndsWithItsRace()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player();
+        p.progressPercent = 1f;                      // the last race's end
+        host.Step();
+        Assert.Equal(1.3f, p.vehicleMovement.maxSpeedFactor, 4);
+        p.ResetState();                              // the next level's grid
+        host.Step(3);
+        Assert.Equal(1f, p.vehicleMovement.maxSpeedFactor);
+        p.StartRace();
+        host.Step(3);
+        Assert.Equal(1f, p.vehicleMovement.maxSpeedFactor);
+    }
+
+    [Fact]
     public void RespawnPutsTheCameraRigBackBehindTheCar()
     {
         using var host = RaceFixture.NewHost();

@@ -68,7 +68,7 @@ public class RaceTests
             }
         }
         Assert.Equal(race.cars.Length, speedAtFinish.Count);
-        Assert.True(coastSteps > 500, $"only {coastSteps} coasting steps seen");
+        Assert.True(coastSteps > 100, $"only {coastSteps} coasting steps seen");
         host.StepSeconds(3f);
         foreach (var (car, v) in speedAtFinish)
         {

@@ -87,6 +87,29 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void TheTopLeftButtonShowsAndDoesBackToTheLastCheckpoint()
+    {
+        var auto = SessionAutoplay.Attach(scene.player, host.Input);
+        Assert.True(host.StepUntil(() => scene.controller.isRacing, 40f));
+        var checkpoints = CheckPointManager.current.checkPoints;
+        var player = scene.player;
+        Assert.True(host.StepUntil(() => player.Progress > checkpoints[1].progress + 40f, 60f));
+        var button = scene.hud.transform.FindDeep("BTN_Restart");
+        Assert.Same(Engine.UI.Icons.Get(Engine.UI.IconKind.Checkpoint), button.Find("Icon").GetComponent<Engine.UI.Image>().sprite);
+        float before = player.Progress;
+        auto.gameObject.SetActive(false);                // the finger off the screen, for the button's tap
+        host.Input.PointerHeld = false;
+        host.Step();
+        host.Tap(button.GetComponent<Engine.UI.RectTransform>().ScreenRect.center);
+        Assert.False(player.isAlive);
+        host.StepSeconds(1.2f);
+        Assert.True(player.isAlive);
+        var back = checkpoints.Last(c => c.progress < before);
+        Assert.Equal(back.roadPointIndex, player.vehicleMovement.currentPointIndex);   // the checkpoint, not the grid
+        Assert.True(back.progress > scene.controller.startRoadPoint.progress);
+    }
+
+    [Fact]
     public void BeforeTheRaceTheHudShowsNoProgressAndLastRank()
     {
         Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 20f));

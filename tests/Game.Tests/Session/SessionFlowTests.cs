@@ -22,6 +22,26 @@ public sealed class SessionFlowTests : IDisposable
     public void Dispose() => scope.Dispose();
 
     [Fact]
+    public void ACarThatMissedTheFinishLinesVolumeStillFinishes()
+    {
+        var scene = GameScene.Build(withAds: false);
+        SessionAutoplay.Attach(scene.player, host.Input);
+        Assert.True(host.StepUntil(() => scene.controller.isRacing, 40f));
+        var gp = scene.controller;
+        var player = scene.player;
+        Assert.True(host.StepUntil(() => player.isAlive && player.Progress > gp.startRoadPoint.progress + 100f, 30f));
+        // Where a car that flew over the line's volume (nitro on a crest) comes down: the end of the road, past the line.
+        var points = gp.splineManager.roadPoints;
+        int i = points.Length - 3;
+        player.SetPosition(points[i].position + System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, points[i].rotation) * 0.8f);
+        player.SetRotation(points[i].rotation);
+        player.vehicleMovement.SetCurrentRoadPointIndex(i);
+        Assert.True(points[i].progress > gp.endRoadPoint.progress + 5f, $"the road ends {points[i].progress - gp.endRoadPoint.progress:F0} m past the line");
+        Assert.True(host.StepUntil(() => player.isRaceCompleted, 1f), $"still racing at {player.Progress:F0} m, the line at {gp.endRoadPoint.progress:F0} m");
+        Assert.True(host.StepUntil(() => gp.isPlayerCompleted, 1f));
+    }
+
+    [Fact]
     public void FiveLevelsFromAFreshProfile()
     {
         var scene = GameScene.Build(withAds: false);

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Splinerush.Engine;
+using Splinerush.Engine.Storage;
+using Splinerush.Game;
+using Splinerush.Game.Content;
+
+namespace Splinerush.Bench.Soak;
+
+/// <summary>
+/// soak [LEVELS] [--lap N] [--census]: the whole game headless with the autoplay in the player's seat, level after level.
+/// After each level a full collection; per lap (default: the number of shipped levels) the managed heap and the
+/// resident memory at the lap's end, and their growth over the lap before. What a level leaves behind shows as
+/// growth from lap to lap, since every lap plays the same levels; --census lists what grew.
+/// </summary>
+public static class SoakCommand
+{
+    public static int Run(string[] args)
+    {
+        int levels = 60, lap = 0;
+        Census census = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--census") census = new Census();
+            else if (args[i] == "--lap" && i + 1 < args.Length) lap = int.Parse(args[++i]);
+            else if (int.TryParse(args[i], out var n)) levels = n;
+        }
+        Log.WriteToStdErr = false;
+        string dir = Path.Combine(Path.GetTempPath(), "sr-soak-" + Environment.ProcessId);
+        using var host = new HeadlessHost(dataPath: dir);
+        PlayerPrefs.Reload();
+        UserData.ResetForTests();
+        var scene = GameScene.Build(withAds: false);
+        SessionAutoplay.Attach(scene.player, host.Input);
+        if (lap <= 0) lap = Math.Max(1, scene.controller.levelCollection.assetMap.Length);
+        Console.WriteLine($"soak: {levels} levels, lap of {lap}; managed heap after a full collection, resident memory, free space inside the heap");
+        Console.WriteLine($"{"lap",4} {"levels",7} {"heap MB",9} {"growth",8} {"RSS MB",8} {"growth",8} {"free MB",8} {"size MB",8} {"game s",8} {"wall s",7}");
+        var wall = Stopwatch.StartNew();
+        double lastHeap = 0, lastRss = 0;
+        int played = 0, first = UserData.current.level;
+        bool ok = true;
+        for (int l = 1; l <= levels; l++)
+        {
+            int target = first + l;
+            if (!host.StepUntil(() => UserData.current.level >= target && scene.controller.vehicleReady, 60f * 15))
+            {
+                Console.WriteLine($"level {target - 1} did not finish within 15 minutes of game time");
+                ok = false;
+                break;
+            }
+            played++;
+            if (played % lap != 0 && played != levels) continue;
+            var (heap, rss) = Measure();
+            string hg = lastHeap > 0 ? $"{100 * (heap - lastHeap) / lastHeap,7:+0.0;-0.0}%" : "       -";
+            string rg = lastRss > 0 ? $"{100 * (rss - lastRss) / lastRss,7:+0.0;-0.0}%" : "       -";
+            Console.WriteLine($"{(played + lap - 1) / lap,4} {played,7} {heap,9:0.0} {hg} {rss,8:0.0} {rg} {lastFragmentedMb,8:0.0} {lastHeapSizeMb,8:0.0} {Time.time,8:0} {wall.Elapsed.TotalSeconds,7:0}");
+            lastHeap = heap; lastRss = rss;
+            census?.Print(Console.Out);
+            // Time to take a heap snapshot of this process between laps (dotnet-gcdump collect -p PID).
+            if (int.TryParse(Environment.GetEnvironmentVariable("SOAK_PAUSE_SECONDS"), out int pause) && pause > 0)
+            {
+                Console.WriteLine($"      pid {Environment.ProcessId}: paused {pause} s");
+                Thread.Sleep(pause * 1000);
+            }
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return ok ? 0 : 1;
+    }
+
+    // A full blocking collection (the large-object heap is left as the game left it), then what the collector holds.
+    static (double heapMb, double rssMb) Measure()
+    {
+        for (int i = 0; i < 2; i++) { GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, false); GC.WaitForPendingFinalizers(); }
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, false);
+        var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        lastFragmentedMb = info.FragmentedBytes / 1048576.0;
+        lastHeapSizeMb = info.HeapSizeBytes / 1048576.0;
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return (GC.GetTotalMemory(false) / 1048576.0, p.WorkingSet64 / 1048576.0);
+    }
+
+    static double lastFragmentedMb, lastHeapSizeMb;
+}
