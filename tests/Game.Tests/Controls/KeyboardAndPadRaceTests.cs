@@ -43,7 +43,9 @@ public sealed class KeyboardAndPadRaceTests
         else host.KeyDown(KeyCode.W); // W taps the game area, then holds the throttle
         bool racing = host.StepUntil(() => scene.controller.isRacing, 2f);
         Assert.True(racing);
-        Assert.True(host.StepUntil(() => scene.controller.isPlayerCompleted, 180f));
+        bool done = host.StepUntil(() => scene.controller.isPlayerCompleted, 180f);
+        var pm = scene.player.vehicleMovement;
+        Assert.True(done, $"progress {pm.progress:0} of {scene.controller.endRoadPoint.progress:0}, {deaths} deaths, lateral {pm.currentLateralOffset:0.0}, speed {pm.surfaceSpeed:0.0}");
         output.WriteLine($"rank {scene.player.rank} at t={Time.time:0.0}, {deaths} deaths, nitro left {GameManager.Instance.data.nitro}");
         Assert.Equal(0, GameManager.Instance.data.nitro);
         Assert.Equal(1, scene.player.rank);
