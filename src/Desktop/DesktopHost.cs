@@ -9,6 +9,8 @@ namespace Splinerush.Desktop;
 public sealed class DesktopHost
 {
     readonly Options options;
+    Game.Content.GameScene.Stages building;
+    Game.Content.GameScene.Parts game;
     public DesktopHost(Options options) { this.options = options; }
 
     public int Run()
@@ -27,6 +29,7 @@ public sealed class DesktopHost
         Game.DevTools.Enabled = options.Debug;
         // The player's language, or the system's when none was chosen yet.
         Game.Strings.SetLanguage(Game.Strings.SavedOrSystemLanguage(), remember: false);
+        if (!options.Demo && options.Level <= 0) UI.GameFont.Prefetch(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool msaa = options.Msaa && !Rendering.SoftwareGl.Likely;
@@ -73,6 +76,8 @@ public sealed class DesktopHost
         while (!signals.Requested)
         {
             if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
+            // The loading screen shows first; then one stage of the game's build a frame.
+            if (frame > 0) BuildOn();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             Screen.width = Raylib.GetScreenWidth(); Screen.height = Raylib.GetScreenHeight();
             bool nowFocused = Raylib.IsWindowFocused();
@@ -89,13 +94,18 @@ public sealed class DesktopHost
             // Read the picture before the buffers swap; afterwards the back buffer is undefined.
             if (last && options.ScreenshotFile != null) screenshotFailed = !SaveScreenshot(options.ScreenshotFile);
             Raylib.EndDrawing();
+            if (stats != null && startScreenAt < 0) NoteStartup();
             if (last) break;
         }
         stats?.Finish();
         runtime.NotifyQuit();
         runtime.Shutdown();
         int exitCode = screenshotFailed ? 1 : 0;
-        if (stats != null) Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        if (stats != null)
+        {
+            Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            if (firstFrameAt >= 0) Console.WriteLine($"stats: first frame {firstFrameAt:0.00} s after the process started" + (startScreenAt >= 0 ? $", start screen taking taps at {startScreenAt:0.00} s" : ""));
+        }
         renderer.Dispose();
         Raylib.CloseWindow();
         Log.CloseFile();
@@ -128,12 +138,32 @@ public sealed class DesktopHost
     /// <summary>The game itself: the one game scene, with a computer driver in the player's seat on --autoplay.</summary>
     void StartGame()
     {
-        var scene = Game.Content.GameScene.Build();
+        building = new Game.Content.GameScene.Stages();
+        building.Next();
+    }
+
+    /// <summary>The game's next build stage, one a frame after the loading screen's; the autopilot sits in once all is there.</summary>
+    void BuildOn()
+    {
+        if (building == null || building.Next()) return;
+        var scene = game = building.parts;
+        building = null;
         scene.controller.matchAtStart = options.Match;
         if (!options.Autoplay) return;
         var pilot = new ScriptedInput();
         Input.SetSource(pilot);
         Game.SessionAutoplay.Attach(scene.player, pilot);
+    }
+
+    /// <summary>Seconds from the process start to the first frame shown and to the start screen taking taps.</summary>
+    double firstFrameAt = -1, startScreenAt = -1;
+    static readonly DateTime processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+
+    void NoteStartup()
+    {
+        double age = (DateTime.Now - processStart).TotalSeconds;
+        if (firstFrameAt < 0) firstFrameAt = age;
+        if (game != null && !game.loading.gameObject.activeInHierarchy && game.controller.vehicleReady) startScreenAt = age;
     }
 
     /// <summary>Writes the frame as a PNG; false (and a line on standard error) when the file could not be written.</summary>

@@ -156,8 +156,9 @@ static class ShaderSources
             for (int i = 0; i < 8; i++) sum += texture(texture0, uv - v * (float(i) / 7.0));
             // Alpha carries how far this pixel is smeared, in source pixels: the reduced texture is itself
             // a few pixels soft, so it only replaces the sharp image where the smear is longer than that.
+            // The mask is taken into the alpha here, on the small texture, so the full-size pass reads one map less.
             float smear = length(v * vec2(textureSize(texture0, 0)));
-            finalColor = vec4((sum / 8.0).rgb, smoothstep(3.0, 14.0, smear));
+            finalColor = vec4((sum / 8.0).rgb, smoothstep(3.0, 14.0, smear) * mask);
         }
         """;
 
@@ -166,17 +167,16 @@ static class ShaderSources
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D _BlurTex;
-        uniform sampler2D _MaskTex;
         uniform float _Fade;
         uniform float _HasBlur;
-        uniform float _HasMask;
         out vec4 finalColor;
         void main() {
-            vec4 src = texture(texture0, fragTexCoord);
+            // The image is as large as the output: one texel a pixel, read unfiltered (software GL filters at a cost).
+            ivec2 size = textureSize(texture0, 0);
+            vec4 src = texelFetch(texture0, clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1), 0);
             if (_HasBlur < 0.5) { finalColor = vec4(src.rgb, 1.0); return; }
-            float mask = _HasMask > 0.5 ? texture(_MaskTex, fragTexCoord).r : 1.0;
             vec4 blur = texture(_BlurTex, fragTexCoord);
-            finalColor = vec4(mix(src.rgb, blur.rgb, clamp(_Fade, 0.0, 1.0) * mask * blur.a), 1.0);
+            finalColor = vec4(mix(src.rgb, blur.rgb, clamp(_Fade, 0.0, 1.0) * blur.a), 1.0);
         }
         """;
 }

@@ -31,14 +31,26 @@ public sealed class GameFont : IFontMetrics, IDisposable
         public readonly Dictionary<int, int> glyphs = new();
     }
 
-    readonly Face latin, cjk;
+    readonly Face latin;
+    Face cjk;
+    readonly string cjkFile;
+    bool cjkTried;
+    /// <summary>The CJK face, made when a text first needs a glyph the Latin one lacks (an English start never waits for it).</summary>
+    Face Cjk
+    {
+        get
+        {
+            if (!cjkTried) { cjkTried = true; cjk = Load(cjkFile, CjkCodepoints(), emScale: 2401f / 2048f, ascent: 1918f / 2048f); }
+            return cjk;
+        }
+    }
     readonly float digitAdvance; // per em
     public bool Loaded { get; }
 
     public GameFont(string folder)
     {
-        latin = Load(Path.Combine(folder, "GameLatin.otf"), LatinCodepoints(), emScale: 1448f / 1000f, ascent: 1160f / 1000f);
-        cjk = Load(Path.Combine(folder, "GameCjk.ttf"), CjkCodepoints(), emScale: 2401f / 2048f, ascent: 1918f / 2048f);
+        latin = Load(Path.Combine(folder, LatinFile), LatinCodepoints(), emScale: 1448f / 1000f, ascent: 1160f / 1000f);
+        cjkFile = Path.Combine(folder, CjkFile);
         Loaded = latin != null;
         float d = 0f;
         for (int c = '0'; c <= '9'; c++) d = MathF.Max(d, Advance(c, 1f));
@@ -54,11 +66,66 @@ public sealed class GameFont : IFontMetrics, IDisposable
         return list.ToArray();
     }
 
+    /// <summary>Faces rasterised on a worker: the font without its texture, and the atlas image to make it from.</summary>
+    static readonly Dictionary<string, Task<(Font font, Raylib_cs.Image atlas)>> rasterised = new();
+
+    /// <summary>
+    /// Rasterise both faces on a worker while the window opens (a quarter of a second of CPU work that would
+    /// otherwise hold up the first frame); only the texture is made later, on the main thread with the GL context.
+    /// </summary>
+    public static void Prefetch(string folder)
+    {
+        lock (rasterised)
+        {
+            Start(Path.Combine(folder, LatinFile), LatinCodepoints());
+            Start(Path.Combine(folder, CjkFile), CjkCodepoints());
+        }
+        static void Start(string file, int[] codepoints)
+        {
+            if (rasterised.ContainsKey(file) || !File.Exists(file)) return;
+            rasterised[file] = Task.Run(() => Rasterise(file, codepoints));
+        }
+    }
+
+    const string LatinFile = "GameLatin.otf", CjkFile = "GameCjk.ttf";
+
+    /// <summary>The CPU half of LoadFontEx: glyph images, the packed atlas, each glyph's image cut from it.</summary>
+    static unsafe (Font, Raylib_cs.Image) Rasterise(string file, int[] codepoints)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = 4 };
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return (default, default);
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, LoadSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
+        }
+        return (font, atlas);
+    }
+
+    /// <summary>What LoadFontEx gives, from the face rasterised ahead when it was.</summary>
+    static Font LoadFont(string file, int[] codepoints)
+    {
+        Task<(Font font, Raylib_cs.Image atlas)> ahead;
+        lock (rasterised) { rasterised.Remove(file, out ahead); }
+        var (font, atlas) = ahead != null ? ahead.Result : Rasterise(file, codepoints);
+        if (font.GlyphCount == 0) return default;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
     static unsafe Face Load(string file, int[] codepoints, float emScale, float ascent)
     {
         if (!File.Exists(file)) { Log.Warning("Font missing: " + file); return null; }
         var f = new Face { emScale = emScale, ascent = ascent };
-        f.font = Raylib.LoadFontEx(file, LoadSize, codepoints, codepoints.Length);
+        f.font = LoadFont(file, codepoints);
         if (f.font.GlyphCount == 0 || f.font.Texture.Id == 0) { Log.Warning("Font failed to load: " + file); return null; }
         Raylib.GenTextureMipmaps(ref f.font.Texture);
         Raylib.SetTextureFilter(f.font.Texture, TextureFilter.Trilinear);
@@ -74,9 +141,9 @@ public sealed class GameFont : IFontMetrics, IDisposable
     Face FaceFor(int cp, out int index)
     {
         if (latin != null && latin.glyphs.TryGetValue(cp, out index)) return latin;
-        if (cjk != null && cjk.glyphs.TryGetValue(cp, out index)) return cjk;
+        if (cp > 0xFF && Cjk != null && cjk.glyphs.TryGetValue(cp, out index)) return cjk;
         index = -1;
-        return latin ?? cjk;
+        return latin ?? Cjk;
     }
 
     unsafe float RawAdvance(Face f, int index)

@@ -17,13 +17,52 @@ public abstract class Texture
 /// <summary>RGBA8 pixels in memory, row 0 at the top.</summary>
 public sealed class Texture2D : Texture
 {
-    public readonly byte[] pixels;
+    readonly byte[] data;
+    Action<Texture2D> painter;
+    volatile bool painted = true;
+    bool painting;
+
+    /// <summary>The pixels, four bytes each; a texture made by <see cref="PaintedOnFirstUse"/> is painted on the first read.</summary>
+    public byte[] pixels
+    {
+        get
+        {
+            if (!painted) PaintNow();
+            return data;
+        }
+    }
 
     public Texture2D(int width, int height, string name = "Texture2D")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         this.width = width; this.height = height; this.name = name;
-        pixels = new byte[width * height * 4];
+        data = new byte[width * height * 4];
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> draws the first time anything reads them (any thread; the
+    /// others wait). Pictures that may never be shown cost nothing until they are.
+    /// </summary>
+    public static Texture2D PaintedOnFirstUse(int width, int height, string name, Action<Texture2D> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture2D(width, height, name) { painter = paint, painted = false };
+    }
+
+    /// <summary>True until the pixels of a texture painted on first use have been painted.</summary>
+    public bool PaintPending => !painted;
+
+    void PaintNow()
+    {
+        lock (data)
+        {
+            // The painter itself reads the pixels it fills: let it through.
+            if (painted || painting) return;
+            painting = true;
+            try { painter(this); }
+            finally { painter = null; painting = false; painted = true; }
+        }
+        Version++;
     }
 
     public void SetPixel(int x, int y, Color c)

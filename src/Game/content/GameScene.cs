@@ -50,7 +50,32 @@ public static class GameScene
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
     public static Parts Build(bool withAds = true)
     {
-        var p = new Parts();
+        var stages = new Stages(withAds);
+        while (stages.Next()) { }
+        return stages.parts;
+    }
+
+    /// <summary>
+    /// The same build a stage at a time, for a window that draws a frame between stages: the loading screen
+    /// comes first, so it shows (and turns) while the rest is made.
+    /// </summary>
+    public sealed class Stages
+    {
+        public readonly Parts parts = new();
+        readonly IEnumerator<int> steps;
+        public Stages(bool withAds = true) { steps = BuildStages(parts, withAds).GetEnumerator(); }
+        /// <summary>Builds the next stage; false once everything is built.</summary>
+        public bool Next() => steps.MoveNext();
+    }
+
+    static IEnumerable<int> BuildStages(Parts p, bool withAds)
+    {
+        var loadingCanvas = Ui.Canvas("Loading", 20);
+        loadingCanvas.gameObject.SetActive(false);
+        p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
+        p.loading.ShowAtOnce();
+        yield return 0;
+
         RaceLayers.Configure();
         KeyBindings.Load();
         MainThread.Attach();
@@ -73,6 +98,12 @@ public static class GameScene
         }
         var audio = GameAudioSetup.CreateAudioManager();
         new SceneObject("orcaPoolManager").AddComponent<orcaPoolManager>();
+        // The progress is loaded now: the first level builds on a worker while the rest of the scene is made
+        // (a headless run loads it in step, as it loads every level).
+        var levelAssets = Levels();
+        if (!Application.isHeadless && levelAssets.Length > 0 && UserData.current != null && levelAssets[LevelCollection.IndexFor(UserData.current.level, levelAssets.Length)] is Splinerush.Game.Levels.JsonLevelAsset first)
+            first.Prefetch();
+        yield return 0;
 
         // Light and camera: the rig follows the player's car; the camera is its child.
         var sun = new SceneObject("Sun").AddComponent<Light>();
@@ -89,10 +120,12 @@ public static class GameScene
         // The chased car sits in the lower third, a little over a fifth of the screen wide.
         blur.SetMask(MobileMotionBlur.CarMask(new Vector2(0.5f, 0.27f), new Vector2(0.24f, 0.14f)));
         if (GameManager.Instance != null) GameManager.Instance.cam_gameplay = camObj;
+        yield return 0;
 
         // Cars: the player's first, then the computer drivers. They carry only their driving parts: the
         // starting grid builds body, wheels and paint from the catalogue's templates.
         CarTemplates.Fill(VehicleCatalogue.Default, null, GameAudioAssets.CreateEngineSoundData(), audio.audioMixer);
+        yield return 0;
         var carsRoot = new SceneObject("Cars");
         var cars = new CarActor[CarCount];
         p.player = RaceCarBuilder.BuildBare<PlayerCarController>("PlayerCar", 0, null, carsRoot.transform);
@@ -141,6 +174,7 @@ public static class GameScene
         tags.carPlaceMultiplayerTemplate = NameTags.Template(true);
         tags.dataRace = Enumerable.Range(0, CarCount).Select(_ => new Data_AI()).ToArray();
         tagsObj.SetActive(true);
+        yield return 0;
 
         // Screens.
         Ui.EventSystem();
@@ -185,6 +219,7 @@ public static class GameScene
         coins.audio.clip = GameSounds.CoinArrival;
         coins.audio.playOnAwake = false;
         coins.animDiamond = cashBar.AddComponent<UiAnimator>();
+        yield return 0;
 
         // Reward popups, under the cash bar so the coins are seen landing.
         var popups = Ui.Canvas("Popups", 4);
@@ -200,9 +235,6 @@ public static class GameScene
             (keys.chest, keys.gift, keys.rewardBonus, keys.freeCash, keys.battlePass) = (p.chest, p.gift, p.rewardBonus, p.freeCash, p.battlePass);
         }
 
-        var loadingCanvas = Ui.Canvas("Loading", 20);
-        loadingCanvas.gameObject.SetActive(false);
-        p.loading = GameUi.Loading(loadingCanvas, loadingCanvas.gameObject.AddComponent<LoadingView>());
 
         (p.garage, p.upgrade) = GarageScreens.Build(p.camera, cashBar, p.start);
 
@@ -213,7 +245,7 @@ public static class GameScene
 
         // The session controller, wired last.
         var levels = new SceneObject("LevelCollection").AddComponent<LevelCollection>();
-        levels.assetMap = Levels();
+        levels.assetMap = levelAssets;
         var gpObj = new SceneObject("GamePlayController");
         gpObj.SetActive(false);
         var gp = p.controller = gpObj.AddComponent<GamePlayController>();
@@ -259,7 +291,6 @@ public static class GameScene
         var focus = new SceneObject("MenuFocus").AddComponent<MenuFocus>();
         focus.Suspended = () => gp.isRacing && !gp.isPlayerCompleted && !TimePause.IsPaused;
         BackKey.Taken = () => pause.TakesBack || KeyBindingsView.IsListening;
-        return p;
     }
 }
 

@@ -158,6 +158,25 @@ public static class GameUi
         return b;
     }
 
+    /// <summary>A ranking row's background: a quiet panel, or the player's with a yellow rim and a warm fill. Sliced.</summary>
+    public static Splinerush.Engine.Rendering.Sprite ResultRowSprite(bool player)
+    {
+        const int r = 28, size = r * 2 + 4;
+        var p = new SpritePainter(size, size);
+        var c = new Vector2(size / 2f);
+        var outer = Shapes.RoundBox(c, c, r);
+        if (player)
+        {
+            var inner = Shapes.RoundBox(c, c - new Vector2(6), r - 6);
+            p.Fill(inner, new Color(1f, 0.84f, 0.04f, 0.32f));
+            p.Fill(Shapes.Subtract(outer, inner), Icons.Yellow);
+        }
+        else p.Fill(outer, new Color(1f, 1f, 1f, 0.14f));
+        var s = new Splinerush.Engine.Rendering.Sprite(p.ToTexture(player ? "result_row_player" : "result_row"));
+        s.borderLeft = s.borderRight = s.borderTop = s.borderBottom = r + 1;
+        return s;
+    }
+
     public static LevelCompletedView Results(Canvas c, LevelCompletedView v, int rows)
     {
         v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
@@ -172,16 +191,19 @@ public static class GameUi
         var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
         // The player's time left of the cup's foot, the best-time line right of it.
-        v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-250, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
-        v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(250, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
+        v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-305, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
+        v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(305, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
 
-        var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * 96));
+        // Rows a fixed step apart; the player's background grows only so far that it never reaches a neighbour.
+        var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * LevelCompletedView.RowStep));
         v.ListRank = new Rank_EndGame[rows];
         for (int i = 0; i < rows; i++)
         {
-            var row = Ui.At("Rank" + (i + 1), list, TopCentre, new Vector2(0, -i * 96 - 48), new Vector2(620, 76));
+            var row = Ui.At("Rank" + (i + 1), list, TopCentre, new Vector2(0, -(i + 0.5f) * LevelCompletedView.RowStep), new Vector2(LevelCompletedView.RowWidth, LevelCompletedView.RowHeight));
             var r = row.gameObject.AddComponent<Rank_EndGame>();
-            r.img_bg = Panel(row, new Color(1, 1, 1, 0.14f));
+            // The background is its own child: growing it leaves the place, flag and name where they are.
+            r.img_bg = Ui.Image(Ui.Stretch("Bg", row), Icons.RoundedPanel(), Color.white, ImageType.Sliced);
+            r.img_bg.raycastTarget = false;
             Ui.Text(Ui.At("Pos", row, Left, new Vector2(20, 0), new Vector2(70, 70)), (i + 1).ToString(), 44, Icons.Yellow);
             r.img_flag = Ui.Image(Ui.At("Flag", row, Left, new Vector2(110, 0), new Vector2(72, 48)), null, Color.white);
             r.img_flag.raycastTarget = false;
@@ -189,8 +211,8 @@ public static class GameUi
             r.txt_time = Ui.Text(Ui.At("Time", row, Right, new Vector2(-24, 0), new Vector2(180, 70)), "", 38, null, TextAnchor.MiddleRight, 3);
             v.ListRank[i] = r;
         }
-        v.bg_Player = Icons.RoundedPanel();
-        v.bg_AI = Icons.RoundedPanel();
+        v.bg_Player = ResultRowSprite(player: true);
+        v.bg_AI = ResultRowSprite(player: false);
 
         var reward = Ui.At("Reward", c, BottomCentre, new Vector2(0, 300), new Vector2(560, 160));
         v.rectTransformReward = reward;

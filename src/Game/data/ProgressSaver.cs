@@ -20,6 +20,9 @@ public static class ProgressSaver
     static bool writeAgain;
     static Runtime owner;
 
+    /// <summary>Raised by <see cref="SaveNow"/> before it writes: whatever is still counting cash in credits the rest now.</summary>
+    public static event Action BeforeSave;
+
     /// <summary>A requested save has not been written yet.</summary>
     public static bool Pending => firstRequest >= 0f || writeAgain;
     /// <summary>Saves written since start (tests and diagnostics).</summary>
@@ -51,6 +54,8 @@ public static class ProgressSaver
     /// <summary>Credit flying cash and write both records now, on this thread (pause, quit, signals).</summary>
     public static void SaveNow()
     {
+        var settle = BeforeSave;
+        settle?.Invoke();
         DiamondEffect.SettleInFlight();
         firstRequest = -1f;
         writeAgain = false;

@@ -19,7 +19,13 @@ public sealed class JsonLevelAsset : ILevelAsset
 
     public string Name { get; }
 
-    public Task<Func<Transform, SceneObject>> LoadAsync() => Task.Run(Prepare);
+    Task<Func<Transform, SceneObject>> ahead;
+
+    /// <summary>The load started by <see cref="Prefetch"/> if there is one (once), else a new one.</summary>
+    public Task<Func<Transform, SceneObject>> LoadAsync() => Interlocked.Exchange(ref ahead, null) ?? Task.Run(Prepare);
+
+    /// <summary>Start reading and building on a worker now, for a <see cref="LoadAsync"/> that comes later.</summary>
+    public void Prefetch() { if (Volatile.Read(ref ahead) == null) Interlocked.CompareExchange(ref ahead, Task.Run(Prepare), null); }
 
     Func<Transform, SceneObject> Prepare()
     {

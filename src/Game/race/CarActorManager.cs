@@ -48,6 +48,9 @@ public class CarActorManager : SceneSingleton<CarActorManager>
     void OnCarCompleted(CarActor car)
     {
         carActorCompletedCount++;
+        // The place is the order of crossing: a rank from the last frame's sort can be one behind when two
+        // cars change places in the frame they finish.
+        car.SetRank(Math.Clamp(carActorCompletedCount, 1, LowestRank));
         int i = carActors.IndexOf(car);
         // The finish trigger fires inside a physics step, after the counter has counted it.
         if (i >= 0 && i < finishSteps.Length && finishSteps[i] == 0) finishSteps[i] = Math.Max(1, Time.fixedStepCount - raceStartStep);

@@ -27,7 +27,7 @@ public static class GhostStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!File.Exists(path)) { Log.Info($"No ghost of level '{levelId}' yet."); return null; }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -101,7 +101,10 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         loadingView?.ShowAtOnce();
         ClearLevel();
         NewLevel();
-        yield return new WaitForSeconds(RemoteConfigControl.time_load_startads);
+        // Up while the level is made and the cars placed, and while a start ad loads or shows; never longer than
+        // time_load_startads. Without a start ad to show, the start screen comes as soon as the grid stands.
+        for (float waited = 0f; waited < RemoteConfigControl.time_load_startads && (!vehicleReady || StartAd.Busy()); waited += Time.deltaTime)
+            yield return null;
         if (start_game) yield break;
         start_game = true;
         loadingView?.Close();

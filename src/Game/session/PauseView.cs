@@ -15,6 +15,8 @@ public sealed class PauseView : Component
     public Button buttonResume;
     /// <summary>The settings panel, borrowed from the start screen while the race is paused.</summary>
     public SettingView settingView;
+    /// <summary>Losing the window's focus pauses the race (not for a computer driver's unattended run).</summary>
+    public bool pauseOnFocusLoss = true;
 
     public bool IsOpen { get; private set; }
     bool settingsOpen;
@@ -41,7 +43,7 @@ public sealed class PauseView : Component
 
     protected internal override void OnApplicationPause(bool paused)
     {
-        if (paused && !IsOpen && InRace) Open();
+        if (paused && pauseOnFocusLoss && !IsOpen && InRace) Open();
     }
 
     public void Open()

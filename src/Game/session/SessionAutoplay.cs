@@ -24,6 +24,9 @@ public sealed class SessionAutoplay : Component
         a.autopilot = obj.AddComponent<Autopilot>();
         a.autopilot.car = car;
         a.autopilot.input = input;
+        // Nobody watches the window of an unattended run: its focus says nothing.
+        var pause = Runtime.Current?.FindObjectOfType<PauseView>(includeInactive: true);
+        if (pause != null) pause.pauseOnFocusLoss = false;
         return a;
     }
 

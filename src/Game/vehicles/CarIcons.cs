@@ -17,7 +17,7 @@ public static class CarIcons
     static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
-    public static Sprite Body(VehicleBodyData data) => Cached("body:" + data.name, () =>
+    public static Sprite Body(VehicleBodyData data) => Cached("body:" + data.name, "Icon_" + data.name, BodyWidth, BodyHeight, () =>
     {
         var meshes = CarMeshes.Body(data);
         var painter = new IconPainter();
@@ -27,7 +27,7 @@ public static class CarIcons
         return painter.Paint(BodyWidth, BodyHeight, new Vector3(0.95f, -0.45f, -1.2f), "Icon_" + data.name);
     });
 
-    public static Sprite Wheel(WheelData data) => Cached("wheel:" + data.name, () =>
+    public static Sprite Wheel(WheelData data) => Cached("wheel:" + data.name, "Icon_" + data.name, PartSize, PartSize, () =>
     {
         var w = CarMeshes.Wheel(data);
         var painter = new IconPainter();
@@ -35,7 +35,7 @@ public static class CarIcons
         return painter.Paint(PartSize, PartSize, new Vector3(-1f, -0.15f, -0.45f), "Icon_" + data.name, 0.06f);
     });
 
-    public static Sprite Spoiler(SpoilerData data) => Cached("spoiler:" + data.name, () =>
+    public static Sprite Spoiler(SpoilerData data) => Cached("spoiler:" + data.name, "Icon_" + data.name, PartSize, PartSize, () =>
     {
         var mesh = CarMeshes.Spoiler(data);
         if (mesh == null) return NoneIcon("Icon_" + data.name);
@@ -44,7 +44,7 @@ public static class CarIcons
     });
 
     /// <summary>A round swatch of the colour with a light ring.</summary>
-    public static Sprite Colour(ColorData data) => Cached("colour:" + data.name + data.color, () =>
+    public static Sprite Colour(ColorData data) => Cached("colour:" + data.name + data.color, "Icon_" + data.name, PartSize, PartSize, () =>
     {
         var tex = new Texture2D(PartSize, PartSize, "Icon_" + data.name);
         float r = PartSize * 0.42f, c = PartSize * 0.5f - 0.5f;
@@ -138,12 +138,18 @@ public static class CarIcons
         return tex;
     }
 
-    static Sprite Cached(string key, Func<Texture2D> paint)
+    /// <summary>The picture of <paramref name="key"/>, painted when it is first drawn or read: the catalogue hands out
+    /// every icon at start-up, but most are only seen in the garage.</summary>
+    static Sprite Cached(string key, string name, int width, int height, Func<Texture2D> paint)
     {
         lock (gate)
         {
             if (cache.TryGetValue(key, out var s)) return s;
-            var tex = paint();
+            var tex = Texture2D.PaintedOnFirstUse(width, height, name, t =>
+            {
+                var painted = paint();
+                Buffer.BlockCopy(painted.pixels, 0, t.pixels, 0, Math.Min(painted.pixels.Length, t.pixels.Length));
+            });
             s = new Sprite(tex, tex.name);
             cache[key] = s;
             return s;

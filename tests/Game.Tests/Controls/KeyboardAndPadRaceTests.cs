@@ -27,8 +27,8 @@ public sealed class KeyboardAndPadRaceTests
         KeyPilot.Attach(scene.player, host, pad);
         int deaths = 0;
         scene.player.OnDie += () => deaths++;
-        // The daily bonus greets the player: the back key (Esc, the pad's B) leaves it.
-        Assert.True(scene.start.DailyBonusOpen);
+        // The daily bonus greets the player (within its one-second watch of the start screen): the back key (Esc, the pad's B) leaves it.
+        Assert.True(host.StepUntil(() => scene.start.DailyBonusOpen, 2f));
         if (pad)
         {
             host.PlugPad(true);
@@ -43,7 +43,9 @@ public sealed class KeyboardAndPadRaceTests
         else host.KeyDown(KeyCode.W); // W taps the game area, then holds the throttle
         bool racing = host.StepUntil(() => scene.controller.isRacing, 2f);
         Assert.True(racing);
-        Assert.True(host.StepUntil(() => scene.controller.isPlayerCompleted, 180f));
+        bool done = host.StepUntil(() => scene.controller.isPlayerCompleted, 180f);
+        var pm = scene.player.vehicleMovement;
+        Assert.True(done, $"progress {pm.progress:0} of {scene.controller.endRoadPoint.progress:0}, {deaths} deaths, lateral {pm.currentLateralOffset:0.0}, speed {pm.surfaceSpeed:0.0}");
         output.WriteLine($"rank {scene.player.rank} at t={Time.time:0.0}, {deaths} deaths, nitro left {GameManager.Instance.data.nitro}");
         Assert.Equal(0, GameManager.Instance.data.nitro);
         Assert.Equal(1, scene.player.rank);

@@ -160,4 +160,40 @@ public sealed class PauseTests
         host.Step();
         Assert.False(scene.pause.IsOpen);
     }
+
+    [Fact]
+    public void TheCountdownWaitsThroughAPause()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("Countdown");
+        var view = obj.AddComponent<CountdownView>();
+        Engine.UI.Text Number(string name) => new SceneObject(name, obj.transform).AddComponent<Engine.UI.Text>();
+        (view.text_3, view.text_2, view.text_1, view.text_Go) = (Number("3"), Number("2"), Number("1"), Number("Go"));
+        view.Open();
+        host.StepSeconds(1.5f);
+        Assert.Equal(1f, view.text_2.color.a);
+        var scale = view.text_2.transform.LocalScale;
+        TimePause.Pause();
+        host.StepSeconds(10f);
+        Assert.True(obj.ActiveSelf);
+        Assert.Equal(scale, view.text_2.transform.LocalScale);
+        Assert.Equal(0f, view.text_1.color.a);
+        TimePause.Resume();
+        host.StepSeconds(0.6f);
+        Assert.Equal(1f, view.text_1.color.a);
+        host.StepSeconds(3f);
+        Assert.False(obj.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnUnattendedAutoplayRunIsNotPausedByTheWindowsFocus()
+    {
+        var (scope, scene) = StartRace();
+        using var _ = scope;
+        SessionAutoplay.Attach(scene.player, scope.Host.Input);
+        scope.Host.Runtime.NotifyPause(true);
+        scope.Host.Step();
+        Assert.False(scene.pause.IsOpen);
+        Assert.False(TimePause.IsPaused);
+    }
 }

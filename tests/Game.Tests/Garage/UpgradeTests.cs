@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Splinerush.Engine;
+using Splinerush.Engine.Storage;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Garage;
@@ -211,6 +212,22 @@ public sealed class UpgradeTests : IDisposable
         f.host.StepSeconds(0.6f); // 1.35 s
         Assert.Equal(1200, f.User.cash);
         Assert.Equal("1200", f.upgrade.textCash.text);
+    }
+
+    [Fact]
+    public void QuittingDuringTheBonusCountSavesTheWholeBonus()
+    {
+        f.User.cash = 1000;
+        Open();
+        f.upgrade.WatchRewardedAds();
+        f.host.StepSeconds(0.5f);
+        Assert.InRange(f.User.cash, 1000, 1100);
+        f.host.Runtime.NotifyQuit();
+        Assert.Equal(1200, f.User.cash);
+        PlayerPrefs.Reload();
+        Assert.Equal(1200, JsonRecord.FromJson<UserData>(PlayerPrefs.GetString(UserData.PrefsKey)).cash);
+        f.host.StepSeconds(1.5f);
+        Assert.Equal(1200, f.User.cash);
     }
 
     [Fact]

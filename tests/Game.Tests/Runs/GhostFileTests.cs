@@ -80,8 +80,9 @@ public class GhostFileTests
         File.Copy(GhostStore.PathOf(run.levelId), GhostStore.PathOf("02-rolling-hills"));
         Assert.Null(GhostStore.Load("02-rolling-hills", Road));
         Assert.True(Log.Contains("of level '01-first-drive'"));
-        // No file: nothing to say.
+        // No file yet: said, not warned.
         Assert.Null(GhostStore.Load("03-saw-mill", Road));
+        Assert.True(Log.Contains("No ghost of level '03-saw-mill' yet."));
     }
 
     [Fact]

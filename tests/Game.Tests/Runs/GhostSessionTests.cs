@@ -50,8 +50,16 @@ public sealed class GhostSessionTests : IDisposable
         Assert.True(host.StepUntil(() => timeShown != null, 20f));
         Assert.Equal(RaceTime.Text(steps * Time.fixedDeltaTime), timeShown);
         Assert.Equal("NEW BEST!", bestShown);
-        // The player's row shows the same time.
+        // The player's row shows the same time; cars that finish while the screen is up get theirs at once.
         Assert.Equal(timeShown, scene.results.ListRank[scene.player.rank - 1].txt_time.text);
+        host.StepSeconds(2.5f);
+        Assert.True(scene.results.gameObject.ActiveSelf);
+        foreach (var car in scene.cars.carActors)
+        {
+            int carSteps = scene.cars.FinishStepsOf(car);
+            if (carSteps > 0) Assert.Equal(RaceTime.Text(RaceTime.Seconds(carSteps)), scene.results.ListRank[car.rank - 1].txt_time.text);
+        }
+        Assert.True(scene.cars.carActorCompletedCount > 1, "no other car finished while the results were up");
 
         string file = GhostStore.PathOf(id);
         Assert.True(File.Exists(file));
@@ -77,5 +85,11 @@ public sealed class GhostSessionTests : IDisposable
         Assert.Null(scene.ghost.GetComponentInChildren<Rigidbody>(true));
         Assert.Equal(GameScene.CarCount, scene.cars.carActors.Count);
         Assert.DoesNotContain(scene.cars.carActors, c => c.transform.IsChildOf(scene.ghost.transform));
+
+        // The settings switch takes the ghost away at once and keeps it away.
+        scene.start.settingView.SetGhostEnabled(false);
+        Assert.False(scene.ghost.IsPlaying);
+        Assert.False(scene.ghost.gameObject.ActiveSelf);
+        Assert.False(GamePlayController.GhostsOn);
     }
 }

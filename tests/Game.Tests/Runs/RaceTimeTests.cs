@@ -43,4 +43,25 @@ public class RaceTimeTests
         manager.OnRaceStart();
         Assert.All(cars, c => Assert.Equal(0, manager.FinishStepsOf(c)));
     }
+
+    [Fact]
+    public void PlacesFollowTheOrderOfCrossingEvenWithinOneFrame()
+    {
+        using var host = RaceFixture.NewHost();
+        RaceFixture.StraightRoad(200);
+        var cars = new CarActor[] { RaceFixture.Car<PlayerCarController>(0), RaceFixture.Car<AICarController>(1), RaceFixture.Car<AICarController>(2) };
+        var manager = RaceFixture.Manager(cars);
+        RaceFixture.Activate(cars);
+        manager.OnRaceStart();
+        RaceFixture.SetProgress(cars[0], 150f);
+        RaceFixture.SetProgress(cars[1], 149f);
+        RaceFixture.SetProgress(cars[2], 100f);
+        manager.UpdateRank();
+        Assert.Equal(new[] { 1, 2, 3 }, cars.Select(c => c.rank));
+        // Car 1 passes car 0 and both cross before the next sort: car 1 is first home.
+        cars[1].RaceComplete();
+        cars[0].RaceComplete();
+        manager.UpdateRank();
+        Assert.Equal(new[] { 2, 1, 3 }, cars.Select(c => c.rank));
+    }
 }

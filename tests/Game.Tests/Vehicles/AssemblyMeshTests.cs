@@ -247,4 +247,14 @@ public class AssemblyIconTests
 
     [Fact]
     public void ANumberPastTheCatalogueHasNoPicture() => Assert.Null(CarIcons.ForId("bd_999"));
+
+    [Fact]
+    public void PicturesArePaintedWhenFirstShownNotWhenHandedOut()
+    {
+        // Start-up hands every part its picture; painting them all then held up the first frames.
+        var icon = CarIcons.Wheel(new WheelData { name = "w_painted_later" });
+        Assert.True(icon.texture.PaintPending);
+        Assert.InRange(Coverage(icon), 0.05f, 0.9f);
+        Assert.False(icon.texture.PaintPending);
+    }
 }

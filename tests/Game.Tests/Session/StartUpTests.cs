@@ -1,0 +1,78 @@
+using Splinerush.Engine;
+using Splinerush.Game.Content;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Session;
+
+/// <summary>The launch: the loading screen first, the scene built a stage a frame, the start screen as soon as the grid stands.</summary>
+public sealed class StartUpTests : IDisposable
+{
+    readonly SessionScope scope = new();
+    readonly HeadlessHost host;
+
+    public StartUpTests()
+    {
+        host = scope.Host;
+        RemoteConfigControl.time_load_startads = 6;
+    }
+
+    public void Dispose()
+    {
+        StartAd.Busy = static () => false;
+        scope.Dispose();
+    }
+
+    GameScene.Parts BuildWithFramesBetween()
+    {
+        var stages = new GameScene.Stages(withAds: false);
+        Assert.True(stages.Next());
+        Assert.True(stages.parts.loading.gameObject.activeInHierarchy, "the loading screen is the first thing built");
+        int frames = 0;
+        do { host.Step(1); frames++; } while (stages.Next());
+        Assert.True(frames > 3, "built over several frames");
+        return stages.parts;
+    }
+
+    [Fact]
+    public void WithoutAStartAdTheStartScreenComesAsSoonAsTheGridStands()
+    {
+        var p = BuildWithFramesBetween();
+        Assert.True(host.StepUntil(() => p.controller.vehicleReady, 6f), "the grid stands");
+        float readyAt = Time.time;
+        Assert.True(host.StepUntil(() => !p.loading.gameObject.activeInHierarchy, 6f), "the loading screen goes");
+        // The close fade (0.5 s) and a frame or two: not the 6 s the start ad may take.
+        Assert.InRange(Time.time - readyAt, 0.4f, 1f);
+        Assert.True(Time.time < 3f, $"start screen at {Time.time:0.00} s of game time");
+        Assert.True(p.start.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void AStartAdHoldsTheLoadingScreenUpToTheConfiguredTime()
+    {
+        bool showing = true;
+        StartAd.Busy = () => showing;
+        var p = BuildWithFramesBetween();
+        Assert.True(host.StepUntil(() => p.controller.vehicleReady, 6f));
+        host.StepSeconds(2f);
+        Assert.True(p.loading.gameObject.activeInHierarchy, "held while the ad shows");
+        showing = false;
+        host.StepSeconds(1f);
+        Assert.False(p.loading.gameObject.activeInHierarchy, "gone once the ad has closed");
+
+        // An ad that never ends does not keep the player out past time_load_startads.
+        Assert.True(Time.time < 6f);
+    }
+
+    [Fact]
+    public void AStartAdThatNeverClosesLetsTheStartScreenInAfterTheConfiguredTime()
+    {
+        StartAd.Busy = static () => true;
+        var p = BuildWithFramesBetween();
+        host.Step(5); // the session has started and read its remote values
+        RemoteConfigControl.time_load_startads = 3;
+        host.StepSeconds(2.3f);
+        Assert.True(p.loading.gameObject.activeInHierarchy);
+        Assert.True(host.StepUntil(() => !p.loading.gameObject.activeInHierarchy, 2f));
+        Assert.InRange(Time.time, 3f, 4.2f);
+    }
+}
