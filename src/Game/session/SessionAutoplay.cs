@@ -14,7 +14,6 @@ public sealed class SessionAutoplay : Component
     public float tapInterval = 0.4f;
     float nextTap;
     bool pressed;
-    PauseView pause;
 
     public static SessionAutoplay Attach(PlayerCarController car, ScriptedInput input)
     {
@@ -34,9 +33,6 @@ public sealed class SessionAutoplay : Component
     {
         var gp = GamePlayController.IsInstanceExisting ? GamePlayController.Instance : null;
         if (gp == null) return;
-        // An unattended run goes on when the window loses focus and the pause menu opens.
-        pause ??= FindObjectOfType<PauseView>(includeInactive: true);
-        if (pause != null && pause.IsOpen) { pause.Resume(); return; }
         bool waiting = gp.vehicleReady && !gp.isRacing;
         // The autopilot holds the pointer only while the car is in the race; the taps are ours.
         autopilot.enabled = gp.isRacing && !gp.isPlayerCompleted;
