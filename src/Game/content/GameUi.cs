@@ -96,6 +96,23 @@ public static class GameUi
         Ui.Image(badge, Icons.Disc(), Icons.Red).raycastTarget = false;
         v.txt_nitro = Ui.Text(Ui.Stretch("txt_nitro", badge), "0", 52, null, TextAnchor.MiddleCenter, 3);
         Ui.Button(nitro, v.BTN_Nitro);
+
+        // Over the nitro button while a burst runs: the time left and the bar emptying.
+        var gaugeHolder = Ui.At("NitroGaugeHolder", c, BottomRight, new Vector2(-30, 310), new Vector2(300, 120));
+        var gauge = gaugeHolder.gameObject.AddComponent<NitroGauge>();
+        var gaugePanel = Ui.Stretch("NitroGauge", gaugeHolder);
+        gauge.panel = gaugePanel.gameObject;
+        Panel(gaugePanel).raycastTarget = false; // the gauge never takes a tap from the game area
+        Icon("Flame", gaugePanel, IconKind.NitroFlame, Left, new Vector2(8, 8), 76);
+        gauge.time = Ui.Text(Ui.At("txt_time_nitro", gaugePanel, TopRight, new Vector2(-16, -6), new Vector2(190, 64)), "00:05", 52, Icons.Yellow, TextAnchor.MiddleRight, 3);
+        var barBg = Ui.Image(Ui.Rect("BarBg", gaugePanel, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(40, 18), new Vector2(-112, 26)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
+        barBg.pixelsPerUnitMultiplier = 3.2f;
+        barBg.raycastTarget = false;
+        gauge.bar = Ui.Image(Ui.Stretch("img_barnitro", barBg), Icons.RoundedPanel(), Icons.Orange, ImageType.Filled);
+        gauge.bar.fillMethod = FillMethod.Horizontal;
+        gauge.bar.raycastTarget = false;
+        gauge.time.raycastTarget = false;
+        gaugePanel.gameObject.SetActive(false);
         return v;
     }
 

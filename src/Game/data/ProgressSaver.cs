@@ -61,8 +61,8 @@ public static class ProgressSaver
         writeAgain = false;
         WriteRecords();
         WaitForWrite();
-        try { PlayerPrefs.Save(); Written++; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Progress could not be saved: " + e.Message); }
+        PlayerPrefs.Save(); // never throws: a failed write is logged, told once, and the previous file kept
+        Written++;
     }
 
     /// <summary>Let a write on the worker finish (tests, and before the process ends).</summary>
@@ -78,6 +78,8 @@ public static class ProgressSaver
     {
         WriteRecords();
         var store = PlayerPrefs.Store;
+        // A store that cannot be written reports that itself, on this thread.
+        if (store.SavingDisabledReason != null) { PlayerPrefs.Save(); return; }
         writing = Task.Run(store.Save);
     }
 
