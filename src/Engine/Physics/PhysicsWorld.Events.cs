@@ -172,13 +172,29 @@ internal sealed partial class PhysicsWorld
             moving++;
         }
 
+        // Each trigger's pose and box once per step: the pairs of triggers below look at them many times.
+        if (triggerBoxes.Length < triggers.Count)
+        {
+            int n = triggers.Count * 2;
+            Array.Resize(ref triggerBoxes, n); Array.Resize(ref triggerPositions, n); Array.Resize(ref triggerRotations, n); Array.Resize(ref triggerLive, n);
+        }
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            if (t.shape == null || (t.owner != null && !t.owner.detectCollisions)) continue;
-            var tp = ToJ(t.transform.Position);
-            var tq = ToJ(t.transform.Rotation);
-            t.shape.CalculateBoundingBox(tq, tp, out var box);
+            triggerLive[i] = t.shape != null && (t.owner == null || t.owner.detectCollisions);
+            if (!triggerLive[i]) continue;
+            triggerPositions[i] = ToJ(t.transform.Position);
+            triggerRotations[i] = ToJ(t.transform.Rotation);
+            t.shape.CalculateBoundingBox(triggerRotations[i], triggerPositions[i], out triggerBoxes[i]);
+        }
+
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            if (!triggerLive[i]) continue;
+            var t = triggers[i];
+            var tp = triggerPositions[i];
+            var tq = triggerRotations[i];
+            var box = triggerBoxes[i];
             if (t.owner == null)
             {
                 // A static trigger: only moving bodies can enter it.
@@ -199,13 +215,12 @@ internal sealed partial class PhysicsWorld
             }
             for (int j = i + 1; j < triggers.Count; j++)
             {
+                if (!triggerLive[j]) continue;
                 var u = triggers[j];
-                if (u.shape == null || (u.owner == null && t.owner == null) || (u.owner != null && u.owner == t.owner)) continue;
-                if (u.owner != null && !u.owner.detectCollisions) continue;
+                if ((u.owner == null && t.owner == null) || (u.owner != null && u.owner == t.owner)) continue;
+                if (!BoxesOverlap(box, triggerBoxes[j])) continue;
                 if (!CanTouch(t, u)) continue;
-                var up = ToJ(u.transform.Position); var uq = ToJ(u.transform.Rotation);
-                u.shape.CalculateBoundingBox(uq, up, out var ubox);
-                if (!BoxesOverlap(box, ubox)) continue;
+                var up = triggerPositions[j]; var uq = triggerRotations[j];
                 if (!NarrowPhase.Overlap(t.shape, u.shape, tq, uq, tp, up)) continue;
                 MarkTrigger(t, u);
             }
@@ -233,6 +248,10 @@ internal sealed partial class PhysicsWorld
     }
 
     JBoundingBox[] movingBoxes = new JBoundingBox[16];
+    JBoundingBox[] triggerBoxes = new JBoundingBox[PooledPairs];
+    JVector[] triggerPositions = new JVector[PooledPairs];
+    JQuaternion[] triggerRotations = new JQuaternion[PooledPairs];
+    bool[] triggerLive = new bool[PooledPairs];
     Rigidbody[] movingBodies = new Rigidbody[16];
 
     void TestTrigger(Collider t, in JBoundingBox box, in JQuaternion tq, in JVector tp, RigidBodyShape s)

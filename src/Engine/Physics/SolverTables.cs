@@ -10,8 +10,11 @@ namespace Splinerush.Engine.Physics;
 /// </summary>
 internal static class SolverTables
 {
-    /// <summary>Slots the tree's pair table starts with; it grows by itself when more pairs come.</summary>
-    public const int PairTableSlots = 1024;
+    /// <summary>
+    /// Slots the tree's pair table starts with. Past half full the library grows it straight back to its
+    /// own 16384 (and never below): a pack on the road between hills held over 512 pairs, so 1024 was too few.
+    /// </summary>
+    public const int PairTableSlots = 2048;
     /// <summary>Contacts a moving body's set holds before it grows: a piece tumbling over the road meets a dozen triangles.</summary>
     public const int BodyContacts = 32;
     /// <summary>Contacts the road's set holds before it grows: every triangle touching anything.</summary>

@@ -18,7 +18,13 @@ internal sealed class StaticMesh
     readonly Vector3[] a, b, c, n;      // per kept triangle, world space; n is the unit normal
     readonly Vector3[] boxMin, boxMax;
     readonly int[] sourceIndex;         // kept triangle -> index in the collider's triangle list
-    readonly int[] testedStamp;
+    /// <summary>What a ray needs of a triangle, in one record: a wheel's ray touches one line of memory, not six arrays.</summary>
+    struct RayTri
+    {
+        public Vector3 lo, hi, p0, e1, e2;
+        public int testedStamp;
+    }
+    readonly RayTri[] rayTris;
     int stamp;
 
     // grid: cell (ix, iz) -> triangles[cellStart[k] .. cellStart[k] + cellCount[k])
@@ -57,7 +63,7 @@ internal sealed class StaticMesh
         a = new Vector3[count]; b = new Vector3[count]; c = new Vector3[count]; n = new Vector3[count];
         boxMin = new Vector3[count]; boxMax = new Vector3[count];
         sourceIndex = keep.ToArray();
-        testedStamp = new int[count];
+        rayTris = new RayTri[count];
         var jv = new JVector[world.Length];
         for (int i = 0; i < world.Length; i++) jv[i] = PhysicsWorld.ToJ(world[i]);
         var ji = new int[count * 3];
@@ -71,6 +77,7 @@ internal sealed class StaticMesh
             boxMin[k] = Vector3.Min(a[k], Vector3.Min(b[k], c[k]));
             boxMax[k] = Vector3.Max(a[k], Vector3.Max(b[k], c[k]));
             min = Vector3.Min(min, boxMin[k]); max = Vector3.Max(max, boxMax[k]);
+            rayTris[k] = new RayTri { lo = boxMin[k], hi = boxMax[k], p0 = a[k], e1 = b[k] - a[k], e2 = c[k] - a[k] };
             var e = boxMax[k] - boxMin[k];
             extentSum += MathF.Max(e.X, e.Z);
             ji[3 * k] = tris[3 * t]; ji[3 * k + 1] = tris[3 * t + 1]; ji[3 * k + 2] = tris[3 * t + 2];
@@ -191,7 +198,7 @@ internal sealed class StaticMesh
         if (a.Length == 0) return false;
         // Clip the ray to the mesh's box first: most rays start near it, and this bounds the walk.
         if (!ClipToBox(origin, dir, Min - new Vector3(1e-3f), Max + new Vector3(1e-3f), 0f, maxDistance, out float t0, out float t1)) return false;
-        if (++stamp == int.MaxValue) { Array.Clear(testedStamp); stamp = 1; }
+        if (++stamp == int.MaxValue) { for (int i = 0; i < rayTris.Length; i++) rayTris[i].testedStamp = 0; stamp = 1; }
 
         // The ray's own bounds over the mesh: a wheel's short ray rules most of a cell's triangles out by their bounds.
         var segA = origin + dir * t0; var segB = origin + dir * t1;
@@ -212,11 +219,12 @@ internal sealed class StaticMesh
             for (int i = start; i < end; i++)
             {
                 int k = cellTriangles[i];
-                if (testedStamp[k] == stamp) continue;
-                testedStamp[k] = stamp;
-                var lo = boxMin[k]; var hi = boxMax[k];
+                ref var tri = ref rayTris[k];
+                if (tri.testedStamp == stamp) continue;
+                tri.testedStamp = stamp;
+                var lo = tri.lo; var hi = tri.hi;
                 if (hi.X < segLo.X || hi.Y < segLo.Y || hi.Z < segLo.Z || lo.X > segHi.X || lo.Y > segHi.Y || lo.Z > segHi.Z) continue;
-                if (RayTriangle(origin, dir, a[k], b[k], c[k], out float t) && t < distance)
+                if (RayTriangle(origin, dir, tri.p0, tri.e1, tri.e2, out float t) && t < distance)
                 {
                     distance = t; triangle = k; found = true;
                 }
@@ -254,10 +262,9 @@ internal sealed class StaticMesh
     }
 
     /// <summary>Two-sided ray/triangle test; t is along the unit direction.</summary>
-    static bool RayTriangle(Vector3 o, Vector3 d, Vector3 p0, Vector3 p1, Vector3 p2, out float t)
+    static bool RayTriangle(Vector3 o, Vector3 d, Vector3 p0, Vector3 e1, Vector3 e2, out float t)
     {
         t = 0f;
-        var e1 = p1 - p0; var e2 = p2 - p0;
         var pv = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, pv);
         if (MathF.Abs(det) < 1e-12f) return false;

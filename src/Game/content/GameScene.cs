@@ -148,6 +148,7 @@ public static class GameScene
             shadow.offset = new Vector3(0f, 0.8f, 0f);
         }
         p.cameraRig.Follow(p.player);
+        PlayerCarEffects.Attach(p.player);
         RaceHooks.FindMainCamera = () => camObj.transform;
         RaceHooks.DisableMotionBlur = () => blur.SetEnabled(false);
         // The engine sound rides on the body the grid builds for each level.

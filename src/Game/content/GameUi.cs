@@ -52,7 +52,7 @@ public static class GameUi
 
         var levelPanel = Ui.At("Level", c, TopCentre, new Vector2(0, -150), new Vector2(640, 240));
         v.rectTransformLevel = levelPanel;
-        v.textLevel = Ui.Text(Ui.At("textLevel", levelPanel, TopCentre, Vector2.Zero, new Vector2(640, 110)), "LEVEL 1", 96);
+        v.textLevel = Ui.Text(Ui.At("textLevel", levelPanel, TopCentre, Vector2.Zero, new Vector2(640, 110)), "", 96).SetKey(StringKey.LevelN, 1);
         var bar = Ui.At("ProgressBar", levelPanel, TopCentre, new Vector2(0, -140), new Vector2(620, 44));
         Panel(bar).pixelsPerUnitMultiplier = 1.45f;
         v.imageProgress = Ui.Image(Ui.Stretch("imageProgress", bar, 6), Icons.RoundedPanel(), Icons.Yellow, ImageType.Filled);
@@ -63,7 +63,7 @@ public static class GameUi
         v.rectTransformRank = rank;
         Panel(rank);
         v.textRank = Ui.Text(Ui.Rect("textRank", rank, new Vector2(0, 0), new Vector2(0.62f, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "8", 120, null, TextAnchor.MiddleRight);
-        v.textpos = Ui.Text(Ui.Rect("textpos", rank, new Vector2(0.62f, 0.18f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(6, 0), Vector2.Zero), "th", 56, null, TextAnchor.UpperLeft);
+        v.textpos = Ui.Text(Ui.Rect("textpos", rank, new Vector2(0.62f, 0.18f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(6, 0), Vector2.Zero), "", 56, null, TextAnchor.UpperLeft).SetKey(StringKey.RankSuffixN);
 
         var speed = Ui.At("Speed", c, TopRight, new Vector2(-36, -420), new Vector2(260, 170));
         v.rectTransformSpeed = speed;
@@ -96,6 +96,23 @@ public static class GameUi
         Ui.Image(badge, Icons.Disc(), Icons.Red).raycastTarget = false;
         v.txt_nitro = Ui.Text(Ui.Stretch("txt_nitro", badge), "0", 52, null, TextAnchor.MiddleCenter, 3);
         Ui.Button(nitro, v.BTN_Nitro);
+
+        // Over the nitro button while a burst runs: the time left and the bar emptying.
+        var gaugeHolder = Ui.At("NitroGaugeHolder", c, BottomRight, new Vector2(-30, 310), new Vector2(300, 120));
+        var gauge = gaugeHolder.gameObject.AddComponent<NitroGauge>();
+        var gaugePanel = Ui.Stretch("NitroGauge", gaugeHolder);
+        gauge.panel = gaugePanel.gameObject;
+        Panel(gaugePanel).raycastTarget = false; // the gauge never takes a tap from the game area
+        Icon("Flame", gaugePanel, IconKind.NitroFlame, Left, new Vector2(8, 8), 76);
+        gauge.time = Ui.Text(Ui.At("txt_time_nitro", gaugePanel, TopRight, new Vector2(-16, -6), new Vector2(190, 64)), "00:05", 52, Icons.Yellow, TextAnchor.MiddleRight, 3);
+        var barBg = Ui.Image(Ui.Rect("BarBg", gaugePanel, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(40, 18), new Vector2(-112, 26)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
+        barBg.pixelsPerUnitMultiplier = 3.2f;
+        barBg.raycastTarget = false;
+        gauge.bar = Ui.Image(Ui.Stretch("img_barnitro", barBg), Icons.RoundedPanel(), Icons.Orange, ImageType.Filled);
+        gauge.bar.fillMethod = FillMethod.Horizontal;
+        gauge.bar.raycastTarget = false;
+        gauge.time.raycastTarget = false;
+        gaugePanel.gameObject.SetActive(false);
         return v;
     }
 
@@ -106,7 +123,7 @@ public static class GameUi
         v.blocker.raycastTarget = true;
         var stripes = Ui.Image(Ui.Rect("Road", c, new Vector2(0.3f, 0), new Vector2(0.7f, 1), Centre, Vector2.Zero, Vector2.Zero), null, Color.FromHex("2A2E38"));
         stripes.raycastTarget = false;
-        Ui.Text(Ui.At("Title", c, Centre, new Vector2(0, 260), new Vector2(1000, 200)), "SPLINERUSH", 140, Icons.Yellow);
+        Ui.Label(Ui.At("Title", c, Centre, new Vector2(0, 260), new Vector2(1000, 200)), StringKey.GameTitle, 140, Icons.Yellow);
         Ui.Label(Ui.At("Hint", c, Centre, new Vector2(0, 80), new Vector2(900, 80)), StringKey.Loading, 56);
         var spinner = Ui.At("Spinner", c, Centre, new Vector2(0, -120), new Vector2(160, 160));
         var ring = Ui.Image(spinner, Icons.RingSprite(), Color.white, ImageType.Filled);
@@ -158,6 +175,25 @@ public static class GameUi
         return b;
     }
 
+    /// <summary>A ranking row's background: a quiet panel, or the player's with a yellow rim and a warm fill. Sliced.</summary>
+    public static Splinerush.Engine.Rendering.Sprite ResultRowSprite(bool player)
+    {
+        const int r = 28, size = r * 2 + 4;
+        var p = new SpritePainter(size, size);
+        var c = new Vector2(size / 2f);
+        var outer = Shapes.RoundBox(c, c, r);
+        if (player)
+        {
+            var inner = Shapes.RoundBox(c, c - new Vector2(6), r - 6);
+            p.Fill(inner, new Color(1f, 0.84f, 0.04f, 0.32f));
+            p.Fill(Shapes.Subtract(outer, inner), Icons.Yellow);
+        }
+        else p.Fill(outer, new Color(1f, 1f, 1f, 0.14f));
+        var s = new Splinerush.Engine.Rendering.Sprite(p.ToTexture(player ? "result_row_player" : "result_row"));
+        s.borderLeft = s.borderRight = s.borderTop = s.borderBottom = r + 1;
+        return s;
+    }
+
     public static LevelCompletedView Results(Canvas c, LevelCompletedView v, int rows)
     {
         v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
@@ -168,20 +204,23 @@ public static class GameUi
         v.rectTransformRibon = ribbon;
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
         v.textRank = Ui.Text(Ui.Rect("textRank", ribbon, new Vector2(0, 0), new Vector2(0.52f, 1), new Vector2(1, 0.5f), new Vector2(0, 6), Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
-        v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "st", 64, null, TextAnchor.UpperLeft);
+        v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "", 64, null, TextAnchor.UpperLeft).SetKey(StringKey.RankSuffix1);
         var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
         // The player's time left of the cup's foot, the best-time line right of it.
         v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-305, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
         v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(305, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
 
-        var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * 96));
+        // Rows a fixed step apart; the player's background grows only so far that it never reaches a neighbour.
+        var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * LevelCompletedView.RowStep));
         v.ListRank = new Rank_EndGame[rows];
         for (int i = 0; i < rows; i++)
         {
-            var row = Ui.At("Rank" + (i + 1), list, TopCentre, new Vector2(0, -i * 96 - 48), new Vector2(620, 76));
+            var row = Ui.At("Rank" + (i + 1), list, TopCentre, new Vector2(0, -(i + 0.5f) * LevelCompletedView.RowStep), new Vector2(LevelCompletedView.RowWidth, LevelCompletedView.RowHeight));
             var r = row.gameObject.AddComponent<Rank_EndGame>();
-            r.img_bg = Panel(row, new Color(1, 1, 1, 0.14f));
+            // The background is its own child: growing it leaves the place, flag and name where they are.
+            r.img_bg = Ui.Image(Ui.Stretch("Bg", row), Icons.RoundedPanel(), Color.white, ImageType.Sliced);
+            r.img_bg.raycastTarget = false;
             Ui.Text(Ui.At("Pos", row, Left, new Vector2(20, 0), new Vector2(70, 70)), (i + 1).ToString(), 44, Icons.Yellow);
             r.img_flag = Ui.Image(Ui.At("Flag", row, Left, new Vector2(110, 0), new Vector2(72, 48)), null, Color.white);
             r.img_flag.raycastTarget = false;
@@ -189,8 +228,8 @@ public static class GameUi
             r.txt_time = Ui.Text(Ui.At("Time", row, Right, new Vector2(-24, 0), new Vector2(180, 70)), "", 38, null, TextAnchor.MiddleRight, 3);
             v.ListRank[i] = r;
         }
-        v.bg_Player = Icons.RoundedPanel();
-        v.bg_AI = Icons.RoundedPanel();
+        v.bg_Player = ResultRowSprite(player: true);
+        v.bg_AI = ResultRowSprite(player: false);
 
         var reward = Ui.At("Reward", c, BottomCentre, new Vector2(0, 300), new Vector2(560, 160));
         v.rectTransformReward = reward;

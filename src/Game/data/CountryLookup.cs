@@ -103,6 +103,22 @@ public static class CountryLookup
         return Result.Success(code.ToLowerInvariant());
     }
 
+    /// <summary>
+    /// The region of a locale (the system's by default) as a lower-case country code, checked as a reply's code is;
+    /// null for a locale without a country (the invariant one, a bare language) or an unusable one.
+    /// </summary>
+    public static string FromLocale(System.Globalization.CultureInfo culture = null)
+    {
+        culture ??= System.Globalization.CultureInfo.CurrentCulture;
+        if (culture.Equals(System.Globalization.CultureInfo.InvariantCulture) || culture.IsNeutralCulture || string.IsNullOrEmpty(culture.Name)) return null;
+        string code;
+        try { code = new System.Globalization.RegionInfo(culture.Name).TwoLetterISORegionName; }
+        catch (ArgumentException) { return null; }
+        // "IV" (invariant), "ZZ" / "XX" (unknown) name no country.
+        if (!IsCountryCode(code) || code is "IV" or "ZZ" or "XX") return null;
+        return code.ToLowerInvariant();
+    }
+
     public static bool IsCountryCode(string code)
         => code != null && code.Length == 2 && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1]);
 }

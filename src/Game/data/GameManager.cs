@@ -210,6 +210,26 @@ public sealed class GameManager : Component
 
     // ---- country ----
 
+    /// <summary>Where the system locale's country comes from (tests give their own).</summary>
+    public static Func<string> LocaleCountry = () => CountryLookup.FromLocale();
+
+    /// <summary>
+    /// The country whose flag the player wears: the stored one (from the lookup), or while none is stored and the
+    /// lookup is off, the region of the system locale. The default is not stored, so a lookup switched on later still runs.
+    /// </summary>
+    public string PlayerCountryCode
+    {
+        get
+        {
+            var stored = data?.countryCodePlayer;
+            if (!string.IsNullOrEmpty(stored)) return stored;
+            bool lookupOff;
+            try { lookupOff = CountryLookup.RequestUri(out _) == null; }
+            catch (Exception e) when (e is UriFormatException or ArgumentException) { lookupOff = true; }
+            return lookupOff ? LocaleCountry() ?? "" : "";
+        }
+    }
+
     IEnumerator LookUpCountry()
     {
         var task = CountryLookup.Fetch();

@@ -20,6 +20,9 @@ public static class ProgressSaver
     static bool writeAgain;
     static Runtime owner;
 
+    /// <summary>Raised by <see cref="SaveNow"/> before it writes: whatever is still counting cash in credits the rest now.</summary>
+    public static event Action BeforeSave;
+
     /// <summary>A requested save has not been written yet.</summary>
     public static bool Pending => firstRequest >= 0f || writeAgain;
     /// <summary>Saves written since start (tests and diagnostics).</summary>
@@ -51,13 +54,15 @@ public static class ProgressSaver
     /// <summary>Credit flying cash and write both records now, on this thread (pause, quit, signals).</summary>
     public static void SaveNow()
     {
+        var settle = BeforeSave;
+        settle?.Invoke();
         DiamondEffect.SettleInFlight();
         firstRequest = -1f;
         writeAgain = false;
         WriteRecords();
         WaitForWrite();
-        try { PlayerPrefs.Save(); Written++; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Progress could not be saved: " + e.Message); }
+        PlayerPrefs.Save(); // never throws: a failed write is logged, told once, and the previous file kept
+        Written++;
     }
 
     /// <summary>Let a write on the worker finish (tests, and before the process ends).</summary>
@@ -73,6 +78,8 @@ public static class ProgressSaver
     {
         WriteRecords();
         var store = PlayerPrefs.Store;
+        // A store that cannot be written reports that itself, on this thread.
+        if (store.SavingDisabledReason != null) { PlayerPrefs.Save(); return; }
         writing = Task.Run(store.Save);
     }
 

@@ -28,6 +28,9 @@ public class PN_BattlePass : Component
     /// <summary>Each row's holder, shown when its page is.</summary>
     public SceneObject[] rows = Array.Empty<SceneObject>();
     public Text txt_page;
+    /// <summary>Before races earn pass experience: says from when they will (the season time row gives way to it).</summary>
+    public Text txt_notice;
+    public SceneObject timeRow;
     public int page;
     /// <summary>Called by the back button; the main menu hides the popup and plays its menu-in.</summary>
     public Action OnBack;
@@ -84,7 +87,8 @@ public class PN_BattlePass : Component
         int level = pass?.level_batlepass ?? 0;
         for (int i = 0; i < List_Itemvip.Length; i++)
         {
-            if (i >= 1 && i < txtlevel.Length && txtlevel[i] != null) txtlevel[i].text = i.ToString();
+            // Row i opens at pass level i + 1; the player counts levels from 1.
+            if (i < txtlevel.Length && txtlevel[i] != null) txtlevel[i].text = (i + 1).ToString();
             var item = List_Itemvip[i];
             if (item == null) continue;
             item.id = i;
@@ -100,6 +104,21 @@ public class PN_BattlePass : Component
         }
         LoadBTN_SKip();
         ShowPage();
+        ShowNotice();
+    }
+
+    /// <summary>Races earn pass experience only past level 10; until then the popup says so.</summary>
+    public static bool Earning => (UserData.current?.level ?? 0) > BattlePass.FirstEarningLevel;
+
+    void ShowNotice()
+    {
+        bool waiting = !Earning;
+        if (txt_notice != null)
+        {
+            txt_notice.gameObject.SetActive(waiting);
+            if (waiting) txt_notice.SetKey(StringKey.PassStartsAt, BattlePass.FirstEarningLevel);
+        }
+        timeRow?.SetActive(!waiting);
     }
 
     public void LoadBTN_SKip()
@@ -149,7 +168,7 @@ public class PN_BattlePass : Component
         if (txt_page != null)
         {
             int first = page * rowsPerPage, last = Math.Min(RowCount, first + rowsPerPage) - 1;
-            txt_page.SetKey(StringKey.LevelsRange, first, last);
+            txt_page.SetKey(StringKey.LevelsRange, first + 1, last + 1);
         }
     }
 }
@@ -192,7 +211,7 @@ public class Item_BattlePass : Component
         {
             case Type_RW.cash:
                 if (img_rw != null) { img_rw.sprite = PN_BattlePass.Instance?.sp_coin ?? Icons.Get(IconKind.Coin); img_rw.color = Color.white; }
-                SetText(row.value.ToString());
+                SetKey(StringKey.RewardCash, row.value);
                 break;
             case Type_RW.car:
                 ShowPart(row);
@@ -204,7 +223,7 @@ public class Item_BattlePass : Component
                 break;
             case Type_RW.wheel:
                 ShowPart(row);
-                SetText(row.value.ToString());
+                SetKey(StringKey.NewWheels);
                 break;
         }
         if (img_rw != null) img_rw.preserveAspect = true;

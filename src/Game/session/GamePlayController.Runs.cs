@@ -28,6 +28,12 @@ public partial class GamePlayController
 
     public static bool GhostsOn => PlayerPrefs.GetInt(prefsKey_Ghost, 1) == 1;
 
+    // A best run finished just before quitting is still being written: give it a moment.
+    protected internal override void OnApplicationQuit()
+    {
+        try { ghostWrite.Wait(2000); } catch (AggregateException) { }
+    }
+
     void RunsOnNewLevel(int level)
     {
         levelId = levelCollection != null ? levelCollection.IdFor(level) : "";

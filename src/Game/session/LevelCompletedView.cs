@@ -157,7 +157,12 @@ public class LevelCompletedView : Component
     public void LoadData()
     {
         var player = PlayerCarController.Instance;
-        int r = player != null ? player.rank : 1;
+        ShowRanking(player != null ? player.rank : 1);
+    }
+
+    /// <summary>The ranking list with the player in place <paramref name="r"/> (1 to 8).</summary>
+    public void ShowRanking(int r)
+    {
         var tags = CarPlaceInforManager.Instance;
         tags?.GetData();
         var data = tags?.dataRace;
@@ -172,9 +177,11 @@ public class LevelCompletedView : Component
             bool mine = j == r - 1;
             if (row.img_bg != null)
             {
-                row.img_bg.transform.LocalScale = new Vector3(mine ? 1.6f : 1.3f, mine ? 1.6f : 1.3f, 1f);
+                float scale = mine ? PlayerRowScale : OtherRowScale;
+                row.img_bg.transform.LocalScale = new Vector3(scale, scale, 1f);
                 row.img_bg.sprite = mine ? bg_Player : bg_AI;
             }
+            if (row.txt_name != null) row.txt_name.color = mine ? Icons.Yellow : Color.white;
         }
         LoadTimes();
         if (r - 1 >= 0 && r - 1 < ListRank.Length)
@@ -185,7 +192,7 @@ public class LevelCompletedView : Component
             if (row.img_flag != null)
             {
                 // No country known yet (the lookup is off or failed): no flag rather than a blank tile.
-                row.img_flag.sprite = profile != null ? GameManager.Instance.sprFlag?.GetSprite(profile.countryCodePlayer ?? "") : null;
+                row.img_flag.sprite = profile != null ? GameManager.Instance.sprFlag?.GetSprite(GameManager.Instance.PlayerCountryCode) : null;
                 row.img_flag.enabled = row.img_flag.sprite != null;
             }
         }
@@ -207,6 +214,10 @@ public class LevelCompletedView : Component
             ListRank[j].txt_time.text = RaceTime.Text(RaceTime.Seconds(steps));
         }
     }
+
+    /// <summary>Ranking rows: their step, size, and how much the player's background grows (it stays clear of the next row).</summary>
+    public const float RowStep = 100f, RowHeight = 84f, RowWidth = 640f;
+    public const float PlayerRowScale = 1.06f, OtherRowScale = 1f;
 
     public static string PlayerRowName(string profileName) => string.IsNullOrEmpty(profileName) ? Strings.Get(StringKey.You) : profileName;
 

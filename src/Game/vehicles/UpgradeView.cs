@@ -149,7 +149,11 @@ public class UpgradeView : Component
 
     public void RefreshCash()
     {
-        if (textCash != null) textCash.text = (UserData.current?.cash ?? 0).ToString();
+        int cash = UserData.current?.cash ?? 0;
+        if (textCash != null) textCash.text = cash.ToString();
+        optionViewMaxSpeed?.ShowAffordable(cash);
+        optionViewAcceleration?.ShowAffordable(cash);
+        optionViewHandling?.ShowAffordable(cash);
     }
 
     public void SetBlock(bool flag) => blocker?.gameObject.SetActive(flag);
@@ -182,6 +186,8 @@ public class UpgradeView : Component
     public void AddBonusCash(int amount)
     {
         int written = 0;
+        // A save for pause or quit first counts the rest in, so no bonus is lost to a quit mid-count.
+        ProgressSaver.BeforeSave += FinishBonusCount;
         Tween.Value(0f, amount, 1f, v =>
         {
             int target = (int)v;
@@ -191,11 +197,19 @@ public class UpgradeView : Component
             RefreshCash();
         }).SetDelay(0.25f).SetEase(Ease.Linear).SetTarget(this).OnComplete(() =>
         {
+            ProgressSaver.BeforeSave -= FinishBonusCount;
+            ProgressSaver.Request();
             if (UserData.current == null || written == amount) return;
             UserData.current.cash += amount - written;
             written = amount;
             RefreshCash();
         });
+    }
+
+    void FinishBonusCount()
+    {
+        if (this.Alive()) Tween.KillAll(this, complete: true);
+        else ProgressSaver.BeforeSave -= FinishBonusCount; // its count ended with its scene
     }
 
     public void Close()

@@ -36,3 +36,22 @@ public class StepAllocationTests
         Assert.Equal(0, PileBytes());
     }
 }
+
+/// <summary>The solver's pair table: small enough to walk every step, with room for a crowded race.</summary>
+public class PairTableTests
+{
+    /// <summary>Past half full the library grows the table straight to 16384 slots (and walks them all every step from then on).</summary>
+    [Fact]
+    public void AHeapOfBoxesKeepsTheSmallPairTable()
+    {
+        using var host = new HeadlessHost();
+        PhysicsScene.Ground(size: 40f);
+        for (int i = 0; i < 96; i++)
+            PhysicsScene.Box("Box" + i, new Vector3((i % 4) * 1.02f, 0.52f + (i / 16) * 1.02f, ((i / 4) % 4) * 1.02f));
+        host.Steps(20);
+        var jw = (Jitter2.World)typeof(PhysicsWorld).GetField("jw", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic).GetValue(PhysicsWorld.Current);
+        var (slots, pairs) = jw.DynamicTree.HashSetInfo;
+        Assert.True(pairs > 512, $"only {pairs} pairs: not the crowd this is about");
+        Assert.Equal(SolverTables.PairTableSlots, slots);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Splinerush.Engine;
+using Splinerush.Engine.Storage;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Garage;
@@ -78,10 +79,15 @@ public sealed class UpgradeTests : IDisposable
     {
         f.User.cash = 49;
         Open();
+        // The row it cannot pay looks it; the others cost 50 too.
+        Assert.Equal(Splinerush.Engine.UI.Icons.Red, f.upgrade.optionViewMaxSpeed.buttonFace.color);
         f.upgrade.optionViewMaxSpeed.buttonUpgrade.Click();
         Assert.Equal(new[] { "NOT ENOUGH CASH" }, f.toasts);
         Assert.Equal(0, f.upgrade.optionViewMaxSpeed.CurrentLevel);
         Assert.Equal(49, f.User.cash);
+        f.User.cash = 50;
+        f.upgrade.RefreshCash();
+        Assert.Equal(Splinerush.Engine.UI.Icons.Green, f.upgrade.optionViewMaxSpeed.buttonFace.color);
     }
 
     [Fact]
@@ -211,6 +217,22 @@ public sealed class UpgradeTests : IDisposable
         f.host.StepSeconds(0.6f); // 1.35 s
         Assert.Equal(1200, f.User.cash);
         Assert.Equal("1200", f.upgrade.textCash.text);
+    }
+
+    [Fact]
+    public void QuittingDuringTheBonusCountSavesTheWholeBonus()
+    {
+        f.User.cash = 1000;
+        Open();
+        f.upgrade.WatchRewardedAds();
+        f.host.StepSeconds(0.5f);
+        Assert.InRange(f.User.cash, 1000, 1100);
+        f.host.Runtime.NotifyQuit();
+        Assert.Equal(1200, f.User.cash);
+        PlayerPrefs.Reload();
+        Assert.Equal(1200, JsonRecord.FromJson<UserData>(PlayerPrefs.GetString(UserData.PrefsKey)).cash);
+        f.host.StepSeconds(1.5f);
+        Assert.Equal(1200, f.User.cash);
     }
 
     [Fact]

@@ -197,14 +197,33 @@ public sealed class BattlePassTests
         {
             int last = Math.Min(vip.Length, first + p.rowsPerPage) - 1;
             Assert.Equal(Enumerable.Range(first, last - first + 1), Shown(p.rows));
-            Assert.Equal($"LEVELS {first}-{last}", p.txt_page.text);
+            Assert.Equal($"LEVELS {first + 1}-{last + 1}", p.txt_page.text); // levels count from 1
             for (int i = first; i <= last; i++)
             {
-                string expected = vip[i].rw switch { Type_RW.car => "NEW CAR", Type_RW.color => "NEW COLOR", _ => vip[i].value.ToString() };
+                Assert.Equal((i + 1).ToString(), p.txtlevel[i].text);
+                // Every reward says what it is; a bare number says nothing.
+                string expected = vip[i].rw switch
+                {
+                    Type_RW.car => "NEW CAR", Type_RW.color => "NEW COLOR", Type_RW.wheel => "NEW WHEELS", _ => vip[i].value + " CASH",
+                };
                 Assert.Equal(expected, p.List_Itemvip[i].txt_rw.text);
                 Assert.NotNull(p.List_Itemvip[i].img_rw.sprite);
             }
             p.NextPage();
         }
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void BeforeRacesEarnThePopupSaysFromWhenTheyWill(int playerLevel, bool notice)
+    {
+        using var f = new RewardsFixture();
+        UserData.current.level = playerLevel;
+        var p = Open(f, 0);
+        Assert.Equal(notice, p.txt_notice.gameObject.activeInHierarchy);
+        Assert.Equal(!notice, p.timeRow.ActiveSelf);
+        if (notice) Assert.Equal("FINISH LEVEL 10 TO START EARNING", p.txt_notice.text);
     }
 }

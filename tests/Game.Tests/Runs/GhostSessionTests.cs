@@ -85,5 +85,11 @@ public sealed class GhostSessionTests : IDisposable
         Assert.Null(scene.ghost.GetComponentInChildren<Rigidbody>(true));
         Assert.Equal(GameScene.CarCount, scene.cars.carActors.Count);
         Assert.DoesNotContain(scene.cars.carActors, c => c.transform.IsChildOf(scene.ghost.transform));
+
+        // The settings switch takes the ghost away at once and keeps it away.
+        scene.start.settingView.SetGhostEnabled(false);
+        Assert.False(scene.ghost.IsPlaying);
+        Assert.False(scene.ghost.gameObject.ActiveSelf);
+        Assert.False(GamePlayController.GhostsOn);
     }
 }

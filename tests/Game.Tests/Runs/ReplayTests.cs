@@ -64,4 +64,36 @@ public class ReplayTests
         var (other, _) = Run(late);
         Assert.NotEqual(original.playerSteps, other.playerSteps);
     }
+
+    /// <summary>The same on a shipped level with its saws, balls and loose boxes: deaths and respawns come back too.</summary>
+    static (int[] finishSteps, int[] places, int deaths, RaceReplay replay) RunLevel(string file, RaceReplay replay)
+    {
+        using var host = RaceFixture.NewHost(1f / 60f);
+        Rng.Seed(replay?.seed ?? Seed);
+        var level = Game.Levels.JsonLevelAsset.Load(Path.Combine(Game.Levels.LevelCatalogue.DefaultFolder, file));
+        var race = Game.Levels.LevelRace.Build(host.Input, level);
+        var recorder = new ActionRecorder();
+        host.Step(5);
+        if (replay != null)
+        {
+            foreach (var pilot in Runtime.Current.FindObjectsOfType<Autopilot>()) pilot.enabled = false;
+            race.player.actionSource = new ReplayActions(replay);
+        }
+        race.Start();
+        recorder.Begin(race.player);
+        Assert.True(host.StepUntil(() => race.AllFinished, 90f), $"{race.finishOrder.Count} of {race.cars.Length} finished");
+        return (race.cars.Select(c => race.manager.FinishStepsOf(c)).ToArray(), race.cars.Select(c => c.rank).ToArray(),
+            race.deaths, recorder.Take(replay?.seed ?? Seed, file));
+    }
+
+    [Fact]
+    public void ARaceOnAShippedLevelRunsAgainToTheSameTimesPlacesAndDeaths()
+    {
+        const string file = "03-saw-mill.json";
+        var original = RunLevel(file, null);
+        var again = RunLevel(file, original.replay);
+        Assert.Equal(original.finishSteps, again.finishSteps);
+        Assert.Equal(original.places, again.places);
+        Assert.Equal(original.deaths, again.deaths);
+    }
 }
