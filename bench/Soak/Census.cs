@@ -40,7 +40,7 @@ public sealed class Census
                 {
                     object v;
                     try { v = f.GetValue(null); } catch { continue; }
-                    Collections(v, $"{t.Name}.{f.Name}", counts, seen, 2);
+                    Collections(v, $"{t.Name}.{f.Name}", counts, seen, 4);
                 }
             }
         Collections(rt, "Runtime", counts, seen, 3);

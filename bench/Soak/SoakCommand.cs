@@ -8,8 +8,8 @@ namespace Splinerush.Bench.Soak;
 
 /// <summary>
 /// soak [LEVELS] [--lap N] [--census]: the whole game headless with the autoplay in the player's seat, level after level.
-/// After each level a full collection; per lap (default: the number of shipped levels) the managed heap and the
-/// resident memory at the lap's end, and their growth over the lap before. What a level leaves behind shows as
+/// After each level a full collection; per lap (default: the number of shipped levels) the smallest and largest managed
+/// heap of its levels and the resident memory at the lap's end, and their growth over the lap before. What a level leaves behind shows as
 /// growth from lap to lap, since every lap plays the same levels; --census lists what grew.
 /// </summary>
 public static class SoakCommand
@@ -32,11 +32,12 @@ public static class SoakCommand
         var scene = GameScene.Build(withAds: false);
         SessionAutoplay.Attach(scene.player, host.Input);
         if (lap <= 0) lap = Math.Max(1, scene.controller.levelCollection.assetMap.Length);
-        Console.WriteLine($"soak: {levels} levels, lap of {lap}; managed heap after a full collection, resident memory, free space inside the heap");
-        Console.WriteLine($"{"lap",4} {"levels",7} {"heap MB",9} {"growth",8} {"RSS MB",8} {"growth",8} {"free MB",8} {"size MB",8} {"game s",8} {"wall s",7}");
+        Console.WriteLine($"soak: {levels} levels, lap of {lap}; managed heap after a full collection at each level's start (the lap's smallest and largest), resident memory at the lap's end, free space inside the heap");
+        Console.WriteLine($"{"lap",4} {"levels",7} {"heap MB",9} {"growth",8} {"RSS MB",8} {"growth",8} {"max MB",8} {"free MB",8} {"game s",8} {"wall s",7}");
         var wall = Stopwatch.StartNew();
         double lastHeap = 0, lastRss = 0;
         int played = 0, first = UserData.current.level;
+        var lapHeaps = new List<double>();
         bool ok = true;
         for (int l = 1; l <= levels; l++)
         {
@@ -48,13 +49,26 @@ public static class SoakCommand
                 break;
             }
             played++;
+            var (sample, rssNow) = Measure();
+            lapHeaps.Add(sample);
             if (played % lap != 0 && played != levels) continue;
-            var (heap, rss) = Measure();
+            // The smallest of the lap's levels: what stays whatever level is loaded. Between levels the heap also holds
+            // the level being played and, for a while, the one before (up to the lap's largest, shown too).
+            lapHeaps.Sort();
+            double heap = lapHeaps[0], most = lapHeaps[^1], rss = rssNow;
+            lapHeaps.Clear();
             string hg = lastHeap > 0 ? $"{100 * (heap - lastHeap) / lastHeap,7:+0.0;-0.0}%" : "       -";
             string rg = lastRss > 0 ? $"{100 * (rss - lastRss) / lastRss,7:+0.0;-0.0}%" : "       -";
-            Console.WriteLine($"{(played + lap - 1) / lap,4} {played,7} {heap,9:0.0} {hg} {rss,8:0.0} {rg} {lastFragmentedMb,8:0.0} {lastHeapSizeMb,8:0.0} {Time.time,8:0} {wall.Elapsed.TotalSeconds,7:0}");
+            Console.WriteLine($"{(played + lap - 1) / lap,4} {played,7} {heap,9:0.0} {hg} {rss,8:0.0} {rg} {most,8:0.0} {lastFragmentedMb,8:0.0} {Time.time,8:0} {wall.Elapsed.TotalSeconds,7:0}");
             lastHeap = heap; lastRss = rss;
-            census?.Print(Console.Out);
+            if (census != null)
+            {
+                var gi = GC.GetGCMemoryInfo(GCKind.FullBlocking).GenerationInfo;
+                var sizes = new List<string>();
+                for (int g = 0; g < gi.Length; g++) sizes.Add((gi[g].SizeAfterBytes / 1048576.0).ToString("0.0"));
+                Console.WriteLine("      generations after (MB): " + string.Join(" ", sizes));
+                census.Print(Console.Out);
+            }
             // Time to take a heap snapshot of this process between laps (dotnet-gcdump collect -p PID).
             if (int.TryParse(Environment.GetEnvironmentVariable("SOAK_PAUSE_SECONDS"), out int pause) && pause > 0)
             {
@@ -73,11 +87,10 @@ public static class SoakCommand
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, false);
         var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
         lastFragmentedMb = info.FragmentedBytes / 1048576.0;
-        lastHeapSizeMb = info.HeapSizeBytes / 1048576.0;
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         return (GC.GetTotalMemory(false) / 1048576.0, p.WorkingSet64 / 1048576.0);
     }
 
-    static double lastFragmentedMb, lastHeapSizeMb;
+    static double lastFragmentedMb;
 }

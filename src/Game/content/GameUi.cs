@@ -52,7 +52,7 @@ public static class GameUi
 
         var levelPanel = Ui.At("Level", c, TopCentre, new Vector2(0, -150), new Vector2(640, 240));
         v.rectTransformLevel = levelPanel;
-        v.textLevel = Ui.Text(Ui.At("textLevel", levelPanel, TopCentre, Vector2.Zero, new Vector2(640, 110)), "LEVEL 1", 96);
+        v.textLevel = Ui.Text(Ui.At("textLevel", levelPanel, TopCentre, Vector2.Zero, new Vector2(640, 110)), "", 96).SetKey(StringKey.LevelN, 1);
         var bar = Ui.At("ProgressBar", levelPanel, TopCentre, new Vector2(0, -140), new Vector2(620, 44));
         Panel(bar).pixelsPerUnitMultiplier = 1.45f;
         v.imageProgress = Ui.Image(Ui.Stretch("imageProgress", bar, 6), Icons.RoundedPanel(), Icons.Yellow, ImageType.Filled);
@@ -63,7 +63,7 @@ public static class GameUi
         v.rectTransformRank = rank;
         Panel(rank);
         v.textRank = Ui.Text(Ui.Rect("textRank", rank, new Vector2(0, 0), new Vector2(0.62f, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "8", 120, null, TextAnchor.MiddleRight);
-        v.textpos = Ui.Text(Ui.Rect("textpos", rank, new Vector2(0.62f, 0.18f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(6, 0), Vector2.Zero), "th", 56, null, TextAnchor.UpperLeft);
+        v.textpos = Ui.Text(Ui.Rect("textpos", rank, new Vector2(0.62f, 0.18f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(6, 0), Vector2.Zero), "", 56, null, TextAnchor.UpperLeft).SetKey(StringKey.RankSuffixN);
 
         var speed = Ui.At("Speed", c, TopRight, new Vector2(-36, -420), new Vector2(260, 170));
         v.rectTransformSpeed = speed;
@@ -123,7 +123,7 @@ public static class GameUi
         v.blocker.raycastTarget = true;
         var stripes = Ui.Image(Ui.Rect("Road", c, new Vector2(0.3f, 0), new Vector2(0.7f, 1), Centre, Vector2.Zero, Vector2.Zero), null, Color.FromHex("2A2E38"));
         stripes.raycastTarget = false;
-        Ui.Text(Ui.At("Title", c, Centre, new Vector2(0, 260), new Vector2(1000, 200)), "SPLINERUSH", 140, Icons.Yellow);
+        Ui.Label(Ui.At("Title", c, Centre, new Vector2(0, 260), new Vector2(1000, 200)), StringKey.GameTitle, 140, Icons.Yellow);
         Ui.Label(Ui.At("Hint", c, Centre, new Vector2(0, 80), new Vector2(900, 80)), StringKey.Loading, 56);
         var spinner = Ui.At("Spinner", c, Centre, new Vector2(0, -120), new Vector2(160, 160));
         var ring = Ui.Image(spinner, Icons.RingSprite(), Color.white, ImageType.Filled);
@@ -204,7 +204,7 @@ public static class GameUi
         v.rectTransformRibon = ribbon;
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
         v.textRank = Ui.Text(Ui.Rect("textRank", ribbon, new Vector2(0, 0), new Vector2(0.52f, 1), new Vector2(1, 0.5f), new Vector2(0, 6), Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
-        v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "st", 64, null, TextAnchor.UpperLeft);
+        v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "", 64, null, TextAnchor.UpperLeft).SetKey(StringKey.RankSuffix1);
         var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
         // The player's time left of the cup's foot, the best-time line right of it.

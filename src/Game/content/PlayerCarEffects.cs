@@ -21,7 +21,7 @@ public sealed class PlayerCarEffects : Component
     public Transform flame;
 
     readonly MaterialPropertyBlock bubbleBlock = new();
-    BoxCollider fittedTo;
+    object fittedBody;
     Vector3 tail;
     bool flashing;
 
@@ -89,9 +89,12 @@ public sealed class PlayerCarEffects : Component
     /// <summary>Sizes the bubble and places the flame from the body's road collider, once per body.</summary>
     void Fit()
     {
+        // The grid builds a new body each level: look for its collider only then, not every frame.
+        var body = car.wheelVehicle?.body;
+        if (body == null || ReferenceEquals(body, fittedBody)) return;
         var box = car.RoadCollider?.GetComponent<BoxCollider>();
-        if (box == null || box == fittedTo) return;
-        fittedTo = box;
+        if (box == null) return;
+        fittedBody = body;
         var centre = car.transform.InverseTransformPoint(box.transform.TransformPoint(box.center));
         var size = box.size * box.transform.LossyScale / car.transform.LossyScale;
         if (bubble != null)

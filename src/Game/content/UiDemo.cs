@@ -69,7 +69,7 @@ public static class UiDemo
         s.cashText = Ui.Text(Ui.Rect("txt_Cash", cash, Vector2.Zero, Vector2.One, Centre, new Vector2(40, 0), new Vector2(-110, 0)), "1250", 56, Icons.Yellow, TextAnchor.MiddleCenter);
 
         // Level and progress, top centre.
-        s.levelText = Ui.Text(Ui.At("textLevel", c, TopCentre, new Vector2(0, -160), new Vector2(600, 110)), "LEVEL 3", 96);
+        s.levelText = Ui.Text(Ui.At("textLevel", c, TopCentre, new Vector2(0, -160), new Vector2(600, 110)), "", 96).SetKey(StringKey.LevelN, 3);
         var bar = Ui.At("ProgressBar", c, TopCentre, new Vector2(0, -290), new Vector2(620, 44));
         var barBg = Panel(bar);
         barBg.pixelsPerUnitMultiplier = 1.45f;
@@ -83,7 +83,7 @@ public static class UiDemo
         s.rankPanel = rank;
         Panel(rank);
         s.rankText = Ui.Text(Ui.Rect("textRank", rank, new Vector2(0, 0), new Vector2(0.62f, 1), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
-        s.rankSuffix = Ui.Text(Ui.Rect("textpos", rank, new Vector2(0.62f, 0.18f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(6, 0), Vector2.Zero), "st", 56, null, TextAnchor.UpperLeft);
+        s.rankSuffix = Ui.Text(Ui.Rect("textpos", rank, new Vector2(0.62f, 0.18f), new Vector2(1, 0.75f), new Vector2(0, 0.5f), new Vector2(6, 0), Vector2.Zero), "", 56, null, TextAnchor.UpperLeft).SetKey(StringKey.RankSuffix1);
 
         // Speed, right: number over a bar.
         var speed = Ui.At("Speed", c, TopRight, new Vector2(-40, -400), new Vector2(260, 170));

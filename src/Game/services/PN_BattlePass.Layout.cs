@@ -32,7 +32,7 @@ public static class BattlePassLayout
         var timeRow = Ui.At("TimeRow", card, GameUi.TopCentre, new Vector2(0, -282), new Vector2(600, 60));
         p.timeRow = timeRow.gameObject;
         GameUi.Icon("Clock", timeRow, IconKind.Clock, GameUi.Centre, new Vector2(-130, 0), 60);
-        p.txt_time = Ui.Text(Ui.At("txt_time", timeRow, GameUi.Centre, new Vector2(60, 0), new Vector2(300, 60)), "30d 00h ", 48, Icons.Ink, TextAnchor.MiddleLeft, 0);
+        p.txt_time = Ui.Text(Ui.At("txt_time", timeRow, GameUi.Centre, new Vector2(60, 0), new Vector2(300, 60)), "", 48, Icons.Ink, TextAnchor.MiddleLeft, 0).SetKey(StringKey.TimeDh, "30", "00");
         p.txt_notice = Ui.Label(Ui.At("txt_notice", card, GameUi.TopCentre, new Vector2(0, -282), new Vector2(820, 64)), StringKey.PassStartsAt, 40, Icons.Purple, TextAnchor.MiddleCenter, 0);
         p.txt_notice.bestFit = true; p.txt_notice.minFontSize = 24;
         p.txt_notice.gameObject.SetActive(false);

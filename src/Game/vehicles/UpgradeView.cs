@@ -149,7 +149,11 @@ public class UpgradeView : Component
 
     public void RefreshCash()
     {
-        if (textCash != null) textCash.text = (UserData.current?.cash ?? 0).ToString();
+        int cash = UserData.current?.cash ?? 0;
+        if (textCash != null) textCash.text = cash.ToString();
+        optionViewMaxSpeed?.ShowAffordable(cash);
+        optionViewAcceleration?.ShowAffordable(cash);
+        optionViewHandling?.ShowAffordable(cash);
     }
 
     public void SetBlock(bool flag) => blocker?.gameObject.SetActive(flag);

@@ -36,6 +36,9 @@ public class TextureTests
         var painter = Task.Run(() => tex.pixels);
         started.Wait();
         Assert.Equal(255, tex.pixels[^1]); // the last byte is painted by the time this thread gets the pixels
-        painter.Wait();
+        Join(painter);
     }
+
+    // The painter thread must end before the test does.
+    static void Join(Task thread) => thread.Wait();
 }

@@ -79,10 +79,15 @@ public sealed class UpgradeTests : IDisposable
     {
         f.User.cash = 49;
         Open();
+        // The row it cannot pay looks it; the others cost 50 too.
+        Assert.Equal(Splinerush.Engine.UI.Icons.Red, f.upgrade.optionViewMaxSpeed.buttonFace.color);
         f.upgrade.optionViewMaxSpeed.buttonUpgrade.Click();
         Assert.Equal(new[] { "NOT ENOUGH CASH" }, f.toasts);
         Assert.Equal(0, f.upgrade.optionViewMaxSpeed.CurrentLevel);
         Assert.Equal(49, f.User.cash);
+        f.User.cash = 50;
+        f.upgrade.RefreshCash();
+        Assert.Equal(Splinerush.Engine.UI.Icons.Green, f.upgrade.optionViewMaxSpeed.buttonFace.color);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class SettingRangeTests : IDisposable
         Settings.Override(CountryLookup.AddressSetting, "http://127.0.0.1:9");
         Settings.Override(CountryLookup.TimeoutSetting, timeout);
         var task = CountryLookup.Fetch();
-        Assert.True(task.Wait(TimeSpan.FromSeconds(20)));
+        Assert.True(Finishes(task));
         Assert.False(task.IsFaulted);
     }
 
@@ -71,7 +71,11 @@ public sealed class SettingRangeTests : IDisposable
     {
         Settings.Override(CountryLookup.AddressSetting, address);
         var task = CountryLookup.Fetch();
-        Assert.True(task.Wait(TimeSpan.FromSeconds(20)));
-        Assert.False(task.Result.ok);
+        Assert.True(Finishes(task));
+        Assert.False(ResultOf(task).ok);
     }
+
+    // The lookup runs on the thread pool; the test waits for it here.
+    static bool Finishes(Task task) => task.Wait(TimeSpan.FromSeconds(20));
+    static CountryLookup.Result ResultOf(Task<CountryLookup.Result> task) => task.Result;
 }

@@ -25,7 +25,7 @@ public static class MainMenuUi
         var group = menu.gameObject.AddComponent<CanvasGroup>();
         v.pn_menuAni = MenuAnimator(menu, group);
 
-        v.textLevel = Ui.Text(Ui.At("textLevel", menu, TopCentre, new Vector2(0, -200), new Vector2(700, 120)), "LEVEL 1", 96);
+        v.textLevel = Ui.Text(Ui.At("textLevel", menu, TopCentre, new Vector2(0, -200), new Vector2(700, 120)), "", 96).SetKey(StringKey.LevelN, 1);
         v.buttonSetting = TopLeftButtons(menu, v);
         v.Bar_Battlepass = PassBar(menu, v);
         RightStack(menu, v);
@@ -206,7 +206,7 @@ public static class MainMenuUi
         Panel(time, new Color(0.11f, 0.12f, 0.17f, 0.85f));
         Icon("Clock", time, IconKind.Clock, Left, new Vector2(16, 0), 84);
         Ui.Label(Ui.At("Next", time, Left, new Vector2(110, 0), new Vector2(170, 80)), StringKey.NextIn, 36, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, 0).wrap = false;
-        p.txt_time = Ui.Text(Ui.Rect("txt_time", time, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(-300, 0)), "23h 59m 59s ", 52, Icons.Yellow, TextAnchor.MiddleRight, 3);
+        p.txt_time = Ui.Text(Ui.Rect("txt_time", time, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(-300, 0)), "", 52, Icons.Yellow, TextAnchor.MiddleRight, 3).SetKey(StringKey.TimeHms, "23", "59", "59");
         time.gameObject.SetActive(false);
 
         p.BTN_Claimx2 = VideoButton("BTN_Claimx2", card, new Vector2(0, 330), new Vector2(600, 160), StringKey.ClaimX2, p.ClaimX2).gameObject;

@@ -81,7 +81,7 @@ public static class UpgradeLayout
         }
 
         var buy = Ui.At("BTN_Upgrade", row, GameUi.Right, new Vector2(-16, 0), new Vector2(250, 120));
-        Ui.Image(buy, Icons.ButtonFace(), Icons.Green, ImageType.Sliced);
+        o.buttonFace = Ui.Image(buy, Icons.ButtonFace(), Icons.Green, ImageType.Sliced);
         GameUi.Icon("Coin", buy, IconKind.Coin, GameUi.Left, new Vector2(14, 5), 64);
         o.textPrice = Ui.Text(Ui.Rect("textPrice", buy, Vector2.Zero, Vector2.One, new Vector2(1, 0.5f), new Vector2(-14, 5), new Vector2(-92, 0)), "0", 52, Icons.Yellow, TextAnchor.MiddleCenter, 4);
         o.buttonUpgrade = Ui.Button(buy, o.Upgrade);

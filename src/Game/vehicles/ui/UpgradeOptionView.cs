@@ -15,6 +15,8 @@ public class UpgradeOptionView : Component
     public Text textPrice;
     public Button buttonUpgrade;
     public Image maxImage;
+    /// <summary>The buy button's face: green while the price can be paid, red when it cannot.</summary>
+    public Image buttonFace;
     public UiBurst particleSystem;
     int currentLevel;
     int cost;
@@ -44,6 +46,15 @@ public class UpgradeOptionView : Component
     {
         cost = value;
         if (textPrice != null) textPrice.text = value.ToString();
+        ShowAffordable(UserData.current?.cash ?? 0);
+    }
+
+    /// <summary>A price above the balance looks it (STYLE's red); a tap still says why.</summary>
+    public void ShowAffordable(int cash)
+    {
+        bool can = cash >= cost;
+        if (buttonFace != null) buttonFace.color = can ? Icons.Green : Icons.Red;
+        if (textPrice != null) textPrice.color = can ? Icons.Yellow : Color.white;
     }
 
     /// <summary>The buy button: one level for the shown price.</summary>
@@ -71,5 +82,6 @@ public class UpgradeOptionView : Component
         else particleSystem?.Play();
         ShowButtonOrMax();
         OnUpgrade?.Invoke(currentLevel);
+        ShowAffordable(user.cash);
     }
 }
