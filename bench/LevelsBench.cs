@@ -18,7 +18,7 @@ public static class LevelsBench
 
     /// <summary>One race on one level.</summary>
     public record struct Result(string level, double buildMs, double wallMs, float raceSeconds, int finished, int cars, int deaths,
-        int steps, int quietSteps, long physicsTicks, long bytes, int allocatingSteps, long steadyBytes, int steadySteps);
+        int steps, int quietSteps, long physicsTicks, long bytes, int allocatingSteps, long steadyBytes, int steadySteps, int carDeaths);
 
     public sealed class Options
     {
@@ -64,36 +64,38 @@ public static class LevelsBench
         var best = new Result[levels.Length];
         var fewestFinished = new int[levels.Length];
         var mostDeaths = new int[levels.Length];
+        var mostCarDeaths = new int[levels.Length];
         for (int round = 0; round < rounds; round++)
             for (int i = 0; i < levels.Length; i++)
             {
                 var r = RaceLevel(levels[i], cars, seed: 1 + i);
                 fewestFinished[i] = round == 0 ? r.finished : Math.Min(fewestFinished[i], r.finished);
                 mostDeaths[i] = Math.Max(mostDeaths[i], r.deaths);
+                mostCarDeaths[i] = Math.Max(mostCarDeaths[i], r.carDeaths);
                 if (round == 0 || r.wallMs < best[i].wallMs) best[i] = r;
             }
         // Times from the fastest race; finishers and deaths from the worst, so a stuck car or a respawn loop shows.
-        for (int i = 0; i < levels.Length; i++) best[i] = best[i] with { finished = fewestFinished[i], deaths = mostDeaths[i] };
+        for (int i = 0; i < levels.Length; i++) best[i] = best[i] with { finished = fewestFinished[i], deaths = mostDeaths[i], carDeaths = mostCarDeaths[i] };
         return best;
     }
 
     static void Print(Result[] results, Options o, TextWriter output)
     {
         output.WriteLine($"levels: {o.cars} cars, fastest of {o.rounds} races a level (finished: fewest, deaths: most of them), level build counted");
-        output.WriteLine("level                       build ms  race s  wall ms  x real  finished  deaths  quiet %  physics ms/step  B/step  alloc steps  steady B/step");
+        output.WriteLine("level                       build ms  race s  wall ms  x real  finished  deaths  one car  quiet %  physics ms/step  B/step  alloc steps  steady B/step");
         double build = 0, wall = 0, sim = 0, physics = 0; long bytes = 0, steady = 0; int steps = 0, quiet = 0, deaths = 0, finished = 0, allocSteps = 0, steadySteps = 0;
         double slowest = double.MaxValue; string slowestName = "";
         foreach (var r in results)
         {
             double x = r.raceSeconds / (r.wallMs / 1e3);
             if (x < slowest) { slowest = x; slowestName = r.level; }
-            output.WriteLine($"{r.level,-26} {r.buildMs,9:F1} {r.raceSeconds,7:F1} {r.wallMs,8:F1} {x,7:F0} {r.finished,5}/{r.cars,-3} {r.deaths,7} {r.quietSteps * 100.0 / Math.Max(1, r.steps),8:F0} " +
+            output.WriteLine($"{r.level,-26} {r.buildMs,9:F1} {r.raceSeconds,7:F1} {r.wallMs,8:F1} {x,7:F0} {r.finished,5}/{r.cars,-3} {r.deaths,7} {r.carDeaths,8} {r.quietSteps * 100.0 / Math.Max(1, r.steps),8:F0} " +
                 $"{r.physicsTicks * 1e3 / Stopwatch.Frequency / Math.Max(1, r.steps),16:F3} {r.bytes / (double)Math.Max(1, r.steps),7:F1} {r.allocatingSteps,12} {r.steadyBytes / (double)Math.Max(1, r.steadySteps),14:F2}");
             build += r.buildMs; wall += r.wallMs; sim += r.raceSeconds; physics += r.physicsTicks * 1e3 / Stopwatch.Frequency;
             bytes += r.bytes; steps += r.steps; quiet += r.quietSteps; deaths += r.deaths; finished += r.finished;
             allocSteps += r.allocatingSteps; steady += r.steadyBytes; steadySteps += r.steadySteps;
         }
-        output.WriteLine($"{"total",-26} {build,9:F1} {sim,7:F1} {wall,8:F1} {sim / (wall / 1e3),7:F0} {finished,5}/{results.Length * o.cars,-3} {deaths,7} {quiet * 100.0 / Math.Max(1, steps),8:F0} " +
+        output.WriteLine($"{"total",-26} {build,9:F1} {sim,7:F1} {wall,8:F1} {sim / (wall / 1e3),7:F0} {finished,5}/{results.Length * o.cars,-3} {deaths,7} {results.Max(r => r.carDeaths),8} {quiet * 100.0 / Math.Max(1, steps),8:F0} " +
             $"{physics / Math.Max(1, steps),16:F3} {bytes / (double)Math.Max(1, steps),7:F1} {allocSteps,12} {steady / (double)Math.Max(1, steadySteps),14:F2}");
         output.WriteLine($"levels: slowest {slowestName} at {slowest:F0}x; physics world {physics / wall * 100:F0}% of the wall time, level build {build / wall * 100:F0}%");
     }
@@ -116,6 +118,8 @@ public static class LevelsBench
         var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file));
         var race = LevelRace.Build(host.Input, level, cars - 1);
         long t1 = Stopwatch.GetTimestamp();
+        var perCar = new int[race.cars.Length];
+        foreach (var car in race.cars) { var c = car; c.OnDie += () => perCar[c.id]++; }
         var timed = TimedFixedSystems.Wrap();
         host.Step(5);
         race.Start();
@@ -137,7 +141,7 @@ public static class LevelsBench
         long t2 = Stopwatch.GetTimestamp();
         var (steps1, quiet1) = Physics.StepCounts;
         return new Result(file, (t1 - t0) * 1e3 / Stopwatch.Frequency, (t2 - t0) * 1e3 / Stopwatch.Frequency, (steps + 5) * Step,
-            race.finishOrder.Count, race.cars.Length, race.deaths, steps1 - steps0, quiet1 - quiet0, timed.Ticks, bytes, allocating, steady, steadySteps);
+            race.finishOrder.Count, race.cars.Length, race.deaths, steps1 - steps0, quiet1 - quiet0, timed.Ticks, bytes, allocating, steady, steadySteps, perCar.Max());
     }
 
     /// <summary>A number that changes whenever a race event happens: a finish, a death, a respawn, a pile hit.</summary>

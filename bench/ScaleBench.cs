@@ -21,7 +21,7 @@ public static class ScaleBench
         LevelsBench.PinToOneCore(o.core, output);
         var files = LevelCatalogue.FileNames();
         output.WriteLine($"scale: all {files.Length} levels, fastest of {o.rounds} races a level (finished: fewest, deaths: most), level build counted");
-        output.WriteLine("cars  x real  wall ms per race s  per car  physics ms/step  per car  deaths  deaths per car  finished  worst level (deaths)");
+        output.WriteLine("cars  x real  wall ms per race s  per car  physics ms/step  per car  deaths  deaths per car  one car most  finished  worst level (deaths)");
         foreach (int cars in Fields)
         {
             var results = LevelsBench.RaceAll(files, cars, o.rounds, TextWriter.Null);
@@ -30,7 +30,7 @@ public static class ScaleBench
             int steps = results.Sum(r => r.steps), deaths = results.Sum(r => r.deaths), finished = results.Sum(r => r.finished);
             var worst = results.OrderByDescending(r => r.deaths).First();
             output.WriteLine($"{cars,4} {sim / (wall / 1e3),7:F0} {wall / sim,19:F2} {wall / sim / cars,8:F3} {physics / steps,16:F3} {physics / steps / cars,8:F4} " +
-                $"{deaths,7} {deaths / (double)(cars * results.Length),15:F2} {finished,5}/{cars * results.Length,-4} {worst.level} ({worst.deaths})");
+                $"{deaths,7} {deaths / (double)(cars * results.Length),15:F2} {results.Max(r => r.carDeaths),13} {finished,5}/{cars * results.Length,-4} {worst.level} ({worst.deaths})");
         }
         return 0;
     }

@@ -27,9 +27,12 @@ static class MeshCache
         if (g == null) { g = new GpuMesh(); m.HostHandle = g; uploaded.Add((new WeakReference<EngineMesh>(m), g)); }
         if (g.version != m.Version)
         {
+            // A mesh whose arrays went after its upload cannot be made again (its owner let the level go).
+            if (m.DataReleased) return false;
             if (g.mesh.VaoId != 0) Raylib.UnloadMesh(g.mesh);
             g.mesh = Upload(m);
             g.version = m.Version;
+            if (!m.keepDataAfterUpload) m.ReleaseData();
         }
         gpu = g.mesh;
         return gpu.VaoId != 0;
@@ -55,6 +58,11 @@ static class MeshCache
                 c[dst * 4] = ToByte(cc.r); c[dst * 4 + 1] = ToByte(cc.g); c[dst * 4 + 2] = ToByte(cc.b); c[dst * 4 + 3] = ToByte(cc.a);
             }
         Raylib.UploadMesh(ref mesh, false);
+        // The GL buffers hold the data now; Raylib's own CPU copy would be a second one.
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
         return mesh;
     }
 
@@ -64,6 +72,20 @@ static class MeshCache
     {
         if (m?.HostHandle is GpuMesh g && g.mesh.VaoId != 0) { Raylib.UnloadMesh(g.mesh); g.mesh = default; g.version = -1; }
         if (m != null) m.HostHandle = null;
+    }
+
+    static int collectionsSeen = -1;
+
+    /// <summary>
+    /// After a full collection, free the GPU copies of the meshes it took, so an unloaded level's buffers go before
+    /// the next level's are made (the level change collects).
+    /// </summary>
+    public static void ReleaseAfterCollection()
+    {
+        int n = GC.CollectionCount(2);
+        if (n == collectionsSeen) return;
+        collectionsSeen = n;
+        ReleaseCollected();
     }
 
     /// <summary>Free the GPU copies of meshes the game no longer holds (levels build new roads each time).</summary>

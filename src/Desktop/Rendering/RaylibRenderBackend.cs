@@ -84,6 +84,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Render()
     {
         frame++;
+        MeshCache.ReleaseAfterCollection();
         DrawCalls = 0; VisibleRenderers = 0; ParticlesDrawn = 0; ChunksDrawn = 0; ChunksTotal = 0;
         screenW = Raylib.GetRenderWidth(); screenH = Raylib.GetRenderHeight();
         var world = RenderWorld.Current;

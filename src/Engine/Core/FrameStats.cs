@@ -15,7 +15,7 @@ public sealed class FrameStats
     int frames;
     readonly int[] collectionsStart = new int[3], collectionsEnd = new int[3];
     double wallSeconds;
-    long peakRss;
+    long peakRss, managedHeap;
     bool finished;
     /// <summary>Frames at the start that are not counted (shader compiles, first uploads).</summary>
     public int warmupFrames = 30;
@@ -48,6 +48,7 @@ public sealed class FrameStats
         allocEnd = GC.GetAllocatedBytesForCurrentThread();
         for (int g = 0; g < 3; g++) collectionsEnd[g] = GC.CollectionCount(g);
         peakRss = PeakResidentBytes();
+        managedHeap = GC.GetGCMemoryInfo().HeapSizeBytes;
     }
 
     /// <summary>The most memory the process has held resident so far (0 where the system does not say).</summary>
@@ -80,6 +81,6 @@ public sealed class FrameStats
         double fps = wallSeconds > 0 ? cpuMs.Count / wallSeconds : 0;
         return $"stats: {cpuMs.Count} frames, CPU per frame mean {mean:0.00} ms, 95th percentile {Percentile(0.95):0.00} ms, " +
                $"99th percentile {Percentile(0.99):0.00} ms, {fps:0.0} fps, {BytesPerFrame:0} bytes allocated per frame, " +
-               $"{Collections(0)} gen-0 / {Collections(1)} gen-1 / {Collections(2)} gen-2 collections, peak RSS {peakRss / (1024.0 * 1024.0):0} MB";
+               $"{Collections(0)} gen-0 / {Collections(1)} gen-1 / {Collections(2)} gen-2 collections, peak RSS {peakRss / (1024.0 * 1024.0):0} MB (managed heap {managedHeap / (1024.0 * 1024.0):0} MB)";
     }
 }

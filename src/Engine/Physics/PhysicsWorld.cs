@@ -57,6 +57,10 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         jw.SubstepCount = 1;
         jw.SolverIterations = (6, 2);
         jw.AllowDeactivation = true;
+        // The regular solver works through the pair table in hash order, and the library's pair hash is seeded per
+        // process: the same race came out differently from one launch to the next. This mode solves each island
+        // in the order of its shapes' ids.
+        jw.SolveMode = SolveMode.Deterministic;
         SolverTables.Rehearse(jw);
         jw.BroadPhaseFilter = this;
         jw.NarrowPhaseFilter = this;

@@ -29,7 +29,7 @@ internal static class SolverTables
     static readonly FieldInfo islandBodiesField = typeof(Island).GetField("InternalBodies", Members);
 
     /// <summary>Moving bodies a moving body touches at once before its list grows: a car in the pack, a box in its pile.</summary>
-    public const int BodyConnections = 32;
+    public const int BodyConnections = 64;
     /// <summary>Bodies an island holds before it grows: a whole pile with the pack driving through it.</summary>
     public const int IslandBodies = 64;
 
@@ -137,7 +137,7 @@ internal static class SolverTables
         Grow(treeMovedField?.GetValue(tree), "array", TreeShapes);
         // And every list, stack, set and table the world and its tree keep for a step (pools, dispatch lists).
         ReserveCollections(world, WorldCollections);
-        ReserveCollections(tree, WorldCollections);
+        ReserveCollections(tree, 2 * TreeShapes); // its free-node stack takes back every triangle the pack leaves behind
     }
 
     /// <summary>Room in each of the library's own collections: a race's pairs, islands and contacts at once.</summary>

@@ -30,8 +30,27 @@ public sealed class Mesh
     public Color[] Colors => colors;
     public Vector2[] UV => uv;
     public int[] Triangles => triangles;
-    public int vertexCount => vertices.Length;
-    public int triangleCount => triangles.Length / 3;
+    public int vertexCount => DataReleased ? releasedVertices : vertices.Length;
+    public int triangleCount => (DataReleased ? releasedIndices : triangles.Length) / 3;
+
+    /// <summary>
+    /// False for meshes only ever drawn (a level's road, ground, scenery): once a host has its own copy it calls
+    /// <see cref="ReleaseData"/>, so the arrays are not kept twice. Counts, bounds and chunks stay.
+    /// </summary>
+    public bool keepDataAfterUpload = true;
+    /// <summary>True once <see cref="ReleaseData"/> dropped the arrays: the mesh can be drawn from a host's copy only.</summary>
+    public bool DataReleased { get; private set; }
+    int releasedVertices, releasedIndices;
+
+    /// <summary>Drop the arrays (a host holds the uploaded copy); the version stays, so the host does not upload again.</summary>
+    public void ReleaseData()
+    {
+        if (DataReleased) return;
+        releasedVertices = vertices.Length; releasedIndices = triangles.Length;
+        vertices = Array.Empty<Vector3>(); normals = Array.Empty<Vector3>(); colors = Array.Empty<Color>();
+        uv = Array.Empty<Vector2>(); triangles = Array.Empty<int>();
+        DataReleased = true;
+    }
 
     /// <summary>Take the arrays as the mesh (not copied). Missing normals are computed, missing colours are white.</summary>
     public void SetData(Vector3[] positions, int[] indices, Vector3[] normals = null, Color[] colors = null, Vector2[] uv = null)
@@ -46,6 +65,7 @@ public sealed class Mesh
         if (uv != null && uv.Length != n) throw new ArgumentException("One uv per vertex.", nameof(uv));
         vertices = positions; triangles = indices;
         Chunks = null;
+        DataReleased = false;
         this.uv = uv ?? new Vector2[n];
         if (colors == null) { colors = new Color[n]; Array.Fill(colors, Color.white); }
         this.colors = colors;

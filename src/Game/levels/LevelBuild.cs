@@ -232,6 +232,9 @@ public sealed class LevelBuild
         groundBelow = LevelMeshes.GroundBelow(this, ground);
         foreach (var m in new[] { road, ground, walls, tubes, scenery, glow })
             if (m != null) MeshChunker.CutIntoTiles(m, ChunkTile);
+        // Only drawn: a window keeps them on the GPU alone.
+        foreach (var m in new[] { road, ground, groundBelow, walls, tubes, scenery, glow })
+            if (m != null) m.keepDataAfterUpload = false;
     }
 
     public static readonly Color PipeSurface = Color.FromHex("#7F93B3");

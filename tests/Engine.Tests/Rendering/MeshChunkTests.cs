@@ -68,6 +68,27 @@ public class MeshChunkTests
     }
 
     [Fact]
+    public void ADrawOnlyMeshLetsItsArraysGoAndKeepsWhatDrawingNeeds()
+    {
+        var mesh = Strip(100);
+        MeshChunker.CutIntoTiles(mesh, 40f);
+        var bounds = mesh.bounds; var chunks = mesh.Chunks; int version = mesh.Version;
+        mesh.ReleaseData();
+        Assert.True(mesh.DataReleased);
+        Assert.Empty(mesh.Vertices);
+        Assert.Empty(mesh.Triangles);
+        Assert.Equal(600, mesh.vertexCount);
+        Assert.Equal(200, mesh.triangleCount);
+        Assert.Equal(bounds, mesh.bounds);
+        Assert.Same(chunks, mesh.Chunks);
+        Assert.Equal(version, mesh.Version); // a host that has it uploaded keeps its copy
+        // New data makes it whole again.
+        mesh.SetData(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 2, 1 });
+        Assert.False(mesh.DataReleased);
+        Assert.Equal(3, mesh.vertexCount);
+    }
+
+    [Fact]
     public void ChunksThatLeaveTrianglesOutAreRefused()
     {
         var mesh = Strip(4);

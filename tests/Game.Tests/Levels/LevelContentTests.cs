@@ -86,6 +86,9 @@ public class LevelContentTests
             foreach (var c in m.Chunks)
                 Assert.True(c.bounds.size.X <= 4f * LevelBuild.ChunkTile && c.bounds.size.Z <= 4f * LevelBuild.ChunkTile, $"{file}: a {m.name} chunk spans {c.bounds.size}");
         }
+        // Only drawn: a window keeps them on the GPU alone.
+        foreach (var m in new[] { l.road, l.ground, l.groundBelow, l.walls, l.scenery })
+            Assert.False(m.keepDataAfterUpload, m.name);
         // The floor covers all the ground, a little under it.
         var g = l.ground.bounds; var below = l.groundBelow.bounds;
         Assert.True(below.max.Y < g.min.Y);
