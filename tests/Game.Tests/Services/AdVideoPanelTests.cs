@@ -51,7 +51,7 @@ public sealed class AdVideoPanelTests : IDisposable
         var view = ToastView.Create();
         next.Step();
         Assert.Null(ToastMessage.Current);
-        Assert.Empty(Component.FindObjectsOfType<Text>(includeInactive: true).Where(t => t.text == "资金不够"));
+        Assert.DoesNotContain(Component.FindObjectsOfType<Text>(includeInactive: true), t => t.text == "资金不够");
     }
 
     [Fact]
