@@ -34,6 +34,7 @@ internal sealed partial class PhysicsWorld
         var com = ToVec(b.Position);
         var origin = com - Vector3.Transform(rb.centerOfMass, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
+        var bodyForward = Vector3.Transform(Vector3.UnitZ, q);
         var v = ToVec(b.Velocity);
         var w = ToVec(b.AngularVelocity);
         float invMass = 1f / rb.mass;
@@ -97,8 +98,9 @@ internal sealed partial class PhysicsWorld
             w += Vector3.TransformNormal(Vector3.Cross(r, jn), invI);
 
             // Tyre frame on the ground: forward turned by the steer angle, sideways to the right.
-            var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, wc.steerAngle * (MathF.PI / 180f));
-            var forward = Vector3.Transform(Vector3.UnitZ, q * steer);
+            // An unsteered wheel faces the body's forward: no turn to build (the rear wheels, straight running).
+            var forward = wc.steerAngle == 0f ? bodyForward
+                : Vector3.Transform(Vector3.UnitZ, q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, wc.steerAngle * (MathF.PI / 180f)));
             var fwd = forward - n * Vector3.Dot(forward, n);
             fwd = fwd.LengthSquared() > 1e-10f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, n));
             var side = Vector3.Cross(n, fwd);

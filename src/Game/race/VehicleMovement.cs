@@ -8,13 +8,15 @@ namespace Splinerush.Game;
 /// Keeps a car on the road. The wheels give it speed; each physics step this finds where the car is
 /// on the road, re-aims its planar velocity at a point 15 m ahead at the wanted lateral offset (keeping
 /// the speed, capped), turns the body toward the road heading plus a steering angle, and pulls it
-/// toward the road surface with its own gravity. A car too far below or beside the road has fallen off.
+/// toward the road surface with its own gravity. A car too far below or beside the road (on it or in the air)
+/// has fallen off.
 /// </summary>
 public class VehicleMovement : Component
 {
     const float RampStep = 0.04f;
     const float TargetSmoothing = 0.2f;
-    const float RoadGravity = 25f;
+    /// <summary>The pull toward the road's surface, m/s².</summary>
+    public const float RoadGravity = 25f;
     const float LooseGravity = 30f;
     const float FallDepth = -4f;
     const float FallSideRatio = 1.6f;
@@ -134,6 +136,9 @@ public class VehicleMovement : Component
             bool arc = r > 1f;
             if (arc) x = r * MathF.Asin(Math.Clamp(x / r, -1f, 1f));
             currentLateralOffset = x;
+            // In the air the target is let go every step, so the check on a captured target below never runs
+            // there: a car flying beside the road (off a crest at nitro speed) has left it all the same.
+            if (!grounded && MathF.Abs(x) > FallSideRatio * lat.maxOffset) { FallOff(); return; }
 
             float target, smooth;
             if (useTargetLateralOffset)
@@ -175,6 +180,7 @@ public class VehicleMovement : Component
             var al = Vector3.Transform(aim, toLocal);
             var d = Normalize(new Vector3(al.X, 0f, al.Z));
             surfaceSpeed = MathF.Min(MathF.Sqrt(vl.X * vl.X + vl.Z * vl.Z), maxSpeed * maxSpeedFactor);
+            vehicle.airBoostSpeedCap = maxSpeed * maxSpeedFactor;
             fixVelocitySpeed = MathF.Min(fixVelocitySpeed + RampStep, 1f);
             var wanted = Vector3.Transform(new Vector3(d.X * surfaceSpeed, vl.Y, d.Z * surfaceSpeed), q);
 

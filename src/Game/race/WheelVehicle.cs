@@ -24,6 +24,8 @@ public class WheelVehicle : Component
     /// <summary>Wanted steer angle in degrees, written by the movement.</summary>
     public float steering;
     public float boostForce = 5000f;
+    /// <summary>The movement's speed cap in m/s, written by it each step: in the air a push that could fly the car stops there.</summary>
+    [NonSerialized] public float airBoostSpeedCap = float.PositiveInfinity;
     /// <summary>Down force per km/h of forward speed while grounded.</summary>
     public float downForce = 40f;
     public IWheelVehicleBody body;
@@ -78,7 +80,11 @@ public class WheelVehicle : Component
         for (int i = 0; i < driveWheel.Length; i++) driveWheel[i].motorTorque = torque;
 
         var rotation = rb.rotation;
-        if (isBoosting) rb.AddForce(Vector3.Transform(Vector3.UnitZ, rotation) * boostForce);
+        // On the road the movement holds the speed at its cap; in the air only its soft blend does. A push stronger
+        // than the road's gravity (nitro's) along a nose pitched up off a crest flew the car at twice its cap, 50 m
+        // over and far beside the road: in the air such a push stops at the cap. A normal boost is weaker than gravity.
+        bool couldFly = boostForce > rb.mass * VehicleMovement.RoadGravity;
+        if (isBoosting && (grounded || !couldFly || v / 3.6f < airBoostSpeedCap)) rb.AddForce(Vector3.Transform(Vector3.UnitZ, rotation) * boostForce);
         if (grounded) rb.AddForce(-Vector3.Transform(Vector3.UnitY, rotation) * (v * downForce));
 
         if (body != null) body.EngineRPM += (v * 30f - body.EngineRPM) * 0.1f;

@@ -11,6 +11,8 @@ sealed class KeyPilot : Component
     public PlayerCarController car;
     public HeadlessHost host;
     public bool usePad;
+    /// <summary>Fire the nitro from 45 % of the race on, into the late-race bonus, instead of before it.</summary>
+    public bool lateNitro;
     Autopilot brain;
 
     public static KeyPilot Attach(PlayerCarController car, HeadlessHost host, bool usePad)
@@ -30,8 +32,8 @@ sealed class KeyPilot : Component
         var m = car.vehicleMovement;
         float diff = m.maxLateralOffset <= 0f ? 0f : brain.WantedNormalized(m) * m.maxLateralOffset - m.targetLateralOffset;
         Steer(Math.Abs(diff) < 0.35f ? 0f : Math.Clamp(diff / 1.5f, -1f, 1f));
-        // Nitro early, one burst after another while the stock lasts, done before the late-race speed bonus.
-        bool fire = car.progressPercent > 0.08f && car.progressPercent < 0.4f && !car.check_nitro && car.isAlive;
+        // Nitro early, one burst after another while the stock lasts, done before the late-race speed bonus (or late, when asked).
+        bool fire = (lateNitro ? car.progressPercent > 0.45f : car.progressPercent > 0.08f && car.progressPercent < 0.4f) && !car.check_nitro && car.isAlive;
         if (usePad)
         {
             if (fire) host.PadDown(GamepadButtons.X);

@@ -22,6 +22,14 @@ public class TrackDriveTests
         return (host, track, car);
     }
 
+    /// <summary>The car's speed over the road's plane (what the cap holds on the road).</summary>
+    static float AlongTheRoad(VehicleMovement m)
+    {
+        var v = m.targetRigidbody.velocity;
+        var up = Vector3.Transform(Vector3.UnitY, m.projectRotation);
+        return (v - up * Vector3.Dot(v, up)).Length();
+    }
+
     static float Planar(VehicleMovement m) { var v = m.targetRigidbody.velocity; return v.Length(); }
 
     /// <summary>How upright the car is relative to the road under it (1 = wheels down).</summary>
@@ -137,6 +145,33 @@ public class TrackDriveTests
         Assert.False(car.fallen);
         Assert.True(worstRadius < 1f, $"radius error {worstRadius}");
         Assert.True(worstOffset < 1f, $"offset error {worstOffset}");
+    }
+
+    [Theory]
+    [InlineData(0f, 1.3f)] // nitro with the late-race bonus: flew at 200 m/s to 29 m beside the road, never fell
+    [InlineData(3f, 1f)]   // nitro alone: 138 m beside and 80 m above the road, never fell
+    public void Over_the_crest_at_nitro_speed_the_push_stops_at_the_cap_and_the_car_is_never_alive_beside_the_road(float lateral, float bonus)
+    {
+        var (host, track, car) = Setup(track0 => track0.curveEnd, lateral);
+        using var _ = host;
+        car.lateralTarget = lateral;
+        var m = car.movement;
+        m.maxSpeed = PlayerControlRules.NitroMaxSpeed;
+        m.maxSpeedFactor = bonus;
+        car.wheels.boostForce = PlayerControlRules.NitroBoostForce;
+        float cap = m.maxSpeed * bonus, widest = 0f, fastest = 0f; // widest in band widths
+        int airSteps = 0;
+        host.StepUntil(() =>
+        {
+            float band = m.roadLaterals[m.roadPoints[m.currentPointIndex].lateralIndex].maxOffset;
+            if (!car.fallen) widest = MathF.Max(widest, MathF.Abs(m.currentLateralOffset) / band);
+            if (!car.wheels.IsGrounded()) { airSteps++; fastest = MathF.Max(fastest, AlongTheRoad(m)); }
+            return car.fallen || m.currentPointIndex >= track.lastPoint - 10;
+        }, 30f);
+        output.WriteLine($"{airSteps} steps in the air, fastest there along the road {fastest:F1} m/s (cap {cap:F0}), widest alive {widest:F2} band widths, fallen {car.fallen} at road point {m.currentPointIndex}");
+        Assert.True(airSteps > 25, "the crest throws the car");
+        Assert.True(fastest < cap * 1.5f, $"{fastest:F0} m/s in the air"); // falling adds some; the push no longer doubles it
+        Assert.True(widest <= 1.6f, $"alive {widest:F2} band widths beside the road");
     }
 
     [Fact]

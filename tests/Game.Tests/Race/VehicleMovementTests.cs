@@ -121,6 +121,24 @@ public class VehicleMovementTests
         Assert.Equal(falls, f.falls);
     }
 
+    [Theory]
+    [InlineData(8.5f, 1)]  // ratio 1.7
+    [InlineData(-8.5f, 1)]
+    [InlineData(7.9f, 0)]  // ratio 1.58: over the road's edge yet
+    public void An_airborne_car_far_to_the_side_falls_off_though_its_target_is_let_go_every_step(float x, int falls)
+    {
+        using var host = new HeadlessHost();
+        var f = new MovementFixture(new RoadLateral(5f));
+        f.Place(0f, 0.5f, 10f);
+        f.Step(3);
+        f.wheels.grounded = false;
+        f.Step(); // in the air: the target is let go
+        Assert.False(f.movement.useTargetLateralOffset);
+        f.Place(x, 3f, 10f);
+        f.Step();
+        Assert.Equal(falls, f.falls);
+    }
+
     [Fact]
     public void At_the_bottom_of_an_arc_road_gravity_points_straight_down_the_road()
     {

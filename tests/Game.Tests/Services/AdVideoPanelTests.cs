@@ -1,4 +1,5 @@
 using Splinerush.Engine;
+using Splinerush.Engine.UI;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Services;
@@ -37,6 +38,20 @@ public sealed class AdVideoPanelTests : IDisposable
         Assert.Equal("资金不够", ToastMessage.Current);
         host.StepSeconds(ToastMessage.ShortSeconds + 0.1f);
         Assert.Null(ToastMessage.Current);
+    }
+
+    [Fact]
+    public void AToastOfAnEndedRuntimeIsNotShownByTheNextOne()
+    {
+        host.StepSeconds(5f);
+        ToastMessage.Show("资金不够");
+        Assert.Equal("资金不够", ToastMessage.Current);
+        // The next runtime's clock starts again at 0: the old toast's end time must not keep it showing there.
+        using var next = new HeadlessHost();
+        var view = ToastView.Create();
+        next.Step();
+        Assert.Null(ToastMessage.Current);
+        Assert.DoesNotContain(Component.FindObjectsOfType<Text>(includeInactive: true), t => t.text == "资金不够");
     }
 
     [Fact]
