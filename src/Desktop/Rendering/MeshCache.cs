@@ -85,12 +85,13 @@ static class MeshCache
         int n = GC.CollectionCount(2);
         if (n == collectionsSeen) return;
         collectionsSeen = n;
-        ReleaseCollected();
+        if (ReleaseCollected() > 0) NativeHeap.Trim();
     }
 
     /// <summary>Free the GPU copies of meshes the game no longer holds (levels build new roads each time).</summary>
-    public static void ReleaseCollected()
+    public static int ReleaseCollected()
     {
+        int freed = 0;
         for (int i = uploaded.Count - 1; i >= 0; i--)
         {
             if (uploaded[i].owner.TryGetTarget(out var m) && ReferenceEquals(m.HostHandle, uploaded[i].gpu)) continue;
@@ -98,7 +99,9 @@ static class MeshCache
             if (g.mesh.VaoId != 0) Raylib.UnloadMesh(g.mesh);
             g.mesh = default;
             uploaded.RemoveAt(i);
+            freed++;
         }
+        return freed;
     }
 
     public static int Count => uploaded.Count;
