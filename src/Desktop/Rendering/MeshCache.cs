@@ -102,4 +102,18 @@ static class MeshCache
     }
 
     public static int Count => uploaded.Count;
+
+    /// <summary>The most uploaded mesh names with their count and triangles (the --stats census).</summary>
+    public static string Census()
+    {
+        var byName = new Dictionary<string, (int n, long tris)>();
+        foreach (var (owner, _) in uploaded)
+        {
+            if (!owner.TryGetTarget(out var m)) continue;
+            var key = m.name ?? "?";
+            byName.TryGetValue(key, out var v);
+            byName[key] = (v.n + 1, v.tris + m.triangleCount);
+        }
+        return string.Join(", ", byName.OrderByDescending(kv => kv.Value.tris).Take(6).Select(kv => $"{kv.Key} ×{kv.Value.n} {kv.Value.tris / 1000}k"));
+    }
 }

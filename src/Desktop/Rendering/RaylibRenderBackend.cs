@@ -105,7 +105,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         RestoreScreen2D();
         texts.Purge(frame);
-        if (frame % 600 == 0) { MeshCache.ReleaseCollected(); TextureCache.ReleaseCollected(); }
+        if (frame % 600 == 0) { MeshCache.ReleaseCollected(); TextureCache.ReleaseCollected(); DropGoneCameras(); }
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Render();
     }
 
@@ -167,6 +167,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         rt.Resize(w, h);
         return rt;
     }
+
+    // A camera that is gone (a left screen's preview) must not keep its full-screen image on the GPU.
+    void DropGoneCameras()
+    {
+        goneCameras.Clear();
+        foreach (var (c, rt) in sceneBuffers) if (c.IsDestroyed) goneCameras.Add(c);
+        foreach (var c in goneCameras) { TextureCache.Unload(sceneBuffers[c]); sceneBuffers.Remove(c); }
+    }
+
+    readonly List<Camera> goneCameras = new();
+
+    /// <summary>Scene images held for cameras with post effects.</summary>
+    public int SceneBufferCount => sceneBuffers.Count;
 
     /// <summary>Depth texture of the image the camera being finished was drawn into.</summary>
     internal uint SceneDepth(Camera c) => sceneBuffers.TryGetValue(c, out var rt) ? TextureCache.DepthOf(rt) : 0;

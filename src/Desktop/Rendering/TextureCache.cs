@@ -126,6 +126,9 @@ public static class TextureCache
         if (t?.HostHandle is GpuTexture g) { Release(g); t.HostHandle = null; }
     }
 
+    /// <summary>Engine textures with a GPU copy.</summary>
+    public static int Count => uploaded.Count;
+
     /// <summary>Free the GPU copies of textures the game no longer holds.</summary>
     public static void ReleaseCollected()
     {

@@ -63,9 +63,13 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Sprite textures the UI holds on the GPU.</summary>
+    public int TextureCount => ownTextures.Count;
+
     public void Draw()
     {
         _ = Font;
+        ownTextures.ReleaseAfterCollection();
         screenH = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -313,5 +317,5 @@ public sealed class UiRenderer : IDisposable
         return a;
     }
 
-    public void Dispose() => font?.Dispose();
+    public void Dispose() { font?.Dispose(); ownTextures.Dispose(); }
 }

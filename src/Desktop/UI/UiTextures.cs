@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineTexture = Splinerush.Engine.Rendering.Texture;
 using EngineTexture2D = Splinerush.Engine.Rendering.Texture2D;
@@ -15,15 +14,19 @@ public delegate Raylib_cs.Texture2D UiTextureSource(EngineTexture texture, out b
 /// from the shared cache instead). Kept beside the textures, not in their host handle, so it cannot fight
 /// another cache over it.
 /// </summary>
-public sealed class UiTextures
+public sealed class UiTextures : IDisposable
 {
     sealed class Entry { public Raylib_cs.Texture2D tex; public RenderTexture2D target; public int version = -1, w, h; }
-    readonly ConditionalWeakTable<EngineTexture, Entry> entries = new();
+    readonly Splinerush.Engine.Rendering.HostCopies<EngineTexture, Entry> entries = new();
+    int collectionsSeen = -1;
+
+    /// <summary>GPU textures held for live engine textures.</summary>
+    public int Count => entries.Count;
 
     public unsafe Raylib_cs.Texture2D Get(EngineTexture t, out bool bottomUp)
     {
         bottomUp = false;
-        var e = entries.GetOrCreateValue(t);
+        var e = entries.Get(t);
         if (t is EngineRenderTexture rt)
         {
             if (e.target.Id == 0 || e.w != rt.width || e.h != rt.height)
@@ -48,5 +51,23 @@ public sealed class UiTextures
         Raylib.SetTextureWrap(e.tex, TextureWrap.Clamp);
         e.version = tex.Version;
         return e.tex;
+    }
+
+    /// <summary>After a full collection, free the GPU copies of sprites the game dropped (icons of a left screen).</summary>
+    public void ReleaseAfterCollection()
+    {
+        int n = GC.CollectionCount(2);
+        if (n == collectionsSeen) return;
+        collectionsSeen = n;
+        entries.ReleaseCollected(Free);
+    }
+
+    public void Dispose() => entries.ReleaseAll(Free);
+
+    static void Free(Entry e)
+    {
+        if (e.tex.Id != 0) Raylib.UnloadTexture(e.tex);
+        if (e.target.Id != 0) Raylib.UnloadRenderTexture(e.target);
+        e.tex = default; e.target = default;
     }
 }
