@@ -94,7 +94,17 @@ static class ShaderSources
             vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
         }
-        float fbm(vec2 p) { float v = 0.0, a = 0.5; for (int i = 0; i < 4; i++) { v += a * noise(p); p *= 2.03; a *= 0.5; } return v; }
+        // Stops once the octaves left cannot move the sum across [lo, hi], where the cloud mask is flat (0 or 1):
+        // the picture is the same, most clear-sky pixels pay for one octave instead of four.
+        float fbm(vec2 p, float lo, float hi) {
+            float v = 0.0, a = 0.5, rest = 0.9375;
+            for (int i = 0; i < 4; i++) {
+                rest -= a; v += a * noise(p);
+                if (v + rest < lo || v >= hi) break;
+                p *= 2.03; a *= 0.5;
+            }
+            return v;
+        }
         void main() {
             vec3 dir = normalize(camForward + fragTexCoord.x * camRight + fragTexCoord.y * camUp);
             float y = dir.y;
@@ -108,9 +118,10 @@ static class ShaderSources
                 col = mix(col, vec3(1.0, 0.98, 0.9), smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, s));
                 if (y > 0.0) {
                     vec2 uv = dir.xz / (y + 0.12) * 1.6 + vec2(skyParams.w, 0.0);
-                    float c = fbm(uv);
                     float cover = skyParams.z;
-                    float m = smoothstep(1.0 - cover, 1.15 - cover * 0.8, c) * smoothstep(0.0, 0.25, y);
+                    float lo = 1.0 - cover, hi = 1.15 - cover * 0.8;
+                    float c = fbm(uv, lo, hi);
+                    float m = smoothstep(lo, hi, c) * smoothstep(0.0, 0.25, y);
                     vec3 cloud = mix(vec3(1.0), skyHorizon, 0.15);
                     col = mix(col, cloud, m * 0.9);
                 }
