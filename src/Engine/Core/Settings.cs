@@ -84,15 +84,7 @@ public static class Settings
         {
             var o = new JsonObject();
             foreach (var kv in fromFile.OrderBy(k => k.Key, StringComparer.Ordinal)) o[kv.Key] = kv.Value;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            var temp = FilePath + ".tmp";
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                f.Write(bytes);
-                f.Flush(true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            Storage.AtomicFile.WriteAllText(FilePath, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
         catch (Exception e) { Log.Warning($"Settings file '{FilePath}' not saved: {e.Message}"); return false; }
