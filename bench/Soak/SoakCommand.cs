@@ -45,6 +45,7 @@ public static class SoakCommand
             if (!host.StepUntil(() => UserData.current.level >= target && scene.controller.vehicleReady, 60f * 15))
             {
                 Console.WriteLine($"level {target - 1} did not finish within 15 minutes of game time");
+                StallReport.Print(Console.Out);
                 ok = false;
                 break;
             }

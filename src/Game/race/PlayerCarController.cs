@@ -110,6 +110,26 @@ public class PlayerCarController : CarActor
         if (isAlive && PlayerControlRules.TryProgressBonus(progressPercent, out float factor)) vehicleMovement.maxSpeedFactor = factor;
         if (isAlive && canControl) vehicleMovement.UpdatePhysics();
         else vehicleMovement.ApplyGravity();
+        CheckBeached(wheels);
+    }
+
+    /// <summary>Seconds the car may stand still off its wheels before it counts as off the road.</summary>
+    public const float BeachedSeconds = 2f;
+    public const float BeachedSpeed = 1f;
+    float beachedTime;
+
+    // Pushed out onto the kerb, the car can slide off the road's outer edge and hang there on its body, wheels in the
+    // air yet inside the band's fall-off limit: no wheel drives it and drags steer only a grounded car, so it would
+    // stay there for the rest of the race. Still and off its wheels, it has left the road.
+    void CheckBeached(WheelVehicle wheels)
+    {
+        var body = Body;
+        bool beached = isAlive && canControl && !isRaceCompleted && body != null && !wheels.IsGrounded()
+                       && body.velocity.LengthSquared() < BeachedSpeed * BeachedSpeed;
+        beachedTime = beached ? beachedTime + Time.fixedDeltaTime : 0f;
+        if (beachedTime < BeachedSeconds) return;
+        beachedTime = 0f;
+        Die(false);
     }
 
     void ReadInput(WheelVehicle wheels, in DriveActions a)
