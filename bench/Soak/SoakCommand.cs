@@ -52,6 +52,8 @@ public static class SoakCommand
             played++;
             var (sample, rssNow) = Measure();
             lapHeaps.Add(sample);
+            if (("," + Environment.GetEnvironmentVariable("SOAK_PAUSE_AT") + ",").Contains($",{target - 1},")) { Console.WriteLine($"pid {Environment.ProcessId} at level {target - 1}"); Thread.Sleep(60000); }
+            if (Environment.GetEnvironmentVariable("SOAK_EACH") == "1") Console.WriteLine($"      level {target - 1}: heap {sample:0.0} MB, RSS {rssNow:0.0} MB");
             if (played % lap != 0 && played != levels) continue;
             // The smallest of the lap's levels: what stays whatever level is loaded. Between levels the heap also holds
             // the level being played and, for a while, the one before (up to the lap's largest, shown too).
@@ -88,9 +90,12 @@ public static class SoakCommand
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, false);
         var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
         lastFragmentedMb = info.FragmentedBytes / 1048576.0;
+        // What that collection kept: the live objects, not the room around them (the allocator's regions, free lists).
+        double live = info.PromotedBytes / 1048576.0;
+        if (Environment.GetEnvironmentVariable("SOAK_EACH") == "1") Console.WriteLine($"      total {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, promoted {live:0.0} MB, heap size {info.HeapSizeBytes / 1048576.0:0.0} MB");
         using var p = Process.GetCurrentProcess();
         p.Refresh();
-        return (GC.GetTotalMemory(false) / 1048576.0, p.WorkingSet64 / 1048576.0);
+        return (live, p.WorkingSet64 / 1048576.0);
     }
 
     static double lastFragmentedMb;

@@ -48,6 +48,12 @@ public static class Physics
     /// <summary>Physics steps taken by the current world, and how many of them were quiet (the solver skipped).</summary>
     public static (int steps, int quiet) StepCounts => (PhysicsWorld.Current.StepCount, PhysicsWorld.Current.QuietStepCount);
 
+    /// <summary>
+    /// Gives back the room the largest level so far needed in the world's own tables (call between levels): a table
+    /// sized once for the biggest road would otherwise hold that much for the rest of the session.
+    /// </summary>
+    public static void TrimTables() => PhysicsWorld.Current.TrimTables();
+
     /// <summary>Pushes transforms moved by hand to the bodies now instead of at the next step.</summary>
     public static void SyncTransforms() => PhysicsWorld.Current.SyncTransforms();
 }

@@ -46,6 +46,7 @@ internal sealed partial class PhysicsWorld
 
     readonly Dictionary<ulong, ContactPair> contactPairs = new(PooledPairs * 2);
     readonly Stack<ContactPair> contactPool = new();
+    readonly List<ContactPair> endedPairs = new(PooledPairs);
     readonly Dictionary<ulong, TriggerPair> triggerPairs = new(PooledPairs * 2);
     readonly Stack<TriggerPair> triggerPool = new();
     readonly List<ulong> scratchKeys = new(PooledPairs * 2);
@@ -123,11 +124,36 @@ internal sealed partial class PhysicsWorld
                 scratchKeys.Add(kv.Key);
             }
         }
+        // Their exit events still read them: back to the pool once dispatched.
         foreach (var k in scratchKeys)
         {
-            contactPool.Push(contactPairs[k]);
+            endedPairs.Add(contactPairs[k]);
             contactPairs.Remove(k);
         }
+    }
+
+    /// <summary>
+    /// A pooled pair must not point at its last colliders: they and everything they hang from (a whole left level)
+    /// would stay alive until the pair is used again.
+    /// </summary>
+    void Recycle(ContactPair pair)
+    {
+        pair.a = pair.b = null;
+        Forget(pair.forA); Forget(pair.forB);
+        contactPool.Push(pair);
+    }
+
+    static void Forget(Collision c)
+    {
+        c.collider = null;
+        c.rigidbody = null;
+        c.contacts.Clear();
+    }
+
+    void Recycle(TriggerPair pair)
+    {
+        pair.trigger = pair.other = null;
+        triggerPool.Push(pair);
     }
 
     static void Begin(Collision c, Collider other)
@@ -226,6 +252,9 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        // Scratch only: a body kept here after it left would keep its level alive.
+        Array.Clear(movingBodies, 0, moving);
+
         scratchKeys.Clear();
         foreach (var kv in triggerPairs)
         {
@@ -242,7 +271,7 @@ internal sealed partial class PhysicsWorld
         }
         foreach (var k in scratchKeys)
         {
-            triggerPool.Push(triggerPairs[k]);
+            Recycle(triggerPairs[k]);
             triggerPairs.Remove(k);
         }
     }
@@ -281,10 +310,10 @@ internal sealed partial class PhysicsWorld
     {
         scratchKeys.Clear();
         foreach (var kv in contactPairs) if (kv.Value.a == c || kv.Value.b == c) scratchKeys.Add(kv.Key);
-        foreach (var k in scratchKeys) { contactPool.Push(contactPairs[k]); contactPairs.Remove(k); }
+        foreach (var k in scratchKeys) { Recycle(contactPairs[k]); contactPairs.Remove(k); }
         scratchKeys.Clear();
         foreach (var kv in triggerPairs) if (kv.Value.trigger == c || kv.Value.other == c) scratchKeys.Add(kv.Key);
-        foreach (var k in scratchKeys) { triggerPool.Push(triggerPairs[k]); triggerPairs.Remove(k); }
+        foreach (var k in scratchKeys) { Recycle(triggerPairs[k]); triggerPairs.Remove(k); }
         for (int i = 0; i < events.Count; i++)
             if (events[i].a == c || events[i].b == c) { var e = events[i]; e.kind = (EventKind)255; events[i] = e; }
     }
@@ -312,6 +341,8 @@ internal sealed partial class PhysicsWorld
             }
         }
         events.Clear();
+        foreach (var pair in endedPairs) Recycle(pair);
+        endedPairs.Clear();
     }
 
     static void SendCollision(Collider receiver, EventKind kind, Collision c)

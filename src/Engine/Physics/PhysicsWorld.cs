@@ -116,6 +116,8 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         CountLayers();
     }
 
+    internal void TrimTables() => shapeOwner.TrimExcess();
+
     void CountLayers()
     {
         Array.Clear(treeLayerCount);

@@ -81,7 +81,10 @@ public class Autopilot : Component
         var system = ObstacleSystem.current;
         float progress = movement.progress;
         if (system == null || !system.GetObstacle(out var obstacle, progress - 2f))
+        {
+            lastObstacle = null; // past the last one: holding it would keep its level alive after the level goes
             return cruiseLateral;
+        }
         float ahead = obstacle.progress - progress;
         if (ahead > LookAheadMetres) { lastObstacle = null; return cruiseLateral; }
         float cur = movement.currentLateralOffset / movement.maxLateralOffset;

@@ -178,6 +178,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         // The last level's meshes and road tables were large arrays: without compacting that heap once per level
         // their holes add up, and a long session keeps growing.
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        Physics.TrimTables();
         // The old level is gone: collect it, its large arrays compacted and the freed memory given back.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
