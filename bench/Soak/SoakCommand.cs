@@ -83,16 +83,25 @@ public static class SoakCommand
         return ok ? 0 : 1;
     }
 
-    // A full blocking collection (the large-object heap is left as the game left it), then what the collector holds.
+    // A full blocking collection as the game left the heap (its free space is reported), then a compacting one for the live size.
     static (double heapMb, double rssMb) Measure()
     {
         for (int i = 0; i < 2; i++) { GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, false); GC.WaitForPendingFinalizers(); }
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, false);
         var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
         lastFragmentedMb = info.FragmentedBytes / 1048576.0;
-        // What that collection kept: the live objects, not the room around them (the allocator's regions, free lists).
-        double live = info.PromotedBytes / 1048576.0;
-        if (Environment.GetEnvironmentVariable("SOAK_EACH") == "1") Console.WriteLine($"      total {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, promoted {live:0.0} MB, heap size {info.HeapSizeBytes / 1048576.0:0.0} MB");
+        // Then squeezed, the large objects too: what is alive, not where the holes between large arrays happen to fall.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
+        double live = GC.GetGCMemoryInfo(GCKind.FullBlocking).PromotedBytes / 1048576.0;
+        if (Environment.GetEnvironmentVariable("SOAK_EACH") == "1")
+        {
+            var gi = GC.GetGCMemoryInfo(GCKind.FullBlocking).GenerationInfo;
+            var sizes = new List<string>();
+            for (int g = 0; g < gi.Length; g++) sizes.Add((gi[g].SizeAfterBytes / 1048576.0).ToString("0.00"));
+            string gens = string.Join(" ", sizes);
+            Console.WriteLine($"      promoted {live:0.0} MB, generations after (MB): {gens}");
+        }
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         return (live, p.WorkingSet64 / 1048576.0);
