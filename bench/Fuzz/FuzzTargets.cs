@@ -175,7 +175,7 @@ public sealed class LevelTarget : IFuzzTarget
 
     public string Run(string input)
     {
-        var b = LevelBuild.From(LevelJson.Parse(input), "fuzz");
+        var b = LevelBuild.From(LevelJson.Parse(System.Text.Encoding.UTF8.GetBytes(input)), "fuzz"); // as the game reads a file
         if (!float.IsFinite(b.totalLength) || b.totalLength > 50_000f) return $"road of {b.totalLength} m accepted";
         if (b.roadPoints.Length > 100_000) return $"{b.roadPoints.Length} road points accepted";
         foreach (var p in b.roadPoints)

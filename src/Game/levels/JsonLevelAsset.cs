@@ -36,13 +36,13 @@ public sealed class JsonLevelAsset : ILevelAsset
     /// <summary>Reads and builds a level file on the calling thread.</summary>
     public static LevelBuild Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new LevelLoadException($"{path}: cannot read the file ({e.Message})");
         }
-        try { return LevelBuild.From(LevelJson.Parse(text), path); }
+        try { return LevelBuild.From(LevelJson.Parse(bytes), path); }
         catch (LevelLoadException e) { throw new LevelLoadException($"{path}: {e.Message}"); }
     }
 }

@@ -35,6 +35,22 @@ public static class LevelJson
         catch (NotSupportedException e) { throw new LevelLoadException("malformed JSON: " + e.Message); }
     }
 
+    /// <summary>
+    /// As above, from the file's bytes. Parsing the text instead transcodes it into a buffer rented from the shared
+    /// pool, and every worker thread that built a level keeps one of those (256–512 kB) for good.
+    /// </summary>
+    public static LevelFile Parse(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty) throw new LevelLoadException("the file is empty");
+        try
+        {
+            return JsonSerializer.Deserialize<LevelFile>(utf8, Options) ?? throw new LevelLoadException("the file holds no level");
+        }
+        catch (JsonException e) { throw new LevelLoadException("malformed JSON: " + e.Message); }
+        catch (NotSupportedException e) { throw new LevelLoadException("malformed JSON: " + e.Message); }
+    }
+
     sealed class Vector3Converter : JsonConverter<Vector3>
     {
         public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)

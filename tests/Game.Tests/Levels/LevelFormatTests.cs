@@ -38,6 +38,33 @@ public class LevelFormatTests
     }
 
     [Theory]
+    [MemberData(nameof(Shipped))]
+    public void AShippedFileReadsTheSameFromItsBytes(string file)
+    {
+        var path = Path.Combine(LevelCatalogue.DefaultFolder, file);
+        var fromText = LevelJson.Write(LevelJson.Parse(File.ReadAllText(path)));
+        Assert.Equal(fromText, LevelJson.Write(LevelJson.Parse(File.ReadAllBytes(path))));
+        Assert.Equal(fromText, LevelJson.Write(LevelJson.Parse([0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]))); // saved with a byte-order mark
+    }
+
+    public static IEnumerable<object[]> BadBytes() => new[]
+    {
+        new object[] { Array.Empty<byte>(), "empty" },
+        new object[] { "  \r\n\t"u8.ToArray(), "empty" },
+        new object[] { new byte[] { 0xEF, 0xBB, 0xBF }, "empty" },
+        new object[] { new byte[] { (byte)'{', (byte)'"', (byte)'n', 0xC3, (byte)'"', (byte)':', (byte)'1', (byte)'}' }, "malformed" },  // a cut UTF-8 sequence
+        new object[] { "null"u8.ToArray(), "no level" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void BadBytesAreALoadFailWithAReason(byte[] bytes, string reason)
+    {
+        var e = Assert.Throws<LevelLoadException>(() => LevelJson.Parse(bytes));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Theory]
     [InlineData("[1, 2, 3]", true)]
     [InlineData("[1.5, -2, 3e2]", true)]
     [InlineData("[1, 2]", false)]
