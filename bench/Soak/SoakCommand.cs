@@ -52,8 +52,8 @@ public static class SoakCommand
             played++;
             var (sample, rssNow) = Measure();
             lapHeaps.Add(sample);
-            if (("," + Environment.GetEnvironmentVariable("SOAK_PAUSE_AT") + ",").Contains($",{target - 1},")) { Console.WriteLine($"pid {Environment.ProcessId} at level {target - 1}"); Thread.Sleep(60000); }
-            if (Environment.GetEnvironmentVariable("SOAK_EACH") == "1") Console.WriteLine($"      level {target - 1}: heap {sample:0.0} MB, RSS {rssNow:0.0} MB");
+            if (PauseAt.Contains(target - 1)) { Console.WriteLine($"pid {Environment.ProcessId} at level {target - 1}"); Thread.Sleep(60000); }
+            if (EachLevel) Console.WriteLine($"      level {target - 1}: heap {sample:0.0} MB, RSS {rssNow:0.0} MB");
             if (played % lap != 0 && played != levels) continue;
             // The smallest of the lap's levels: what stays whatever level is loaded. Between levels the heap also holds
             // the level being played and, for a while, the one before (up to the lap's largest, shown too).
@@ -94,7 +94,7 @@ public static class SoakCommand
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, true, true);
         double live = GC.GetGCMemoryInfo(GCKind.FullBlocking).PromotedBytes / 1048576.0;
-        if (Environment.GetEnvironmentVariable("SOAK_EACH") == "1")
+        if (EachLevel)
         {
             var gi = GC.GetGCMemoryInfo(GCKind.FullBlocking).GenerationInfo;
             var sizes = new List<string>();
@@ -108,4 +108,10 @@ public static class SoakCommand
     }
 
     static double lastFragmentedMb;
+
+    // Read once: SOAK_EACH=1 prints every level, SOAK_PAUSE_AT=23,83 waits 60 s at those levels for a heap dump.
+    static readonly bool EachLevel = Environment.GetEnvironmentVariable("SOAK_EACH") == "1";
+    static readonly HashSet<int> PauseAt = (Environment.GetEnvironmentVariable("SOAK_PAUSE_AT") ?? "")
+        .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        .Select(x => int.TryParse(x, out int n) ? n : -1).Where(n => n >= 0).ToHashSet();
 }

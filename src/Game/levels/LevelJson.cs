@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -27,17 +28,12 @@ public static class LevelJson
     public static LevelFile Parse(string json)
     {
         if (string.IsNullOrWhiteSpace(json)) throw new LevelLoadException("the file is empty");
-        try
-        {
-            return JsonSerializer.Deserialize<LevelFile>(json, Options) ?? throw new LevelLoadException("the file holds no level");
-        }
-        catch (JsonException e) { throw new LevelLoadException("malformed JSON: " + e.Message); }
-        catch (NotSupportedException e) { throw new LevelLoadException("malformed JSON: " + e.Message); }
+        return Parse(Encoding.UTF8.GetBytes(json));
     }
 
     /// <summary>
-    /// As above, from the file's bytes. Parsing the text instead transcodes it into a buffer rented from the shared
-    /// pool, and every worker thread that built a level keeps one of those (256–512 kB) for good.
+    /// As above, from the file's bytes, as the game reads its levels. The serializer given text transcodes it into a
+    /// buffer rented from the shared pool, and every worker thread that built a level kept one (256–512 kB) for good.
     /// </summary>
     public static LevelFile Parse(ReadOnlySpan<byte> utf8)
     {
