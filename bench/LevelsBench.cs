@@ -116,7 +116,7 @@ public static class LevelsBench
         Rng.Seed(seed);
         long t0 = Stopwatch.GetTimestamp();
         var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file));
-        var race = LevelRace.Build(host.Input, level, cars - 1);
+        var race = HeadlessRace.Build(host.Input, level, cars - 1);
         long t1 = Stopwatch.GetTimestamp();
         var perCar = new int[race.cars.Length];
         foreach (var car in race.cars) { var c = car; c.OnDie += () => perCar[c.id]++; }
@@ -147,10 +147,10 @@ public static class LevelsBench
     /// <summary>A number that changes whenever a race event happens: a finish, a death, a respawn, a pile hit.</summary>
     sealed class RaceEvents
     {
-        readonly LevelRace race;
+        readonly HeadlessRace race;
         readonly SoftObstacleTrigger[] piles;
 
-        public RaceEvents(LevelRace race)
+        public RaceEvents(HeadlessRace race)
         {
             this.race = race;
             piles = race.map.GetComponentsInChildren<SoftObstacleTrigger>();

@@ -37,7 +37,7 @@ public static class LevelPreview
             Log.Info($"Level {level} is past the {collection.assetMap.Length} levels: showing level {index + 1} ({collection.assetMap[index].Name}), as the game does.");
         collection.GetLV(level, map =>
         {
-            var race = LevelRace.Build(input, map);
+            var race = HeadlessRace.Build(input, map);
             var (body, glass, wheels) = CarMeshes();
             var lit = new Material(ShaderNames.Lit, "Car");
             var block = new MaterialPropertyBlock();
@@ -64,7 +64,7 @@ public static class LevelPreview
         return root;
     }
 
-    static System.Collections.IEnumerator StartAfter(LevelRace race, float seconds)
+    static System.Collections.IEnumerator StartAfter(HeadlessRace race, float seconds)
     {
         yield return new WaitForSeconds(seconds);
         race.Start();

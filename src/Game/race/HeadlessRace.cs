@@ -4,19 +4,23 @@ using Splinerush.Engine;
 namespace Splinerush.Game;
 
 /// <summary>
-/// A whole race on <see cref="RaceTestLevel"/> without the session screens: the player's car (driven by
-/// an <see cref="Autopilot"/> through a scripted pointer) and the computer cars on a two-column grid,
-/// ranks and the player's race progress updated every frame. For tests, benchmarks and the autoplay run.
+/// A whole race without the session screens, on <see cref="RaceTestLevel"/> or on a loaded level: the player's car
+/// (driven by an <see cref="Autopilot"/> through a scripted pointer) and the computer cars at 1.15 times its top speed,
+/// on the session's starting grid (<see cref="StartingGrid"/>); ranks and the player's race progress updated every
+/// frame. For tests, benchmarks, the level preview and the autoplay run.
 /// </summary>
 public sealed class HeadlessRace
 {
     public const float PlayerTopSpeed = PlayerControlRules.NormalMaxSpeed;
     /// <summary>Computer cars get this much more top speed than the player, as in the race set-up.</summary>
     public const float AITopSpeedFactor = 1.15f;
-    public const float GridRowSpacing = GridLayout.RowSpacing;
-    public const float GridColumnOffset = GridLayout.ColumnOffset;
 
+    /// <summary>The proving level, when the race is on it.</summary>
     public RaceTestLevel level;
+    /// <summary>The loaded level, when the race is on one.</summary>
+    public LevelRoadMap map;
+    public MapSplineManager road;
+    public int startPoint, endPoint;
     public CarActorManager manager;
     public PlayerCarController player;
     public CarActor[] cars;
@@ -24,52 +28,78 @@ public sealed class HeadlessRace
     public RaceTicker ticker;
     public readonly List<CarActor> finishOrder = new();
     public int deaths;
+    float raceLength;
 
+    /// <summary>A race on the proving level.</summary>
     /// <param name="parts">when given, every car is assembled from this catalogue's parts (player: "bd_11", "w_0",
     /// "c_0"; the others each a different body and colour); otherwise all cars are plain test cars.</param>
     public static HeadlessRace Build(ScriptedInput input, int aiCount = 7, CarPhysicsAsset asset = null, VehicleCatalogue parts = null)
     {
         var race = new HeadlessRace();
         race.level = RaceTestLevel.Build();
-        asset ??= new CarPhysicsAsset();
+        race.road = race.level.road;
+        race.startPoint = race.level.startPoint;
+        race.raceLength = RaceTestLevel.FinishProgress;
+        race.endPoint = ClosestByProgress(race.road.roadPoints, race.road.roadPoints[race.startPoint].progress + race.raceLength);
+        return race.Finish(input, aiCount, asset ?? new CarPhysicsAsset(), parts);
+    }
 
-        race.cars = new CarActor[aiCount + 1];
-        if (parts != null) race.BuildAssembledCars(parts, aiCount, asset);
+    /// <summary>A race on a shipped or authored level, built from its file.</summary>
+    public static HeadlessRace Build(ScriptedInput input, Levels.LevelBuild level, int aiCount = 7)
+        => Build(input, Levels.LevelInstantiator.Instantiate(level, null).GetComponent<LevelRoadMap>(), aiCount);
+
+    /// <summary>A race on a level already in the scene; start and finish found as the session finds them.</summary>
+    public static HeadlessRace Build(ScriptedInput input, LevelRoadMap map, int aiCount = 7)
+    {
+        var race = new HeadlessRace();
+        race.map = map;
+        race.road = map.splineManager;
+        if (race.road.roadPoints.Length == 0) race.road.GeneratePoints();
+        var points = race.road.roadPoints;
+        race.startPoint = GamePlayController.ClosestRoadPointIndex(points, map.startPoint.Position, 40, true);
+        race.endPoint = GamePlayController.ClosestRoadPointIndex(points, map.finishPoint.Position, 75, false);
+        race.raceLength = points[race.endPoint].progress - points[race.startPoint].progress;
+        return race.Finish(input, aiCount, new CarPhysicsAsset(), null);
+    }
+
+    HeadlessRace Finish(ScriptedInput input, int aiCount, CarPhysicsAsset asset, VehicleCatalogue parts)
+    {
+        cars = new CarActor[aiCount + 1];
+        if (parts != null) BuildAssembledCars(parts, aiCount, asset);
         else
         {
-            race.player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, asset);
-            race.cars[0] = race.player;
-            for (int i = 1; i <= aiCount; i++) race.cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, asset);
+            player = RaceCarBuilder.Build<PlayerCarController>("PlayerCar", 0, asset);
+            cars[0] = player;
+            for (int i = 1; i <= aiCount; i++) cars[i] = RaceCarBuilder.Build<AICarController>("AICar" + i, i, asset);
         }
 
         var managerObj = new SceneObject("CarActorManager");
         managerObj.SetActive(false);
-        race.manager = managerObj.AddComponent<CarActorManager>();
-        race.manager.carActors = new List<CarActor>(race.cars);
+        manager = managerObj.AddComponent<CarActorManager>();
+        manager.carActors = new List<CarActor>(cars);
         managerObj.SetActive(true);
 
-        foreach (var car in race.cars) car.gameObject.SetActive(true);
-        foreach (var car in race.cars)
+        foreach (var car in cars) car.gameObject.SetActive(true);
+        foreach (var car in cars)
         {
             car.Initialize();
-            car.OnRaceComplete += race.finishOrder.Add;
-            car.OnDie += () => race.deaths++;
+            car.OnRaceComplete += finishOrder.Add;
+            car.OnDie += () => deaths++;
         }
-        foreach (var car in race.cars)
+        foreach (var car in cars)
             if (car is AICarController ai) ai.SetMaxSpeed(PlayerTopSpeed * AITopSpeedFactor);
-        race.player.vehicleMovement.maxSpeed = PlayerTopSpeed;
-        race.player.wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
-        race.finishOrder.Capacity = race.cars.Length; // a finish adds to it without growing it
-        race.PlaceOnGrid(asset.RestHeight());
+        player.vehicleMovement.maxSpeed = PlayerTopSpeed;
+        player.wheelVehicle.boostForce = PlayerControlRules.NormalBoostForce;
+        finishOrder.Capacity = cars.Length; // a finish adds to it without growing it
+        PlaceOnGrid(asset.RestHeight());
 
-        var pilotObj = new SceneObject("Autopilot");
-        race.autopilot = pilotObj.AddComponent<Autopilot>();
-        race.autopilot.car = race.player;
-        race.autopilot.input = input;
+        autopilot = new SceneObject("Autopilot").AddComponent<Autopilot>();
+        autopilot.car = player;
+        autopilot.input = input;
 
-        race.ticker = new SceneObject("RaceTicker").AddComponent<RaceTicker>();
-        race.ticker.race = race;
-        return race;
+        ticker = new SceneObject("RaceTicker").AddComponent<RaceTicker>();
+        ticker.race = this;
+        return this;
     }
 
     void BuildAssembledCars(VehicleCatalogue parts, int aiCount, CarPhysicsAsset asset)
@@ -89,31 +119,38 @@ public sealed class HeadlessRace
                 db.wheelDatas[i % db.wheelDatas.Count], colours[(i - 1) % colours.Count], asset);
     }
 
-    /// <summary>Height of a car's origin over the road when it rests on its wheels.</summary>
-    static float RestHeightOf(CarActor car, float fallback)
+    static int ClosestByProgress(RoadPoint[] points, float progress)
     {
-        var wv = car.wheelVehicle;
-        if (wv?.body == null || wv.driveWheel.Length == 0 || wv.driveWheel[0] == null) return fallback;
-        return wv.body.GetContactWheelPointOffset(wv.driveWheel[0].radius) + 0.05f;
+        int best = 0;
+        for (int i = 1; i < points.Length; i++)
+            if (MathF.Abs(points[i].progress - progress) < MathF.Abs(points[best].progress - progress)) best = i;
+        return best;
     }
 
-    /// <summary>Two columns behind the start line, the player's car in front on the right.</summary>
+    /// <summary>
+    /// The session's grid for a field of up to eight; a larger field (only benches and tests race one) closes up
+    /// along the road as <see cref="GridLayout"/> allows.
+    /// </summary>
     void PlaceOnGrid(float restHeight)
     {
-        var start = level.road.roadPoints[level.startPoint];
+        var start = road.roadPoints[startPoint];
+        if (cars.Length <= StartingGrid.Slots)
+        {
+            for (int i = 0; i < cars.Length; i++) StartingGrid.Place(cars[i], start, i);
+            return;
+        }
         float room = start.progress;
-        var laterals = level.road.roadLaterals;
+        var laterals = road.roadLaterals;
         float halfBand = start.lateralIndex < laterals.Length ? laterals[start.lateralIndex].maxOffset : 6f;
-        var road = level.road;
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
             GridLayout.Slot(i, cars.Length, room, halfBand, out float back, out float side);
-            road.GetPositionAndRotationBackward(level.startPoint, back, out Vector3 p, out Quaternion r);
+            road.GetPositionAndRotationBackward(startPoint, back, out Vector3 p, out Quaternion r);
             var right = Vector3.Transform(Vector3.UnitX, r);
             var up = Vector3.Transform(Vector3.UnitY, r);
             car.ResetState();
-            car.SetPosition(p + right * side + up * RestHeightOf(car, restHeight));
+            car.SetPosition(p + right * side + up * restHeight);
             car.SetRotation(r);
             car.vehicleMovement.SetStartRotation(r);
             car.isAlive = true;
@@ -132,9 +169,8 @@ public sealed class HeadlessRace
     /// <summary>The player's share of the way from the start line to the finish.</summary>
     public float PlayerProgressPercent()
     {
-        float start = level.road.roadPoints[level.startPoint].progress;
-        float length = level.finish != null ? RaceTestLevel.FinishProgress : 1f;
-        return Math.Clamp((player.Progress - start) / length, 0f, 1f);
+        float start = road.roadPoints[startPoint].progress;
+        return raceLength <= 0f ? 0f : Math.Clamp((player.Progress - start) / raceLength, 0f, 1f);
     }
 }
 

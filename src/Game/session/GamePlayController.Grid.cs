@@ -8,35 +8,14 @@ namespace Splinerush.Game;
 /// <summary>The starting grid: every car rebuilt, placed behind the start, dropped onto the road and frozen.</summary>
 public partial class GamePlayController
 {
-    /// <summary>How far behind the start road point (<paramref name="back"/>) and to its right (<paramref name="side"/>) slot <paramref name="k"/> stands.</summary>
-    public static void GridSlot(int k, out float back, out float side)
-    {
-        float h, l, g;
-        switch (k)
-        {
-            case 0: h = 2f; l = 0.1f; g = 0f; break;
-            case 1: case 2: h = 1f; l = (k - 1) * 0.1f; g = k - 1.5f; break;
-            case 3: case 5: h = 2f; l = 0.84f; g = k - 4f; break;
-            case 4: h = 0f; l = 0f; g = 0f; break;
-            default: h = 3f; l = (k - 2) * 0.1f; g = k - 6.5f; break;
-        }
-        back = (l + h) * 6f + 10f;
-        side = -6f * g;
-    }
-
-    /// <summary>Grid slot of car <paramref name="index"/>; in the online match the player swaps with car <paramref name="d"/>.</summary>
-    public static int SlotOf(int index, bool multiPlayer, int d)
-    {
-        if (!multiPlayer) return index;
-        if (index == 0) return d;
-        if (index == d) return 0;
-        return index;
-    }
-
     public RoadPoint GetClosestRoadPoint(Vector3 position, int searchPoint, bool searchForward)
         => ClosestRoadPoint(splineManager.roadPoints, position, searchPoint, searchForward);
 
     public static RoadPoint ClosestRoadPoint(RoadPoint[] points, Vector3 position, int searchPoint, bool searchForward)
+        => points[ClosestRoadPointIndex(points, position, searchPoint, searchForward)];
+
+    /// <summary>The road point nearest <paramref name="position"/> among the first (or last) <paramref name="searchPoint"/> + 1.</summary>
+    public static int ClosestRoadPointIndex(RoadPoint[] points, Vector3 position, int searchPoint, bool searchForward)
     {
         int last = points.Length - 1;
         int best = searchForward ? 0 : last;
@@ -57,7 +36,7 @@ public partial class GamePlayController
                 if (d < bestDistance) { bestDistance = d; best = i; }
             }
         }
-        return points[best];
+        return best;
     }
 
     public IEnumerator LocateVehiclesDelay()
@@ -74,22 +53,15 @@ public partial class GamePlayController
 
         Vector3 S = startRoadPoint.position;
         Quaternion R = startRoadPoint.rotation;
-        Vector3 F = Vector3.Transform(Vector3.UnitZ, R), Rt = Vector3.Transform(Vector3.UnitX, R), U = Vector3.Transform(Vector3.UnitY, R);
         int d = Rng.Range(1, Math.Max(2, carActors.Length));
 
         for (int i = 0; i < carActors.Length; i++)
         {
             var car = carActors[i];
-            car.isAlive = true;
-            car.canControl = false;
-            car.vehicleMovement.isCameraControl = false;
-            car.vehicleMovement.SetStartRotation(R);
-            GridSlot(SlotOf(i, isMultiPlayer, d), out float back, out float side);
-            car.vehicleMovement.progress = startRoadPoint.progress - back;
-            Vector3 P = S + Rt * side - F * back;
+            int slot = StartingGrid.SlotOf(i, isMultiPlayer, d);
             if (car.isPlayer)
             {
-                playerStartPosition = P;
+                playerStartPosition = StartingGrid.SlotPosition(startRoadPoint, slot, out _);
                 playerStartRotation = R;
                 ConstructVehicle(car.gameObject, currentBodyData, currentWheelData, currentColorData, true, true);
                 UpdatePlayerProperty();
@@ -99,10 +71,7 @@ public partial class GamePlayController
                 opponents.Next(out var body, out var wheel, out var color);
                 ConstructVehicle(car.gameObject, body, wheel, color, false, true);
             }
-            car.ResetState();
-            var rb = car.Body;
-            if (rb != null) rb.constraints = RigidbodyConstraints.FreezeAll;
-            SnapVehicleToGround(car, P, R, U);
+            StartingGrid.Place(car, startRoadPoint, slot);
             car.StopAllRoutines();
         }
         if (camera != null)
@@ -113,24 +82,6 @@ public partial class GamePlayController
         // The chase rig takes the start view from its camera, so the race start eases out of it.
         FollowTarget?.HoldStartView();
         vehicleReady = true;
-    }
-
-    public void SnapVehicleToGround(CarActor carActor, Vector3 position, Quaternion rotation, Vector3 up)
-    {
-        var wheels = carActor.wheelVehicle?.driveWheel;
-        float r = wheels != null && wheels.Length > 0 ? wheels[0].radius : 0.35f;
-        float e = carActor.wheelVehicle?.body?.GetContactWheelPointOffset(r) ?? r;
-        int mask = LayerMask.GetMask("Road");
-        if (Physics.Raycast(position + up * 4f, -up, out var hit, 20f, mask))
-        {
-            carActor.SetPosition(hit.point + hit.normal * e);
-            carActor.SetRotation(Mathf.LookRotation(Vector3.Transform(Vector3.UnitZ, rotation), hit.normal));
-        }
-        else
-        {
-            carActor.SetPosition(position + up * e);
-            carActor.SetRotation(rotation);
-        }
     }
 
     public void ConstructVehicle(SceneObject go, VehicleBodyData bodyData, WheelData wheelData, ColorData colorData, bool isPlayer, bool forceUpdate)

@@ -433,7 +433,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         archived.currentWheel = garageView.currentWheelData?.name ?? archived.currentWheel;
         archived.currentColor = garageView.currentColorData?.name ?? archived.currentColor;
         ConstructVehicle(playerCar.gameObject, garageView.currentBodyData ?? currentBodyData, garageView.currentWheelData ?? currentWheelData, garageView.currentColorData ?? currentColorData, true, false);
-        SnapVehicleToGround(playerCar, playerStartPosition, playerStartRotation, Vector3.Transform(Vector3.UnitY, playerStartRotation));
+        StartingGrid.SnapToGround(playerCar, playerStartPosition, playerStartRotation, Vector3.Transform(Vector3.UnitY, playerStartRotation));
         UpdatePlayerProperty();
     }
 

@@ -31,7 +31,7 @@ public class LevelRaceTests
         using var host = RaceFixture.NewHost(0.02f);
         Rng.Seed(file.Sum(c => c));
         var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file));
-        var race = LevelRace.Build(host.Input, level);
+        var race = HeadlessRace.Build(host.Input, level);
         host.Step(5);
         race.Start();
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -60,7 +60,7 @@ public class LargeFieldTests
     {
         using var host = RaceFixture.NewHost(0.02f);
         var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, LevelCatalogue.FileNames()[7]));
-        var race = LevelRace.Build(host.Input, level, count - 1);
+        var race = HeadlessRace.Build(host.Input, level, count - 1);
         var start = race.road.roadPoints[race.startPoint];
         var positions = race.cars.Select(c => c.transform.Position).ToArray();
         for (int i = 0; i < positions.Length; i++)

@@ -59,8 +59,11 @@ public class ReplayTests
     public void OtherControlsGiveAnotherRace()
     {
         var (original, recording) = Run(null);
-        // Let go of the throttle for the first two seconds: the player must finish later.
-        var late = new RaceReplay { seed = recording.seed, steps = recording.steps.Select((s, i) => i < 100 ? default : s).ToArray() };
+        // Let go of the throttle for the first two seconds: the player must finish later. Past the original finish the
+        // recording lets go, so the late run holds on there rather than coasting to a stop short of the line.
+        var held = recording.steps.Take(original.playerSteps).Last(s => s.PointerHeld);
+        var steps = recording.steps.Select((s, i) => i < 100 ? default : i >= original.playerSteps ? held : s);
+        var late = new RaceReplay { seed = recording.seed, steps = steps.Concat(Enumerable.Repeat(held, 500)).ToArray() };
         var (other, _) = Run(late);
         Assert.NotEqual(original.playerSteps, other.playerSteps);
     }
@@ -71,7 +74,7 @@ public class ReplayTests
         using var host = RaceFixture.NewHost(1f / 60f);
         Rng.Seed(replay?.seed ?? Seed);
         var level = Game.Levels.JsonLevelAsset.Load(Path.Combine(Game.Levels.LevelCatalogue.DefaultFolder, file));
-        var race = Game.Levels.LevelRace.Build(host.Input, level);
+        var race = HeadlessRace.Build(host.Input, level);
         var recorder = new ActionRecorder();
         host.Step(5);
         if (replay != null)

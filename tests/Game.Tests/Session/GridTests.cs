@@ -77,11 +77,11 @@ public sealed class GridTests : IDisposable
             // Which slot the car stands on: the one whose distance behind the start and to its side match.
             int slot = Enumerable.Range(0, cars.Count).Single(k =>
             {
-                GamePlayController.GridSlot(k, out float back, out float side);
+                StartingGrid.Slot(k, out float back, out float side);
                 return MathF.Abs(Vector3.Dot(offset, F) + back) < 0.6f && MathF.Abs(Vector3.Dot(offset, Rt) - side) < 0.6f;
             });
             slots.Add(slot);
-            GamePlayController.GridSlot(slot, out float b, out _);
+            StartingGrid.Slot(slot, out float b, out _);
             if (!onlineMatch) Assert.Equal(i, slot);
             Assert.Equal(start.progress - b, car.vehicleMovement.progress, 2);
             Assert.Equal(RigidbodyConstraints.FreezeAll, car.Body.constraints);
@@ -99,6 +99,6 @@ public sealed class GridTests : IDisposable
         var gp = scene.controller;
         var offset = scene.cars.carActors[car].transform.Position - gp.startRoadPoint.position;
         var F = Vector3.Transform(Vector3.UnitZ, gp.startRoadPoint.rotation);
-        return Enumerable.Range(0, 8).OrderBy(k => { GamePlayController.GridSlot(k, out float back, out _); return MathF.Abs(Vector3.Dot(offset, F) + back); }).First();
+        return Enumerable.Range(0, 8).OrderBy(k => { StartingGrid.Slot(k, out float back, out _); return MathF.Abs(Vector3.Dot(offset, F) + back); }).First();
     }
 }

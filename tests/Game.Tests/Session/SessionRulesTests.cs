@@ -60,7 +60,7 @@ public class SessionRulesTests
     [InlineData(7, 31f, -3f)]
     public void GridSlots(int slot, float back, float side)
     {
-        GamePlayController.GridSlot(slot, out float b, out float s);
+        StartingGrid.Slot(slot, out float b, out float s);
         Assert.Equal(back, b, 3);
         Assert.Equal(side, s, 3);
     }
@@ -70,12 +70,12 @@ public class SessionRulesTests
     {
         for (int d = 1; d < 8; d++)
         {
-            Assert.Equal(d, GamePlayController.SlotOf(0, true, d));
-            Assert.Equal(0, GamePlayController.SlotOf(d, true, d));
-            var slots = Enumerable.Range(0, 8).Select(i => GamePlayController.SlotOf(i, true, d)).ToArray();
+            Assert.Equal(d, StartingGrid.SlotOf(0, true, d));
+            Assert.Equal(0, StartingGrid.SlotOf(d, true, d));
+            var slots = Enumerable.Range(0, 8).Select(i => StartingGrid.SlotOf(i, true, d)).ToArray();
             Assert.Equal(8, slots.Distinct().Count());
         }
-        Assert.Equal(0, GamePlayController.SlotOf(0, false, 3));
+        Assert.Equal(0, StartingGrid.SlotOf(0, false, 3));
     }
 
     static RoadPoint[] Line(params float[] zs) => zs.Select(z => new RoadPoint { position = new Vector3(0, 0, z) }).ToArray();
