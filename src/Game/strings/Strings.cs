@@ -124,7 +124,7 @@ public static class Strings
         var file = Path.Combine(Folder, language + ".json");
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+            var read = JsonSerializer.Deserialize(File.ReadAllText(file), GameJson.Default.DictionaryStringString);
             if (read != null) foreach (var (k, v) in read) if (v != null) t[k] = v;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
