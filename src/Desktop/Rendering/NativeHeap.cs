@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Splinerush.Desktop.Rendering;
 
 /// <summary>
@@ -8,15 +6,5 @@ namespace Splinerush.Desktop.Rendering;
 /// </summary>
 static class NativeHeap
 {
-    static bool unavailable = !OperatingSystem.IsLinux();
-
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    static extern int MallocTrim(nuint pad);
-
-    public static void Trim()
-    {
-        if (unavailable) return;
-        try { MallocTrim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; } // not glibc
-    }
+    public static void Trim() => Engine.Libc.TrimHeap();
 }
