@@ -12,7 +12,7 @@ public static class Libc
     const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 0x1, StatxSize = 256, StatxModeOffset = 28;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000;
 
-    static bool missing = !OperatingSystem.IsLinux(), trimMissing = !OperatingSystem.IsLinux();
+    static bool missing = !OperatingSystem.IsLinux();
 
     /// <summary>The calls can be made here (until one was found missing).</summary>
     public static bool Available => !missing;
@@ -25,8 +25,6 @@ public static class Libc
     static extern int Close(int fd);
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    static extern int MallocTrim(nuint pad);
 
     /// <summary>The last call's error as the system words it.</summary>
     public static string LastError() => Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
@@ -74,13 +72,5 @@ public static class Libc
             return handle;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { missing = true; error = null; return null; }
-    }
-
-    /// <summary>Hand the C heap's free pages back to the system (glibc keeps them otherwise); false when it cannot here.</summary>
-    public static bool TrimHeap()
-    {
-        if (trimMissing) return false;
-        try { MallocTrim(0); return true; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { trimMissing = true; return false; } // not glibc
     }
 }
