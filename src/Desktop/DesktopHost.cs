@@ -90,13 +90,20 @@ public sealed class DesktopHost
             ui.Draw();
             stats?.EndFrame();
             frame++;
-            // What the GPU holds for the game, to tell a level that leaves textures behind from one that does not.
-            if (stats != null && frame % 1800 == 0)
-                Console.WriteLine($"stats: frame {frame} GPU textures {Rendering.TextureCache.Count}, UI sprites {ui.TextureCount}, meshes {Rendering.MeshCache.Count}, scene images {RaylibRenderBackend.SceneBufferCount}, managed {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB; largest meshes: {Rendering.MeshCache.Census()}");
+            // What the GPU holds for the game, to tell a level that leaves textures behind from one that does not:
+            // every 1800 frames and two seconds after each level change.
+            if (stats != null && game != null && game.controller.vehicleReady && !ReferenceEquals(game.controller.levelRoadMap, censusLevel))
+            {
+                censusLevel = game.controller.levelRoadMap;
+                censusDue = frame + 120;
+            }
+            if (stats != null && (frame % 1800 == 0 || frame == censusDue))
+                Console.WriteLine(FormattableString.Invariant($"stats: frame {frame} GPU textures {Rendering.TextureCache.Count}, UI sprites {ui.TextureCount}, meshes {Rendering.MeshCache.Count}, scene images {RaylibRenderBackend.SceneBufferCount}, managed {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB; largest meshes: {Rendering.MeshCache.Census()}"));
             bool last = options.Frames > 0 && frame >= options.Frames;
             // Read the picture before the buffers swap; afterwards the back buffer is undefined.
             if (last && options.ScreenshotFile != null) screenshotFailed = !SaveScreenshot(options.ScreenshotFile);
             Raylib.EndDrawing();
+            stats?.Presented();
             if (stats != null && startScreenAt < 0) NoteStartup();
             if (last) break;
         }
@@ -122,6 +129,8 @@ public sealed class DesktopHost
     }
 
     bool screenshotFailed;
+    object censusLevel;
+    int censusDue = -1;
 
     bool TooBigForScreen(out string screen)
     {

@@ -36,8 +36,9 @@ public sealed class Options
           --frames N              run N frames, then exit
           --autoplay              a computer driver drives the player's car
           --match                 start the first level in the match presentation (computer cars only)
-          --stats                 print frame figures on exit (CPU ms mean, 95th and 99th percentile, fps,
-                                  allocations and collections up to the last frame, peak RSS)
+          --stats                 print frame figures on exit: swap to swap (the frame shown) mean, p50, p95,
+                                  p99 and the share over 16.7 ms; then CPU ms mean, 95th and 99th percentile,
+                                  fps, allocations and collections up to the last frame, peak RSS
           --demo                  show the renderer's demo track with an orbiting camera
           --level N               show level N with eight cars racing on it and a chase camera
           --orbit                 with --level: circle the player's car instead of chasing it
