@@ -18,6 +18,8 @@ public sealed class Options
     public float At = -1f;
     public bool DemoBlur;
     public bool Msaa = true;
+    /// <summary>--quality for this run (auto, low, medium, high); null uses the saved setting.</summary>
+    public string Quality;
     /// <summary>Frame rate cap; 0 draws as fast as it can (for measuring).</summary>
     public int Fps = 60;
     public bool UiDemo;
@@ -45,6 +47,9 @@ public sealed class Options
           --at METRES             with --level: a camera standing that far along the road
           --demo-blur             the demo with a fast orbit and the speed blur
           --no-msaa               no multisampling (much faster on software GL)
+          --quality Q             picture quality for this run: auto (default; low on software GL, the scene's
+                                  size adapting to hold 60 fps), low, medium or high; the setting "quality"
+                                  in settings.json keeps a choice
           --fps N                 frame rate cap (default 60; 0 = uncapped)
           --ui-demo               show the UI demo screen instead of the game
           --cars                  line up every car body with its colours, wheels and icons
@@ -114,6 +119,9 @@ public sealed class Options
                     if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out o.At) || o.At < 0f) error = "--at needs metres along the road"; break;
                 case "--demo-blur": o.Demo = o.DemoBlur = true; break;
                 case "--no-msaa": o.Msaa = false; break;
+                case "--quality":
+                    o.Quality = Next();
+                    if (!Engine.Rendering.QualityProfile.TryParse(o.Quality, out _)) error = "--quality needs auto, low, medium or high"; break;
                 case "--fps":
                     if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) error = "--fps needs a number, 0 for uncapped"; break;
                 case "--ui-demo": o.UiDemo = true; break;
