@@ -43,28 +43,17 @@ public sealed class LevelBuild
     /// <summary>Props with an id: their own meshes, so they can be switched.</summary>
     public readonly Dictionary<string, (PropDef prop, Mesh lit, Mesh glow)> namedProps = new();
 
-    // What a car meets on the level: the road and its width, the start, the finish, checkpoints, obstacles and piles.
-    sealed class Course
-    {
-        public float sampleSpacing, runOff;
-        public List<SplineDef> splines;
-        public RoadMark start, finish;
-        public List<RoadMark> checkpoints;
-        public List<ObstacleDef> obstacles;
-        public List<PileDef> piles;
-    }
-
-    static readonly System.Text.Json.JsonSerializerOptions CourseJson = new() { IncludeFields = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
-
+    // What a car meets on the level: the road and its width, the start, the finish, checkpoints, obstacles and piles;
+    // not the looks (theme, sky, props, occluders).
     static ulong CourseHash(LevelFile f)
     {
-        var bytes = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Course
+        var course = new LevelFile
         {
-            sampleSpacing = f.sampleSpacing, runOff = f.runOff, splines = f.splines, start = f.start, finish = f.finish,
-            checkpoints = f.checkpoints, obstacles = f.obstacles, piles = f.piles,
-        }, CourseJson);
+            format = f.format, sampleSpacing = f.sampleSpacing, runOff = f.runOff, splines = f.splines, start = f.start,
+            finish = f.finish, checkpoints = f.checkpoints, obstacles = f.obstacles, piles = f.piles,
+        };
         ulong h = 14695981039346656037UL;
-        foreach (byte x in bytes) { h ^= x; h *= 1099511628211UL; }
+        foreach (byte x in System.Text.Encoding.UTF8.GetBytes(LevelJson.Write(course))) { h ^= x; h *= 1099511628211UL; }
         return h == 0 ? 1 : h;
     }
 
