@@ -195,6 +195,7 @@ public class PlayerCarController : CarActor
         nitroBar?.Kill();
         setNitroFill ??= SetNitroFill;
         nitroBarDone ??= NitroBarDone;
+        nitroStartedAt = Time.time;
         SetNitroFill(1f);
         nitroBar = Tween.Value(1f, 0f, PlayerControlRules.NitroBarSeconds, setNitroFill).OnComplete(nitroBarDone);
         RaceHooks.NitroChanged();
@@ -219,10 +220,12 @@ public class PlayerCarController : CarActor
         RaceHooks.NitroChanged();
     }
 
+    float nitroStartedAt;
+
     void SetNitroFill(float fill)
     {
         nitroFill = fill;
-        txt_time_nitro = PlayerControlRules.NitroLabel(fill);
+        txt_time_nitro = PlayerControlRules.NitroLabel(PlayerControlRules.NitroSeconds - (Time.time - nitroStartedAt));
     }
 
     // ---- shield ----
