@@ -72,9 +72,13 @@ public static class MainMenuUi
         return button;
     }
 
+    /// <summary>Canvas units the plate's name stops short of its right edge: the pencil badge sits over that corner.</summary>
+    const float NameClearOfPencil = 66f;
+
     static ProfileView ProfileCard(RectTransform menu)
     {
-        var card = Ui.At("ProfileView", menu, TopLeft, new Vector2(186, -44), new Vector2(330, 130));
+        // Wide enough for a 14-character name on one line, clear of the pencil badge at the top-right corner.
+        var card = Ui.At("ProfileView", menu, TopLeft, new Vector2(186, -44), new Vector2(420, 130));
         card.gameObject.SetActive(false);
         var p = card.gameObject.AddComponent<ProfileView>();
         Panel(card);
@@ -82,7 +86,10 @@ public static class MainMenuUi
         p.rawImageAvatar = avatar.gameObject.AddComponent<RawImage>();
         p.rawImageAvatar.texture = MenuArt.DefaultAvatar();
         p.rawImageAvatar.raycastTarget = false;
-        p.textName = Ui.Label(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-140, 0)), StringKey.DefaultName, 40, null, TextAnchor.MiddleLeft, 3);
+        p.textName = Ui.Label(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-126 - NameClearOfPencil, 0)), StringKey.DefaultName, 40, null, TextAnchor.MiddleLeft, 3);
+        p.textName.wrap = false;
+        p.textName.bestFit = true;
+        p.textName.minFontSize = 18f;
         p.imageFlag = Ui.Image(Ui.At("imageFlag", card, BottomLeft, new Vector2(128, 16), new Vector2(66, 44)), null, Color.white);
         p.imageFlag.raycastTarget = false;
         var login = Ui.At("buttonLoginFacebook", card, BottomRight, new Vector2(-12, 12), new Vector2(10, 10));
@@ -150,7 +157,7 @@ public static class MainMenuUi
     static (RectTransform root, RectTransform card) Popup(Canvas c, string name, string title, Color tint, float height, float y = -20f)
     {
         var root = Ui.Stretch(name, c);
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.6f)).raycastTarget = true;
+        Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.6f));
         var card = Ui.At("Card", root, Centre, new Vector2(0, y), new Vector2(900, height));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
@@ -329,7 +336,7 @@ public static class MainMenuUi
     static KeyBindingsView ControlsPanel(RectTransform settingsRoot)
     {
         var root = Ui.Stretch("KeyBindingsView", settingsRoot);
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.5f)).raycastTarget = true;
+        Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.5f));
         var card = Ui.At("Card", root, Centre, new Vector2(0, -110), new Vector2(900, 1500));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
@@ -419,7 +426,9 @@ public static class MainMenuUi
     {
         var (root, card) = Popup(c, "EditNameView", StringKey.YourName, Icons.Blue, 640);
         var e = root.gameObject.AddComponent<EditNameView>();
-        e.inputField = NameField(card, new Vector2(0, -170), out _);
+        e.inputField = NameField(card, new Vector2(0, -235), out _);
+        e.inputField.onSubmit.AddListener(_ => e.ButtonEnterClicked());
+        BigButton("BTN_Back", card, TopRight, new Vector2(-24, -110), new Vector2(120, 120), Icons.Blue, "X", e.Close, 64);
         BigButton("ButtonEnter", card, BottomCentre, new Vector2(0, 60), new Vector2(480, 150), Icons.Green, StringKey.Ok, e.ButtonEnterClicked, 64);
         e.OnNameSubmitted = name =>
         {
