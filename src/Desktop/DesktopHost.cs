@@ -24,6 +24,9 @@ public sealed class DesktopHost
             // The default folder on a read-only home: play on, nothing can be saved (the store says so).
             Console.Error.WriteLine($"Splinerush: the data folder '{Application.persistentDataPath}' cannot be made ({e.Message}); nothing will be saved.");
         }
+        using var folderLock = Engine.Storage.DataFolderLock.TryTake(Application.persistentDataPath, out string holder);
+        if (folderLock == null)
+            throw new AlreadyRunningException($"another copy of the game ({holder ?? "a running process"}) is using the data folder '{Application.persistentDataPath}'; close it first, or give this one its own with --data-dir DIR");
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
@@ -130,13 +133,19 @@ public sealed class DesktopHost
         int exitCode = screenshotFailed ? 1 : 0;
         if (stats != null)
         {
-            Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-            if (firstFrameAt >= 0) Console.WriteLine($"stats: first frame {firstFrameAt:0.00} s after the process started" + (startScreenAt >= 0 ? $", start screen taking taps at {startScreenAt:0.00} s" : ""));
+            Console.WriteLine(stats.Report() + FormattableString.Invariant($" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            if (firstFrameAt >= 0) Console.WriteLine(StartupLine(firstFrameAt, startScreenAt));
         }
         renderer.Dispose();
         Raylib.CloseWindow();
         Log.CloseFile();
         return exitCode;
+    }
+
+    /// <summary>Another game holds the data folder: this one says so and ends without touching it.</summary>
+    public sealed class AlreadyRunningException : Exception
+    {
+        public AlreadyRunningException(string message) : base(message) { }
     }
 
     /// <summary>A command-line value found unusable once the window or the folder was tried.</summary>
@@ -201,11 +210,15 @@ public sealed class DesktopHost
 
     /// <summary>Seconds from the process start to the first frame shown and to the start screen taking taps.</summary>
     double firstFrameAt = -1, startScreenAt = -1;
-    static readonly DateTime processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+
+    /// <summary>The start-up figures for --stats; read by scripts, so the same in every culture.</summary>
+    internal static string StartupLine(double firstFrame, double startScreen)
+        => FormattableString.Invariant($"stats: first frame {firstFrame:0.00} s after the process started")
+           + (startScreen >= 0 ? FormattableString.Invariant($", start screen taking taps at {startScreen:0.00} s") : "");
 
     void NoteStartup()
     {
-        double age = (DateTime.Now - processStart).TotalSeconds;
+        double age = StartupClock.Seconds;
         if (firstFrameAt < 0) firstFrameAt = age;
         if (game != null && !game.loading.gameObject.activeInHierarchy && game.controller.vehicleReady) startScreenAt = age;
     }
