@@ -15,6 +15,9 @@ public interface IRunVerifier
 /// <summary>Each re-drive in a child process of its own: a crash or a hang there kills only the child.</summary>
 public sealed class ChildProcessVerifier : IRunVerifier
 {
+    /// <summary>CPU milliseconds the children spent, in all and driving, for the load bench.</summary>
+    public static long CpuMs, DriveCpuMs;
+
     public async Task<Verdict> VerifyAsync(string levelFile, RunJob job, CancellationToken cancel)
     {
         var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -31,6 +34,8 @@ public sealed class ChildProcessVerifier : IRunVerifier
             var reply = await JsonSerializer.DeserializeAsync(output, ServerJson.Default.VerifyReply, cancel);
             await p.WaitForExitAsync(cancel);
             if (p.ExitCode != 0 || reply == null) throw new InvalidOperationException($"verifier exited with {p.ExitCode}: {FirstLine(await stderr)}");
+            Interlocked.Add(ref CpuMs, reply.cpuMs);
+            Interlocked.Add(ref DriveCpuMs, reply.driveCpuMs);
             return new Verdict(reply.steps, reply.ghost, reply.problem);
         }
         catch (Exception e) when (e is JsonException)
@@ -69,6 +74,9 @@ public sealed class VerifyReply
     public int steps { get; set; }
     public byte[] ghost { get; set; }
     public string problem { get; set; }
+    /// <summary>The child's CPU time in all, and that of building the level and driving the race.</summary>
+    public int cpuMs { get; set; }
+    public int driveCpuMs { get; set; }
 }
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(VerifyRequest))]

@@ -14,6 +14,7 @@ public static class VerifyOne
         var request = JsonSerializer.Deserialize(input, ServerJson.Default.VerifyRequest);
         if (request == null) return 2;
         var reply = Verify(request);
+        reply.cpuMs = (int)System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
         JsonSerializer.Serialize(output, reply, ServerJson.Default.VerifyReply);
         output.Flush();
         return 0;
@@ -24,9 +25,11 @@ public static class VerifyOne
     {
         var replay = RaceReplay.FromBytes(request.replay, ActionRecorder.MaxReplaySteps, out string problem);
         if (replay == null) return new VerifyReply { problem = problem };
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var level = JsonLevelAsset.Load(request.levelFile);
         string levelId = Path.GetFileNameWithoutExtension(request.levelFile);
         var result = RankedRace.Run(level, levelId, request.seed, replay, replay.steps.Length);
-        return new VerifyReply { steps = result.playerSteps, ghost = result.ghost?.ToBytes() };
+        var driven = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        return new VerifyReply { steps = result.playerSteps, ghost = result.ghost?.ToBytes(), driveCpuMs = (int)driven.TotalMilliseconds };
     }
 }
