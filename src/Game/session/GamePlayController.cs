@@ -188,7 +188,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (playerCar == null) return;
         if (isRacing)
         {
-            CompleteCarsPastTheFinish();
             CarActorManager.Instance.UpdateRank();
             if (isPlayerCompleted) playView?.SetProgress(1f);
             else
@@ -206,12 +205,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);
         if (StartMatchWhenDue()) return;
-        if (startWhenReady && vehicleReady)
-        {
-            startWhenReady = false;
-            StartRoutine(StartRace());
-            return;
-        }
+        if (!StartScreenUp()) return;
         bool tap = Input.GetMouseButtonDown(0) && !Input.PointerOverUI();
         // Keys and pad tap the game area too, unless a popup's button has the focus or a popup covers the grid.
         if (!tap && MenuActions.Go(MenuFocus.Current?.Current != null) && GameAreaOpen()) tap = true;
@@ -225,17 +219,17 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
     }
 
-    /// <summary>Set by a restart from the pause menu: the race starts as soon as the grid is ready.</summary>
-    bool startWhenReady;
+    /// <summary>The start screen is seen: the grid stands and no loading screen lies over it or fades out.</summary>
+    bool StartScreenUp() => vehicleReady && (loadingView == null || !loadingView.gameObject.activeInHierarchy);
 
     /// <summary>Nothing covers the middle of the screen, where a tap starts the race.</summary>
     static bool GameAreaOpen() => Engine.UI.UiEventSystem.Raycast(new Vector2(Screen.width * 0.5f, Screen.height * 0.55f)) == null;
 
     /// <summary>
-    /// Ends the race under way without a result: the HUD and race music go, the level loads again on its grid,
-    /// and with <paramref name="restart"/> the race starts again at once (otherwise the start screen waits).
+    /// Ends the race under way without a result: the HUD and race music go, the level loads again on its grid
+    /// and the start screen waits for the start tap, as at every level's start.
     /// </summary>
-    public void LeaveRace(bool restart)
+    public void LeaveRace()
     {
         if (!isRacing || isPlayerCompleted) return;
         playView?.gameObject.SetActive(false);
@@ -244,23 +238,33 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         MotionBlur?.SetFade(0f);
         ClearLevel();
         NewLevel();
-        startWhenReady = restart;
     }
 
-    /// <summary>How far past the finish line's road point a car counts as finished without the line's volume.</summary>
-    public const float MissedFinishMetres = 5f;
+    /// <summary>How far before the finish line a car must be on the road for the line's plane to count (a road may pass behind it earlier).</summary>
+    public const float FinishPlaneReach = 30f;
+
+    protected internal override void FixedUpdate()
+    {
+        if (isRacing && playerCar != null) CompleteCarsPastTheFinish();
+    }
 
     /// <summary>
-    /// A car that flew over the finish line's volume (nitro on a crest) has still crossed the line: past its road
-    /// point it finishes. Without this it flies on past the road's end, never finishing, never falling off.
+    /// A car that flew over the finish line's volume (nitro on a crest) has still crossed the line: the physics step
+    /// that carried it across the line's plane finishes it, as the volume would have (without this it flies on past
+    /// the road's end, never finishing, never falling off). The bodies stand where the last step left them, so that
+    /// step is the finish.
     /// </summary>
     void CompleteCarsPastTheFinish()
     {
-        float line = endRoadPoint.progress + MissedFinishMetres;
+        var line = endRoadPoint;
         for (int i = 0; i < carActors.Length; i++)
         {
             var car = carActors[i];
-            if (car.canControl && !car.isRaceCompleted && car.Progress > line) car.RaceComplete();
+            if (!car.canControl || car.isRaceCompleted || car.Progress < line.progress - FinishPlaneReach) continue;
+            var body = car.Body;
+            if (body == null || Vector3.Dot(body.position - line.position, line.directionToNext) < 0f) continue;
+            car.RaceComplete();
+            CarActorManager.Instance?.FinishedOnStep(car, Time.fixedStepCount - 1);
         }
     }
 
@@ -335,6 +339,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         vehicleReady = false;
         RunsOnPlayerFinish();
         UserData.current.level += 1;
+        // The rank reward is part of the finish: credited and saved with the next level, shown by the results later.
+        finishReward = GetRewardByRank(playerCar.rank);
+        DiamondEffect.CreditNow(finishReward);
         ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
@@ -351,6 +358,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public static bool GiftDue(int level) => level >= RemoteConfigControl.level_gift + 1;
     public static bool ChestDue(int level) => level % 3 == 1 && level > 6;
 
+    /// <summary>The rank reward the player's finish credited.</summary>
+    int finishReward;
+
     IEnumerator RaceCompleteRoutine()
     {
         int L = UserData.current.level;
@@ -364,11 +374,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (levelCompletedView != null)
         {
             levelCompletedView.SetPlayerRank(playerCar.rank);
-            levelCompletedView.SetRewardCashAmount(GetRewardByRank(playerCar.rank));
+            levelCompletedView.SetRewardCashAmount(finishReward, credited: true);
             levelCompletedView.SetPlayerTime(playerRaceSteps, playerNewBest, previousBestMs);
             levelCompletedView.Open();
             yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe());
         }
+        else DiamondEffect.ShowCredited(finishReward);
         if (GiftDue(L) && giftItem != null)
         {
             giftItem.Gift();
@@ -420,7 +431,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         // Cars already racing are not taken back to the grid.
         if (!isRacing) locateRoutine = StartRoutine(LocateVehiclesDelay());
         yield return new WaitForSeconds(1f);
-        loadingView?.Close();
+        loadingView?.Close(raceUnder: true);
         joiningMatch = false;
         // A race already under way (a tap that came first) is not started a second time.
         if (!isRacing) StartRoutine(StartRace());
