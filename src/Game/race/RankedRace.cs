@@ -55,6 +55,8 @@ public static class RankedRace
         gate.recorder = recorder;
         gate.ghost = ghost;
         gate.replay = replay;
+        gate.untilAllFinished = untilAllFinished;
+        gate.maxSteps = maxSteps;
 
         int frameSteps = Math.Max(1, (int)MathF.Ceiling(Time.fixedDeltaTime / host.FrameTime));
         long maxFrames = (long)(SettleSteps + maxSteps + 2) * frameSteps + 2;
@@ -91,6 +93,8 @@ public static class RankedRace
         public RaceReplay replay;
         public bool open;
         public int openedAt;
+        public bool untilAllFinished;
+        public int maxSteps;
         public ulong poseHash = 14695981039346656037UL;
         int settled;
 
@@ -108,6 +112,9 @@ public static class RankedRace
                 openedAt = Time.fixedStepCount;
                 return;
             }
+            // Past the end the run only waits for its frame to end: how many steps that takes is the frame rate's.
+            if (untilAllFinished ? race.AllFinished : race.player.isRaceCompleted) return;
+            if (Time.fixedStepCount - openedAt >= maxSteps) return;
             foreach (var car in race.cars)
             {
                 var body = car.Body;
