@@ -133,8 +133,8 @@ public sealed class DesktopHost
         int exitCode = screenshotFailed ? 1 : 0;
         if (stats != null)
         {
-            Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-            if (firstFrameAt >= 0) Console.WriteLine($"stats: first frame {firstFrameAt:0.00} s after the process started" + (startScreenAt >= 0 ? $", start screen taking taps at {startScreenAt:0.00} s" : ""));
+            Console.WriteLine(stats.Report() + FormattableString.Invariant($" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            if (firstFrameAt >= 0) Console.WriteLine(StartupLine(firstFrameAt, startScreenAt));
         }
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -210,11 +210,15 @@ public sealed class DesktopHost
 
     /// <summary>Seconds from the process start to the first frame shown and to the start screen taking taps.</summary>
     double firstFrameAt = -1, startScreenAt = -1;
-    static readonly DateTime processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+
+    /// <summary>The start-up figures for --stats; read by scripts, so the same in every culture.</summary>
+    internal static string StartupLine(double firstFrame, double startScreen)
+        => FormattableString.Invariant($"stats: first frame {firstFrame:0.00} s after the process started")
+           + (startScreen >= 0 ? FormattableString.Invariant($", start screen taking taps at {startScreen:0.00} s") : "");
 
     void NoteStartup()
     {
-        double age = (DateTime.Now - processStart).TotalSeconds;
+        double age = StartupClock.Seconds;
         if (firstFrameAt < 0) firstFrameAt = age;
         if (game != null && !game.loading.gameObject.activeInHierarchy && game.controller.vehicleReady) startScreenAt = age;
     }

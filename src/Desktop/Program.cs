@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Start();
         var options = Options.Parse(args, out var error);
         if (error != null) { Console.Error.WriteLine("Splinerush: " + error); Console.Error.WriteLine(Options.Usage); return 2; }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
