@@ -123,10 +123,16 @@ public static class KeyBindings
 
     public static string KeyName(KeyCode k) => k switch
     {
-        KeyCode.LeftArrow => Strings.Get(StringKey.KeyLeft), KeyCode.RightArrow => Strings.Get(StringKey.KeyRight), KeyCode.UpArrow => Strings.Get(StringKey.KeyUp), KeyCode.DownArrow => Strings.Get(StringKey.KeyDown),
-        KeyCode.LeftShift => "L-Shift", KeyCode.RightShift => "R-Shift",
-        KeyCode.LeftControl => "L-Ctrl", KeyCode.RightControl => "R-Ctrl",
-        KeyCode.Return => "Enter", KeyCode.Escape => "Esc",
+        KeyCode.LeftArrow => Strings.Get(StringKey.KeyLeft),
+        KeyCode.RightArrow => Strings.Get(StringKey.KeyRight),
+        KeyCode.UpArrow => Strings.Get(StringKey.KeyUp),
+        KeyCode.DownArrow => Strings.Get(StringKey.KeyDown),
+        KeyCode.LeftShift => "L-Shift",
+        KeyCode.RightShift => "R-Shift",
+        KeyCode.LeftControl => "L-Ctrl",
+        KeyCode.RightControl => "R-Ctrl",
+        KeyCode.Return => "Enter",
+        KeyCode.Escape => "Esc",
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(),
         _ => k.ToString(),
     };

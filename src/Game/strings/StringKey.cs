@@ -45,6 +45,10 @@ public static class StringKey
     public const string Language = "language";
     public const string LanguageName = "language_name";
     public const string ShareUsageData = "share_usage_data";
+    public const string OnlineLeaderboards = "online_leaderboards";
+    public const string RaceTheRecord = "race_the_record";
+    /// <summary>"World #{0} of {1}": the player's place on the level's world board.</summary>
+    public const string WorldRank = "world_rank";
     public const string YourName = "your_name";
     public const string TapToType = "tap_to_type";
     public const string ReloadLevel = "reload_level";

@@ -211,6 +211,8 @@ public static class GameUi
         // The player's time left of the cup's foot, the best-time line right of it.
         v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-305, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
         v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(305, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
+        var world = Ui.At("textWorldRank", c, TopCentre, new Vector2(0, -575), new Vector2(800, 60));
+        world.gameObject.AddComponent<WorldRankLine>().text = Ui.Text(world, "", 44, Icons.Yellow);
 
         // Rows a fixed step apart; the player's background grows only so far that it never reaches a neighbour.
         var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * LevelCompletedView.RowStep));

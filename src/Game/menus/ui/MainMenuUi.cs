@@ -26,6 +26,7 @@ public static class MainMenuUi
         v.pn_menuAni = MenuAnimator(menu, group);
 
         v.textLevel = Ui.Text(Ui.At("textLevel", menu, TopCentre, new Vector2(0, -200), new Vector2(700, 120)), "", 96).SetKey(StringKey.LevelN, 1);
+        RaceTheRecord(menu);
         v.buttonSetting = TopLeftButtons(menu, v);
         v.Bar_Battlepass = PassBar(menu, v);
         RightStack(menu, v);
@@ -50,6 +51,17 @@ public static class MainMenuUi
     }
 
     // ---- the hub ----
+
+    /// <summary>RACE THE RECORD under the level's name, with the record's holder and time once fetched.</summary>
+    static void RaceTheRecord(RectTransform menu)
+    {
+        var holder = Ui.At("RaceTheRecord", menu, TopCentre, new Vector2(0, -330), new Vector2(560, 200));
+        var record = holder.gameObject.AddComponent<RaceTheRecordButton>();
+        var b = BigButton("buttonRaceTheRecord", holder, TopCentre, new Vector2(0, 0), new Vector2(560, 110), Icons.Purple, StringKey.RaceTheRecord, record.Press, 52);
+        record.button = b.gameObject;
+        record.textRecord = Ui.Text(Ui.At("textRecord", holder, TopCentre, new Vector2(0, -120), new Vector2(560, 60)), "", 40, Icons.Yellow);
+        b.gameObject.SetActive(false);
+    }
 
     static UiAnimator MenuAnimator(RectTransform menu, CanvasGroup group)
     {
@@ -298,7 +310,7 @@ public static class MainMenuUi
         s.menuAnimator = menuAnimator;
         // Rows from the top, one step apart; a new row takes the next y.
         float y = -150f;
-        const float step = 140f;
+        const float step = 130f;
         (s.buttonSoundEnabled, s.buttonSoundDisabled) = SwitchRow(card, "Sound", MenuArt.Glyph.Speaker, StringKey.Sound, y, s.SetSoundEnabled);
         y -= step;
         (s.buttonMusicEnabled, s.buttonMusicDisabled) = SwitchRow(card, "Music", MenuArt.Glyph.Music, StringKey.Music, y, s.SetMusicEnabled);
@@ -312,6 +324,8 @@ public static class MainMenuUi
         s.textDifficulty = ChoiceRow(card, "Difficulty", MenuArt.Glyph.Gamepad, StringKey.Difficulty, RaceDifficulty.NameKey(RaceDifficulty.Current), y, s.NextDifficulty);
         y -= step;
         (s.buttonShareEnabled, s.buttonShareDisabled) = SwitchRow(card, "ShareUsageData", MenuArt.Glyph.Person, StringKey.ShareUsageData, y, s.SetShareUsageData);
+        y -= step;
+        (s.buttonOnlineEnabled, s.buttonOnlineDisabled) = SwitchRow(card, "OnlineLeaderboards", MenuArt.Glyph.Person, StringKey.OnlineLeaderboards, y, s.SetOnlineLeaderboards);
         y -= step;
 
         y -= 20f;
@@ -412,7 +426,7 @@ public static class MainMenuUi
         var field = Ui.At("txt", card, TopCentre, pos, new Vector2(760, 120));
         var bg = Ui.Image(field, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
         var input = field.gameObject.AddComponent<InputField>();
-        input.characterLimit = 14;
+        input.characterLimit = PlayerName.MaxLength;
         input.targetGraphic = bg;
         shown = Ui.Text(Ui.Stretch("txt_name", field, 28), "", 52, Icons.Ink, TextAnchor.MiddleLeft, 0);
         input.textComponent = shown;
