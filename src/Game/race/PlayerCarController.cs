@@ -70,8 +70,6 @@ public class PlayerCarController : CarActor
         if (Instance == this) Instance = null;
     }
 
-    WheelVehicle Wheels => wheelplayer ?? wheelVehicle;
-
     public override void Initialize()
     {
         base.Initialize();

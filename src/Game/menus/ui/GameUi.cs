@@ -248,8 +248,9 @@ public static class GameUi
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
         v.textRank = Ui.Text(Ui.Rect("textRank", ribbon, new Vector2(0, 0), new Vector2(0.52f, 1), new Vector2(1, 0.5f), new Vector2(0, 6), Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
         v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "", 64, null, TextAnchor.UpperLeft).SetKey(StringKey.RankSuffix1);
-        var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
+        var cup = Icon("Cup", c, IconKind.TrophyPlain, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
+        v.imageCup = cup;
         // The player's time left of the cup's foot, the best-time line right of it.
         v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-305, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
         v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(305, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
