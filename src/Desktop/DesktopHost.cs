@@ -28,6 +28,9 @@ public sealed class DesktopHost
         if (folderLock == null)
             throw new AlreadyRunningException($"another copy of the game ({holder ?? "a running process"}) is using the data folder '{Application.persistentDataPath}'; close it first, or give this one its own with --data-dir DIR");
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
+        Log.Info(CrashReport.SystemLine);
+        crashNotice = CrashReport.TakeUnreported() is { } report ? CrashReport.Notice(report) : null;
+        if (crashNotice != null) Log.Warning(crashNotice);
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
         Game.DevTools.Enabled = options.Debug;
@@ -189,6 +192,8 @@ public sealed class DesktopHost
     }
 
     /// <summary>The game itself: the one game scene, with a computer driver in the player's seat on --autoplay.</summary>
+    string crashNotice;
+
     void StartGame()
     {
         building = new Game.Content.GameScene.Stages();
@@ -201,6 +206,8 @@ public sealed class DesktopHost
         if (building == null || building.Next()) return;
         var scene = game = building.parts;
         building = null;
+        // Told once, over the start screen.
+        if (crashNotice != null) { Game.ToastMessage.Show(crashNotice, 8f); crashNotice = null; }
         scene.controller.matchAtStart = options.Match;
         if (!options.Autoplay) return;
         var pilot = new ScriptedInput();
