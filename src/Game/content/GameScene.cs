@@ -45,6 +45,10 @@ public static class GameScene
         public PauseView pause;
         public GhostCar ghost;
         public MultiPlayerCompleteView matchResults;
+        public TimeTrialHud trialHud;
+        public TimeTrialResultsView trialResults;
+        public CountdownView countdown;
+        public GhostCar medalGhost;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -285,6 +289,14 @@ public static class GameScene
         var ghostObj = new SceneObject("GhostCar");
         ghostObj.SetActive(false);
         gp.ghostCar = p.ghost = ghostObj.AddComponent<GhostCar>();
+        var medalGhostObj = new SceneObject("MedalGhostCar");
+        medalGhostObj.SetActive(false);
+        gp.medalGhost = p.medalGhost = medalGhostObj.AddComponent<GhostCar>();
+        p.medalGhost.material = GhostCar.MedalLook;
+        var trialCanvas = Ui.Canvas("TimeTrial", 2);
+        gp.countdownView = p.countdown = TrialLayout.Countdown(trialCanvas);
+        gp.trialHud = p.trialHud = TrialLayout.Hud(trialCanvas);
+        gp.trialResults = p.trialResults = TrialLayout.Results(Ui.Canvas("TrialResults", 5));
         gpObj.SetActive(true);
 
         // Over the race and its bars, under the loading screen.

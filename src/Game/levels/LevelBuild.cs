@@ -33,6 +33,8 @@ public sealed class LevelBuild
     public RoadLateral[] laterals;
     public float totalLength;
     public ResolvedMark start, finish;
+    /// <summary>The file's medal times, or ones made from its length when those cannot be used.</summary>
+    public LevelMedals medals;
     public ResolvedMark[] checkpoints, obstacles, piles, occluders, rendererTriggers;
     public RoadMeshData collision;
     public Mesh road, ground, groundBelow, walls, scenery, glow, tubes;
@@ -48,6 +50,7 @@ public sealed class LevelBuild
         b.Check();
         b.SampleRoad();
         b.ResolveAll();
+        b.medals = MedalTimes.Mended(file.medals, file.RaceLength(), source);
         b.BuildMeshes();
         return b;
     }

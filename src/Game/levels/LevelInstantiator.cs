@@ -21,6 +21,7 @@ public static class LevelInstantiator
         var map = root.AddComponent<LevelRoadMap>();
         map.skybox = level.theme.sky();
         map.no_skybox = file.noSkybox;
+        map.medals = level.medals;
 
         var lit = new Material(ShaderNames.Lit, "Level");
         var glow = new Material(ShaderNames.Unlit, "LevelGlow");

@@ -37,6 +37,7 @@ public partial class GamePlayController
     void RunsOnNewLevel(int level)
     {
         levelId = levelCollection != null ? levelCollection.IdFor(level) : "";
+        recordId = mode.RecordId(levelId);
         levelGhost = null;
         playerRaceSteps = 0;
         playerNewBest = false;
@@ -47,7 +48,7 @@ public partial class GamePlayController
     void RunsOnLevelReady()
     {
         roadHash = GhostRun.RoadHash(splineManager.roadPoints);
-        levelGhost = string.IsNullOrEmpty(levelId) ? null : GhostStore.Load(levelId, roadHash);
+        levelGhost = string.IsNullOrEmpty(recordId) ? null : GhostStore.Load(recordId, roadHash);
     }
 
     void RunsOnRaceStart()
@@ -68,16 +69,17 @@ public partial class GamePlayController
         if (!on) ghostCar?.StopPlaying();
     }
 
-    void RunsOnPlayerFinish()
+    void RunsOnPlayerFinish(IReadOnlyList<int> splitTimes = null)
     {
         var manager = CarActorManager.Instance;
         playerRaceSteps = manager != null ? manager.FinishStepsOf(playerCar) : 0;
         ghostRecorder?.Stop();
-        if (playerRaceSteps <= 0 || string.IsNullOrEmpty(levelId)) return;
-        previousBestMs = BestTimes.current.BestTimeOf(levelId);
-        playerNewBest = BestTimes.current.OfferBestTime(levelId, RaceTime.Milliseconds(playerRaceSteps));
+        if (playerRaceSteps <= 0 || string.IsNullOrEmpty(recordId)) return;
+        previousBestMs = BestTimes.current.BestTimeOf(recordId);
+        playerNewBest = BestTimes.current.OfferBestTime(recordId, RaceTime.Milliseconds(playerRaceSteps), splitTimes);
+        if (playerNewBest) splits.Reset(splits.Gates, BestTimes.current.SplitsOf(recordId));
         if (levelGhost != null && levelGhost.raceSteps <= playerRaceSteps) return;
-        var run = ghostRecorder?.Take(levelId, roadHash, playerRaceSteps);
+        var run = ghostRecorder?.Take(recordId, roadHash, playerRaceSteps);
         if (run == null) return;
         levelGhost = run;
         // Off the main thread in a window: a flushed write can take longer than a frame.

@@ -126,7 +126,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             carPlaceInforManager.gameObject.SetActive(false);
         }
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = joiningMatch = false;
-        int level = UserData.current.level;
+        int level = RacedLevel;
         RunsOnNewLevel(level);
         int request = ++levelRequest;
         levelCollection.GetLV(level, map => OnLevelReady(map, level, request), reason => OnLevelFailed(level, reason, request));
@@ -168,11 +168,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         endRoadPoint = GetClosestRoadPoint(map.finishPoint.Position, 75, false);
         totalSplineLength = endRoadPoint.progress - startRoadPoint.progress;
         RunsOnLevelReady();
+        TrialOnLevelReady(map);
         startView?.SetLevel(UserData.current.level);
-        playView?.SetLevel(UserData.current.level);
+        playView?.SetLevel(RacedLevel);
         playView?.SetProgress(0f);
         playView?.SetRank(0);
-        startView?.Open();
+        if (!mode.IsTrial) startView?.Open();
         if (locateRoutine != null) StopRoutine(locateRoutine);
         locateRoutine = StartRoutine(LocateVehiclesDelay());
         // The last level's meshes and road tables were large arrays: without compacting that heap once per level
@@ -186,6 +187,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     protected internal override void Update()
     {
         if (playerCar == null) return;
+        TrialRetryKey();
         if (isRacing)
         {
             CompleteCarsPastTheFinish();
@@ -205,6 +207,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (MatchResultsOpen) CarActorManager.Instance.UpdateRank();
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);
+        if (TrialUpdate()) return;
         if (StartMatchWhenDue()) return;
         if (startWhenReady && vehicleReady)
         {
@@ -238,6 +241,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public void LeaveRace(bool restart)
     {
         if (!isRacing || isPlayerCompleted) return;
+        if (mode.IsTrial)
+        {
+            if (restart) Retry();
+            else BackToLevelLoop();
+            return;
+        }
         playView?.gameObject.SetActive(false);
         audioSourceBGM?.Stop();
         foreach (var car in carActors) car.canControl = false;
@@ -285,7 +294,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         playView?.Open();
         CarActorManager.Instance.OnRaceStart();
         isRacing = true;
-        carPlaceInforManager?.gameObject.SetActive(true);
+        carPlaceInforManager?.gameObject.SetActive(mode.Rivals);
         startView?.Close();
         timeStart = Time.realtimeSinceStartup;
         foreach (var car in carActors)
@@ -303,6 +312,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             car.StartRace();
         }
         RunsOnRaceStart();
+        TrialOnRaceStart();
         MatchOnRaceStart();
         playerCar.vehicleMovement.isCameraControl = true;
         FollowTarget?.SetCameraTranslateSpeed(1f, 3f, 0f);
@@ -322,6 +332,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         MatchOnCarFinished(car);
         if (!car.isPlayer) return;
+        if (mode.IsTrial) { TrialOnPlayerFinish(); return; }
         int level = UserData.current.level;
         switch (level)
         {

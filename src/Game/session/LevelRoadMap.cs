@@ -46,6 +46,8 @@ public class LevelRoadMap : Component
     public Transform finishPoint;
     public SkyMaterial skybox = new();
     public bool no_skybox;
+    /// <summary>The level's medal times (mended at load, never null for a loaded level file).</summary>
+    public LevelMedals medals;
 
     protected internal override void Awake() => StartRoutine(SkyLater());
 

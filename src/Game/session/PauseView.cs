@@ -34,7 +34,9 @@ public sealed class PauseView : Component
     {
         if (!IsOpen)
         {
-            if (InRace && (MenuActions.Pause || (MenuActions.Back && BackKey.FindWayOut() == null))) Open();
+            // In a Time Trial the pad's Back is RETRY, not the way to the pause menu.
+            bool retry = controller != null && controller.mode.IsTrial && MenuActions.Retry;
+            if (InRace && (MenuActions.Pause || (MenuActions.Back && !retry && BackKey.FindWayOut() == null))) Open();
             return;
         }
         if (settingsOpen || openedFrame == Time.frameCount || settingsClosedFrame == Time.frameCount) return;
