@@ -92,7 +92,7 @@ public sealed class DesktopHost
             frame++;
             // What the GPU holds for the game, to tell a level that leaves textures behind from one that does not.
             if (stats != null && frame % 1800 == 0)
-                Console.WriteLine($"stats: frame {frame} GPU textures {Rendering.TextureCache.Count}, UI sprites {ui.TextureCount}, meshes {Rendering.MeshCache.Count}, scene images {renderer.SceneBufferCount}, managed {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB; largest meshes: {Rendering.MeshCache.Census()}");
+                Console.WriteLine($"stats: frame {frame} GPU textures {Rendering.TextureCache.Count}, UI sprites {ui.TextureCount}, meshes {Rendering.MeshCache.Count}, scene images {RaylibRenderBackend.SceneBufferCount}, managed {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB; largest meshes: {Rendering.MeshCache.Census()}");
             bool last = options.Frames > 0 && frame >= options.Frames;
             // Read the picture before the buffers swap; afterwards the back buffer is undefined.
             if (last && options.ScreenshotFile != null) screenshotFailed = !SaveScreenshot(options.ScreenshotFile);

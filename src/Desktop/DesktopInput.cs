@@ -6,7 +6,8 @@ namespace Splinerush.Desktop;
 
 /// <summary>
 /// Mouse as the primary pointer (and first touch), keyboard keys held and pressed, typed characters, the first
-/// gamepad. A key tapped between two polls is still reported once (from the window's key queue).
+/// gamepad. A key tapped or a button clicked between two polls is still reported once (from the window's key
+/// queue and the per-event button hook).
 /// </summary>
 sealed class DesktopInput : IInputSource
 {
@@ -39,12 +40,17 @@ sealed class DesktopInput : IInputSource
         return list.ToArray();
     }
 
+    readonly ClickLatch clicks = new();
+
+    /// <summary>Made once the window is open: the per-event hook needs the window.</summary>
+    public DesktopInput() => MouseButtonHook.Install(clicks);
+
     public void Poll(ref InputState s)
     {
         var m = Raylib.GetMousePosition();
         s.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
         // A click shorter than a frame still counts as one frame held.
-        s.pointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        s.pointerHeld = clicks.Poll(Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
         foreach (var (ours, theirs) in map) s.keysHeld[(int)ours] = Raylib.IsKeyDown(theirs);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (reverse.TryGetValue(k, out var ours)) s.keysPressed[(int)ours] = true;

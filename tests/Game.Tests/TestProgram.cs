@@ -15,7 +15,12 @@ public static class TestProgram
             Console.WriteLine(ScriptedSessionRace.Run());
             return 0;
         }
-        Console.Error.WriteLine("usage: Splinerush.Game.Tests.dll race");
+        if (args.Length == 3 && args[0] == "ranked")
+        {
+            Console.WriteLine(RankedRaceTests.RunChildCommand(args[1], float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)));
+            return 0;
+        }
+        Console.Error.WriteLine("usage: Splinerush.Game.Tests.dll race | ranked REPLAY FPS");
         return 2;
     }
 }

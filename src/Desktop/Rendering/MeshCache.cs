@@ -1,9 +1,10 @@
 using Raylib_cs;
+using Splinerush.Engine.Rendering;
 using EngineMesh = Splinerush.Engine.Rendering.Mesh;
 
 namespace Splinerush.Desktop.Rendering;
 
-/// <summary>GPU copy of an engine mesh, kept in its HostHandle.</summary>
+/// <summary>GPU copy of an engine mesh.</summary>
 sealed class GpuMesh
 {
     public Raylib_cs.Mesh mesh;
@@ -11,23 +12,24 @@ sealed class GpuMesh
 }
 
 /// <summary>
-/// Uploads meshes on first draw and again when their version changes. Uploaded without an index buffer (the
-/// meshes are flat-shaded, so vertices are not shared anyway) and with each triangle's winding reversed:
-/// the engine's front faces are clockwise, the GPU's counter-clockwise.
+/// Uploads meshes on first draw and again when their version changes; a mesh's buffers go when it is disposed
+/// (by the level or screen that made it). Uploaded without an index buffer (the meshes are flat-shaded, so
+/// vertices are not shared anyway) and with each triangle's winding reversed: the engine's front faces are
+/// clockwise, the GPU's counter-clockwise.
 /// </summary>
 static class MeshCache
 {
-    static readonly List<(WeakReference<EngineMesh> owner, GpuMesh gpu)> uploaded = new();
+    static readonly HostCopies<EngineMesh, GpuMesh> uploaded = new(Free);
 
     public static bool TryGet(EngineMesh m, out Raylib_cs.Mesh gpu)
     {
         gpu = default;
         if (m == null || m.triangleCount == 0) return false;
-        var g = m.HostHandle as GpuMesh;
-        if (g == null) { g = new GpuMesh(); m.HostHandle = g; uploaded.Add((new WeakReference<EngineMesh>(m), g)); }
+        var g = uploaded.Get(m);
+        if (g == null) return false; // disposed: its owner let it go
         if (g.version != m.Version)
         {
-            // A mesh whose arrays went after its upload cannot be made again (its owner let the level go).
+            // A mesh whose arrays went after its upload cannot be made again.
             if (m.DataReleased) return false;
             if (g.mesh.VaoId != 0) Raylib.UnloadMesh(g.mesh);
             g.mesh = Upload(m);
@@ -37,7 +39,6 @@ static class MeshCache
         gpu = g.mesh;
         return gpu.VaoId != 0;
     }
-
     static unsafe Raylib_cs.Mesh Upload(EngineMesh m)
     {
         var idx = m.Triangles; var pos = m.Vertices; var nor = m.Normals; var col = m.Colors; var uv = m.UV;
@@ -68,41 +69,14 @@ static class MeshCache
 
     static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
-    public static void Unload(EngineMesh m)
+    static void Free(GpuMesh g)
     {
-        if (m?.HostHandle is GpuMesh g && g.mesh.VaoId != 0) { Raylib.UnloadMesh(g.mesh); g.mesh = default; g.version = -1; }
-        if (m != null) m.HostHandle = null;
+        if (g.mesh.VaoId != 0) Raylib.UnloadMesh(g.mesh);
+        g.mesh = default; g.version = -1;
     }
 
-    static int collectionsSeen = -1;
-
-    /// <summary>
-    /// After a full collection, free the GPU copies of the meshes it took, so an unloaded level's buffers go before
-    /// the next level's are made (the level change collects).
-    /// </summary>
-    public static void ReleaseAfterCollection()
-    {
-        int n = GC.CollectionCount(2);
-        if (n == collectionsSeen) return;
-        collectionsSeen = n;
-        if (ReleaseCollected() > 0) NativeHeap.Trim();
-    }
-
-    /// <summary>Free the GPU copies of meshes the game no longer holds (levels build new roads each time).</summary>
-    public static int ReleaseCollected()
-    {
-        int freed = 0;
-        for (int i = uploaded.Count - 1; i >= 0; i--)
-        {
-            if (uploaded[i].owner.TryGetTarget(out var m) && ReferenceEquals(m.HostHandle, uploaded[i].gpu)) continue;
-            var g = uploaded[i].gpu;
-            if (g.mesh.VaoId != 0) Raylib.UnloadMesh(g.mesh);
-            g.mesh = default;
-            uploaded.RemoveAt(i);
-            freed++;
-        }
-        return freed;
-    }
+    /// <summary>Free every buffer (the window is closing).</summary>
+    public static void ReleaseAll() => uploaded.ReleaseAll();
 
     public static int Count => uploaded.Count;
 
@@ -110,9 +84,9 @@ static class MeshCache
     public static string Census()
     {
         var byName = new Dictionary<string, (int n, long tris)>();
-        foreach (var (owner, _) in uploaded)
+        for (int i = 0; i < uploaded.Count; i++)
         {
-            if (!owner.TryGetTarget(out var m)) continue;
+            var m = uploaded.OwnerAt(i);
             var key = m.name ?? "?";
             byName.TryGetValue(key, out var v);
             byName[key] = (v.n + 1, v.tris + m.triangleCount);

@@ -80,7 +80,7 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
             prog.Set("_HasBlur", material != null && material.properties.TryGetTexture(blurTexId, out var bt) && bt != null ? 1f : 0f);
             if (cam != null)
             {
-                uint depth = backend.SceneDepth(cam);
+                uint depth = RaylibRenderBackend.SceneDepth(cam);
                 int loc = prog.Location("_CameraDepthTexture");
                 if (depth != 0 && loc >= 0) Raylib.SetShaderValueTexture(prog.shader, loc, new Raylib_cs.Texture2D { Id = depth, Width = 1, Height = 1, Mipmaps = 1 });
             }
@@ -95,7 +95,7 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
 
     public void Dispose()
     {
-        foreach (var rt in all) TextureCache.Unload(rt);
+        foreach (var rt in all) rt.Dispose();
         all.Clear(); free.Clear();
     }
 }

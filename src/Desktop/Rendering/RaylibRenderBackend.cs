@@ -33,7 +33,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     readonly Raylib_cs.Texture2D softDot, blobTexture;
     readonly TextRasterizer texts = new();
     readonly PostProcessRunner post;
-    readonly Dictionary<Camera, EngineRenderTexture> sceneBuffers = new(ReferenceEqualityComparer.Instance);
 
     Camera[] cameraOrder = new Camera[8];
     TransparentItem[] transparent = new TransparentItem[64];
@@ -84,7 +83,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Render()
     {
         frame++;
-        MeshCache.ReleaseAfterCollection();
         DrawCalls = 0; VisibleRenderers = 0; ParticlesDrawn = 0; ChunksDrawn = 0; ChunksTotal = 0;
         screenW = Raylib.GetRenderWidth(); screenH = Raylib.GetRenderHeight();
         var world = RenderWorld.Current;
@@ -105,7 +103,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         RestoreScreen2D();
         texts.Purge(frame);
-        if (frame % 600 == 0) { MeshCache.ReleaseCollected(); TextureCache.ReleaseCollected(); DropGoneCameras(); }
         for (int i = 0; i < Overlays.Count; i++) Overlays[i].Render();
     }
 
@@ -129,6 +126,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         sceneUniformStamp++;
         bool hasPost = c.HasActivePostProcess;
         var output = c.targetTexture;
+        if (output != null && output.IsDisposed) return; // its screen is gone
         int outW = output?.width ?? screenW, outH = output?.height ?? screenH;
         var (vx, vy, vw, vh) = Viewport(c, outW, outH);
         EngineRenderTexture target = output;
@@ -161,28 +159,20 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return (x, y, Math.Max(1, (int)MathF.Round(r.Z * w)), Math.Max(1, (int)MathF.Round(r.W * h)));
     }
 
-    EngineRenderTexture SceneBuffer(Camera c, int w, int h)
+    static EngineRenderTexture SceneBuffer(Camera c, int w, int h)
     {
-        if (!sceneBuffers.TryGetValue(c, out var rt)) { rt = new EngineRenderTexture(w, h, 24, "CameraImage"); sceneBuffers[c] = rt; }
-        rt.Resize(w, h);
-        return rt;
+        c.sceneImage ??= new EngineRenderTexture(w, h, 24, SceneImageName);
+        c.sceneImage.Resize(w, h);
+        return c.sceneImage;
     }
 
-    // A camera that is gone (a left screen's preview) must not keep its full-screen image on the GPU.
-    void DropGoneCameras()
-    {
-        goneCameras.Clear();
-        foreach (var (c, rt) in sceneBuffers) if (c.IsDestroyed) goneCameras.Add(c);
-        foreach (var c in goneCameras) { TextureCache.Unload(sceneBuffers[c]); sceneBuffers.Remove(c); }
-    }
-
-    readonly List<Camera> goneCameras = new();
+    internal const string SceneImageName = "CameraImage";
 
     /// <summary>Scene images held for cameras with post effects.</summary>
-    public int SceneBufferCount => sceneBuffers.Count;
+    public static int SceneBufferCount => TextureCache.CountNamed(SceneImageName);
 
     /// <summary>Depth texture of the image the camera being finished was drawn into.</summary>
-    internal uint SceneDepth(Camera c) => sceneBuffers.TryGetValue(c, out var rt) ? TextureCache.DepthOf(rt) : 0;
+    internal static uint SceneDepth(Camera c) => c.sceneImage != null ? TextureCache.DepthOf(c.sceneImage) : 0;
 
     internal void BindTarget(EngineRenderTexture rt, int x, int y, int w, int h)
     {
@@ -695,7 +685,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         texts.Dispose();
         post.Dispose();
-        foreach (var rt in sceneBuffers.Values) TextureCache.Unload(rt);
+        MeshCache.ReleaseAll();
+        TextureCache.ReleaseAll();
         Shaders.Dispose();
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadTexture(blobTexture);

@@ -6,7 +6,7 @@ using EngineRenderTexture = Splinerush.Engine.Rendering.RenderTexture;
 
 namespace Splinerush.Desktop.Rendering;
 
-/// <summary>GPU copy of an engine texture, kept in its HostHandle.</summary>
+/// <summary>GPU copy of an engine texture.</summary>
 sealed class GpuTexture
 {
     public Raylib_cs.Texture2D texture;
@@ -20,12 +20,15 @@ sealed class GpuTexture
 
 /// <summary>
 /// Uploads engine textures on first use and again when their version changes; makes render textures with a
-/// colour and a depth texture. Everything that draws engine textures (3D, UI) goes through here.
+/// colour and a depth texture; a texture's GPU side goes when it is disposed. Everything that draws engine
+/// textures (3D, UI) goes through here.
 /// </summary>
 public static class TextureCache
 {
     static Raylib_cs.Texture2D white;
-    static readonly List<(WeakReference<EngineTexture> owner, GpuTexture gpu)> uploaded = new();
+    static readonly HostCopies<EngineTexture, GpuTexture> uploaded = new(Release);
+    // What a disposed texture draws as until whoever holds it lets go.
+    static readonly GpuTexture gone = new();
 
     public static Raylib_cs.Texture2D White
     {
@@ -55,8 +58,8 @@ public static class TextureCache
 
     internal static GpuTexture Ensure(EngineTexture t)
     {
-        var g = t.HostHandle as GpuTexture;
-        if (g == null) { g = new GpuTexture(); t.HostHandle = g; uploaded.Add((new WeakReference<EngineTexture>(t), g)); }
+        var g = uploaded.Get(t);
+        if (g == null) { gone.texture = White; return gone; }
         if (g.version == t.Version && g.width == t.width && g.height == t.height) return g;
         switch (t)
         {
@@ -123,20 +126,20 @@ public static class TextureCache
     /// <summary>Free the GPU side of <paramref name="t"/>; it is made again on next use.</summary>
     public static void Unload(EngineTexture t)
     {
-        if (t?.HostHandle is GpuTexture g) { Release(g); t.HostHandle = null; }
+        if (t != null) uploaded.Forget(t);
     }
 
     /// <summary>Engine textures with a GPU copy.</summary>
     public static int Count => uploaded.Count;
 
-    /// <summary>Free the GPU copies of textures the game no longer holds.</summary>
-    public static void ReleaseCollected()
+    /// <summary>Live GPU copies of textures named <paramref name="name"/> (the --stats census).</summary>
+    public static int CountNamed(string name)
     {
-        for (int i = uploaded.Count - 1; i >= 0; i--)
-        {
-            if (uploaded[i].owner.TryGetTarget(out var t) && ReferenceEquals(t.HostHandle, uploaded[i].gpu)) continue;
-            Release(uploaded[i].gpu);
-            uploaded.RemoveAt(i);
-        }
+        int n = 0;
+        for (int i = 0; i < uploaded.Count; i++) if (uploaded.OwnerAt(i).name == name) n++;
+        return n;
     }
+
+    /// <summary>Free every GPU copy (the window is closing).</summary>
+    public static void ReleaseAll() => uploaded.ReleaseAll();
 }

@@ -11,15 +11,27 @@ namespace Splinerush.Desktop.UI;
 /// </summary>
 public sealed class GameFont : IFontMetrics, IDisposable
 {
-    /// <summary>Every character of the string tables beyond Latin-1: the CJK face's share (make-font.sh subsets the same).</summary>
-    public static int[] CjkCodepoints()
+    /// <summary>
+    /// Every character of the string tables the Latin face lacks: the CJK face's share (make-font.sh subsets the
+    /// same), with the space. Empty when no table has one: then there is no face to build.
+    /// </summary>
+    public static int[] CjkCodepoints() => CjkCodepoints(Splinerush.Game.Strings.Languages);
+
+    static int[] CjkCodepoints(IEnumerable<string> languages)
     {
-        var set = new SortedSet<int> { ' ' };
-        foreach (var language in Splinerush.Game.Strings.Languages)
+        var latin = new HashSet<int>(LatinCodepoints());
+        var set = new SortedSet<int>();
+        foreach (var language in languages)
             foreach (var words in Splinerush.Game.Strings.TableOf(language).Values)
-                foreach (var c in words) if (c > 0xFF) set.Add(c);
+                foreach (var c in words) if (c > 0xFF && !latin.Contains(c)) set.Add(c);
+        if (set.Count == 0) return Array.Empty<int>();
+        set.Add(' ');
         return set.ToArray();
     }
+
+    /// <summary>Whether the language's own words need the CJK face.</summary>
+    public static bool NeedsCjk(string language) => CjkCodepoints(new[] { language }).Length > 0;
+
     const int LoadSize = 144;
 
     /// <summary>One face: its Raylib font and its vertical metrics as fractions of the em (read from the font's hhea table).</summary>
@@ -34,8 +46,12 @@ public sealed class GameFont : IFontMetrics, IDisposable
     readonly Face latin;
     Face cjk;
     readonly string cjkFile;
+    readonly HashSet<int> cjkShare;
     bool cjkTried;
-    /// <summary>The CJK face, made when a text first needs a glyph the Latin one lacks (an English start never waits for it).</summary>
+    /// <summary>
+    /// The CJK face, made when a text first needs one of its glyphs (an English player never pays for it) and
+    /// freed when the language changes to one that needs none.
+    /// </summary>
     Face Cjk
     {
         get
@@ -44,6 +60,9 @@ public sealed class GameFont : IFontMetrics, IDisposable
             return cjk;
         }
     }
+
+    /// <summary>Whether the CJK face is built now (tests and the memory figures).</summary>
+    public bool CjkBuilt => cjk != null;
     readonly float digitAdvance; // per em
     public bool Loaded { get; }
 
@@ -51,19 +70,57 @@ public sealed class GameFont : IFontMetrics, IDisposable
     {
         latin = Load(Path.Combine(folder, LatinFile), LatinCodepoints(), emScale: 1448f / 1000f, ascent: 1160f / 1000f);
         cjkFile = Path.Combine(folder, CjkFile);
+        cjkShare = new HashSet<int>(CjkCodepoints());
+        cjkShare.Remove(' ');
         Loaded = latin != null;
+        Splinerush.Game.Strings.LanguageChanged += OnLanguageChanged;
         float d = 0f;
         for (int c = '0'; c <= '9'; c++) d = MathF.Max(d, Advance(c, 1f));
         digitAdvance = d;
     }
 
-    static int[] LatinCodepoints()
+    /// <summary>The Latin subset's characters, from the file make-font.sh subsets by (one list for both).</summary>
+    public static int[] LatinCodepoints() => latinCodepoints ??= ReadRanges(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", LatinRangesFile));
+    static int[] latinCodepoints;
+    const string LatinRangesFile = "latin-ranges.txt";
+
+    /// <summary>"U+0020-007E,U+00A0,…" (lines starting with # are comments); printable ASCII when the file is unreadable.</summary>
+    internal static int[] ReadRanges(string file)
     {
-        var list = new List<int>();
-        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2212, 0x2264, 0x2265 });
-        return list.ToArray();
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{file}: {e.Message}");
+            text = "U+0020-007E";
+        }
+        return ParseRanges(text);
+    }
+
+    internal static int[] ParseRanges(string text)
+    {
+        var set = new SortedSet<int>();
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            foreach (var part in line.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var ends = part.Split('-');
+                if (ends.Length > 2 || !TryCodepoint(ends[0], out int from)) { Log.Warning($"font range '{part}' ignored"); continue; }
+                int to = from;
+                if (ends.Length == 2 && !TryCodepoint(ends[1], out to)) { Log.Warning($"font range '{part}' ignored"); continue; }
+                for (int c = from; c <= to; c++) set.Add(c);
+            }
+        }
+        return set.ToArray();
+    }
+
+    static bool TryCodepoint(string s, out int cp)
+    {
+        if (s.StartsWith("U+", StringComparison.OrdinalIgnoreCase)) s = s[2..];
+        return int.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out cp)
+            && cp is >= 0x20 and <= 0x10FFFF;
     }
 
     /// <summary>Faces rasterised on a worker: the font without its texture, and the atlas image to make it from.</summary>
@@ -78,11 +135,11 @@ public sealed class GameFont : IFontMetrics, IDisposable
         lock (rasterised)
         {
             Start(Path.Combine(folder, LatinFile), LatinCodepoints());
-            Start(Path.Combine(folder, CjkFile), CjkCodepoints());
+            if (NeedsCjk(Splinerush.Game.Strings.Language)) Start(Path.Combine(folder, CjkFile), CjkCodepoints());
         }
         static void Start(string file, int[] codepoints)
         {
-            if (rasterised.ContainsKey(file) || !File.Exists(file)) return;
+            if (rasterised.ContainsKey(file) || !File.Exists(file) || codepoints.Length == 0) return;
             rasterised[file] = Task.Run(() => Rasterise(file, codepoints));
         }
     }
@@ -90,14 +147,23 @@ public sealed class GameFont : IFontMetrics, IDisposable
     const string LatinFile = "GameLatin.otf", CjkFile = "GameCjk.ttf";
 
     /// <summary>The CPU half of LoadFontEx: glyph images, the packed atlas, each glyph's image cut from it.</summary>
-    static unsafe (Font, Raylib_cs.Image) Rasterise(string file, int[] codepoints)
+    internal static unsafe (Font, Raylib_cs.Image) Rasterise(string file, int[] codepoints)
     {
+        if (codepoints.Length == 0) return (default, default);
         var bytes = File.ReadAllBytes(file);
         var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = 4 };
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
             font.Glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cps, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) return (default, default);
+        if (!AtlasHolds(font.Glyphs, font.GlyphCount, LoadSize, font.GlyphPadding))
+        {
+            // Raylib sizes the atlas by the glyphs' area alone: a lone narrow glyph gets an atlas shorter than one
+            // row and the packing writes past its end.
+            Log.Warning($"{Path.GetFileName(file)}: {font.GlyphCount} glyph(s) too few to pack; face not built");
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            return (default, default);
+        }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, LoadSize, font.GlyphPadding, 0);
         font.Recs = recs;
@@ -107,6 +173,23 @@ public sealed class GameFont : IFontMetrics, IDisposable
             font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
         }
         return (font, atlas);
+    }
+
+    /// <summary>Whether GenImageFontAtlas's atlas (its own size rule, restated) is at least one padded row tall.</summary>
+    internal static unsafe bool AtlasHolds(GlyphInfo* glyphs, int count, int fontSize, int padding)
+    {
+        int totalWidth = 0;
+        for (int i = 0; i < count; i++) totalWidth += glyphs[i].Image.Width + 2 * padding;
+        return AtlasHolds(totalWidth, fontSize, padding);
+    }
+
+    internal static bool AtlasHolds(int totalWidth, int fontSize, int padding)
+    {
+        int row = fontSize + 2 * padding;
+        float area = totalWidth * row * 1.2f;
+        int size = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(MathF.Sqrt(area)) / MathF.Log(2)));
+        int height = area < size * size / 2 ? size / 2 : size;
+        return height >= row && size >= row;
     }
 
     /// <summary>What LoadFontEx gives, from the face rasterised ahead when it was.</summary>
@@ -123,6 +206,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
 
     static unsafe Face Load(string file, int[] codepoints, float emScale, float ascent)
     {
+        if (codepoints.Length == 0) return null;
         if (!File.Exists(file)) { Log.Warning("Font missing: " + file); return null; }
         var f = new Face { emScale = emScale, ascent = ascent };
         f.font = LoadFont(file, codepoints);
@@ -141,9 +225,27 @@ public sealed class GameFont : IFontMetrics, IDisposable
     Face FaceFor(int cp, out int index)
     {
         if (latin != null && latin.glyphs.TryGetValue(cp, out index)) return latin;
-        if (cp > 0xFF && Cjk != null && cjk.glyphs.TryGetValue(cp, out index)) return cjk;
+        if (cjkShare.Contains(cp) && Cjk != null && cjk.glyphs.TryGetValue(cp, out index)) return cjk;
         index = -1;
-        return latin ?? Cjk;
+        return latin ?? cjk;
+    }
+
+    /// <summary>A language whose words need no CJK glyph lets the face go (it is made again when a text needs it).</summary>
+    unsafe void OnLanguageChanged()
+    {
+        if (NeedsCjk(Splinerush.Game.Strings.Language)) return;
+        Task<(Font font, Raylib_cs.Image atlas)> ahead;
+        lock (rasterised) { rasterised.Remove(cjkFile, out ahead); }
+        if (ahead != null && ahead.Result.font.GlyphCount > 0)
+        {
+            var (font, atlas) = ahead.Result;
+            Raylib.UnloadImage(atlas);
+            Raylib.MemFree(font.Recs);
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        }
+        if (cjk != null) Raylib.UnloadFont(cjk.font);
+        cjk = null;
+        cjkTried = false;
     }
 
     unsafe float RawAdvance(Face f, int index)
@@ -188,6 +290,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
 
     public void Dispose()
     {
+        Splinerush.Game.Strings.LanguageChanged -= OnLanguageChanged;
         if (latin != null) Raylib.UnloadFont(latin.font);
         if (cjk != null) Raylib.UnloadFont(cjk.font);
     }

@@ -69,7 +69,6 @@ public sealed class UiRenderer : IDisposable
     public void Draw()
     {
         _ = Font;
-        ownTextures.ReleaseAfterCollection();
         screenH = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

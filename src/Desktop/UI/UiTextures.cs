@@ -10,15 +10,13 @@ public delegate Raylib_cs.Texture2D UiTextureSource(EngineTexture texture, out b
 
 /// <summary>
 /// The UI's own sprite uploads: with mipmaps (icons are drawn well below their size), again when their
-/// version changes. A render texture gets an empty target of its size (the UI renderer normally takes those
-/// from the shared cache instead). Kept beside the textures, not in their host handle, so it cannot fight
-/// another cache over it.
+/// version changes; freed when the texture is disposed. A render texture gets an empty target of its size (the
+/// UI renderer normally takes those from the shared cache instead).
 /// </summary>
 public sealed class UiTextures : IDisposable
 {
     sealed class Entry { public Raylib_cs.Texture2D tex; public RenderTexture2D target; public int version = -1, w, h; }
-    readonly Splinerush.Engine.Rendering.HostCopies<EngineTexture, Entry> entries = new();
-    int collectionsSeen = -1;
+    readonly Splinerush.Engine.Rendering.HostCopies<EngineTexture, Entry> entries = new(Free);
 
     /// <summary>GPU textures held for live engine textures.</summary>
     public int Count => entries.Count;
@@ -27,6 +25,7 @@ public sealed class UiTextures : IDisposable
     {
         bottomUp = false;
         var e = entries.Get(t);
+        if (e == null) return TextureCacheWhite(); // disposed by its screen
         if (t is EngineRenderTexture rt)
         {
             if (e.target.Id == 0 || e.w != rt.width || e.h != rt.height)
@@ -53,16 +52,9 @@ public sealed class UiTextures : IDisposable
         return e.tex;
     }
 
-    /// <summary>After a full collection, free the GPU copies of sprites the game dropped (icons of a left screen).</summary>
-    public void ReleaseAfterCollection()
-    {
-        int n = GC.CollectionCount(2);
-        if (n == collectionsSeen) return;
-        collectionsSeen = n;
-        entries.ReleaseCollected(Free);
-    }
+    public void Dispose() => entries.ReleaseAll();
 
-    public void Dispose() => entries.ReleaseAll(Free);
+    static Raylib_cs.Texture2D TextureCacheWhite() => Splinerush.Desktop.Rendering.TextureCache.White;
 
     static void Free(Entry e)
     {

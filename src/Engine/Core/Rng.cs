@@ -1,14 +1,17 @@
 namespace Splinerush.Engine;
 
-/// <summary>The engine's random generator: float ranges include both ends, integer ranges exclude the upper end.</summary>
-public static class Rng
+/// <summary>A seeded stream of draws: float ranges include both ends, integer ranges exclude the upper end.</summary>
+public sealed class RandomStream
 {
-    static System.Random random = new();
+    System.Random random;
 
-    public static void Seed(int seed) => random = new System.Random(seed);
+    public RandomStream() { random = new System.Random(); }
+    public RandomStream(int seed) { random = new System.Random(seed); }
+
+    public void Seed(int seed) => random = new System.Random(seed);
 
     /// <summary>Uniform in [min, max], both ends reachable.</summary>
-    public static float Range(float min, float max)
+    public float Range(float min, float max)
     {
         // 2^24 + 1 equally likely steps so that both ends can come up.
         const int Steps = 1 << 24;
@@ -20,7 +23,21 @@ public static class Rng
     }
 
     /// <summary>Uniform in [min, max); returns min when max &lt;= min.</summary>
-    public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+}
+
+/// <summary>The engine's shared random generator: float ranges include both ends, integer ranges exclude the upper end.</summary>
+public static class Rng
+{
+    static readonly RandomStream shared = new();
+
+    public static void Seed(int seed) => shared.Seed(seed);
+
+    /// <summary>Uniform in [min, max], both ends reachable.</summary>
+    public static float Range(float min, float max) => shared.Range(min, max);
+
+    /// <summary>Uniform in [min, max); returns min when max &lt;= min.</summary>
+    public static int Range(int min, int max) => shared.Range(min, max);
 
     /// <summary>Uniform in [0, 1].</summary>
     public static float value => Range(0f, 1f);

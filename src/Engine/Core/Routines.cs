@@ -7,6 +7,11 @@ public abstract class YieldInstruction { }
 
 public sealed class WaitForSeconds : YieldInstruction { public readonly float seconds; public WaitForSeconds(float s) { seconds = s; } }
 public sealed class WaitForSecondsRealtime : YieldInstruction { public readonly float seconds; public WaitForSecondsRealtime(float s) { seconds = s; } }
+/// <summary>
+/// Resumes right after the physics step that ends the given game seconds, counted in whole steps: a race's timers
+/// end on the same step at any frame rate.
+/// </summary>
+public sealed class WaitForFixedSeconds : YieldInstruction { public readonly float seconds; public WaitForFixedSeconds(float s) { seconds = s; } }
 /// <summary>Resumes right after the next physics step.</summary>
 public sealed class WaitForFixedUpdate : YieldInstruction { public static readonly WaitForFixedUpdate Instance = new(); }
 public sealed class WaitUntil : YieldInstruction { public readonly Func<bool> condition; public WaitUntil(Func<bool> c) { condition = c; } }
@@ -21,6 +26,7 @@ public sealed class Routine : YieldInstruction, IAsyncOperation
     internal Stack<IEnumerator> outer;
     internal object waitingOn;
     internal float resumeAt;
+    internal int resumeStep;
     internal bool realtime;
     /// <summary>First frame in which a frame-phase wait may end: a routine never resumes in the frame it yielded.</summary>
     internal int earliestFrame;
@@ -91,6 +97,7 @@ public sealed class RoutineScheduler
         switch (r.waitingOn)
         {
             case WaitForFixedUpdate: return fixedPhase;
+            case WaitForFixedSeconds: return fixedPhase && Time.fixedStepCount >= r.resumeStep;
             case null: return !fixedPhase;
             case WaitForSeconds: return !fixedPhase && Time.time >= r.resumeAt;
             case WaitForSecondsRealtime: return !fixedPhase && Time.realtimeUnpaused >= r.resumeAt;
@@ -126,11 +133,15 @@ public sealed class RoutineScheduler
             {
                 case WaitForSeconds w: r.resumeAt = Time.time + w.seconds; break;
                 case WaitForSecondsRealtime w: r.resumeAt = Time.realtimeUnpaused + w.seconds; break;
+                case WaitForFixedSeconds w: r.resumeStep = Time.fixedStepCount + StepsOf(w.seconds); break;
             }
             return;
         }
         r.IsDone = true;
     }
+
+    /// <summary>Whole physics steps for a span of game time; at least one.</summary>
+    internal static int StepsOf(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds / Time.fixedDeltaTime - 1e-3f));
 
     internal void Clear() { running.Clear(); }
 }

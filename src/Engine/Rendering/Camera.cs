@@ -161,9 +161,19 @@ public sealed class Camera : Component, IRegistered
     protected internal override void OnEnable() => RenderWorld.Current.cameras.Add(this);
     protected internal override void OnDisable() => RenderWorld.Current.cameras.Remove(this);
 
+    /// <summary>The image a host draws this camera into before its post effects; the camera owns it.</summary>
+    public RenderTexture sceneImage;
+
+    protected internal override void OnDestroy()
+    {
+        sceneImage?.Dispose();
+        sceneImage = null;
+    }
+
     protected internal override void OnCloned(Component source)
     {
         registryIndex = -1;
+        sceneImage = null;
         // The clone's effects add themselves when they are enabled.
         postProcesses = new List<IPostProcess>();
     }

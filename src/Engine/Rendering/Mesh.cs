@@ -7,7 +7,7 @@ namespace Splinerush.Engine.Rendering;
 /// (cross(b − a, c − a) points out of it); uv (0, 0) is the bottom left of the image. <see cref="Version"/> changes
 /// with the data so hosts upload again.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : GpuResource
 {
     public string name;
     Vector3[] vertices = Array.Empty<Vector3>();
@@ -20,8 +20,6 @@ public sealed class Mesh
     /// <summary>Runs of <see cref="Triangles"/> with their own bounds (see <see cref="MeshChunker"/>); null draws the mesh whole.</summary>
     public MeshChunk[] Chunks { get; private set; }
     public int Version { get; private set; }
-    /// <summary>A host's handle for its uploaded copy; the engine never reads it.</summary>
-    public object HostHandle;
 
     public Mesh(string name = "Mesh") { this.name = name; }
 

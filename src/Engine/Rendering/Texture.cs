@@ -3,15 +3,13 @@ namespace Splinerush.Engine.Rendering;
 public enum FilterMode { Point, Bilinear }
 
 /// <summary>Anything a material or UI image can sample. <see cref="Version"/> changes when the pixels do, so hosts re-upload.</summary>
-public abstract class Texture
+public abstract class Texture : GpuResource
 {
     public string name = "Texture";
     public int width { get; protected set; }
     public int height { get; protected set; }
     public FilterMode filterMode = FilterMode.Bilinear;
     public int Version { get; protected set; }
-    /// <summary>A host's handle for its uploaded copy; the engine never reads it.</summary>
-    public object HostHandle;
 }
 
 /// <summary>RGBA8 pixels in memory, row 0 at the top.</summary>

@@ -23,7 +23,8 @@ public sealed class DeviceDriveActions : IDriveActionSource
     {
         var a = new DriveActions
         {
-            PointerHeld = Input.GetMouseButton(0),
+            // A click held only in a frame without a step is still this step's.
+            PointerHeld = Input.GetMouseButton(0) || Input.GetMouseButtonDownSinceStep(0),
             PointerReleased = Input.GetMouseButtonUpSinceStep(0),
             PointerX = Input.mousePosition.X,
         };

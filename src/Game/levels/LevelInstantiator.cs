@@ -142,6 +142,8 @@ public static class LevelInstantiator
             t.renderersDisabled = def.renderersDisabled.Select(n => named[n]).ToArray();
         }
 
+        // Every mesh under the level was made for it: they go, with their GPU buffers, when the level does.
+        root.AddComponent<GpuOwner>().OwnMeshesBelow();
         root.SetActive(true);
         surface.road = manager;
         return root;

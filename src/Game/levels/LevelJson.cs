@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Splinerush.Game.Levels;
 
@@ -20,9 +21,12 @@ public static class LevelJson
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         Converters = { new Vector3Converter() },
+        TypeInfoResolver = GameJson.Default,
     };
 
-    public static string Write(LevelFile level) => JsonSerializer.Serialize(level, Options);
+    static JsonTypeInfo<LevelFile> Info => (JsonTypeInfo<LevelFile>)Options.GetTypeInfo(typeof(LevelFile));
+
+    public static string Write(LevelFile level) => JsonSerializer.Serialize(level, Info);
 
     /// <summary>Parses a level; throws <see cref="LevelLoadException"/> saying why when the text is not a level.</summary>
     public static LevelFile Parse(string json)
@@ -41,7 +45,7 @@ public static class LevelJson
         if (utf8.Trim(" \t\r\n"u8).IsEmpty) throw new LevelLoadException("the file is empty");
         try
         {
-            return JsonSerializer.Deserialize<LevelFile>(utf8, Options) ?? throw new LevelLoadException("the file holds no level");
+            return JsonSerializer.Deserialize(utf8, Info) ?? throw new LevelLoadException("the file holds no level");
         }
         catch (JsonException e) { throw new LevelLoadException("malformed JSON: " + e.Message); }
         catch (NotSupportedException e) { throw new LevelLoadException("malformed JSON: " + e.Message); }

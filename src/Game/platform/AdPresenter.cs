@@ -20,4 +20,23 @@ public sealed class TimedAdPresenter : IAdPresenter
 public static class AdPresenter
 {
     public static IAdPresenter Current = new TimedAdPresenter();
+
+    static int showing;
+
+    /// <summary>A video is on screen (asked of <see cref="Current"/> and not yet done).</summary>
+    public static bool IsShowing => Volatile.Read(ref showing) > 0;
+
+    /// <summary>Shows a video through <see cref="Current"/>, counted in <see cref="IsShowing"/> until it is done.</summary>
+    public static void Show(string network, float seconds, Action<bool> done)
+    {
+        Interlocked.Increment(ref showing);
+        Current.Present(network, seconds, watched =>
+        {
+            Interlocked.Decrement(ref showing);
+            done(watched);
+        });
+    }
+
+    /// <summary>Forgets videos a test host left unfinished.</summary>
+    public static void Reset() => Volatile.Write(ref showing, 0);
 }

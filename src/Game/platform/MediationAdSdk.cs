@@ -95,7 +95,7 @@ public sealed class MediationAdSdk
         {
             OnAdDisplayedEvent?.Invoke(adUnit, info);
             OnAdRevenuePaidEvent?.Invoke(adUnit, info);
-            AdPresenter.Current.Present(info.NetworkName, Config.VideoSeconds, watched =>
+            AdPresenter.Show(info.NetworkName, Config.VideoSeconds, watched =>
             {
                 if (watched) OnAdReceivedRewardEvent?.Invoke(adUnit, new AdReward(), info);
                 OnAdHiddenEvent?.Invoke(adUnit, info);

@@ -53,7 +53,7 @@ public sealed class SecondNetworkRewardedAd
         {
             OnAdOpening?.Invoke();
             OnPaidEvent?.Invoke(new AdValue { Value = (long)Math.Round(sdk.Config.RevenuePerImpression * 1_000_000d) });
-            AdPresenter.Current.Present("AdMob", sdk.Config.VideoSeconds, watched =>
+            AdPresenter.Show("AdMob", sdk.Config.VideoSeconds, watched =>
             {
                 if (watched) OnUserEarnedReward?.Invoke(new AdReward());
                 OnAdClosed?.Invoke();

@@ -60,9 +60,9 @@ public class AICarController : CarActor
     public override void ResetState()
     {
         base.ResetState();
-        vehicleMovement.maxSpeed = maxSpeedInitlialized * Rng.Range(AIPace.StartCapMin, AIPace.StartCapMax);
+        vehicleMovement.maxSpeed = maxSpeedInitlialized * RaceRng.Range(AIPace.StartCapMin, AIPace.StartCapMax);
         state = State.MoveStraight;
-        randomTurnDelayTime = Rng.Range(2f, 6f);
+        randomTurnDelayTime = RaceRng.Range(2f, 6f);
         ResetChangeMaxSpeedState();
         lateralOffsetSpeed = 0f;
         lateralOffsetNormalizedTarget = lateralOffsetNormalizedCurrent;
@@ -73,22 +73,22 @@ public class AICarController : CarActor
         var system = ObstacleSystem.current;
         hasObstacle = system != null && system.GetObstacle(out currentObstacle, Progress);
         if (!hasObstacle) currentObstacle = null;
-        else aheadDistance = Rng.Range(0f, 15f);
+        else aheadDistance = RaceRng.Range(0f, 15f);
     }
 
     public void SetMoveForwardState()
     {
         state = State.MoveStraight;
-        randomTurnDelayTime = Rng.Range(2f, 6f);
+        randomTurnDelayTime = RaceRng.Range(2f, 6f);
     }
 
     public void ResetChangeMaxSpeedState()
     {
         maxSpeedChangeTime = 0f;
-        maxSpeedChangeDuration = Rng.Range(3f, 10f);
-        maxSpeedChangeDelay = Rng.Range(2f, 6f);
+        maxSpeedChangeDuration = RaceRng.Range(3f, 10f);
+        maxSpeedChangeDelay = RaceRng.Range(2f, 6f);
         maxSpeedBegin = vehicleMovement.maxSpeed;
-        maxSpeedTarget = maxSpeedInitlialized * Rng.Range(0.9f, 1.4f);
+        maxSpeedTarget = maxSpeedInitlialized * RaceRng.Range(0.9f, 1.4f);
     }
 
     // ---- the physics step ----
@@ -198,25 +198,25 @@ public class AICarController : CarActor
     void StartLaneChange()
     {
         state = State.RandomTurn;
-        lateralOffsetNormalizedTarget = Rng.Range(-0.75f, 0.75f);
+        lateralOffsetNormalizedTarget = RaceRng.Range(-0.75f, 0.75f);
         lateralOffsetNormalizedCurrent = CurrentLateralNormalized();
-        if (Rng.Range(0f, 1f) < 0.3f)
+        if (RaceRng.Range(0f, 1f) < 0.3f)
         {
-            lateralOffsetSpeed = Rng.Range(0.01f, 0.025f);
-            randomTurnTime = Rng.Range(0.75f, 1.25f) + lateralOffsetSpeed * 25f;
+            lateralOffsetSpeed = RaceRng.Range(0.01f, 0.025f);
+            randomTurnTime = RaceRng.Range(0.75f, 1.25f) + lateralOffsetSpeed * 25f;
         }
         else
         {
-            lateralOffsetSpeed = Rng.Range(0.01f, 0.015f);
-            randomTurnTime = Rng.Range(1.5f, 3f) + lateralOffsetSpeed * 50f;
+            lateralOffsetSpeed = RaceRng.Range(0.01f, 0.015f);
+            randomTurnTime = RaceRng.Range(1.5f, 3f) + lateralOffsetSpeed * 50f;
         }
     }
 
     void ApplyPush()
     {
         if (avoidOtherVehicleDistance == 0f) return;
-        lateralOffsetNormalizedTarget = Math.Clamp(lateralOffsetNormalizedCurrent + MathF.Sin(avoidOtherVehicleDistance) * Rng.Range(0f, 0.25f), -1f, 1f);
-        lateralOffsetSpeed = Rng.Range(0.8f, 1.2f) * MathF.Abs(lateralOffsetNormalizedTarget - lateralOffsetNormalizedCurrent) * 0.2f;
+        lateralOffsetNormalizedTarget = Math.Clamp(lateralOffsetNormalizedCurrent + MathF.Sin(avoidOtherVehicleDistance) * RaceRng.Range(0f, 0.25f), -1f, 1f);
+        lateralOffsetSpeed = RaceRng.Range(0.8f, 1.2f) * MathF.Abs(lateralOffsetNormalizedTarget - lateralOffsetNormalizedCurrent) * 0.2f;
         avoidOtherVehicleDistance = 0f;
     }
 
@@ -241,7 +241,7 @@ public class AICarController : CarActor
         var player = (carActorManager ?? CarActorManager.Instance)?.GetPlayerActor();
         if (r < -rushPlayerThreshold && player != null && !player.isRaceCompleted)
         {
-            int k = Rng.Range(teleportPointDistance + 4, teleportPointDistance + 8);
+            int k = RaceRng.Range(teleportPointDistance + 4, teleportPointDistance + 8);
             vehicleMovement.Teleport(Math.Max(player.vehicleMovement.currentPointIndex - k, vehicleMovement.currentPointIndex + 1));
             vehicleMovement.maxSpeedFactor = 1.5f;
         }

@@ -36,7 +36,7 @@ public sealed class AvoidObstacleData
         if (ranges == null || ranges.Length == 0) return new FloatRange(-1f, 1f);
         if (ranges.Length == 1) return ranges[0];
         int n = ValidCount;
-        return n <= 0 ? ranges[0] : ranges[Rng.Range(0, n)];
+        return n <= 0 ? ranges[0] : ranges[RaceRng.Range(0, n)];
     }
 
     /// <summary>

@@ -99,7 +99,7 @@ public class CarActor : Component
 
     IEnumerator RespawnRoutine(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return new WaitForFixedSeconds(delay);
         var checkPoints = CheckPointManager.current;
         if (checkPoints == null || !checkPoints.GetCheckPoint(out var checkPoint, Progress))
         {

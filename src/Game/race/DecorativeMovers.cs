@@ -13,7 +13,7 @@ public class WindTurbine : Component
 
     protected internal override void Awake()
     {
-        startAngle = Rng.Range(0f, 360f);
+        startAngle = RaceRng.Range(0f, 360f);
         if (bladeRigidbody != null) bladeRigidbody.rotation = Mathf.AngleAxis(startAngle, transform.Forward) * bladeRigidbody.rotation;
     }
 
@@ -24,7 +24,7 @@ public class WindTurbine : Component
     }
 }
 
-/// <summary>Turns about one axis (x before y before z) each frame.</summary>
+/// <summary>Turns about one axis (x before y before z) each physics step: a deadly bar must be where it is at any frame rate.</summary>
 public class Obstacle_rota : Component
 {
     public bool x, y, z;
@@ -35,15 +35,15 @@ public class Obstacle_rota : Component
 
     protected internal override void Start() => angles = transform.EulerAngles;
 
-    protected internal override void Update()
+    protected internal override void FixedUpdate()
     {
-        angles = EulerTurn.AddToAxis(angles, x, y, z, Time.deltaTime * speed);
+        angles = EulerTurn.AddToAxis(angles, x, y, z, Time.fixedDeltaTime * speed);
         if (local) transform.EulerAngles = angles;
         else transform.LocalEulerAngles = angles;
     }
 }
 
-/// <summary>Turns about one axis each frame, in world angles.</summary>
+/// <summary>Turns about one axis each physics step, in world angles.</summary>
 public class Rota_Obstacle : Component
 {
     public bool x, y, z;
@@ -53,9 +53,9 @@ public class Rota_Obstacle : Component
 
     protected internal override void Start() => angles = transform.EulerAngles;
 
-    protected internal override void Update()
+    protected internal override void FixedUpdate()
     {
-        angles = EulerTurn.AddToAxis(angles, x, y, z, Time.deltaTime * speed);
+        angles = EulerTurn.AddToAxis(angles, x, y, z, Time.fixedDeltaTime * speed);
         transform.EulerAngles = angles;
     }
 }

@@ -33,7 +33,7 @@ public class DestroyCarOnCollision : Component
 
     static IEnumerator ReloadShieldAfter(PlayerCarController player)
     {
-        yield return new WaitForSeconds(ShieldReloadDelay);
+        yield return new WaitForFixedSeconds(ShieldReloadDelay);
         player.Load_Shield();
     }
 }

@@ -13,7 +13,7 @@ public struct FloatRange
 
     public float Midpoint => (min + max) * 0.5f;
     public bool Contains(float value) => value >= min && value <= max;
-    public float GetRandom() => Rng.Range(min, max);
+    public float GetRandom() => RaceRng.Range(min, max);
 
     public override string ToString() => $"[{min}, {max}]";
 }

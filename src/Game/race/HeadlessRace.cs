@@ -28,14 +28,17 @@ public sealed class HeadlessRace
     public RaceTicker ticker;
     public readonly List<CarActor> finishOrder = new();
     public int deaths;
+    /// <summary>The seed of the race's own draws (<see cref="RaceRng"/>).</summary>
+    public int seed;
     float raceLength;
 
     /// <summary>A race on the proving level.</summary>
     /// <param name="parts">when given, every car is assembled from this catalogue's parts (player: "bd_11", "w_0",
     /// "c_0"; the others each a different body and colour); otherwise all cars are plain test cars.</param>
-    public static HeadlessRace Build(ScriptedInput input, int aiCount = 7, CarPhysicsAsset asset = null, VehicleCatalogue parts = null)
+    /// <param name="seed">the race's own draws; when not given, one is drawn from the shared generator.</param>
+    public static HeadlessRace Build(ScriptedInput input, int aiCount = 7, CarPhysicsAsset asset = null, VehicleCatalogue parts = null, int? seed = null)
     {
-        var race = new HeadlessRace();
+        var race = new HeadlessRace { seed = SeedRace(seed) };
         race.level = RaceTestLevel.Build();
         race.road = race.level.road;
         race.startPoint = race.level.startPoint;
@@ -45,13 +48,20 @@ public sealed class HeadlessRace
     }
 
     /// <summary>A race on a shipped or authored level, built from its file.</summary>
-    public static HeadlessRace Build(ScriptedInput input, Levels.LevelBuild level, int aiCount = 7)
-        => Build(input, Levels.LevelInstantiator.Instantiate(level, null).GetComponent<LevelRoadMap>(), aiCount);
+    public static HeadlessRace Build(ScriptedInput input, Levels.LevelBuild level, int aiCount = 7, int? seed = null)
+    {
+        // Seeded before the level is built: its turbines draw their start angles as they wake.
+        int s = SeedRace(seed);
+        return OnMap(input, Levels.LevelInstantiator.Instantiate(level, null).GetComponent<LevelRoadMap>(), aiCount, s);
+    }
 
     /// <summary>A race on a level already in the scene; start and finish found as the session finds them.</summary>
-    public static HeadlessRace Build(ScriptedInput input, LevelRoadMap map, int aiCount = 7)
+    public static HeadlessRace Build(ScriptedInput input, LevelRoadMap map, int aiCount = 7, int? seed = null)
+        => OnMap(input, map, aiCount, SeedRace(seed));
+
+    static HeadlessRace OnMap(ScriptedInput input, LevelRoadMap map, int aiCount, int seed)
     {
-        var race = new HeadlessRace();
+        var race = new HeadlessRace { seed = seed };
         race.map = map;
         race.road = map.splineManager;
         if (race.road.roadPoints.Length == 0) race.road.GeneratePoints();
@@ -60,6 +70,13 @@ public sealed class HeadlessRace
         race.endPoint = GamePlayController.ClosestRoadPointIndex(points, map.finishPoint.Position, 75, false);
         race.raceLength = points[race.endPoint].progress - points[race.startPoint].progress;
         return race.Finish(input, aiCount, new CarPhysicsAsset(), null);
+    }
+
+    static int SeedRace(int? seed)
+    {
+        int s = seed ?? RaceRng.NewSeed();
+        RaceRng.Seed(s);
+        return s;
     }
 
     HeadlessRace Finish(ScriptedInput input, int aiCount, CarPhysicsAsset asset, VehicleCatalogue parts)
@@ -174,7 +191,7 @@ public sealed class HeadlessRace
     }
 }
 
-/// <summary>The session's per-frame part of a race: ranks and the player's progress.</summary>
+/// <summary>The session's running part of a race: ranks each frame and the player's progress each physics step.</summary>
 public sealed class RaceTicker : Component
 {
     public HeadlessRace race;
@@ -183,6 +200,12 @@ public sealed class RaceTicker : Component
     {
         if (race == null) return;
         race.manager.UpdateRank();
+    }
+
+    // On the step, not the frame: the player's late-race speed bonus reads it, so it must not depend on the frame rate.
+    protected internal override void FixedUpdate()
+    {
+        if (race == null) return;
         race.player.progressPercent = race.PlayerProgressPercent();
     }
 }

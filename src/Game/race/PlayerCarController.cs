@@ -201,7 +201,7 @@ public class PlayerCarController : CarActor
 
     IEnumerator NitroTimer()
     {
-        yield return new WaitForSeconds(PlayerControlRules.NitroSeconds);
+        yield return new WaitForFixedSeconds(PlayerControlRules.NitroSeconds);
         check_nitro = false;
         Obj_nitro?.SetActive(false);
         nitro_Routine = null;
@@ -281,7 +281,7 @@ public class PlayerCarController : CarActor
 
     IEnumerator ShieldTimer()
     {
-        yield return new WaitForSeconds(ShieldGraceSeconds);
+        yield return new WaitForFixedSeconds(ShieldGraceSeconds);
         shield_Routine = null;
         if (shieldGrace) Load_Shield();
     }

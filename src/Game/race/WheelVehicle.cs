@@ -90,13 +90,14 @@ public class WheelVehicle : Component
         if (body != null) body.EngineRPM += (v * 30f - body.EngineRPM) * 0.1f;
     }
 
-    /// <summary>Drive wheels 0 and 2 both touching; asked once per rendered frame.</summary>
+    /// <summary>Drive wheels 0 and 2 both touching; worked out once per physics step (wheels change only then).</summary>
     public virtual bool IsGrounded()
     {
-        int frame = Time.frameCount;
-        if (groundChecked && lastGroundCheck == frame) return isGrounded;
+        // Keyed by the step, not the frame: two steps in one frame must each see their own wheels.
+        int step = Time.fixedStepCount;
+        if (groundChecked && lastGroundCheck == step) return isGrounded;
         groundChecked = true;
-        lastGroundCheck = frame;
+        lastGroundCheck = step;
         isGrounded = driveWheel.Length > 2 && driveWheel[0] != null && driveWheel[0].isGrounded && driveWheel[2] != null && driveWheel[2].isGrounded;
         return isGrounded;
     }

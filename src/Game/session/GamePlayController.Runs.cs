@@ -36,6 +36,8 @@ public partial class GamePlayController
 
     void RunsOnNewLevel(int level)
     {
+        // Before the level is built: its turbines draw their start angles from the race's stream as they wake.
+        RaceRng.Seed(RaceRng.NewSeed());
         levelId = levelCollection != null ? levelCollection.IdFor(level) : "";
         recordId = mode.RecordId(levelId);
         levelGhost = null;

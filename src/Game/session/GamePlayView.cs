@@ -22,6 +22,8 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     public Text txt_shield;
     public SceneObject btn_shield;
     public Image img_barspeed;
+    /// <summary>Stops the race while a video asked for from the HUD is up.</summary>
+    public PauseView pauseView;
 
     int shownLevel = -1, shownRank = -1, shownSpeed = -1;
 
@@ -53,11 +55,13 @@ public class GamePlayView : SceneSingleton<GamePlayView>
 
     Action<bool, bool> pressKeyButton;
 
-    /// <summary>The nitro and shield keys press their buttons, as a tap would, while the HUD offers them.</summary>
+    /// <summary>
+    /// The nitro key fires a nitro the HUD offers, as a tap would. A key never asks for a video: with the stock
+    /// empty the keys do nothing (the shield's button only ever offers a video, so its key has nothing to press).
+    /// </summary>
     void PressKeyButton(bool nitro, bool shield)
     {
-        if (nitro && btn_nitro != null && btn_nitro.activeInHierarchy) BTN_Nitro();
-        if (shield && btn_shield != null && btn_shield.activeInHierarchy) BTN_Shield();
+        if (nitro && btn_nitro != null && btn_nitro.activeInHierarchy && (Profile?.nitro ?? 0) > 0) BTN_Nitro();
     }
 
     static Data_User Profile => GameManager.Instance?.data;
@@ -163,7 +167,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
             LoadBTN_Nitro();
             return;
         }
-        Ads.ShowRewardVideo(() =>
+        OfferVideo(() =>
         {
             if (Profile != null) Profile.nitro = 2;
             LoadBTN_Nitro();
@@ -172,11 +176,22 @@ public class GamePlayView : SceneSingleton<GamePlayView>
 
     public void BTN_Shield()
     {
-        Ads.ShowRewardVideo(() =>
+        OfferVideo(() =>
         {
             if (Profile != null) Profile.shield = 3;
             PlayerCarController.Instance?.Load_Shield();
         }, "gameplay_shield");
+    }
+
+    /// <summary>A tap on an empty button offers the video; the race waits while it is up.</summary>
+    void OfferVideo(Action reward, string placement)
+    {
+        pauseView?.HoldForVideo();
+        Ads.ShowRewardVideo(() =>
+        {
+            pauseView?.VideoAnswered();
+            reward();
+        }, placement);
     }
 
     public void BTN_Restart() => PlayerCarController.Instance?.Die(false);

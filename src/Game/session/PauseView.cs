@@ -32,6 +32,7 @@ public sealed class PauseView : Component
 
     protected internal override void Update()
     {
+        if (videoHeld) { UpdateVideoHold(); return; }
         if (!IsOpen)
         {
             // In a Time Trial the pad's Back is RETRY, not the way to the pause menu.
@@ -45,7 +46,41 @@ public sealed class PauseView : Component
 
     protected internal override void OnApplicationPause(bool paused)
     {
-        if (paused && pauseOnFocusLoss && !IsOpen && InRace) Open();
+        if (paused && pauseOnFocusLoss && !IsOpen && !videoHeld && InRace) Open();
+    }
+
+    // ---- a rewarded video asked for mid-race ----
+
+    /// <summary>Real seconds a requested video may take to come up before the race goes on without it.</summary>
+    public const float VideoWaitSeconds = 2f;
+    bool videoHeld, videoSeen;
+    float videoAskedAt;
+
+    /// <summary>Time stands still for a video asked for in the race.</summary>
+    public bool HoldsForVideo => videoHeld;
+
+    /// <summary>
+    /// A rewarded video was asked for mid-race: the race stops as the pause menu stops it, until the video has
+    /// come and gone (or did not come within <see cref="VideoWaitSeconds"/>), so nothing is driven blind under it.
+    /// </summary>
+    public void HoldForVideo()
+    {
+        if (videoHeld || IsOpen || !InRace) return;
+        videoHeld = true;
+        videoSeen = false;
+        videoAskedAt = Time.unscaledTime;
+        TimePause.Pause();
+    }
+
+    /// <summary>The video's reward came (a stand-in network gives it without showing anything).</summary>
+    public void VideoAnswered() => videoSeen = true;
+
+    void UpdateVideoHold()
+    {
+        if (AdPresenter.IsShowing) { videoSeen = true; return; }
+        if (!videoSeen && Time.unscaledTime - videoAskedAt < VideoWaitSeconds) return;
+        videoHeld = false;
+        TimePause.Resume();
     }
 
     public void Open()

@@ -10,7 +10,8 @@ namespace Splinerush.Game;
 /// The player-visible words, one table per language (content/strings/&lt;code&gt;.json, key → text), keys in
 /// <see cref="StringKey"/>. Texts bound with <c>Text.SetKey</c> / <c>Ui.Label</c> follow a language switch at once;
 /// <see cref="Get"/> and <see cref="Format"/> give the words for code that builds a string itself.
-/// A key missing from the chosen table falls back to English, then to the key itself.
+/// A key missing from the chosen table falls back to English, then to the English table built into the
+/// game (a missing or damaged en.json must not put raw keys on screen), then to the key itself.
 /// </summary>
 public static class Strings
 {
@@ -22,6 +23,8 @@ public static class Strings
 
     static readonly Dictionary<string, Dictionary<string, string>> tables = new();
     static Dictionary<string, string> current, english;
+    static Dictionary<string, string> builtIn;
+    const string BuiltInEnglish = "Splinerush.strings.en.json";
 
     /// <summary>Where the tables are read from; tests may point it elsewhere.</summary>
     public static string Folder = Path.Combine(AppContext.BaseDirectory, "content", "strings");
@@ -41,7 +44,7 @@ public static class Strings
     {
         EnsureLoaded();
         if (key == null) return "";
-        if (current.TryGetValue(key, out var s) || english.TryGetValue(key, out s)) return s;
+        if (current.TryGetValue(key, out var s) || english.TryGetValue(key, out s) || BuiltIn.TryGetValue(key, out s)) return s;
         return key;
     }
 
@@ -93,6 +96,19 @@ public static class Strings
         SetLanguage(Language, remember: false);
     }
 
+    /// <summary>The English words shipped inside the assembly: the last fallback.</summary>
+    internal static IReadOnlyDictionary<string, string> BuiltIn => builtIn ??= ReadBuiltIn();
+
+    static Dictionary<string, string> ReadBuiltIn()
+    {
+        var t = new Dictionary<string, string>(StringComparer.Ordinal);
+        using var stream = typeof(Strings).Assembly.GetManifestResourceStream(BuiltInEnglish);
+        if (stream == null) { Log.Warning("built-in English table missing"); return t; }
+        var read = JsonSerializer.Deserialize<Dictionary<string, string>>(stream);
+        if (read != null) foreach (var (k, v) in read) if (v != null) t[k] = v;
+        return t;
+    }
+
     static void EnsureLoaded()
     {
         if (current != null) return;
@@ -108,7 +124,7 @@ public static class Strings
         var file = Path.Combine(Folder, language + ".json");
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+            var read = JsonSerializer.Deserialize(File.ReadAllText(file), GameJson.Default.DictionaryStringString);
             if (read != null) foreach (var (k, v) in read) if (v != null) t[k] = v;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

@@ -78,6 +78,7 @@ public class GarageView : Component
         if (garagePreview != null && garagePreview.Alive() && garagePreview.camera != null && garagePreview.camera.targetTexture == previewTargetTexture)
             garagePreview.SetCameraTargetTexture(null);
         if (previewImage != null && previewImage.texture == previewTargetTexture) previewImage.texture = null;
+        previewTargetTexture?.Dispose();
         previewTargetTexture = null;
     }
 

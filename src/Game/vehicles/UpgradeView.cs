@@ -61,6 +61,7 @@ public class UpgradeView : Component
         if (vehiclePreview.Alive() && vehiclePreview.camera != null && vehiclePreview.camera.targetTexture == previewTargetTexture)
             vehiclePreview.SetCameraTargetTexture(null);
         if (previewImage != null && previewImage.texture == previewTargetTexture) previewImage.texture = null;
+        previewTargetTexture?.Dispose();
         previewTargetTexture = null;
     }
 

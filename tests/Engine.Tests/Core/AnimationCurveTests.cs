@@ -102,7 +102,7 @@ public class AnimationCurveTests
         Assert.Equal(0f, c[0].value); // keys hands out a copy
     }
 
-    class CurveHolder { public AnimationCurve curve = AnimationCurve.Linear(0f, 0f, 1f, 1f); }
+    internal class CurveHolder { public AnimationCurve curve = AnimationCurve.Linear(0f, 0f, 1f, 1f); }
 
     [Fact]
     public void CurveSurvivesRecordRoundTrip()

@@ -81,7 +81,7 @@ public class RaceTests
     public void SpeedLinesStopWhenThePlayersCarStops()
     {
         using var host = RaceFixture.NewHost(0.02f);
-        var race = NewRace(host, seed: 6);
+        var race = NewRace(host, seed: 7);
         var cam = new SceneObject("Main Camera");
         var wind = Splinerush.Game.Content.RaceEffects.AddWind(cam.transform, race.player.vehicleMovement, 40f);
         race.Start();

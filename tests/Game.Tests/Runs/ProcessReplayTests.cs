@@ -42,7 +42,7 @@ public class ProcessReplayTests
     }
 
     /// <summary>The dotnet host running these tests (the test host is started through it), else the one on the path.</summary>
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         var env = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(env) && File.Exists(env)) return env;

@@ -18,6 +18,7 @@ public sealed class SessionScope : IDisposable
         Tracker.Reset();
         MainThread.Clear();
         RaceHooks.Reset();
+        AdPresenter.Reset();
         TimeText.ResetClock();
         RemoteConfigControl.ResetToBuiltInDefaults();
         Log.ClearRecent();

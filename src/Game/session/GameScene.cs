@@ -301,6 +301,7 @@ public static class GameScene
 
         // Over the race and its bars, under the loading screen.
         var pause = p.pause = PauseLayout.Build(Ui.Canvas("Pause", 7), gp, p.start.settingView);
+        p.hud.pauseView = pause;
         var focus = new SceneObject("MenuFocus").AddComponent<MenuFocus>();
         focus.Suspended = () => gp.isRacing && !gp.isPlayerCompleted && !TimePause.IsPaused;
         BackKey.Taken = () => pause.TakesBack || KeyBindingsView.IsListening;

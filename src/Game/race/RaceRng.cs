@@ -1,0 +1,23 @@
+using Splinerush.Engine;
+
+namespace Splinerush.Game;
+
+/// <summary>
+/// The race's own random draws (the computer drivers' choices, turbine start angles), seeded once per race: menus,
+/// sounds and camera shakes draw from the shared generator as often as frames come, so they must not move these.
+/// </summary>
+public static class RaceRng
+{
+    static readonly RandomStream stream = new(0);
+
+    /// <summary>The seed the current race runs on.</summary>
+    public static int CurrentSeed { get; private set; }
+
+    public static void Seed(int seed) { CurrentSeed = seed; stream.Seed(seed); }
+
+    /// <summary>A seed for a new race, drawn from the shared generator (so a test that seeds it gets the same race).</summary>
+    public static int NewSeed() => Rng.Range(0, int.MaxValue);
+
+    public static float Range(float min, float max) => stream.Range(min, max);
+    public static int Range(int min, int max) => stream.Range(min, max);
+}

@@ -1,0 +1,104 @@
+using Splinerush.Desktop.UI;
+using Splinerush.Engine;
+using Splinerush.Game.Content;
+using Splinerush.Game.Tests.Session;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Strings;
+
+/// <summary>
+/// String tables with no character beyond Latin (both missing, or an untranslated table): no CJK face is
+/// built, the screens still read English, and a race starts.
+/// </summary>
+public sealed class NoCjkStringsTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "sr-strings-" + Guid.NewGuid().ToString("N"));
+    readonly string shipped = Game.Strings.Folder;
+    static string CjkFont => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "GameCjk.ttf");
+
+    public NoCjkStringsTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        Game.Strings.Folder = shipped;
+        Game.Strings.Reload();
+        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    void UseTables(bool untranslated)
+    {
+        if (untranslated)
+            foreach (var language in Game.Strings.Languages)
+                File.WriteAllText(Path.Combine(folder, language + ".json"), "{ \"level_n\": \"LEVEL {0}\", \"rank_suffix_1\": \"st\" }");
+        Game.Strings.Folder = folder;
+        Game.Strings.Reload();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NoTableNeedsTheCjkFaceAndNoneIsRasterised(bool untranslated)
+    {
+        UseTables(untranslated);
+        Assert.Empty(GameFont.CjkCodepoints());
+        Assert.False(GameFont.NeedsCjk(Game.Strings.Chinese));
+        var (font, _) = GameFont.Rasterise(CjkFont, GameFont.CjkCodepoints());
+        Assert.Equal(0, font.GlyphCount);
+    }
+
+    [Fact]
+    public void ALoneSpaceGlyphIsRefusedInsteadOfOverrunningTheAtlas()
+    {
+        // One space glyph: Raylib's atlas would be shorter than the glyph (the heap corruption seen).
+        var (font, _) = GameFont.Rasterise(CjkFont, new[] { (int)' ' });
+        Assert.Equal(0, font.GlyphCount);
+        Assert.False(GameFont.AtlasHolds(totalWidth: 48, fontSize: 144, padding: 4));
+        Assert.True(GameFont.AtlasHolds(totalWidth: 232, fontSize: 144, padding: 4));
+    }
+
+    [Fact]
+    public unsafe void EveryCharacterOfTheLatinListIsInTheLatinFont()
+    {
+        var cps = GameFont.LatinCodepoints();
+        var (font, atlas) = GameFont.Rasterise(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "GameLatin.otf"), cps);
+        try
+        {
+            Assert.Equal(cps.Length, font.GlyphCount);
+            var lacking = Enumerable.Range(0, font.GlyphCount)
+                .Where(i => !char.IsWhiteSpace((char)cps[i]) && font.Recs[i].Width <= 0).Select(i => $"U+{cps[i]:X4}").ToArray();
+            Assert.True(lacking.Length == 0, "not in GameLatin.otf: " + string.Join(" ", lacking));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            Raylib_cs.Raylib.MemFree(font.Recs);
+            Raylib_cs.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        }
+    }
+
+    [Theory]
+    [InlineData("U+0020-007E", 0x20, 0x7E, 95)]
+    [InlineData("# a comment\nU+2190-2193,U+2212\n", 0x2190, 0x2212, 5)]
+    [InlineData("U+0041,nonsense,U+0042-", 0x41, 0x41, 1)]
+    public void LatinRangesAreReadFromTheirOneList(string text, int first, int last, int count)
+    {
+        var cps = GameFont.ParseRanges(text);
+        Assert.Equal(count, cps.Length);
+        Assert.Equal(first, cps[0]);
+        Assert.Equal(last, cps[^1]);
+    }
+
+    [Fact]
+    public void WithBothTablesMissingTheHudReadsEnglishAndTheRaceStarts()
+    {
+        using var scope = new SessionScope();
+        UseTables(untranslated: false);
+        Assert.Equal("st", Game.Strings.Get(StringKey.RankSuffix1));
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady, 30f));
+        Assert.Equal("LEVEL 1", scene.hud.textLevel.text);
+        Assert.DoesNotContain("rank_suffix", scene.hud.textpos.text);
+    }
+}
