@@ -4,13 +4,13 @@ namespace Splinerush.Game;
 
 /// <summary>
 /// Which keys trigger which action. Stored in the settings file as "input.key.&lt;action&gt;" = "LeftArrow,A";
-/// Esc (back and pause) and F11 (fullscreen) are fixed and cannot be bound.
+/// Esc (back and pause), Tab (moves the menus' focus) and F11 (fullscreen) are fixed and cannot be bound.
 /// </summary>
 public static class KeyBindings
 {
     public const string SettingPrefix = "input.key.";
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
-    static readonly KeyCode[] Reserved = { KeyCode.Escape, KeyCode.F11 };
+    static readonly KeyCode[] Reserved = { KeyCode.Escape, KeyCode.Tab, KeyCode.F11 };
 
     static readonly Dictionary<GameAction, KeyCode[]> Defaults = new()
     {

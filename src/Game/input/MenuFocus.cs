@@ -19,6 +19,7 @@ public sealed class MenuFocus : Component
         var focus = Current;
         if (focus == null) return;
         if (Suspended()) { focus.Clear(); return; }
+        if (KeyBindingsView.OwnsKeys) { focus.Refresh(); return; }
         int step = MenuActions.FocusStep;
         var direction = MenuActions.FocusDirection;
         if (step != 0) focus.Step(step);

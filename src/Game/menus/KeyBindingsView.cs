@@ -22,6 +22,13 @@ public sealed class KeyBindingsView : Component
     /// <summary>A key is being rebound: Esc cancels the rebinding instead of closing a popup.</summary>
     public static bool IsListening => listening != null && !listening.IsDestroyed && listening.isActiveAndEnabled;
 
+    static KeyBindingsView tookKey;
+    static int keyTakenFrame = -1;
+
+    /// <summary>The keys are this list's this frame (awaited or just taken): Enter or Tab must not also work the focus.</summary>
+    public static bool OwnsKeys => IsListening
+        || (tookKey != null && !tookKey.IsDestroyed && tookKey.isActiveAndEnabled && keyTakenFrame == Time.frameCount);
+
     public void Open()
     {
         gameObject.SetActive(true);
@@ -54,6 +61,8 @@ public sealed class KeyBindingsView : Component
         var key = Input.AnyKeyDown();
         if (key == KeyCode.None) return;
         listening = null;
+        tookKey = this;
+        keyTakenFrame = Time.frameCount;
         if (key == KeyCode.Escape)
         {
             Show();

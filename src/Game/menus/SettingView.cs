@@ -27,6 +27,8 @@ public class SettingView : Component
     public InputField txt;
     /// <summary>The language button's words: the language in use, named in itself.</summary>
     public Text textLanguage;
+    /// <summary>The difficulty button's words: EASY, NORMAL or HARD.</summary>
+    public Text textDifficulty;
     /// <summary>"Share anonymous usage data", off unless the player turns it on.</summary>
     public Button buttonShareEnabled, buttonShareDisabled;
 
@@ -104,6 +106,17 @@ public class SettingView : Component
 
     /// <summary>Steps to the next language; every keyed text on every screen follows at once, and the choice is kept.</summary>
     public void NextLanguage() => Strings.SetLanguage(Strings.NextLanguage());
+
+    /// <summary>Steps EASY → NORMAL → HARD; the next grid's rivals race by it.</summary>
+    public void NextDifficulty()
+    {
+        var d = RaceDifficulty.Next(RaceDifficulty.Current);
+        RaceDifficulty.Current = d;
+        textDifficulty?.SetKey(RaceDifficulty.NameKey(d));
+        // A grid already standing takes the new rivals at once; a race under way keeps its own.
+        var gp = GamePlayController.IsInstanceExisting ? GamePlayController.Instance : null;
+        if (gp != null && !gp.isRacing && gp.vehicleReady) gp.UpdatePlayerProperty();
+    }
 
     static void Show(Button on, Button off, bool flag)
     {

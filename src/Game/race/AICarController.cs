@@ -31,6 +31,12 @@ public class AICarController : CarActor
     public ObstacleController currentObstacle;
     public float aheadDistance;
     public bool hasObstacle;
+    /// <summary>How much this driver catches up from behind (1: the level loop's own).</summary>
+    public float catchUpGain = 1f;
+    /// <summary>Keeps its pace when ahead of the player instead of easing off.</summary>
+    public bool takesRisks;
+    /// <summary>The car the grid gave this driver (its numbers on HARD).</summary>
+    [NonSerialized] public VehicleBodyData ownBody;
 
     public override void Initialize()
     {
@@ -234,10 +240,10 @@ public class AICarController : CarActor
         float r = GetRelativeProgressToPlayer();
         if (r > 0f)
         {
-            vehicleMovement.maxSpeedFactor = AIDriverRules.RubberBandFactorAhead(r);
+            vehicleMovement.maxSpeedFactor = takesRisks ? AIDriverRules.RiskTakerFactorAhead(r) : AIDriverRules.RubberBandFactorAhead(r);
             return;
         }
-        vehicleMovement.maxSpeedFactor = AIDriverRules.RecoverFactor(vehicleMovement.maxSpeedFactor, AIDriverRules.CatchUpFactor(-r));
+        vehicleMovement.maxSpeedFactor = AIDriverRules.RecoverFactor(vehicleMovement.maxSpeedFactor, AIDriverRules.CatchUpFactor(-r, catchUpGain));
         var player = (carActorManager ?? CarActorManager.Instance)?.GetPlayerActor();
         if (r < -rushPlayerThreshold && player != null && !player.isRaceCompleted)
         {

@@ -10,14 +10,17 @@ public static class AIDriverRules
     /// </summary>
     public static float RubberBandFactorAhead(float aheadMetres)
     {
-        float far = MathF.Max(Math.Clamp((450f - aheadMetres) / 150f, 0f, 1f), 0.15f);
+        float far = RiskTakerFactorAhead(aheadMetres);
         float near = 1f - Math.Clamp((aheadMetres - AIPace.HoldBackFrom) / AIPace.HoldBackSpan, 0f, 1f) * (1f - AIPace.HoldBackMin);
         return MathF.Min(far, near);
     }
 
     /// <summary>The factor a car <paramref name="behindMetres"/> behind the player works toward: 1 close up, more further back.</summary>
-    public static float CatchUpFactor(float behindMetres)
-        => 1f + Math.Clamp((behindMetres - AIPace.CatchUpFrom) / AIPace.CatchUpSpan, 0f, 1f) * (AIPace.CatchUpMax - 1f);
+    public static float CatchUpFactor(float behindMetres, float gain = 1f)
+        => 1f + Math.Clamp((behindMetres - AIPace.CatchUpFrom) / AIPace.CatchUpSpan, 0f, 1f) * (AIPace.CatchUpMax - 1f) * gain;
+
+    /// <summary>A risk taker ahead of the player keeps its pace, held back only from 300 m on, so it stays in sight.</summary>
+    public static float RiskTakerFactorAhead(float aheadMetres) => MathF.Max(Math.Clamp((450f - aheadMetres) / 150f, 0f, 1f), 0.15f);
 
     /// <summary>One step of a car behind the player moving its factor 0.01 toward <paramref name="target"/>.</summary>
     public static float RecoverFactor(float factor, float target = 1f)

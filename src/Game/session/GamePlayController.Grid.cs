@@ -79,6 +79,8 @@ public partial class GamePlayController
             {
                 opponents.Next(out var body, out var wheel, out var color);
                 ConstructVehicle(car.gameObject, body, wheel, color, false, true);
+                // Its own car is known only now: its numbers again, before the grid slot sets off its start cap.
+                if (car is AICarController ai) { ai.ownBody = body; UpdatePlayerProperty(); }
             }
             StartingGrid.Place(car, startRoadPoint, slot);
             car.StopAllRoutines();
@@ -124,16 +126,21 @@ public partial class GamePlayController
     public void UpdatePlayerProperty()
     {
         vehicleDataBase.GetCurrentUserVehicleProperty(out int maxSpeed, out int acceleration, out _);
-        ApplyGridStats(carActors, maxSpeed, acceleration, currentBodyData?.acceleration ?? acceleration);
+        ApplyGridStats(carActors, maxSpeed, acceleration, currentBodyData?.acceleration ?? acceleration, RaceDifficulty.Rules, UserData.current?.level ?? 1);
     }
 
     /// <summary>
     /// The race's numbers from the player's car: its upgraded top speed and acceleration; the computer cars
-    /// get 1.15 times that top speed and the body's acceleration without upgrades.
+    /// get the difficulty's factor (NORMAL: 1.15) times that top speed and the body's acceleration without
+    /// upgrades. With <see cref="DifficultyRules.OwnCars"/> (HARD) a rival's numbers come from its own car and
+    /// the level instead, whatever the player's upgrades.
     /// </summary>
-    public static void ApplyGridStats(IReadOnlyList<CarActor> carActors, int maxSpeed, int acceleration, int baseAcceleration)
+    public static void ApplyGridStats(IReadOnlyList<CarActor> carActors, int maxSpeed, int acceleration, int baseAcceleration,
+        DifficultyRules rules = null, int level = 1)
     {
+        rules ??= RaceDifficulty.Normal;
         float top = VehicleUpgradeUtility.KmphSpeed_To_physicsSpeed * maxSpeed;
+        int risks = 0;
         foreach (var car in carActors)
         {
             if (car.isPlayer)
@@ -141,13 +148,24 @@ public partial class GamePlayController
                 car.vehicleMovement.maxSpeed = top;
                 car.wheelVehicle.boostForce = VehicleUpgradeUtility.Acc_To_Boost(acceleration) * 1.1f;
                 car.wheelVehicle.diffGearing = VehicleUpgradeUtility.Acc_To_DiffGearing(acceleration);
+                continue;
             }
-            else
+            var ai = car as AICarController;
+            int rivalAcceleration = baseAcceleration;
+            float rivalTop = top;
+            if (rules.OwnCars && ai?.ownBody != null)
             {
-                if (car is AICarController ai) ai.SetMaxSpeed(top * 1.15f);
-                car.wheelVehicle.boostForce = VehicleUpgradeUtility.Acc_To_Boost(baseAcceleration);
-                car.wheelVehicle.diffGearing = VehicleUpgradeUtility.Acc_To_DiffGearing(baseAcceleration);
+                rivalTop = VehicleUpgradeUtility.ToPhysicsSpeed(RaceDifficulty.RivalSpeedRating(ai.ownBody.maxSpeed, level));
+                rivalAcceleration = RaceDifficulty.RivalAccelerationRating(ai.ownBody.acceleration, level);
             }
+            if (ai != null)
+            {
+                ai.SetMaxSpeed(rivalTop * rules.RivalTopSpeedFactor);
+                ai.catchUpGain = rules.CatchUpGain;
+                ai.takesRisks = risks++ < rules.RiskTakers;
+            }
+            car.wheelVehicle.boostForce = VehicleUpgradeUtility.Acc_To_Boost(rivalAcceleration);
+            car.wheelVehicle.diffGearing = VehicleUpgradeUtility.Acc_To_DiffGearing(rivalAcceleration);
         }
     }
 }

@@ -33,6 +33,7 @@ public sealed class KeyBindingTests : IDisposable
     [InlineData(GameAction.Nitro, KeyCode.W, "W is already used by Throttle")]
     [InlineData(GameAction.Throttle, KeyCode.Escape, "Esc is kept for the game")]
     [InlineData(GameAction.Pause, KeyCode.LeftArrow, "← is already used by Steer left")]
+    [InlineData(GameAction.Throttle, KeyCode.Tab, "Tab is kept for the game")]
     public void AConflictIsRefusedWithAMessage(GameAction action, KeyCode key, string message)
     {
         var before = KeyBindings.KeysOf(action).ToArray();
@@ -53,5 +54,16 @@ public sealed class KeyBindingTests : IDisposable
         Assert.Contains(KeyCode.S, KeyBindings.KeysOf(GameAction.Shield));
         var all = KeyBindings.Actions.SelectMany(a => KeyBindings.KeysOf(a)).ToList();
         Assert.Equal(all.Count, all.Distinct().Count());
+    }
+
+    [Fact]
+    public void KeyNamesReadInAnyCaseAndTabIsNeverBound()
+    {
+        Directory.CreateDirectory(folder);
+        System.IO.File.WriteAllText(File, "{\"input.key.Nitro\": \"j, leftshift\", \"input.key.Pause\": \"TAB,p\", \"input.key.Shield\": \"return\"}");
+        Settings.Load(File); KeyBindings.Load();
+        Assert.Equal(new[] { KeyCode.J, KeyCode.LeftShift }, KeyBindings.KeysOf(GameAction.Nitro));
+        Assert.Equal(new[] { KeyCode.P }, KeyBindings.KeysOf(GameAction.Pause));
+        Assert.Equal(new[] { KeyCode.Return }, KeyBindings.KeysOf(GameAction.Shield));
     }
 }

@@ -113,6 +113,80 @@ public sealed class MenuFocusTests : IDisposable
         Press(KeyCode.Escape);
         Assert.False(view.gameObject.activeInHierarchy);
     }
+
+    [Fact]
+    public void EnterAndTabWhileAKeyIsAwaited()
+    {
+        scene.start.settingView.Open();
+        host.Step();
+        FocusOn("buttonControls", () => Press(KeyCode.Tab));
+        Press(KeyCode.Return);
+        var view = scene.start.settingView.GetComponentInChildren<KeyBindingsView>();
+        FocusOn("Key_Throttle", () => Press(KeyCode.Tab));
+        Press(KeyCode.Return);
+        Assert.True(KeyBindingsView.IsListening);
+        // Enter is the key asked for, not another press of the focused button.
+        Press(KeyCode.Return);
+        Assert.False(KeyBindingsView.IsListening);
+        Assert.Equal(KeyCode.Return, KeyBindings.KeysOf(GameAction.Throttle)[0]);
+        Assert.Equal("Enter  W  Space", view.keyTexts[(int)GameAction.Throttle].text);
+        // Tab moves the focus in every menu: it is refused, and the focus stays where it was.
+        view.Listen(GameAction.Pause);
+        host.Step();
+        var focused = Focus.Current;
+        Press(KeyCode.Tab);
+        Assert.Equal("Tab is kept for the game", view.MessageText);
+        Assert.Same(focused, Focus.Current);
+        Assert.Equal(KeyCode.P, KeyBindings.KeysOf(GameAction.Pause)[0]);
+    }
+
+    /// <summary>The centre of the focused button, y up.</summary>
+    System.Numerics.Vector2 FocusedAt => Focus.Current.GetComponent<RectTransform>().ScreenRect.center;
+
+    [Theory]
+    [InlineData("btn_bonus", KeyCode.DownArrow, 0f, -1f)]
+    [InlineData("btn_bonus", KeyCode.UpArrow, 0f, 1f)]
+    [InlineData("buttonSetting", KeyCode.RightArrow, 1f, 0f)]
+    [InlineData("BTN_DailyBonus", KeyCode.LeftArrow, -1f, 0f)]
+    public void AnArrowAloneMovesTheFocusItsWay(string start, KeyCode arrow, float x, float y)
+    {
+        FocusOn(start, () => Press(KeyCode.Tab));
+        var from = FocusedAt;
+        Press(arrow);
+        var d = FocusedAt - from;
+        Assert.True(d.X * x + d.Y * y > 10f, $"{arrow} moved the focus by {d}");
+        Assert.False(scene.controller.isRacing);
+    }
+
+    [Fact]
+    public void AShiftHeldFromEarlierFramesMakesTabGoBack()
+    {
+        Press(KeyCode.Tab);
+        Press(KeyCode.Tab);
+        var second = Focus.Current;
+        host.KeyDown(KeyCode.RightShift);
+        host.Step(3);
+        Press(KeyCode.Tab);
+        host.KeyUp(KeyCode.RightShift);
+        Assert.NotSame(second, Focus.Current);
+        Press(KeyCode.Tab);
+        Assert.Same(second, Focus.Current);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.UpArrow, false, false)]   // a throttle key, but it moves the focus
+    [InlineData(KeyCode.W, false, true)]
+    [InlineData(KeyCode.Space, true, true)]       // a throttle key starts the race whatever has the focus
+    [InlineData(KeyCode.Return, false, true)]     // Enter with nothing focused taps the game area
+    [InlineData(KeyCode.Return, true, false)]     // with a button focused it presses that button
+    public void WhichKeysStartTheRace(KeyCode key, bool focusFirst, bool starts)
+    {
+        host.StepSeconds(1.5f);
+        if (focusFirst) FocusOn("btn_bonus", () => Press(KeyCode.Tab));
+        Press(key);
+        host.StepSeconds(0.5f);
+        Assert.Equal(starts, scene.controller.isRacing);
+    }
 }
 
 static class SceneObjectTestExtensions

@@ -286,7 +286,7 @@ public static class MainMenuUi
 
     static SettingView SettingsPanel(Canvas c, UiAnimator menuAnimator)
     {
-        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1680, -110);
+        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1800, -40);
         var s = root.gameObject.AddComponent<SettingView>();
         s.menuAnimator = menuAnimator;
         // Rows from the top, one step apart; a new row takes the next y.
@@ -301,6 +301,8 @@ public static class MainMenuUi
         (s.buttonGhostEnabled, s.buttonGhostDisabled) = SwitchRow(card, "Ghost", MenuArt.Glyph.Ghost, StringKey.BestRunGhost, y, s.SetGhostEnabled);
         y -= step;
         s.textLanguage = LanguageRow(card, y, s.NextLanguage);
+        y -= step;
+        s.textDifficulty = ChoiceRow(card, "Difficulty", MenuArt.Glyph.Gamepad, StringKey.Difficulty, RaceDifficulty.NameKey(RaceDifficulty.Current), y, s.NextDifficulty);
         y -= step;
         (s.buttonShareEnabled, s.buttonShareDisabled) = SwitchRow(card, "ShareUsageData", MenuArt.Glyph.Person, StringKey.ShareUsageData, y, s.SetShareUsageData);
         y -= step;
@@ -371,13 +373,17 @@ public static class MainMenuUi
 
     /// <summary>The language row: its button shows the language in use, in that language, and steps to the next.</summary>
     static Text LanguageRow(RectTransform card, float y, Action next)
+        => ChoiceRow(card, "Language", MenuArt.Glyph.Globe, StringKey.Language, StringKey.LanguageName, y, next);
+
+    /// <summary>A row whose button shows the choice in force and steps to the next one.</summary>
+    static Text ChoiceRow(RectTransform card, string name, MenuArt.Glyph glyph, string label, string choice, float y, Action next)
     {
-        var row = Ui.At("Language", card, TopCentre, new Vector2(0, y), new Vector2(780, 130));
+        var row = Ui.At(name, card, TopCentre, new Vector2(0, y), new Vector2(780, 130));
         var disc = Ui.At("Icon", row, Left, Vector2.Zero, new Vector2(110, 110));
         Ui.Image(disc, Icons.Disc(), Icons.Blue).raycastTarget = false;
-        Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(MenuArt.Glyph.Globe), Color.white).raycastTarget = false;
-        Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(300, 90)), StringKey.Language, 50, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
-        var button = BigButton("BTN_Language", row, Right, Vector2.Zero, new Vector2(300, 120), Icons.Blue, StringKey.LanguageName, next, 48);
+        Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(glyph), Color.white).raycastTarget = false;
+        Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(300, 90)), label, 50, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
+        var button = BigButton("BTN_" + name, row, Right, Vector2.Zero, new Vector2(300, 120), Icons.Blue, choice, next, 48);
         return button.GetComponentInChildren<Text>(true);
     }
 

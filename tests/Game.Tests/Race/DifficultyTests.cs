@@ -1,0 +1,112 @@
+using Splinerush.Engine;
+using Splinerush.Game.Content;
+using Splinerush.Game.Tests.Session;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Race;
+
+public sealed class DifficultyTests : IDisposable
+{
+    readonly SessionScope scope = new();
+    public void Dispose() => scope.Dispose();
+
+    GameScene.Parts GridOn(Difficulty d)
+    {
+        Settings.Set(RaceDifficulty.SettingKey, d.ToString());
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady, 30f));
+        return scene;
+    }
+
+    static AICarController[] Rivals(GameScene.Parts scene) => scene.controller.carActors.OfType<AICarController>().ToArray();
+
+    /// <summary>Two speed upgrades more on the player's car, and the grid's numbers set again as the garage sets them.</summary>
+    static void UpgradePlayersSpeed(GameScene.Parts scene, int levels)
+    {
+        var archived = UserData.current.vehicleArchivedData;
+        archived.FindOrAddUpgrade(archived.currentBody).maxSpeedLevel += levels;
+        scene.controller.UpdatePlayerProperty();
+    }
+
+    [Fact]
+    public void NormalKeepsTheLevelLoopsRules()
+    {
+        var scene = GridOn(Difficulty.Normal);
+        for (int upgrade = 0; upgrade < 2; upgrade++)
+        {
+            float top = scene.player.vehicleMovement.maxSpeed;
+            scene.controller.vehicleDataBase.GetCurrentUserVehicleProperty(out int speed, out _, out _);
+            Assert.Equal(VehicleUpgradeUtility.ToPhysicsSpeed(speed), top, 4);
+            int baseAcceleration = scene.controller.currentBodyData.acceleration;
+            foreach (var ai in Rivals(scene))
+            {
+                Assert.Equal(top * 1.15f, ai.maxSpeedInitlialized, 4);
+                Assert.Equal(1f, ai.catchUpGain);
+                Assert.False(ai.takesRisks);
+                Assert.Equal(VehicleUpgradeUtility.Acc_To_Boost(baseAcceleration), ai.wheelVehicle.boostForce);
+            }
+            UpgradePlayersSpeed(scene, 3);
+        }
+        // The catch-up and the hold-back as they were.
+        foreach (var behind in new[] { 0f, 20f, 40f, 80f, 200f })
+            Assert.Equal(1f + Math.Clamp(behind / 80f, 0f, 1f) * 0.2f, AIDriverRules.CatchUpFactor(behind), 5);
+    }
+
+    [Fact]
+    public void OnHardTheRivalsSpeedIsTheirOwnWhateverThePlayersUpgrades()
+    {
+        var scene = GridOn(Difficulty.Hard);
+        var rivals = Rivals(scene);
+        var before = rivals.Select(r => r.maxSpeedInitlialized).ToArray();
+        float playerBefore = scene.player.vehicleMovement.maxSpeed;
+        int level = UserData.current.level;
+        foreach (var ai in rivals)
+        {
+            Assert.NotNull(ai.ownBody);
+            float own = VehicleUpgradeUtility.ToPhysicsSpeed(RaceDifficulty.RivalSpeedRating(ai.ownBody.maxSpeed, level)) * RaceDifficulty.Hard.RivalTopSpeedFactor;
+            Assert.Equal(own, ai.maxSpeedInitlialized, 4);
+        }
+        Assert.Equal(RaceDifficulty.Hard.RiskTakers, rivals.Count(r => r.takesRisks));
+        UpgradePlayersSpeed(scene, 5);
+        Assert.True(scene.player.vehicleMovement.maxSpeed > playerBefore);
+        Assert.Equal(before, rivals.Select(r => r.maxSpeedInitlialized).ToArray());
+    }
+
+    [Theory]
+    [InlineData(null, Difficulty.Normal)]
+    [InlineData("Hard", Difficulty.Hard)]
+    [InlineData("easy", Difficulty.Easy)]
+    [InlineData("7", Difficulty.Normal)]
+    [InlineData("Brutal", Difficulty.Normal)]
+    public void TheStoredChoiceReadsBackAndAnythingElseIsNormal(string stored, Difficulty expected)
+    {
+        if (stored != null) Settings.Set(RaceDifficulty.SettingKey, stored);
+        Assert.Equal(expected, RaceDifficulty.Current);
+    }
+
+    [Fact]
+    public void EasyAndHardSpreadAroundNormal()
+    {
+        var (e, n, h) = (RaceDifficulty.Easy, RaceDifficulty.Normal, RaceDifficulty.Hard);
+        Assert.True(e.RivalTopSpeedFactor < n.RivalTopSpeedFactor && e.CatchUpGain < n.CatchUpGain && e.RiskTakers <= n.RiskTakers);
+        Assert.True(h.CatchUpGain > n.CatchUpGain && h.RiskTakers > n.RiskTakers && h.OwnCars);
+    }
+
+    [Fact]
+    public void TheSettingsButtonStepsThroughTheThreeAndKeepsTheChoice()
+    {
+        var scene = GridOn(Difficulty.Normal);
+        var settings = scene.start.settingView;
+        Assert.Equal("NORMAL", settings.textDifficulty.text);
+        settings.NextDifficulty();
+        Assert.Equal("HARD", settings.textDifficulty.text);
+        Assert.Equal(Difficulty.Hard, RaceDifficulty.Current);
+        Assert.All(Rivals(scene), r => Assert.NotNull(r.ownBody));
+        Assert.Equal(RaceDifficulty.Hard.RiskTakers, Rivals(scene).Count(r => r.takesRisks));   // the standing grid follows
+        settings.NextDifficulty();
+        Assert.Equal("EASY", settings.textDifficulty.text);
+        settings.NextDifficulty();
+        Assert.Equal(Difficulty.Normal, RaceDifficulty.Current);
+    }
+}
