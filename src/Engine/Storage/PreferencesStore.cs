@@ -58,42 +58,63 @@ public sealed class PreferencesStore
         if (!File.Exists(FilePath))
         {
             if (Directory.Exists(FilePath)) { Block("it is a folder"); return; }
-            if (File.Exists(LastGoodPath) && TryReadFile(LastGoodPath, out var goodText, out _) && TryParse(goodText, out var good, out _, out _))
-            {
-                foreach (var kv in good) values[kv.Key] = kv.Value;
-                Report($"Preferences file '{FilePath}' is missing; recovered {good.Count} entries from the last good copy.");
-                Dirty = true;
-            }
+            // A missing file is a fresh start (the player may have deleted it to begin again), never a damaged one:
+            // the last good copy is only for a file that is there and cannot be read.
+            if (File.Exists(LastGoodPath)) Log.Info($"Preferences file '{FilePath}' is missing; starting fresh (the last good copy is only used for a damaged file).");
             return;
         }
-        if (!TryReadFile(FilePath, out var text, out var readError)) { Block(readError); return; }
-        if (TryParse(text, out var entries, out var rejected, out var error))
+        if (!TryReadFile(FilePath, out var text, out var readError, out bool unusable) && !unusable) { Block(readError); return; }
+        // Something that is no file of ours (a FIFO, a device, far too large) is damage: moved aside, never read.
+        string error = readError;
+        if (!unusable && TryParse(text, out var entries, out var rejected, out error))
         {
             foreach (var kv in entries) values[kv.Key] = kv.Value;
             if (rejected.Count == 0) return;
             string aside = KeepAside(move: false);
             var restored = new List<string>();
-            var lastGood = ReadLastGood();
+            var lastGood = LastGood();
             foreach (var (key, why) in rejected)
             {
                 bool back = key != null && lastGood != null && lastGood.TryGetValue(key, out var v) && (values.TryAdd(key, v));
                 if (back) restored.Add(key);
                 Log.Error($"Preferences entry '{key}' is unreadable ({why}); {(back ? "restored from the last good copy" : "dropped")}, the rest is kept.");
             }
+            if (restored.Count < rejected.Count) HoldLastGood("entries of the file could not be read");
             Report($"Preferences file '{FilePath}' had {rejected.Count} unreadable entries ({restored.Count} restored from the last good copy); the original is kept in '{aside}'.");
             Dirty = true;
             return;
         }
         string moved = KeepAside(move: true);
-        var recovered = ReadLastGood();
+        var recovered = LastGood();
         if (recovered != null)
         {
             foreach (var kv in recovered) values[kv.Key] = kv.Value;
             Dirty = true;
+            // Put the copy in place at once: a process ended before its first save must find it there next time.
+            try { AtomicFile.WriteAllText(FilePath, lastGoodText); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not put the last good copy in place of '{FilePath}': {e.Message}"); }
         }
         Report($"Preferences file '{FilePath}' is unreadable ({error}); moved to '{moved}', "
             + (recovered != null ? $"recovered {recovered.Count} entries from the last good copy." : "starting empty."));
     }
+
+    /// <summary>
+    /// Why the last good copy is not replaced this session (something read at start was damaged and could not be
+    /// recovered from it), or null. The main file is still saved.
+    /// </summary>
+    public string LastGoodHeldReason { get; private set; }
+
+    /// <summary>Keep the last good copy as it is for the rest of the session: the state in memory lost something at load.</summary>
+    public void HoldLastGood(string why)
+    {
+        if (LastGoodHeldReason != null) return;
+        LastGoodHeldReason = why;
+        Log.Warning($"The last good copy '{LastGoodPath}' is kept as it is this session: {why}.");
+    }
+
+    /// <summary>The text entry under <paramref name="key"/> in the last good copy as it was at load, or null.</summary>
+    public string LastGoodString(string key)
+        => LastGood() is { } good && good.TryGetValue(key, out var v) && v.kind == Kind.String ? v.s : null;
 
     void Report(string message)
     {
@@ -105,42 +126,54 @@ public sealed class PreferencesStore
     void Block(string why)
     {
         SavingDisabledReason = $"the file '{FilePath}' cannot be read ({why})";
-        var lastGood = ReadLastGood();
+        var lastGood = LastGood();
         if (lastGood != null) foreach (var kv in lastGood) values[kv.Key] = kv.Value;
         Report($"Preferences file '{FilePath}' cannot be read ({why}); it will not be overwritten and nothing is saved this session"
             + (lastGood != null ? $" (playing on from the last good copy, {lastGood.Count} entries)." : "."));
     }
 
-    Dictionary<string, (Kind, string, int, float)> ReadLastGood()
-        => File.Exists(LastGoodPath) && TryReadFile(LastGoodPath, out var text, out _) && TryParse(text, out var good, out var bad, out _) && bad.Count == 0 ? good : null;
+    // The last good copy as it was at load, read once: every recovery takes it from here, under one rule
+    // (it parses as a whole and every entry reads).
+    bool lastGoodRead;
+    string lastGoodText;
+    Dictionary<string, (Kind kind, string s, int i, float f)> lastGood;
+
+    Dictionary<string, (Kind kind, string s, int i, float f)> LastGood()
+    {
+        lock (gate)
+        {
+            if (lastGoodRead) return lastGood;
+            lastGoodRead = true;
+            if (File.Exists(LastGoodPath) && TryReadFile(LastGoodPath, out var text, out _) && TryParse(text, out var good, out var bad, out _) && bad.Count == 0)
+            {
+                lastGoodText = text;
+                lastGood = good;
+            }
+            return lastGood;
+        }
+    }
+
+    /// <summary>The largest store file read; a larger one is taken for damage (no play makes one near it).</summary>
+    public const int MaxFileBytes = 8 << 20;
+    /// <summary>The longest text entry kept: records are a few kB; a longer text would be rewritten and flushed at every save.</summary>
+    public const int MaxTextLength = 256 << 10;
 
     /// <summary>Tests set this to make a file unreadable (a root-owned file is readable when the tests run as root).</summary>
-    internal static Func<string, string> ReadText = File.ReadAllText;
+    internal static Func<string, string> ReadText = DefaultReadText;
+    internal static string DefaultReadText(string path) => BoundedFile.ReadAllText(path, MaxFileBytes);
 
-    static bool TryReadFile(string path, out string text, out string error)
+    static bool TryReadFile(string path, out string text, out string error) => TryReadFile(path, out text, out error, out _);
+
+    static bool TryReadFile(string path, out string text, out string error, out bool unusable)
     {
+        unusable = false;
         try { text = ReadText(path); error = null; return true; }
+        catch (UnusableFileException e) { text = null; error = e.Message; unusable = true; return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         { text = null; error = e.Message; return false; }
     }
 
-    /// <summary>Copy (or move) the file to a name no later copy takes; returns that name.</summary>
-    string KeepAside(bool move)
-    {
-        string stamped = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = stamped;
-        for (int n = 1; File.Exists(aside); n++) aside = stamped + "-" + n; // never replace an earlier bad copy
-        try
-        {
-            if (move) File.Move(FilePath, aside, overwrite: false);
-            else File.Copy(FilePath, aside, overwrite: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not keep the unreadable preferences aside: {e.Message}");
-        }
-        return aside;
-    }
+    string KeepAside(bool move) => Storage.KeepAside.File(FilePath, move);
 
     /// <summary>
     /// The entries of a store text. False when the text as a whole is not a store; otherwise every entry that reads,
@@ -191,7 +224,9 @@ public sealed class PreferencesStore
         {
             case "s":
                 if (value.ValueKind != JsonValueKind.String) { why = "a text entry without text"; return false; }
-                entry = (Kind.String, value.GetString() ?? "", 0, 0f);
+                string text = value.GetString() ?? "";
+                if (text.Length > MaxTextLength) { why = $"a text longer than {MaxTextLength} characters"; return false; }
+                entry = (Kind.String, text, 0, 0f);
                 return true;
             case "i":
                 if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i)) { why = "not a whole number in the int range"; return false; }
@@ -243,7 +278,16 @@ public sealed class PreferencesStore
         lock (gate) return values.TryGetValue(key, out var v) && v.kind == Kind.Float ? v.f : fallback;
     }
 
-    public void SetString(string key, string value) { lock (gate) { values[key] = (Kind.String, value ?? "", 0, 0f); Dirty = true; } }
+    /// <summary>Keep a text; one longer than <see cref="MaxTextLength"/> is refused (logged) and the key keeps what it held.</summary>
+    public void SetString(string key, string value)
+    {
+        if (value != null && value.Length > MaxTextLength)
+        {
+            Log.Error($"Preferences entry '{key}' not kept: {value.Length} characters is more than {MaxTextLength}.");
+            return;
+        }
+        lock (gate) { values[key] = (Kind.String, value ?? "", 0, 0f); Dirty = true; }
+    }
     public void SetInt(string key, int value) { lock (gate) { values[key] = (Kind.Int, null, value, 0f); Dirty = true; } }
     public void SetFloat(string key, float value) { lock (gate) { values[key] = (Kind.Float, null, 0, value); Dirty = true; } }
 
@@ -278,6 +322,8 @@ public sealed class PreferencesStore
         }
         try { AtomicFile.WriteAllText(FilePath, json); }
         catch { lock (gate) Dirty = true; throw; }
+        if (LastGoodHeldReason != null) return;
+        LastGood(); // what recovery at this session's start may still need is the copy before this save
         // Only a file that reads back as written may replace the last good copy.
         if (TryReadFile(FilePath, out var back, out var readError) && back == json)
         {
@@ -315,28 +361,18 @@ public static class AtomicFile
         }
         BeforeRename?.Invoke(tmp);
         File.Move(tmp, full, overwrite: true);
-        FlushFolder(Path.GetDirectoryName(full));
+        FlushFolderOf(Path.GetDirectoryName(full));
     }
 
-    // The rename lives in the folder: until the folder is flushed, a power cut may bring back the old name.
-    static void FlushFolder(string dir)
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
-        try
-        {
-            int fd = Posix.open(dir, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            Posix.fsync(fd);
-            Posix.close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
+    /// <summary>Tests set this to make the folder flush fail; returns null when done, else why not.</summary>
+    internal static Func<string, string> FlushFolder = Libc.FsyncFolder;
 
-    static class Posix
+    // The rename lives in the folder: until the folder is flushed, a power cut may bring back the old name,
+    // so a flush that fails is a save that may not be there.
+    static void FlushFolderOf(string dir)
     {
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] public static extern int close(int fd);
+        string error = FlushFolder(dir);
+        if (error != null) throw new IOException($"The folder '{dir}' could not be flushed to the disk ({error}); the save may not survive a power cut.");
     }
 }
 
@@ -403,4 +439,6 @@ public enum StorageTrouble
     SavingDisabled,
     /// <summary>A save could not be written (read-only folder, full disk); the previous save is intact.</summary>
     SaveFailed,
+    /// <summary>The settings file exists but cannot be read: it is kept as it is and no setting is saved.</summary>
+    SettingsUnreadable,
 }

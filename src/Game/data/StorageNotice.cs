@@ -1,3 +1,4 @@
+using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 
 namespace Splinerush.Game;
@@ -23,8 +24,16 @@ public static class StorageNotice
     {
         Attach();
         if (PlayerPrefs.Store.SavingDisabledReason != null) PlayerPrefs.Tell(StorageTrouble.SavingDisabled);
+        if (Settings.File?.SavingDisabledReason != null) PlayerPrefs.Tell(StorageTrouble.SettingsUnreadable);
     }
 
-    static void Show(StorageTrouble kind)
-        => ToastMessage.Show(Strings.Get(kind == StorageTrouble.SavingDisabled ? StringKey.SaveUnreadable : StringKey.SaveFailed), Seconds);
+    /// <summary>What the player reads for each kind of trouble.</summary>
+    public static string MessageKey(StorageTrouble kind) => kind switch
+    {
+        StorageTrouble.SavingDisabled => StringKey.SaveUnreadable,
+        StorageTrouble.SettingsUnreadable => StringKey.SettingsUnreadable,
+        _ => StringKey.SaveFailed,
+    };
+
+    static void Show(StorageTrouble kind) => ToastMessage.Show(Strings.Get(MessageKey(kind)), Seconds);
 }

@@ -38,13 +38,20 @@ public class DiamondEffect : Component
     bool cached;
     // Grants that arrive while coins are still flying wait their turn: the coins are shared, and each
     // grant keeps its own per-coin amount, so every grant credits exactly its coins.
-    readonly Queue<int> pending = new();
+    readonly Queue<(int amount, bool credited)> pending = new();
     Routine flight;
+    bool flightCredited;
+
+    /// <summary>Cash already credited (and saved) whose coins have not landed yet: the counters show it as they land.</summary>
+    static int unshown;
+
+    /// <summary>The cash the counters show: what is credited, less what is still on its way as coins.</summary>
+    public static int ShownCash => Math.Max(0, (UserData.current?.cash ?? 0) - unshown);
 
     /// <summary>Coins of the current and waiting grants that have not landed yet.</summary>
     public bool IsFlying => flight != null && !flight.IsDone;
 
-    protected internal override void Awake() => Instance = this;
+    protected internal override void Awake() { Instance = this; unshown = 0; }
 
     protected internal override void OnDestroy()
     {
@@ -75,8 +82,13 @@ public class DiamondEffect : Component
     void Settle()
     {
         if (!IsFlying && pending.Count == 0) return;
-        int owed = IsFlying ? (star.Length - landed) * coin_fly : 0;
-        while (pending.Count > 0) owed += CreditedBy(pending.Dequeue(), star.Length);
+        int owed = IsFlying && !flightCredited ? (star.Length - landed) * coin_fly : 0;
+        while (pending.Count > 0)
+        {
+            var (amount, credited) = pending.Dequeue();
+            if (!credited) owed += CreditedBy(amount, star.Length);
+        }
+        unshown = 0;
         foreach (var coin in star) coin?.gameObject.SetActive(false);
         if (flight != null && Runtime.Current != null) StopRoutine(flight);
         flight = null;
@@ -98,9 +110,42 @@ public class DiamondEffect : Component
             ProgressSaver.Request();
             return;
         }
-        fx.CacheLaunchPoint();
-        fx.pending.Enqueue(count_coin1);
-        if (!fx.IsFlying) fx.flight = fx.StartRoutine(fx.FlyAll());
+        fx.Launch(count_coin1, credited: false);
+    }
+
+    void Launch(int amount, bool credited)
+    {
+        CacheLaunchPoint();
+        pending.Enqueue((amount, credited));
+        if (!IsFlying) flight = StartRoutine(FlyAll());
+    }
+
+    /// <summary>
+    /// Credit a grant at once, before its coins fly (a race's reward is part of the finish and is saved with it);
+    /// <see cref="ShowCredited"/> flies the coins later. Returns the amount credited.
+    /// </summary>
+    public static int CreditNow(int amount)
+    {
+        if (amount <= 0 || UserData.current == null) return 0;
+        var fx = Instance;
+        int credited = CreditedBy(amount, fx != null && fx.Alive() && fx.star.Length > 0 ? fx.star.Length : 10);
+        Credit(credited);
+        unshown += credited;
+        return credited;
+    }
+
+    /// <summary>Fly the coins of a grant <see cref="CreditNow"/> already credited; the counters count up as they land.</summary>
+    public static void ShowCredited(int amount)
+    {
+        var fx = Instance;
+        if (amount <= 0) return;
+        if (fx == null || !fx.Alive() || !fx.gameObject.activeInHierarchy || fx.star.Length == 0)
+        {
+            unshown = Math.Max(0, unshown - CreditedBy(amount, fx != null && fx.Alive() && fx.star.Length > 0 ? fx.star.Length : 10));
+            if (fx != null && fx.Alive()) fx.OnCashChanged?.Invoke();
+            return;
+        }
+        fx.Launch(amount, credited: true);
     }
 
     /// <summary>What a grant of <paramref name="amount"/> credits with <paramref name="coins"/> coins.</summary>
@@ -117,7 +162,7 @@ public class DiamondEffect : Component
     {
         while (pending.Count > 0)
         {
-            count_coin = pending.Dequeue();
+            (count_coin, flightCredited) = pending.Dequeue();
             coin_fly = count_coin / 10;
             yield return Fly();
             // The next grant reuses the coins once the last one of this grant has landed.
@@ -165,11 +210,12 @@ public class DiamondEffect : Component
             if (!animDiamond.HasState("Pop")) MakeCounterPop(animDiamond);
             animDiamond.Play("Pop");
         }
-        Credit(perCoin);
+        if (flightCredited) unshown = Math.Max(0, unshown - perCoin);
+        else Credit(perCoin);
         if (audio != null && PlayerPrefs.GetInt("sound", 0) == 1) audio.Play();
         OnCashChanged?.Invoke();
         coin.gameObject.SetActive(false);
-        if (landed >= star.Length && pending.Count == 0) ProgressSaver.Request(); // the whole grant is in
+        if (landed >= star.Length && pending.Count == 0 && !flightCredited) ProgressSaver.Request(); // the whole grant is in
     }
 
     /// <summary>The counter's pop: a quick swell that settles back.</summary>

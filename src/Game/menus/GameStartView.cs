@@ -198,7 +198,7 @@ public class GameStartView : Component
 
     public void Load_TxtCash()
     {
-        if (txt_Cashmenu != null) txt_Cashmenu.text = (UserData.current?.cash ?? 0).ToString();
+        if (txt_Cashmenu != null) txt_Cashmenu.text = DiamondEffect.ShownCash.ToString();
     }
 
     protected internal override void Update()

@@ -346,6 +346,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         vehicleReady = false;
         RunsOnPlayerFinish();
         UserData.current.level += 1;
+        // The rank reward is part of the finish: credited and saved with the next level, shown by the results later.
+        finishReward = GetRewardByRank(playerCar.rank);
+        DiamondEffect.CreditNow(finishReward);
         ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
@@ -362,6 +365,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public static bool GiftDue(int level) => level >= RemoteConfigControl.level_gift + 1;
     public static bool ChestDue(int level) => level % 3 == 1 && level > 6;
 
+    /// <summary>The rank reward the player's finish credited.</summary>
+    int finishReward;
+
     IEnumerator RaceCompleteRoutine()
     {
         int L = UserData.current.level;
@@ -375,11 +381,12 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (levelCompletedView != null)
         {
             levelCompletedView.SetPlayerRank(playerCar.rank);
-            levelCompletedView.SetRewardCashAmount(GetRewardByRank(playerCar.rank));
+            levelCompletedView.SetRewardCashAmount(finishReward, credited: true);
             levelCompletedView.SetPlayerTime(playerRaceSteps, playerNewBest, previousBestMs);
             levelCompletedView.Open();
             yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe());
         }
+        else DiamondEffect.ShowCredited(finishReward);
         if (GiftDue(L) && giftItem != null)
         {
             giftItem.Gift();

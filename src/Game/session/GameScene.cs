@@ -210,7 +210,7 @@ public static class GameScene
         var (cashBar, cashText, coinTarget) = GameUi.CashBar(barCanvas);
         var (nitroBar, nitroText, shieldText) = GameUi.NitroBar(barCanvas);
         var coins = GameUi.Coins(barCanvas, barCanvas.gameObject.AddComponent<DiamondEffect>(), coinTarget);
-        coins.OnCashChanged = () => cashText.text = (UserData.current?.cash ?? 0).ToString();
+        coins.OnCashChanged = () => cashText.text = DiamondEffect.ShownCash.ToString();
         barCanvas.gameObject.AddComponent<CashText>().text = cashText;
         p.start.txt_Cashbar = p.start.txt_Cashmenu = cashText;
         p.start.settingView.motionBlurEffect = blur;
@@ -322,7 +322,7 @@ public sealed class CashText : Component
     int shown = int.MinValue;
     protected internal override void Update()
     {
-        int cash = UserData.current?.cash ?? 0;
+        int cash = DiamondEffect.ShownCash;
         if (cash == shown || text == null) return;
         shown = cash;
         text.text = cash.ToString();

@@ -42,6 +42,7 @@ public class LevelCompletedView : Component
     public Color colorBg;
     public Action OnOpen, OnClose;
     public int rewardCashAmount;
+    bool rewardCredited;
     public SceneObject btn_x2Claim, btnNo_thank;
     public Text txt_expbar, txt_level;
     public Image img_bar;
@@ -89,9 +90,11 @@ public class LevelCompletedView : Component
         if (textRankExtra != null) textRankExtra.SetKey(Ordinal.SuffixKey(rank));
     }
 
-    public void SetRewardCashAmount(int amount)
+    /// <summary>The rank reward shown; <paramref name="credited"/> when the finish already credited it (the coins only show it).</summary>
+    public void SetRewardCashAmount(int amount, bool credited = false)
     {
         rewardCashAmount = amount;
+        rewardCredited = credited;
         if (textRewardCashAmount != null) textRewardCashAmount.text = amount.ToString();
     }
 
@@ -119,7 +122,7 @@ public class LevelCompletedView : Component
         if (canvasGroup != null) { canvasGroup.KillTweens(); canvasGroup.alpha = 1f; }
         if (transformCup != null) transformCup.LocalScale = Vector3.Zero;
         if (canvasGroupReward != null) canvasGroupReward.alpha = 0f;
-        if (textCash != null) textCash.text = (UserData.current?.cash ?? 0).ToString();
+        if (textCash != null) textCash.text = DiamondEffect.ShownCash.ToString();
         gameObject.SetActive(true);
         if (imageBg != null)
         {
@@ -134,7 +137,9 @@ public class LevelCompletedView : Component
         snapPointRibon?.MoveToInitializedPosition(0.75f, true).SetDelay(0.25f).SetEase(Ease.OutBack).OnComplete(() => particleSystemCongrat?.Play());
         snapPointReward?.MoveToInitializedPosition(0.75f, true).SetDelay(0.6f).SetEase(Ease.OutBack);
         canvasGroupReward?.TweenAlpha(1f, 0.5f).SetDelay(0.5f);
-        DiamondEffect.Startfreecoin(rewardCashAmount);
+        if (rewardCredited) DiamondEffect.ShowCredited(rewardCashAmount);
+        else DiamondEffect.Startfreecoin(rewardCashAmount);
+        rewardCredited = false;
         StartRoutine(CloseDelay(3.2f));
         OnOpen?.Invoke();
     }

@@ -164,6 +164,7 @@ public static class StringKey
     public const string KeyRight = "key_right";
     public const string SaveUnreadable = "save_unreadable";
     public const string SaveFailed = "save_failed";
+    public const string SettingsUnreadable = "settings_unreadable";
     public const string LevelSkipped = "level_skipped";
     public const string NoLevelLoads = "no_level_loads";
     public const string DefaultName = "default_name";

@@ -66,3 +66,60 @@ public class SettingsAndLogTests : IDisposable
         Assert.False(Log.Contains("Load Fail"));
     }
 }
+
+/// <summary>The settings file's one writer: a file it could not read is never written over, and values keep their JSON types.</summary>
+public sealed class SettingsFileTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    string FilePath => dir.File("settings.json");
+
+    public SettingsFileTests() { Settings.Reset(); Log.ClearRecent(); }
+    public void Dispose() { Settings.Reset(); dir.Dispose(); }
+
+    [Theory]
+    [InlineData("{\"remote_config.url\": \"https://example.org/rc\", \"ads.mediation.key\": \"abc\",, \"keys.Nitro\": \"N\"}")]
+    [InlineData("{\"remote_config.url\": \"https://example.org/rc\"")]
+    [InlineData("[\"remote_config.url\"]")]
+    public void AFileWithASyntaxErrorIsKeptAsItIsAndACopyIsMade(string broken)
+    {
+        File.WriteAllText(FilePath, broken);
+        Settings.Load(FilePath);
+        Assert.NotNull(Settings.File.SavingDisabledReason);
+        Settings.Set("keys.Throttle", "W");
+        Assert.False(Settings.Save());
+        Assert.Equal("W", Settings.Get("keys.Throttle"));      // the change holds for this session
+        Assert.Equal(broken, File.ReadAllText(FilePath));
+        Assert.Equal(broken, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "settings.json.unreadable-*"))));
+    }
+
+    [Fact]
+    public void ValuesThatAreNotTextKeepTheirTypeAfterASave()
+    {
+        File.WriteAllText(FilePath, "{\"a.ratio\": 0.25, \"a.on\": true, \"a.count\": 3, \"a.list\": [1, 2], \"a.url\": \"x\"}");
+        Settings.Load(FilePath);
+        Settings.Set("a.url", "y");
+        Settings.Set("a.count", "4");
+        Settings.Set("a.on", "false");
+        Assert.True(Settings.Save());
+        var back = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!.AsObject();
+        Assert.Equal(System.Text.Json.JsonValueKind.Number, back["a.ratio"]!.GetValueKind());
+        Assert.Equal(0.25, (double)back["a.ratio"]!);
+        Assert.Equal(4, (int)back["a.count"]!);
+        Assert.False((bool)back["a.on"]!);
+        Assert.Equal("[1,2]", back["a.list"]!.ToJsonString());
+        Assert.Equal("y", (string)back["a.url"]!);
+        Settings.Load(FilePath);
+        Assert.Equal(0.25f, Settings.GetFloat("a.ratio", 0f));
+    }
+
+    [Fact]
+    public void AMissingFileIsMadeOnTheFirstSave()
+    {
+        Settings.Load(FilePath);
+        Assert.Null(Settings.File.SavingDisabledReason);
+        Settings.Set("keys.Throttle", "W");
+        Assert.True(Settings.Save());
+        Settings.Load(FilePath);
+        Assert.Equal("W", Settings.Get("keys.Throttle"));
+    }
+}

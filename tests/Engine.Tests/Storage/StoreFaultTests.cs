@@ -15,7 +15,7 @@ public sealed class StoreFaultTests : IDisposable
     public void Dispose()
     {
         AtomicFile.BeforeRename = null;
-        PreferencesStore.ReadText = File.ReadAllText;
+        PreferencesStore.ReadText = PreferencesStore.DefaultReadText;
         dir.Dispose();
     }
 
@@ -97,7 +97,7 @@ public sealed class StoreFaultTests : IDisposable
         Assert.True(Log.Contains("will not be overwritten"));
         store.SetString("user_data", "{\"level\":1}");
         store.Save();
-        PreferencesStore.ReadText = File.ReadAllText;
+        PreferencesStore.ReadText = PreferencesStore.DefaultReadText;
         Assert.Equal(before, File.ReadAllText(FilePath));
         Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
     }
@@ -141,5 +141,63 @@ public sealed class StoreFaultTests : IDisposable
         Log.Info("still logging");
         Assert.True(Log.Contains("cannot be written"));
         Log.CloseFile();
+    }
+}
+
+/// <summary>The last good copy is for a damaged file only: a deleted file is a fresh start.</summary>
+public sealed class LastGoodCopyTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    string FilePath => dir.File("prefs.json");
+
+    public LastGoodCopyTests() => Log.ClearRecent();
+    public void Dispose() => dir.Dispose();
+
+    [Fact]
+    public void DeletingTheFileStartsOverAndTheFirstSaveReplacesTheCopy()
+    {
+        var store = new PreferencesStore(FilePath);
+        store.SetInt("level", 8);
+        store.Save();
+        File.Delete(FilePath);
+
+        var fresh = new PreferencesStore(FilePath);
+        Assert.False(fresh.HasKey("level"));
+        Assert.Null(fresh.LoadProblem);
+        fresh.SetInt("level", 1);
+        fresh.Save();
+        Assert.Equal(1, new PreferencesStore(FilePath).GetInt("level"));
+        Assert.DoesNotContain("8", File.ReadAllText(fresh.LastGoodPath));
+    }
+
+    [Fact]
+    public void ARecoveredFileIsPutInPlaceBeforeAnySave()
+    {
+        var store = new PreferencesStore(FilePath);
+        store.SetInt("level", 8);
+        store.Save();
+        File.WriteAllText(FilePath, "{ torn");
+
+        _ = new PreferencesStore(FilePath);   // recovers, then the process ends before it saves
+        var next = new PreferencesStore(FilePath);
+        Assert.Equal(8, next.GetInt("level"));
+        Assert.Null(next.LoadProblem);
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
+    }
+
+    [Fact]
+    public void ADamagedOriginalIsMovedAsideWhenWholeAndCopiedWhenOnlyAnEntryIsBad()
+    {
+        File.WriteAllText(FilePath, "{ torn");
+        _ = new PreferencesStore(FilePath);
+        Assert.False(File.Exists(FilePath));   // moved: nothing was in it to keep, and no last good copy
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
+
+        string partly = "{\"a\": {\"t\": \"i\", \"v\": 1}, \"b\": {\"t\": \"i\"}}";
+        File.WriteAllText(FilePath, partly);
+        var store = new PreferencesStore(FilePath);
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal(partly, File.ReadAllText(FilePath));   // copied: the file stays until the next save replaces it
+        Assert.Equal(2, Directory.GetFiles(dir.Path, "prefs.json.unreadable-*").Length);
     }
 }
