@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Splinerush.Engine;
 using Splinerush.Desktop.Rendering;
+using Splinerush.Engine.Rendering;
 
 namespace Splinerush.Desktop;
 
@@ -32,8 +33,10 @@ public sealed class DesktopHost
         if (!options.Demo && options.Level <= 0) UI.GameFont.Prefetch(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool msaa = options.Msaa && !Rendering.SoftwareGl.Likely;
-        if (options.Msaa && !msaa) Log.Info("Software GL: multisampling off");
+        var chosen = ChosenQuality();
+        var guess = QualityProfile.For(chosen, Rendering.SoftwareGl.Likely);
+        bool msaa = options.Msaa && guess.Msaa;
+        if (options.Msaa && !msaa) Log.Info("Software GL or a low preset: multisampling off");
         var flags = ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0);
         if (options.Fps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -45,12 +48,22 @@ public sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not a way to quit
-        Raylib.SetTargetFPS(options.Fps);
+        // The cap is held by the pacer, which can tell drawing time from waiting.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer(options.Fps);
+        string glRenderer = Rendering.SoftwareGl.RendererName();
+        var quality = QualityProfile.For(chosen, Rendering.SoftwareGl.Detected(glRenderer));
+        Log.Info($"GL renderer '{glRenderer ?? "unknown"}', quality {quality}");
+        if (options.Stats) Console.WriteLine($"stats: GL renderer {glRenderer ?? "unknown"}, quality {quality}");
 
         var runtime = new Runtime();
         using var audioOutput = Audio.AudioOutput.Start();
         var renderer = new RaylibRenderBackend();
         runtime.Renderer = renderer;
+        renderer.SceneScale = quality.SceneScale;
+        renderer.ProceduralSky = quality.ProceduralSky;
+        Engine.Rendering.QualitySettings.motionBlur = quality.MotionBlur;
+        var adaptive = quality.Adaptive && SoftwareGlWithoutVsync(glRenderer) ? new AdaptiveScale(quality.SceneScale) : null;
         var stats = options.Stats ? new FrameStats() : null;
         if (options.Demo) Splinerush.Game.Content.DemoScene.Build(options.DemoBlur);
         var ui = new UI.UiRenderer();
@@ -83,6 +96,7 @@ public sealed class DesktopHost
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; runtime.NotifyPause(!focused); }
 
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             stats?.BeginFrame();
             Raylib.ClearBackground(new Raylib_cs.Color(90, 170, 240, 255));
@@ -90,13 +104,23 @@ public sealed class DesktopHost
             ui.Draw();
             stats?.EndFrame();
             frame++;
-            // What the GPU holds for the game, to tell a level that leaves textures behind from one that does not.
-            if (stats != null && frame % 1800 == 0)
-                Console.WriteLine($"stats: frame {frame} GPU textures {Rendering.TextureCache.Count}, UI sprites {ui.TextureCount}, meshes {Rendering.MeshCache.Count}, scene images {RaylibRenderBackend.SceneBufferCount}, managed {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB; largest meshes: {Rendering.MeshCache.Census()}");
+            // What the GPU holds for the game, to tell a level that leaves textures behind from one that does not:
+            // every 1800 frames and two seconds after each level change.
+            if (stats != null && game != null && game.controller.vehicleReady && !ReferenceEquals(game.controller.levelRoadMap, censusLevel))
+            {
+                censusLevel = game.controller.levelRoadMap;
+                censusDue = frame + 120;
+            }
+            if (stats != null && (frame % 1800 == 0 || frame == censusDue))
+                Console.WriteLine(FormattableString.Invariant($"stats: frame {frame} GPU textures {Rendering.TextureCache.Count}, UI sprites {ui.TextureCount}, meshes {Rendering.MeshCache.Count}, scene images {RaylibRenderBackend.SceneBufferCount}, managed {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB; largest meshes: {Rendering.MeshCache.Census()}"));
             bool last = options.Frames > 0 && frame >= options.Frames;
             // Read the picture before the buffers swap; afterwards the back buffer is undefined.
             if (last && options.ScreenshotFile != null) screenshotFailed = !SaveScreenshot(options.ScreenshotFile);
             Raylib.EndDrawing();
+            if (adaptive != null && adaptive.Add(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds))
+                renderer.SceneScale = adaptive.Scale;
+            stats?.Presented();
+            pacer.Wait();
             if (stats != null && startScreenAt < 0) NoteStartup();
             if (last) break;
         }
@@ -122,6 +146,23 @@ public sealed class DesktopHost
     }
 
     bool screenshotFailed;
+
+    /// <summary>The preset: --quality, else the saved setting, else Auto.</summary>
+    QualityPreset ChosenQuality()
+    {
+        string text = options.Quality ?? Settings.Get(QualitySettingKey);
+        if (text == null) return QualityPreset.Auto;
+        if (QualityProfile.TryParse(text, out var p)) return p;
+        Log.Warning($"Setting '{QualitySettingKey}' is '{text}', not auto, low, medium or high: using auto.");
+        return QualityPreset.Auto;
+    }
+
+    public const string QualitySettingKey = "quality";
+
+    // The adaptive scale reads the time up to the swap; a vsynced swap waits for the display and would read as slow.
+    static bool SoftwareGlWithoutVsync(string glRenderer) => Rendering.SoftwareGl.Detected(glRenderer);
+    object censusLevel;
+    int censusDue = -1;
 
     bool TooBigForScreen(out string screen)
     {

@@ -18,6 +18,8 @@ public sealed class Options
     public float At = -1f;
     public bool DemoBlur;
     public bool Msaa = true;
+    /// <summary>--quality for this run (auto, low, medium, high); null uses the saved setting.</summary>
+    public string Quality;
     /// <summary>Frame rate cap; 0 draws as fast as it can (for measuring).</summary>
     public int Fps = 60;
     public bool UiDemo;
@@ -36,14 +38,18 @@ public sealed class Options
           --frames N              run N frames, then exit
           --autoplay              a computer driver drives the player's car
           --match                 start the first level in the match presentation (computer cars only)
-          --stats                 print frame figures on exit (CPU ms mean, 95th and 99th percentile, fps,
-                                  allocations and collections up to the last frame, peak RSS)
+          --stats                 print frame figures on exit: swap to swap (the frame shown) mean, p50, p95,
+                                  p99 and the share over 16.7 ms; then CPU ms mean, 95th and 99th percentile,
+                                  fps, allocations and collections up to the last frame, peak RSS
           --demo                  show the renderer's demo track with an orbiting camera
           --level N               show level N with eight cars racing on it and a chase camera
           --orbit                 with --level: circle the player's car instead of chasing it
           --at METRES             with --level: a camera standing that far along the road
           --demo-blur             the demo with a fast orbit and the speed blur
           --no-msaa               no multisampling (much faster on software GL)
+          --quality Q             picture quality for this run: auto (default; low on software GL, the scene's
+                                  size adapting to hold 60 fps), low, medium or high; the setting "quality"
+                                  in settings.json keeps a choice
           --fps N                 frame rate cap (default 60; 0 = uncapped)
           --ui-demo               show the UI demo screen instead of the game
           --cars                  line up every car body with its colours, wheels and icons
@@ -113,6 +119,9 @@ public sealed class Options
                     if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out o.At) || o.At < 0f) error = "--at needs metres along the road"; break;
                 case "--demo-blur": o.Demo = o.DemoBlur = true; break;
                 case "--no-msaa": o.Msaa = false; break;
+                case "--quality":
+                    o.Quality = Next();
+                    if (!Engine.Rendering.QualityProfile.TryParse(o.Quality, out _)) error = "--quality needs auto, low, medium or high"; break;
                 case "--fps":
                     if (!int.TryParse(Next(), out o.Fps) || o.Fps < 0) error = "--fps needs a number, 0 for uncapped"; break;
                 case "--ui-demo": o.UiDemo = true; break;

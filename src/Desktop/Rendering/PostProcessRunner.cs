@@ -32,6 +32,7 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
         var effects = c.PostProcesses;
         for (int i = 0; i < effects.Count; i++) if (effects[i].isActive) active.Add(effects[i]);
         var src = image;
+        if (active.Count == 0) Blit(image, null);
         for (int i = 0; i < active.Count; i++)
         {
             var dst = i == active.Count - 1 ? null : GetTemporary(image.width, image.height);
@@ -78,6 +79,7 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
             bool hasMask = (globals.TryGetTexture(maskTexId, out var m) && m != null) || (material != null && material.properties.TryGetTexture(maskTexId, out var mm) && mm != null);
             prog.Set("_HasMask", hasMask ? 1f : 0f);
             prog.Set("_HasBlur", material != null && material.properties.TryGetTexture(blurTexId, out var bt) && bt != null ? 1f : 0f);
+            prog.Set("_Upscale", destination == null && (source.width < outputRect.w || source.height < outputRect.h) ? 1f : 0f);
             if (cam != null)
             {
                 uint depth = RaylibRenderBackend.SceneDepth(cam);

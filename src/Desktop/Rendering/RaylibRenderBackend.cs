@@ -21,6 +21,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Drawn after every camera, in screen space (the UI hooks in here).</summary>
     public readonly List<IRenderBackend> Overlays = new();
 
+    /// <summary>
+    /// The size of the 3D scene of cameras that draw to the window, against the window (upscaled in the final
+    /// pass); the UI drawn after is always at full size.
+    /// </summary>
+    public float SceneScale = 1f;
+    /// <summary>False draws the sky without its sun disc and clouds (the low preset).</summary>
+    public bool ProceduralSky = true;
+
     /// <summary>Figures of the last frame.</summary>
     public int DrawCalls { get; private set; }
     public int VisibleRenderers { get; private set; }
@@ -129,15 +137,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (output != null && output.IsDisposed) return; // its screen is gone
         int outW = output?.width ?? screenW, outH = output?.height ?? screenH;
         var (vx, vy, vw, vh) = Viewport(c, outW, outH);
+        bool scaled = output == null && SceneScale < 0.999f;
+        bool viaImage = hasPost || scaled;
         EngineRenderTexture target = output;
-        if (hasPost)
+        if (viaImage)
         {
-            target = SceneBuffer(c, vw, vh);
-            BindTarget(target, 0, 0, vw, vh);
+            int iw = scaled ? Math.Max(1, (int)MathF.Round(vw * SceneScale)) : vw, ih = scaled ? Math.Max(1, (int)MathF.Round(vh * SceneScale)) : vh;
+            target = SceneBuffer(c, iw, ih);
+            BindTarget(target, 0, 0, iw, ih);
+            Clear(c, (0, 0, iw, ih));
         }
-        else BindTarget(output, vx, vy, vw, vh);
-
-        Clear(c, hasPost ? (0, 0, vw, vh) : (vx, vy, vw, vh));
+        else
+        {
+            BindTarget(output, vx, vy, vw, vh);
+            Clear(c, (vx, vy, vw, vh));
+        }
         BeginCamera(c);
         DrawOpaque(world);
         // The sky goes after the opaque meshes at the far plane, so it is shaded only where nothing covers it.
@@ -148,7 +162,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawSpritesAndTexts(world);
         EndCamera();
 
-        if (hasPost) post.Run(c, target, output, (vx, vy, vw, vh));
+        // Effects write the window in their last pass; a scaled scene without effects is stretched onto it.
+        if (viaImage) post.Run(c, target, output, (vx, vy, vw, vh));
         cam = null;
     }
 
@@ -269,7 +284,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         sky.Set("skyBottom", Rgb(env.skyBottomColor));
         sky.Set("sunDir", sunDir);
         sky.Set("sunColor", Rgb(sunColor));
-        sky.Set("skyParams", new Vector4(env.skyMode == SkyMode.Procedural ? 1f : 0f, env.sunSize, env.cloudCover, env.cloudSeed));
+        sky.Set("skyParams", new Vector4(env.skyMode == SkyMode.Procedural && ProceduralSky ? 1f : 0f, env.sunSize, env.cloudCover, env.cloudSeed));
         EndFullScreen(skyCorners: true, flipV: false, Rlgl.GetTextureIdDefault());
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));

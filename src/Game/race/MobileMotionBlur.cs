@@ -88,13 +88,13 @@ public class MobileMotionBlur : PostProcessEffect
         if (++stepFromEnabled >= 3) shouldRender = true;
     }
 
-    public override bool isActive => isActiveAndEnabled && fade > 0.001f;
+    public override bool isActive => isActiveAndEnabled && fade > 0.001f && QualitySettings.motionBlur;
 
     public override void OnRenderImage(RenderTexture source, RenderTexture destination, IRenderCommands commands)
     {
         if (!shouldRender) { commands.Blit(source, destination, motionBlurMaterial, 1); return; }
-        // The window may have changed size since the component was made.
-        blurTextureSize = BlurSize(commands.screenWidth, commands.screenHeight);
+        // The scene's size: the window may have changed, or the scene be drawn below window size.
+        blurTextureSize = BlurSize(source.width, source.height);
         var blur = commands.GetTemporary(blurTextureSize.width, blurTextureSize.height);
         commands.Blit(source, blur, motionBlurMaterial, 0);
         motionBlurMaterial.SetTexture("_BlurTex", blur);

@@ -34,4 +34,39 @@ public class FrameStatsTests
         Assert.Equal(198, stats.Percentile(0.99));
         Assert.Contains("99th percentile 198.00 ms", stats.Report());
     }
+
+    [Fact]
+    public void TheSwapToSwapLineComesFirstWithPercentilesAndTheShareOverAFrameInTheInvariantCulture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var stats = new FrameStats { warmupFrames = 0 };
+            stats.AddFrame(5);
+            // 90 frames of 10 ms, 8 of 20 ms, 2 of 40 ms: p50 10, p95 20, p99 40, 10 % over 16.7 ms.
+            for (int i = 0; i < 90; i++) stats.AddSwap(10);
+            for (int i = 0; i < 8; i++) stats.AddSwap(20);
+            for (int i = 0; i < 2; i++) stats.AddSwap(40);
+            Assert.Equal(10, stats.SwapPercentile(0.5));
+            Assert.Equal(20, stats.SwapPercentile(0.95));
+            Assert.Equal(40, stats.SwapPercentile(0.99));
+            Assert.Equal(0.10, stats.SwapShareOver(16.7), 6);
+            var lines = stats.Report().Split('\n');
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith("stats: swap to swap mean 11.40 ms, p50 10.00 ms, p95 20.00 ms, p99 40.00 ms, 10.0 % of frames over 16.7 ms", lines[0]);
+            Assert.Contains("CPU per frame mean 5.00 ms", lines[1]);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Theory]
+    [InlineData(new double[] { 7 }, 0.5, 7)]
+    [InlineData(new double[] { 3, 1, 2, 4 }, 0.5, 2)]
+    [InlineData(new double[] { 3, 1, 2, 4 }, 0.75, 3)]
+    [InlineData(new double[] { 3, 1, 2, 4 }, 1.0, 4)]
+    [InlineData(new double[] { 3, 1, 2, 4 }, 0.0, 1)]
+    [InlineData(new double[0], 0.95, 0)]
+    public void NearestRankPercentile(double[] samples, double p, double expected)
+        => Assert.Equal(expected, FrameStats.PercentileOf(samples, p));
 }

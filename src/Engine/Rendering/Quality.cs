@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Splinerush.Engine.Rendering;
+
+/// <summary>The player's choice of picture quality; <see cref="Auto"/> picks from the GL renderer and adapts.</summary>
+public enum QualityPreset { Auto, Low, Medium, High }
+
+/// <summary>What a preset draws.</summary>
+/// <param name="Preset">The preset itself (Auto resolved to the one it picked).</param>
+/// <param name="MotionBlur">The race camera's speed blur.</param>
+/// <param name="Msaa">A multisampled window (never on software GL, where it costs milliseconds for nothing seen).</param>
+/// <param name="ProceduralSky">Sun disc and clouds; without, the sky is its gradient and the sun's glow.</param>
+/// <param name="SceneScale">The 3D scene's size against the window (the UI is always drawn at full size).</param>
+/// <param name="Adaptive">The scene scale follows the frame time (Auto only).</param>
+public readonly record struct QualityProfile(QualityPreset Preset, bool MotionBlur, bool Msaa, bool ProceduralSky, float SceneScale, bool Adaptive)
+{
+    public const float LowScale = 0.67f, MediumScale = 0.85f;
+
+    /// <summary>The profile of <paramref name="chosen"/> on this machine: Auto is Low on software GL, High otherwise.</summary>
+    public static QualityProfile For(QualityPreset chosen, bool softwareGl)
+    {
+        var p = chosen != QualityPreset.Auto ? chosen : softwareGl ? QualityPreset.Low : QualityPreset.High;
+        bool adaptive = chosen == QualityPreset.Auto;
+        return p switch
+        {
+            QualityPreset.Low => new QualityProfile(p, false, false, false, LowScale, adaptive),
+            QualityPreset.Medium => new QualityProfile(p, true, false, true, MediumScale, adaptive),
+            _ => new QualityProfile(QualityPreset.High, true, !softwareGl, true, 1f, adaptive),
+        };
+    }
+
+    /// <summary>"auto", "low", "medium" or "high" in any case; false for anything else.</summary>
+    public static bool TryParse(string text, out QualityPreset preset)
+    {
+        preset = QualityPreset.Auto;
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "auto": preset = QualityPreset.Auto; return true;
+            case "low": preset = QualityPreset.Low; return true;
+            case "medium": preset = QualityPreset.Medium; return true;
+            case "high": preset = QualityPreset.High; return true;
+            default: return false;
+        }
+    }
+
+    public static string Name(QualityPreset p) => p.ToString().ToLowerInvariant();
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "{0}{1}: scene at {2:0.00}, blur {3}, MSAA {4}, sky {5}", Name(Preset), Adaptive ? " (auto)" : "", SceneScale,
+        MotionBlur ? "on" : "off", Msaa ? "on" : "off", ProceduralSky ? "procedural" : "cheap");
+}
+
+/// <summary>
+/// The scene's render scale held to the frame budget: every second of frames, when their 95th percentile took
+/// longer than <see cref="DropAboveMs"/> the scale drops a step; when it stayed well under
+/// (<see cref="RiseBelowMs"/>) it rises a smaller step. Fast down, slow up, so it settles instead of swinging.
+/// </summary>
+public sealed class AdaptiveScale
+{
+    public const double DropAboveMs = 16.0, RiseBelowMs = 11.0, WindowMs = 1000.0;
+    public const float DropStep = 0.1f, RiseStep = 0.05f;
+
+    readonly float min, max;
+    readonly List<double> window = new(256);
+    double windowMs;
+
+    public float Scale { get; private set; }
+
+    public AdaptiveScale(float start, float min = 0.5f, float max = 1f)
+    {
+        if (!(min > 0f && min <= max)) throw new ArgumentOutOfRangeException(nameof(min));
+        this.min = min; this.max = max;
+        Scale = Math.Clamp(start, min, max);
+    }
+
+    /// <summary>One frame that took <paramref name="ms"/> to draw and show; true when the scale changed.</summary>
+    public bool Add(double ms)
+    {
+        if (!(ms >= 0) || double.IsInfinity(ms)) return false;
+        window.Add(ms);
+        windowMs += ms;
+        if (windowMs < WindowMs) return false;
+        double p95 = FrameStats.PercentileOf(window, 0.95);
+        window.Clear();
+        windowMs = 0;
+        float was = Scale;
+        if (p95 > DropAboveMs) Scale = Math.Max(min, Scale - DropStep);
+        else if (p95 < RiseBelowMs) Scale = Math.Min(max, Scale + RiseStep);
+        return Scale != was;
+    }
+}
