@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Splinerush.Engine;
+using Splinerush.Engine.Storage;
 
 namespace Splinerush.Game;
 
@@ -178,11 +179,9 @@ public sealed class RemoteConfigService
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return (null, "no such file");
-            if (info.Length > MaxDocumentBytes) return (null, $"document too large ({info.Length} bytes)");
-            return (File.ReadAllText(path), null);
+            return (BoundedFile.ReadAllText(path, MaxDocumentBytes), null);
         }
+        catch (FileNotFoundException) { return (null, "no such file"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         { return (null, e.Message); }
     }

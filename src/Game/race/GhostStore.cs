@@ -11,6 +11,8 @@ public static class GhostStore
 {
     public const string Folder = "ghosts";
     public const string Extension = ".ghost";
+    /// <summary>The largest ghost file read: about 30 kB a minute, so hours of driving; a larger one is not a ghost.</summary>
+    public const int MaxBytes = 4 << 20;
 
     public static string PathOf(string levelId)
     {
@@ -27,9 +29,9 @@ public static class GhostStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) { Log.Info($"No ghost of level '{levelId}' yet."); return null; }
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
         }
+        catch (FileNotFoundException) { Log.Info($"No ghost of level '{levelId}' yet."); return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Ghost '{path}' ignored: {e.Message}");

@@ -201,3 +201,32 @@ public sealed class LastGoodCopyTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(dir.Path, "prefs.json.unreadable-*").Length);
     }
 }
+
+/// <summary>The folder flush after the rename is part of the save: when it fails, the save is not reported written.</summary>
+public sealed class FolderFlushTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    public void Dispose() { AtomicFile.FlushFolder = Libc.FsyncFolder; dir.Dispose(); }
+
+    [Fact]
+    public void AFailedFolderFlushFailsTheSave()
+    {
+        var store = new PreferencesStore(dir.File("prefs.json"));
+        store.SetInt("level", 3);
+        AtomicFile.FlushFolder = _ => "fsync: Input/output error";
+        var e = Assert.Throws<IOException>(() => store.Save());
+        Assert.Contains("Input/output error", e.Message);
+        Assert.True(store.Dirty);   // asked again at the next safe point
+        AtomicFile.FlushFolder = Libc.FsyncFolder;
+        store.Save();
+        Assert.False(store.Dirty);
+    }
+
+    [Fact]
+    public void TheFlushSaysWhenTheFolderCannotBeOpened()
+    {
+        if (!Libc.Available) return;
+        Assert.Null(Libc.FsyncFolder(dir.Path));
+        Assert.StartsWith("open:", Libc.FsyncFolder(dir.File("no-such-folder")));
+    }
+}
