@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Splinerush.Engine.Physics;
 
@@ -6,9 +7,19 @@ namespace Splinerush.Engine;
 /// <summary>
 /// Base of everything attached to a scene object. Override only the callbacks you need:
 /// the runtime lists a component for a callback only when its class overrides it.
+/// The cloner copies a component's fields and the runtime looks for the callbacks it overrides, so a trimmed or
+/// ahead-of-time build keeps the fields and methods of every class derived from this one.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ComponentMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    /// <summary>A member-wise copy, for the cloner.</summary>
+    internal Component CloneMemberwise() => (Component)MemberwiseClone();
+
     public SceneObject gameObject { get; internal set; }
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
@@ -96,7 +107,7 @@ internal static class ComponentTraitCache
 {
     static readonly Dictionary<Type, ComponentTraits> cache = new();
 
-    public static ComponentTraits Of(Type t)
+    public static ComponentTraits Of([DynamicallyAccessedMembers(Component.ComponentMembers)] Type t)
     {
         lock (cache)
         {
@@ -113,12 +124,12 @@ internal static class ComponentTraitCache
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides([DynamicallyAccessedMembers(Component.ComponentMembers)] Type t, string method)
     {
+        // The callbacks are protected, so the inherited overrides are listed too: no walk up the bases.
         const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
-            foreach (var m in x.GetMethods(F | System.Reflection.BindingFlags.DeclaredOnly))
-                if (m.Name == method && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        foreach (var m in t.GetMethods(F))
+            if (m.Name == method && m.DeclaringType != typeof(Component) && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
         return false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -13,7 +14,6 @@ public interface ICopiedOnClone { object CopyForClone(); }
 internal static class ObjectCloner
 {
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-    static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject Clone(SceneObject template, Transform parent)
     {
@@ -49,7 +49,7 @@ internal static class ObjectCloner
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            var copy = (Component)memberwiseClone.Invoke(c, null)!;
+            var copy = c.CloneMemberwise();
             copy.gameObject = dst;
             copy.awoken = copy.started = copy.enableCalled = copy.destroyed = false;
             copy.listStamp = 0;
@@ -61,7 +61,8 @@ internal static class ObjectCloner
         return dst;
     }
 
-    static FieldInfo[] FieldsOf(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base walked is itself derived from Component, whose DynamicallyAccessedMembers keeps its fields.")]
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ComponentMembers)] Type t)
     {
         lock (fieldCache)
         {
@@ -77,6 +78,7 @@ internal static class ObjectCloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list was made by its List<T> constructor, so a build that keeps that instantiation keeps it.")]
     static void RemapFields(Component c, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(c.GetType()))

@@ -67,6 +67,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
         rayPre = RayPreFilter;
         SolverTables.ShrinkPairTable(jw.DynamicTree);
         SolverTables.PrefillArbiters(jw);
+        SolverTables.ReportOnce();
         // Pair records for a race's worth of contacts, made now rather than mid-race.
         for (int i = 0; i < PooledPairs; i++) { contactPool.Push(new ContactPair()); triggerPool.Push(new TriggerPair()); }
         SceneObject.LayerChanged += OnLayerChanged;

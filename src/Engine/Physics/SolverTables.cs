@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2.Collision;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -5,11 +6,33 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Splinerush.Engine.Physics;
 
 /// <summary>
-/// Sizes of the solver's own tables that it does not let us set. They are reached by name (they are not
-/// public); if the library changes, a missing member leaves its own sizes in place.
+/// Sizes of the solver's own tables that it does not let us set (this version of the library has no capacity
+/// options). They are reached by name (they are not public); if the library changes, a missing member leaves its
+/// own sizes in place and <see cref="ReportOnce"/> says which. The published game keeps these members (its
+/// PhysicsTables.xml trimmer descriptor), so trimming or a native build does not quietly take them away.
 /// </summary>
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The members are kept by the game's trimmer descriptor (PhysicsTables.xml); a member not found is reported, never assumed.")]
 internal static class SolverTables
 {
+    static readonly SortedSet<string> unsized = new(StringComparer.Ordinal);
+    static bool reported;
+
+    static void Missed(string table) { lock (unsized) unsized.Add(table); }
+
+    /// <summary>The tables that kept the library's own sizes so far.</summary>
+    public static string[] Unsized { get { lock (unsized) return unsized.ToArray(); } }
+
+    /// <summary>Logs once per run which tables could not be sized.</summary>
+    public static void ReportOnce()
+    {
+        lock (unsized)
+        {
+            if (reported || unsized.Count == 0) return;
+            reported = true;
+            Log.Warning($"Physics: kept the library's own sizes for {string.Join(", ", unsized)} (not found in this build of the library); a race may allocate as they grow.");
+        }
+    }
+
     /// <summary>
     /// Slots the tree's pair table starts with. Past half full the library grows it straight back to its
     /// own 16384 (and never below): a pack on the road between hills held over 512 pairs, so 1024 was too few.
@@ -39,8 +62,12 @@ internal static class SolverTables
     /// </summary>
     public static void ShrinkPairTable(DynamicTree tree)
     {
-        try { if (resize != null) resize.Invoke(pairsField.GetValue(tree), new object[] { PairTableSlots }); }
-        catch (Exception) { } // keep the library's own size
+        try
+        {
+            if (resize != null) resize.Invoke(pairsField.GetValue(tree), new object[] { PairTableSlots });
+            else Missed("DynamicTree.potentialPairs");
+        }
+        catch (Exception) { Missed("DynamicTree.potentialPairs"); } // keep the library's own size
     }
 
     /// <summary>Contact records the solver has ready before the first step: a race's worth of touching pairs.</summary>
@@ -72,16 +99,21 @@ internal static class SolverTables
     {
         try
         {
-            if (shapesField?.GetValue(body) is List<Jitter2.Collision.Shapes.RigidBodyShape> list && list.Capacity < count) list.Capacity = count;
+            if (shapesField?.GetValue(body) is List<Jitter2.Collision.Shapes.RigidBodyShape> list) { if (list.Capacity < count) list.Capacity = count; }
+            else Missed("RigidBody.InternalShapes");
         }
-        catch (Exception) { }
+        catch (Exception) { Missed("RigidBody.InternalShapes"); }
     }
 
     /// <summary>Makes room in a body's contact set now, so the set does not grow (allocate) mid-race.</summary>
     public static void ReserveContacts(JBody body, int count)
     {
-        try { (contactsField?.GetValue(body) as HashSet<Jitter2.Dynamics.Arbiter>)?.EnsureCapacity(count); }
-        catch (Exception) { }
+        try
+        {
+            if (contactsField?.GetValue(body) is HashSet<Jitter2.Dynamics.Arbiter> set) set.EnsureCapacity(count);
+            else Missed("RigidBody.InternalContacts");
+        }
+        catch (Exception) { Missed("RigidBody.InternalContacts"); }
     }
 
     /// <summary>
@@ -92,10 +124,13 @@ internal static class SolverTables
     {
         try
         {
-            if (connectionsField?.GetValue(body) is List<JBody> list && list.Capacity < connections) list.Capacity = connections;
-            if (body.Island != null) (islandBodiesField?.GetValue(body.Island) as HashSet<JBody>)?.EnsureCapacity(islandBodies);
+            if (connectionsField?.GetValue(body) is List<JBody> list) { if (list.Capacity < connections) list.Capacity = connections; }
+            else Missed("RigidBody.InternalConnections");
+            if (body.Island == null) return;
+            if (islandBodiesField?.GetValue(body.Island) is HashSet<JBody> set) set.EnsureCapacity(islandBodies);
+            else Missed("Island.InternalBodies");
         }
-        catch (Exception) { }
+        catch (Exception) { Missed("RigidBody.InternalConnections"); }
     }
 
     /// <summary>Boxes in the rehearsal crowd: about a pile and the pack in one heap.</summary>
@@ -132,9 +167,9 @@ internal static class SolverTables
         for (int i = made.Count - 1; i >= 0; i--) world.Remove(made[i]);
         // The road hands the tree hundreds of triangles near the cars: room for them in the tree.
         var tree = world.DynamicTree;
-        Grow(tree, "nodes", 2 * TreeShapes);
-        Grow(treeProxiesField?.GetValue(tree), "elements", TreeShapes);
-        Grow(treeMovedField?.GetValue(tree), "array", TreeShapes);
+        Grow(tree, "nodes", 2 * TreeShapes, "DynamicTree.nodes");
+        Grow(treeProxiesField?.GetValue(tree), "elements", TreeShapes, "DynamicTree.proxies");
+        Grow(treeMovedField?.GetValue(tree), "array", TreeShapes, "DynamicTree.movedProxies");
         // And every list, stack, set and table the world and its tree keep for a step (pools, dispatch lists).
         ReserveCollections(world, WorldCollections);
         ReserveCollections(tree, 2 * TreeShapes); // its free-node stack takes back every triangle the pack leaves behind
@@ -145,38 +180,71 @@ internal static class SolverTables
 
     static void ReserveCollections(object owner, int count)
     {
-        foreach (var f in owner.GetType().GetFields(Members))
+        var fields = owner.GetType().GetFields(Members);
+        if (fields.Length == 0) Missed(owner.GetType().Name + " fields");
+        foreach (var f in fields)
         {
+            string name = owner.GetType().Name + "." + f.Name;
             try
             {
                 var value = f.GetValue(owner);
                 if (value == null) continue;
                 var t = value.GetType();
-                if (t.Name == "SlimBag`1") { Grow(value, "array", count); continue; }
-                if (t.Name == "PartitionedSet`1") { Grow(value, "elements", count); continue; }
+                if (t.Name == "SlimBag`1") { Grow(value, "array", count, name); continue; }
+                if (t.Name == "PartitionedSet`1") { Grow(value, "elements", count, name); continue; }
                 if (!t.IsGenericType || t.Namespace != "System.Collections.Generic") continue;
+                if (ReserveKnown(value, count)) continue;
                 var capacity = t.GetProperty("Capacity");
                 if (capacity != null && capacity.CanWrite) { if ((int)capacity.GetValue(value) < count) capacity.SetValue(value, count); continue; }
-                t.GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(value, new object[] { count });
+                var ensure = t.GetMethod("EnsureCapacity", new[] { typeof(int) });
+                if (ensure != null) ensure.Invoke(value, new object[] { count });
+                else Missed(name);
             }
-            catch (Exception) { } // keep the library's own size
+            catch (Exception) { Missed(name); } // keep the library's own size
         }
     }
+
+    /// <summary>
+    /// The collections whose element types are public, sized through their own calls: a native build has no
+    /// reflection over a collection's generic instantiation, so only the private element types are left to it.
+    /// </summary>
+    static bool ReserveKnown(object value, int count)
+    {
+        switch (value)
+        {
+            case List<Jitter2.Dynamics.Arbiter> l: Room(l, count); return true;
+            case List<JBody> l: Room(l, count); return true;
+            case List<Jitter2.Collision.Shapes.RigidBodyShape> l: Room(l, count); return true;
+            case List<IDynamicTreeProxy> l: Room(l, count); return true;
+            case HashSet<JBody> h: h.EnsureCapacity(count); return true;
+            case Dictionary<Jitter2.Dynamics.ArbiterKey, Jitter2.Dynamics.Arbiter> d: d.EnsureCapacity(count); return true;
+            case Dictionary<int, int> d: d.EnsureCapacity(count); return true;
+            case Stack<Jitter2.Dynamics.Arbiter> st: st.EnsureCapacity(count); return true;
+            case Stack<Island> st: st.EnsureCapacity(count); return true;
+            case Stack<(Island, bool)> st: st.EnsureCapacity(count); return true;
+            case Stack<int> st: st.EnsureCapacity(count); return true;
+            case PriorityQueue<int, double> q: q.EnsureCapacity(count); return true;
+            default: return false;
+        }
+    }
+
+    static void Room<T>(List<T> list, int count) { if (list.Capacity < count) list.Capacity = count; }
 
     static readonly FieldInfo treeProxiesField = typeof(DynamicTree).GetField("proxies", Members);
     static readonly FieldInfo treeMovedField = typeof(DynamicTree).GetField("movedProxies", Members);
 
     /// <summary>Replaces an array field with a longer copy (the library grows these by doubling when full).</summary>
-    static void Grow(object owner, string field, int length)
+    static void Grow(object owner, string field, int length, string name)
     {
         try
         {
             var f = owner?.GetType().GetField(field, Members);
-            if (f?.GetValue(owner) is not Array old || old.Length >= length) return;
-            var longer = Array.CreateInstance(old.GetType().GetElementType(), length);
+            if (f?.GetValue(owner) is not Array old) { Missed(name); return; }
+            if (old.Length >= length) return;
+            var longer = Array.CreateInstanceFromArrayType(old.GetType(), length); // the array's own type: no new type made at run time
             Array.Copy(old, longer, old.Length);
             f.SetValue(owner, longer);
         }
-        catch (Exception) { } // keep the library's own size
+        catch (Exception) { Missed(name); } // keep the library's own size
     }
 }

@@ -22,6 +22,20 @@ namespace Splinerush.Game;
 [JsonSerializable(typeof(LevelFile))]
 [JsonSerializable(typeof(LevelCatalogue.Listing))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
+// Analytics records: their members, in order, are the event's name and parameters.
+[JsonSerializable(typeof(Feature_AD_STATUS))]
+[JsonSerializable(typeof(Feature_LEVEL_STATUS))]
+[JsonSerializable(typeof(USER_PROPERTIES))]
+[JsonSerializable(typeof(Feature_APP_REMOVE))]
+[JsonSerializable(typeof(Feature_SESSION_START))]
+[JsonSerializable(typeof(Feature_RATE))]
+[JsonSerializable(typeof(Feature_AD_STATUS.EVENT_NAME), TypeInfoPropertyName = "Feature_AD_STATUS_EVENT_NAME")]
+[JsonSerializable(typeof(Feature_LEVEL_STATUS.EVENT_NAME), TypeInfoPropertyName = "Feature_LEVEL_STATUS_EVENT_NAME")]
+[JsonSerializable(typeof(Feature_APP_REMOVE.EVENT_NAME), TypeInfoPropertyName = "Feature_APP_REMOVE_EVENT_NAME")]
+[JsonSerializable(typeof(Feature_SESSION_START.EVENT_NAME), TypeInfoPropertyName = "Feature_SESSION_START_EVENT_NAME")]
+[JsonSerializable(typeof(Feature_RATE.EVENT_NAME), TypeInfoPropertyName = "Feature_RATE_EVENT_NAME")]
+[JsonSerializable(typeof(Feature_AD_STATUS.ACTION_NAME), TypeInfoPropertyName = "Feature_AD_STATUS_ACTION_NAME")]
+[JsonSerializable(typeof(Feature_LEVEL_STATUS.ACTION_NAME), TypeInfoPropertyName = "Feature_LEVEL_STATUS_ACTION_NAME")]
 public sealed partial class GameJson : JsonSerializerContext
 {
 #pragma warning disable CA2255 // the game's records must be known before anything reads one, tests included

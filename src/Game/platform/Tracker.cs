@@ -1,5 +1,5 @@
-using System.Reflection;
 using Splinerush.Engine;
+using Splinerush.Engine.Storage;
 
 namespace Splinerush.Game;
 
@@ -10,7 +10,6 @@ namespace Splinerush.Game;
 public static class Tracker
 {
     static AnalyticsService service;
-    static readonly Dictionary<Type, FieldInfo[]> recordFields = new();
 
     public static bool IsReady { get; private set; }
     public static event Action OnFirebaseReady;
@@ -36,17 +35,17 @@ public static class Tracker
     public static void Reset() { service = null; IsReady = false; OnFirebaseReady = null; }
 
     /// <summary>One event named by the record's first member, with a string parameter per further member that is set, not empty and not "NONE".</summary>
-    public static void LogEvent(object record)
+    public static void LogEvent<T>(T record) where T : class
     {
         if (!IsReady || service == null || record == null) return;
-        var fields = FieldsOf(record.GetType());
-        if (fields.Length == 0) return;
-        string name = fields[0].GetValue(record)?.ToString();
+        var fields = JsonRecord.Info<T>().Properties;
+        if (fields.Count == 0) return;
+        string name = fields[0].Get(record)?.ToString();
         if (string.IsNullOrEmpty(name)) return;
-        var parameters = new List<KeyValuePair<string, object>>(fields.Length - 1);
-        for (int i = 1; i < fields.Length; i++)
+        var parameters = new List<KeyValuePair<string, object>>(fields.Count - 1);
+        for (int i = 1; i < fields.Count; i++)
         {
-            var v = fields[i].GetValue(record);
+            var v = fields[i].Get(record);
             if (v == null) continue;
             string text = v.ToString();
             if (text == "NONE" || text.Length == 0) continue; // a member left empty is not a parameter
@@ -56,12 +55,12 @@ public static class Tracker
     }
 
     /// <summary>Sets the user property named by the record's first member to the text of its second.</summary>
-    public static void SetUserProperties(object record)
+    public static void SetUserProperties<T>(T record) where T : class
     {
         if (!IsReady || service == null || record == null) return;
-        var fields = FieldsOf(record.GetType());
-        if (fields.Length < 2) return;
-        service.SetUserProperty(fields[0].GetValue(record)?.ToString(), fields[1].GetValue(record)?.ToString());
+        var fields = JsonRecord.Info<T>().Properties;
+        if (fields.Count < 2) return;
+        service.SetUserProperty(fields[0].Get(record)?.ToString(), fields[1].Get(record)?.ToString());
     }
 
     /// <summary>A milestone event, sent at once without a readiness check.</summary>
@@ -73,14 +72,4 @@ public static class Tracker
 
     /// <summary>An event by name, without parameters (the analytics service used directly).</summary>
     public static void LogEventDirect(string name) => service?.LogEvent(name);
-
-    static FieldInfo[] FieldsOf(Type t)
-    {
-        lock (recordFields)
-        {
-            if (!recordFields.TryGetValue(t, out var f))
-                recordFields[t] = f = t.GetFields(BindingFlags.Instance | BindingFlags.Public).OrderBy(x => x.MetadataToken).ToArray();
-            return f;
-        }
-    }
 }

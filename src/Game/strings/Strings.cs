@@ -104,7 +104,7 @@ public static class Strings
         var t = new Dictionary<string, string>(StringComparer.Ordinal);
         using var stream = typeof(Strings).Assembly.GetManifestResourceStream(BuiltInEnglish);
         if (stream == null) { Log.Warning("built-in English table missing"); return t; }
-        var read = JsonSerializer.Deserialize<Dictionary<string, string>>(stream);
+        var read = JsonSerializer.Deserialize(stream, GameJson.Default.DictionaryStringString);
         if (read != null) foreach (var (k, v) in read) if (v != null) t[k] = v;
         return t;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Splinerush.Engine;
 
 namespace Splinerush.Game;
@@ -8,7 +9,7 @@ namespace Splinerush.Game;
 /// A derived class that overrides Awake or OnDestroy calls the base first; after base.Awake() a
 /// duplicate is already destroyed (<see cref="Component.IsDestroyed"/>) and should return.
 /// </summary>
-public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
+public abstract class SceneSingleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T> : Component where T : SceneSingleton<T>
 {
     protected static T instance;
     protected static bool instanceExisting;

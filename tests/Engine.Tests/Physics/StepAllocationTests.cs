@@ -35,6 +35,14 @@ public class StepAllocationTests
         PileBytes(); // every method compiled, the library's shared pools filled
         Assert.Equal(0, PileBytes());
     }
+
+    /// <summary>Every table is reached in this library version: a rename in an update shows here, not as a slower race.</summary>
+    [Fact]
+    public void EveryTableIsSized()
+    {
+        PileBytes();
+        Assert.Empty(SolverTables.Unsized);
+    }
 }
 
 /// <summary>The solver's pair table: small enough to walk every step, with room for a crowded race.</summary>
