@@ -20,9 +20,12 @@ public sealed class InputField : Selectable
     public float caretWidth = 5f;
     public readonly UiEvent<string> onValueChanged = new();
     public readonly UiEvent<string> onEndEdit = new();
+    /// <summary>Return pressed in the field (after <see cref="onEndEdit"/>): the entry is meant as given.</summary>
+    public readonly UiEvent<string> onSubmit = new();
 
     string value = "";
     float focusTime;
+    int focusFrame = -1;
     float backspaceHeld;
     const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
 
@@ -53,6 +56,7 @@ public sealed class InputField : Selectable
         if (!IsInteractable()) return;
         isFocused = true;
         focusTime = Time.unscaledTime;
+        focusFrame = Time.frameCount;
         backspaceHeld = 0f;
         EnsureCaret();
         UiEventSystem.current?.Select(this);
@@ -83,6 +87,8 @@ public sealed class InputField : Selectable
     {
         if (!isFocused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
+        // The key that focused the field (Enter on it) is not also its first key.
+        if (Time.frameCount == focusFrame) return;
 
         bool submit = false;
         var typed = Input.inputString;
@@ -111,7 +117,13 @@ public sealed class InputField : Selectable
         else backspaceHeld = 0f;
 
         if (value != before) { focusTime = Time.unscaledTime; Show(); onValueChanged.Invoke(value); }
-        if (submit || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(); return; }
+        submit |= Input.GetKeyDown(KeyCode.Return);
+        if (submit || Input.GetKeyDown(KeyCode.Escape))
+        {
+            DeactivateInputField();
+            if (submit) onSubmit.Invoke(value);
+            return;
+        }
         PlaceCaret();
     }
 

@@ -33,6 +33,20 @@ public static class Ui
     public static RectTransform Stretch(string name, Component parent, float inset = 0f)
         => Rect(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2f * inset));
 
+    /// <summary>Canvas units a backdrop reaches past its parent on every side: far enough for any window shape.</summary>
+    public const float BackdropOverscan = 20000f;
+
+    /// <summary>
+    /// A plain layer behind a popup or a screen that covers the whole window, not just the canvas: in a window wider
+    /// or taller than the canvas it dims the bars beside it too and takes every tap there.
+    /// </summary>
+    public static Image Backdrop(string name, Component parent, Color color)
+    {
+        var i = Image(Stretch(name, parent, -BackdropOverscan), null, color);
+        i.raycastTarget = true;
+        return i;
+    }
+
     public static Image Image(RectTransform rt, Sprite sprite, Color color, ImageType type = ImageType.Simple)
     {
         var i = rt.gameObject.AddComponent<Image>();

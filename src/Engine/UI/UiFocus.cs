@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Splinerush.Engine.UI;
 
 /// <summary>
-/// Keyboard and gamepad focus over the buttons a tap could reach: a button counts when it is interactable
+/// Keyboard and gamepad focus over the buttons (and text fields) a tap could reach: one counts when it is interactable
 /// and the hit test at its centre lands on it (so buttons under a popup's dim layer are skipped). The
 /// focused button wears a ring: white 6 units with a dark 2-unit edge.
 /// </summary>
@@ -27,7 +27,7 @@ public sealed class UiFocus
             all.Clear();
             canvases[i].gameObject.CollectInChildren(all, includeInactive: false);
             foreach (var s in all)
-                if (s is Button or Toggle && s.IsInteractable() && IsOnTop(s)) reachable.Add(s);
+                if (s is Button or Toggle or InputField && s.IsInteractable() && IsOnTop(s)) reachable.Add(s);
         }
         reachable.Sort(static (a, b) =>
         {
@@ -100,6 +100,7 @@ public sealed class UiFocus
         {
             case Button b: b.Click(); return true;
             case Toggle t: t.isOn = !t.isOn; return true;
+            case InputField f: f.ActivateInputField(); return true;
         }
         return false;
     }

@@ -14,6 +14,35 @@ public static class PropMeshes
     static readonly Color[] NightFacades = { Color.FromHex("#3C4560"), Color.FromHex("#4A3F66"), Color.FromHex("#2F4B5E"), Color.FromHex("#55506A") };
     static readonly Color[] FlagColours = { Color.FromHex("#FF453A"), Color.FromHex("#0A84FF"), Color.FromHex("#FFD60A"), Color.FromHex("#34C759"), Color.FromHex("#AF52DE") };
 
+    /// <summary>Triangles of one pile box.</summary>
+    public const int BoxTriangles = 12;
+
+    /// <summary>The most triangles one prop of the kind can have (over its variants and themes), for the level's triangle cap.</summary>
+    public static int MostTriangles(string kind)
+    {
+        lock (mostTriangles)
+        {
+            if (kind == null || Array.IndexOf(PropKinds.All, kind) < 0) return 0;
+            if (mostTriangles.TryGetValue(kind, out int n)) return n;
+            foreach (var name in LevelThemes.All)
+            {
+                if (!LevelThemes.TryGet(name, out var theme)) continue;
+                var level = new LevelBuild { theme = theme };
+                for (int variant = 0; variant < 5; variant++)
+                {
+                    var lit = new MeshBuilder();
+                    var glow = new MeshBuilder();
+                    // variant = |x · 7.3| mod 5
+                    Add(lit, glow, new PropDef { kind = kind, position = new Vector3((variant + 0.5f) / 7.3f, 0f, 0f) }, level);
+                    n = Math.Max(n, lit.TriangleCount + glow.TriangleCount);
+                }
+            }
+            mostTriangles[kind] = n;
+            return n;
+        }
+    }
+    static readonly Dictionary<string, int> mostTriangles = new();
+
     public static void Add(MeshBuilder lit, MeshBuilder glow, PropDef p, LevelBuild level)
     {
         var theme = level.theme;

@@ -64,7 +64,16 @@ public class EditNameView : Component
     public const string DefaultName = "Player";
 
     public void SetName(string name) => inputField?.SetTextWithoutNotify(name ?? "");
-    public void Open() => gameObject.SetActive(true);
+
+    /// <summary>Shows the panel with the field taking typed keys at once, so a keyboard alone can enter the name.</summary>
+    public void Open()
+    {
+        gameObject.SetActive(true);
+        inputField?.ActivateInputField();
+        if (inputField != null) MenuFocus.Current?.Set(inputField);
+    }
+
+    /// <summary>Closed without taking what was typed (the X, or Esc).</summary>
     public void Close() => gameObject.SetActive(false);
 
     public void ButtonEnterClicked()

@@ -31,7 +31,7 @@ public sealed class AdVideoPanel : Component, IAdPresenter
     {
         var root = Ui.Stretch("Video", canvas);
         panel = root.gameObject;
-        Ui.Image(root, null, new Color(0.02f, 0.02f, 0.05f, 0.97f)).raycastTarget = true;
+        Ui.Backdrop("Shade", root, new Color(0.02f, 0.02f, 0.05f, 0.97f));
 
         var play = Ui.At("Play", root, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(360, 360));
         Ui.Image(play, Icons.Get(IconKind.PlayVideo, 256), Color.white);

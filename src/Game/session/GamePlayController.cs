@@ -209,12 +209,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         playView?.SetRank(carActors.Length);
         if (TrialUpdate()) return;
         if (StartMatchWhenDue()) return;
-        if (startWhenReady && vehicleReady)
-        {
-            startWhenReady = false;
-            StartRoutine(StartRace());
-            return;
-        }
+        if (!StartScreenUp()) return;
         bool tap = Input.GetMouseButtonDown(0) && !Input.PointerOverUI();
         // Keys and pad tap the game area too, unless a popup's button has the focus or a popup covers the grid.
         if (!tap && MenuActions.Go(MenuFocus.Current?.Current != null) && GameAreaOpen()) tap = true;
@@ -228,17 +223,17 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         }
     }
 
-    /// <summary>Set by a restart from the pause menu: the race starts as soon as the grid is ready.</summary>
-    bool startWhenReady;
+    /// <summary>The start screen is seen: the grid stands and no loading screen lies over it or fades out.</summary>
+    bool StartScreenUp() => vehicleReady && (loadingView == null || !loadingView.gameObject.activeInHierarchy);
 
     /// <summary>Nothing covers the middle of the screen, where a tap starts the race.</summary>
     static bool GameAreaOpen() => Engine.UI.UiEventSystem.Raycast(new Vector2(Screen.width * 0.5f, Screen.height * 0.55f)) == null;
 
     /// <summary>
-    /// Ends the race under way without a result: the HUD and race music go, the level loads again on its grid,
-    /// and with <paramref name="restart"/> the race starts again at once (otherwise the start screen waits).
+    /// Ends the race under way without a result: the HUD and race music go, the level loads again on its grid
+    /// and the start screen waits for the start tap, as at every level's start.
     /// </summary>
-    public void LeaveRace(bool restart)
+    public void LeaveRace()
     {
         if (!isRacing || isPlayerCompleted) return;
         if (mode.IsTrial)
@@ -253,7 +248,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         MotionBlur?.SetFade(0f);
         ClearLevel();
         NewLevel();
-        startWhenReady = restart;
     }
 
     /// <summary>How far past the finish line's road point a car counts as finished without the line's volume.</summary>
@@ -438,7 +432,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         // Cars already racing are not taken back to the grid.
         if (!isRacing) locateRoutine = StartRoutine(LocateVehiclesDelay());
         yield return new WaitForSeconds(1f);
-        loadingView?.Close();
+        loadingView?.Close(raceUnder: true);
         joiningMatch = false;
         // A race already under way (a tap that came first) is not started a second time.
         if (!isRacing) StartRoutine(StartRace());

@@ -215,12 +215,16 @@ public class LoadingView : SceneSingleton<LoadingView>
         canvasGroup.TweenAlpha(1f, openDuration);
     }
 
-    public void Close()
+    /// <summary>
+    /// Fades out. Taps stay on the loading screen until it is gone, so none reaches the start screen before it is
+    /// seen; with <paramref name="raceUnder"/> (the match start, its race starting under the fade) a press reaches
+    /// the game at once.
+    /// </summary>
+    public void Close(bool raceUnder = false)
     {
         if (canvasGroup == null) { gameObject.SetActive(false); return; }
         canvasGroup.KillTweens();
-        // A race can start under the fade-out (the match start): a press then must reach the game.
-        canvasGroup.blocksRaycasts = false;
+        canvasGroup.blocksRaycasts = !raceUnder;
         canvasGroup.alpha = 1f;
         canvasGroup.TweenAlpha(0f, closeDuration).OnComplete(() => gameObject.SetActive(false));
     }

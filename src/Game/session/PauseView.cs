@@ -108,13 +108,13 @@ public sealed class PauseView : Component
     public void RestartLevel()
     {
         Resume();
-        controller?.LeaveRace(restart: true);
+        controller?.LeaveRace();
     }
 
     public void QuitToMenu()
     {
         Resume();
-        controller?.LeaveRace(restart: false);
+        controller?.LeaveRace();
     }
 
     public void OpenSettings()

@@ -111,7 +111,7 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void RestartLevelRacesAgainFromTheGridAndQuitGoesBackToTheStartScreen()
+    public void RestartLevelPutsTheCarsBackOnTheGridToWaitForTheStartTapAndQuitGoesBackToTheStartScreen()
     {
         var (scope, scene) = StartRace();
         using var _ = scope;
@@ -119,13 +119,19 @@ public sealed class PauseTests
         host.StepSeconds(6f);
         float startProgress = scene.controller.startRoadPoint.progress;
         Assert.True(scene.player.vehicleMovement.progress > startProgress + 50f);
+        host.KeyUp(KeyCode.W);
         host.TapKey(KeyCode.P);
         host.Step();
         scene.pause.RestartLevel();
         Assert.False(TimePause.IsPaused);
-        Assert.True(host.StepUntil(() => scene.controller.isRacing, 10f));
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 10f));
+        host.StepSeconds(3f);
+        Assert.False(scene.controller.isRacing);
+        Assert.True(scene.start.gameObject.activeInHierarchy);
         Assert.True(scene.player.vehicleMovement.progress < startProgress + 5f);
         Assert.Equal(1, UserData.current.level);
+        host.TapKey(KeyCode.W);
+        Assert.True(host.StepUntil(() => scene.controller.isRacing, 1f));
         host.StepSeconds(2f);
         host.TapKey(KeyCode.Escape);
         host.Step();

@@ -29,6 +29,22 @@ public sealed class LevelBoundsTests : IDisposable
         yield return Case("a band 1e6 m wide", l => l.splines[0].lateral.maxOffset = 1e6f, "maxOffset");
         yield return Case("a saw radius of 1e20", l => l.obstacles[0].radius = 1e20f, "radius");
         yield return Case("an empty occluder", l => l.occluders[0] = null, "occluder is empty");
+        // Every value inside its own range, the totals not: this one took minutes to build and then froze.
+        yield return Case("1 980 piles of 20 x 20 boxes", l =>
+        {
+            l.piles.Clear();
+            for (int i = 0; i < 1_980; i++) l.piles.Add(new PileDef { at = new RoadMark(0, 10f + i % 380), rows = 20, columns = 20 });
+        }, "boxes in piles");
+        yield return Case("two full piles and 800 obstacles", l =>
+        {
+            l.piles.Clear();
+            for (int i = 0; i < 2; i++) l.piles.Add(new PileDef { at = new RoadMark(0, 100f + i * 100f), rows = 20, columns = 20 });
+            for (int i = 0; i < 800; i++) l.obstacles.Add(new ObstacleDef { kind = ObstacleKinds.Saw, at = new RoadMark(0, 10f + i % 380) });
+        }, "bodies");
+        yield return Case("9 000 towers", l =>
+        {
+            for (int i = 0; i < 9_000; i++) l.props.Add(new PropDef { kind = PropKinds.Tower, position = new Vector3(i % 100 * 10f - 500f, 0, i / 100 * 10f) });
+        }, "triangles");
     }
 
     static object[] Case(string what, Action<LevelFile> change, string reason)
@@ -46,6 +62,45 @@ public sealed class LevelBoundsTests : IDisposable
         var e = Assert.Throws<LevelLoadException>(() => JsonLevelAsset.Load(LevelFixtures.Write(folder, "bad.json", json)));
         Assert.Contains(reason, e.Message);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), what); // a guard against the old minutes-long sampling, not a measurement
+    }
+
+    public static IEnumerable<object[]> EmptyParts()
+    {
+        yield return new object[] { "splines", (Action<LevelFile>)(l => l.splines = null), "no splines" };
+        yield return new object[] { "a spline", (Action<LevelFile>)(l => l.splines[1] = null), "spline 1 is empty" };
+        yield return new object[] { "a control point", (Action<LevelFile>)(l => l.splines[0].points[2] = null), "point 2 is empty" };
+        yield return new object[] { "an obstacle", (Action<LevelFile>)(l => l.obstacles[1] = null), "obstacle is empty" };
+        yield return new object[] { "a pile", (Action<LevelFile>)(l => l.piles[0] = null), "pile is empty" };
+        yield return new object[] { "a prop", (Action<LevelFile>)(l => l.props[2] = null), "prop is empty" };
+    }
+
+    [Theory]
+    [MemberData(nameof(EmptyParts))]
+    public void TheLimitsRefuseAnEmptyPartWithAReason(string what, Action<LevelFile> change, string reason)
+    {
+        var level = LevelFixtures.Small();
+        change(level);
+        var e = Assert.Throws<LevelLoadException>(() => LevelLimits.Check(level));
+        Assert.Contains(reason, e.Message);
+        Assert.NotNull(what);
+    }
+
+    [Fact]
+    public void ALevelAtTheTotalCapsBuildsAndPlays()
+    {
+        var level = LevelFixtures.Small();
+        level.piles.Clear();
+        for (int i = 0; i < LevelLimits.MaxBoxes / 400; i++) level.piles.Add(new PileDef { at = new RoadMark(0, 100f + i * 60f), rows = 20, columns = 20 });
+        while (level.piles.Count * 400 + level.obstacles.Count < LevelLimits.MaxBodies)
+            level.obstacles.Add(new ObstacleDef { kind = ObstacleKinds.Saw, at = new RoadMark(0, 10f + level.obstacles.Count % 380) });
+        int towers = (LevelLimits.MaxTriangles - LevelLimits.MaxBoxes * PropMeshes.BoxTriangles) / PropMeshes.MostTriangles(PropKinds.Tower) - level.props.Count - 1;
+        for (int i = 0; i < towers; i++) level.props.Add(new PropDef { kind = PropKinds.Tower, position = new Vector3(i % 100 * 10f - 500f, 0, i / 100 * 10f) });
+        using var host = new HeadlessHost();
+        var clock = Stopwatch.StartNew();
+        var build = JsonLevelAsset.Load(LevelFixtures.Write(folder, "full.json", LevelJson.Write(level)));
+        LevelInstantiator.Instantiate(build, null);
+        host.StepSeconds(1f);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60)); // a guard against minutes-long builds, not a measurement
     }
 
     [Fact]

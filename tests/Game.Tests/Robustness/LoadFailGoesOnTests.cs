@@ -12,14 +12,23 @@ public sealed class LoadFailGoesOnTests : IDisposable
     readonly SessionScope scope = new();
     public void Dispose() => scope.Dispose();
 
-    [Fact]
-    public void ABrokenLevelIsSkippedAndThePlayerToldSo()
+    public static TheoryData<string> BrokenLevels()
+    {
+        // The pile level: 1 980 piles of 20 x 20 boxes, every value inside its own range.
+        var piles = Tests.Levels.LevelFixtures.Small();
+        for (int i = 0; i < 1_980; i++) piles.piles.Add(new PileDef { at = new RoadMark(0, 10f + i % 380), rows = 20, columns = 20 });
+        return new TheoryData<string> { "{ \"splines\": [ { \"points\": [ { \"position\": [0, 0, 3e9] } ] } ] }", LevelJson.Write(piles) };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void ABrokenLevelIsSkippedAndThePlayerToldSo(string json)
     {
         RemoteConfigControl.time_load_startads = 1;
         var scene = GameScene.Build(withAds: false);
         var broken = Path.Combine(scope.Folder, "broken.json");
         Directory.CreateDirectory(scope.Folder);
-        File.WriteAllText(broken, "{ \"splines\": [ { \"points\": [ { \"position\": [0, 0, 3e9] } ] } ] }");
+        File.WriteAllText(broken, json);
         var map = scene.controller.levelCollection.assetMap;
         map[0] = new JsonLevelAsset(broken);
         string toast = null;

@@ -46,6 +46,29 @@ public sealed class StartUpTests : IDisposable
         Assert.True(p.start.gameObject.activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NoTapOrKeyStartsTheRaceOrPressesAButtonWhileTheLoadingScreenFadesOut(bool key)
+    {
+        var p = BuildWithFramesBetween();
+        Assert.True(host.StepUntil(() => p.controller.vehicleReady, 6f));
+        var centre = new System.Numerics.Vector2(540 * 0.5f, 960 * 0.55f);
+        var settingsAt = p.start.transform.FindDeep("buttonSetting").GetComponent<Engine.UI.RectTransform>().ScreenRect.center;
+        for (int frame = 0; p.loading.gameObject.activeInHierarchy; frame++)
+        {
+            Assert.True(frame < 120);
+            if (key) host.TapKey(KeyCode.Space);
+            else host.Tap(frame % 2 == 0 ? centre : settingsAt);
+            host.Step();
+            Assert.False(p.controller.isRacing, "the race started under the loading screen");
+            Assert.False(p.start.settingView.gameObject.activeInHierarchy, "a button under the loading screen was pressed");
+        }
+        host.StepSeconds(0.5f);
+        host.Tap(centre);
+        Assert.True(host.StepUntil(() => p.controller.isRacing, 1f));
+    }
+
     [Fact]
     public void AStartAdHoldsTheLoadingScreenUpToTheConfiguredTime()
     {

@@ -119,7 +119,7 @@ public static class GameUi
     public static LoadingView Loading(Canvas c, LoadingView v)
     {
         v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
-        v.blocker = Ui.Image(Ui.Stretch("Blocker", c), null, Color.FromHex("1E5BD8"));
+        v.blocker = Ui.Backdrop("Blocker", c, Color.FromHex("1E5BD8"));
         v.blocker.raycastTarget = true;
         var stripes = Ui.Image(Ui.Rect("Road", c, new Vector2(0.3f, 0), new Vector2(0.7f, 1), Centre, Vector2.Zero, Vector2.Zero), null, Color.FromHex("2A2E38"));
         stripes.raycastTarget = false;
@@ -142,7 +142,7 @@ public static class GameUi
     public static (RectTransform root, RectTransform card) PopupCard(Component parent, string name, string title, float height, Color ribbon, float y = -20)
     {
         var root = Ui.Stretch(name, parent);
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.55f)).raycastTarget = true;
+        Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.55f));
         var card = Ui.At("Card", root, Centre, new Vector2(0, y), new Vector2(900, height));
         Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
         var band = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
@@ -198,7 +198,7 @@ public static class GameUi
     {
         v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
         v.canvasRectTransform = c.GetComponent<RectTransform>();
-        v.imageBg = Ui.Image(Ui.Stretch("Bg", c), null, new Color(0.03f, 0.05f, 0.12f, 0.78f));
+        v.imageBg = Ui.Backdrop("Bg", c, new Color(0.03f, 0.05f, 0.12f, 0.78f));
         v.imageBg.raycastTarget = true;
         var ribbon = Ui.At("Ribbon", c, TopCentre, new Vector2(0, -190), new Vector2(860, 170));
         v.rectTransformRibon = ribbon;
@@ -255,7 +255,7 @@ public static class GameUi
     /// <summary>The match results: title, the player's place and time, a row per finisher, the next button.</summary>
     public static MultiPlayerCompleteView MatchResults(Canvas c, MultiPlayerCompleteView v, int rows)
     {
-        v.imageBg = Ui.Image(Ui.Stretch("Bg", c), null, new Color(0.03f, 0.05f, 0.12f, 0.86f));
+        v.imageBg = Ui.Backdrop("Bg", c, new Color(0.03f, 0.05f, 0.12f, 0.86f));
         v.imageBg.raycastTarget = true;
         v.rectTransformTitle = Ui.At("Title", c, TopCentre, new Vector2(0, -70), new Vector2(900, 110));
         Ui.Label(v.rectTransformTitle, StringKey.RaceResults, 76, Icons.Yellow);

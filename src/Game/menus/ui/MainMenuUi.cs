@@ -150,7 +150,7 @@ public static class MainMenuUi
     static (RectTransform root, RectTransform card) Popup(Canvas c, string name, string title, Color tint, float height, float y = -20f)
     {
         var root = Ui.Stretch(name, c);
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.6f)).raycastTarget = true;
+        Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.6f));
         var card = Ui.At("Card", root, Centre, new Vector2(0, y), new Vector2(900, height));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
@@ -329,7 +329,7 @@ public static class MainMenuUi
     static KeyBindingsView ControlsPanel(RectTransform settingsRoot)
     {
         var root = Ui.Stretch("KeyBindingsView", settingsRoot);
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.5f)).raycastTarget = true;
+        Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.5f));
         var card = Ui.At("Card", root, Centre, new Vector2(0, -110), new Vector2(900, 1500));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
@@ -419,7 +419,9 @@ public static class MainMenuUi
     {
         var (root, card) = Popup(c, "EditNameView", StringKey.YourName, Icons.Blue, 640);
         var e = root.gameObject.AddComponent<EditNameView>();
-        e.inputField = NameField(card, new Vector2(0, -170), out _);
+        e.inputField = NameField(card, new Vector2(0, -235), out _);
+        e.inputField.onSubmit.AddListener(_ => e.ButtonEnterClicked());
+        BigButton("BTN_Back", card, TopRight, new Vector2(-24, -110), new Vector2(120, 120), Icons.Blue, "X", e.Close, 64);
         BigButton("ButtonEnter", card, BottomCentre, new Vector2(0, 60), new Vector2(480, 150), Icons.Green, StringKey.Ok, e.ButtonEnterClicked, 64);
         e.OnNameSubmitted = name =>
         {

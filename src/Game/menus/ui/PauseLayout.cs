@@ -13,7 +13,7 @@ public static class PauseLayout
         v.controller = controller;
         v.settingView = settings;
         var root = Ui.Stretch("PausePanel", c);
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0.03f, 0.04f, 0.08f, 0.65f)).raycastTarget = true;
+        Ui.Backdrop("Dim", root, new Color(0.03f, 0.04f, 0.08f, 0.65f));
         Ui.Label(Ui.At("Title", root, GameUi.Centre, new Vector2(0, 520), new Vector2(900, 160)), StringKey.Paused, 96);
         var resume = GameUi.BigButton("BTN_Resume", root, GameUi.Centre, new Vector2(0, 250), new Vector2(640, 160), Icons.Green, StringKey.Resume, v.Resume);
         GameUi.BigButton("BTN_Restart", root, GameUi.Centre, new Vector2(0, 50), new Vector2(640, 150), Icons.Blue, StringKey.RestartLevel, v.RestartLevel, 60);

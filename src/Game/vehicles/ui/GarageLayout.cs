@@ -29,7 +29,7 @@ public static class GarageLayout
         v.sp_icbtnTrue = Enumerable.Range(0, 4).Select(i => GarageSprites.TabIcon(i, true)).ToArray();
         v.sp_icbtnfalse = Enumerable.Range(0, 4).Select(i => GarageSprites.TabIcon(i, false)).ToArray();
 
-        var bg = Ui.Image(Ui.Stretch("Bg", c), null, Color.FromHex("121829"));
+        var bg = Ui.Backdrop("Bg", c, Color.FromHex("121829"));
         bg.raycastTarget = true;
 
         // Header: back, title, balance.

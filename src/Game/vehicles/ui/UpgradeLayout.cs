@@ -19,7 +19,7 @@ public static class UpgradeLayout
         v.vehicleDataBase = db;
         v.vehiclePreview = preview;
         v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
-        Ui.Image(Ui.Stretch("Bg", c), null, Color.FromHex("121829")).raycastTarget = true;
+        Ui.Backdrop("Bg", c, Color.FromHex("121829"));
 
         var (cashBar, cashText, _) = GameUi.CashBar(c);
         v.rectTransformCash = cashBar.GetComponent<RectTransform>();
@@ -57,7 +57,7 @@ public static class UpgradeLayout
         Ui.Button(retry, v.Retry);
 
         v.rateView = RatePopup(c);
-        v.blocker = Ui.Image(Ui.Stretch("Blocker", c), null, new Color(0, 0, 0, 0f));
+        v.blocker = Ui.Backdrop("Blocker", c, new Color(0, 0, 0, 0f));
         v.blocker.raycastTarget = true;
         v.blocker.gameObject.SetActive(false);
         return v;
@@ -101,7 +101,7 @@ public static class UpgradeLayout
         var root = Ui.Stretch("PN_Rate", c);
         var view = root.gameObject.AddComponent<RateView>();
         view.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
-        Ui.Image(Ui.Stretch("Dim", root), null, new Color(0, 0, 0, 0.6f)).raycastTarget = true;
+        Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.6f));
         var card = Ui.At("Card", root, GameUi.Centre, new Vector2(0, 0), new Vector2(900, 760));
         view.main = card;
         Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced).raycastTarget = true;
