@@ -236,12 +236,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public void LeaveRace()
     {
         if (!isRacing || isPlayerCompleted) return;
-        if (mode.IsTrial)
-        {
-            if (restart) Retry();
-            else BackToLevelLoop();
-            return;
-        }
+        if (mode.IsTrial) { BackToLevelLoop(); return; }
         playView?.gameObject.SetActive(false);
         audioSourceBGM?.Stop();
         foreach (var car in carActors) car.canControl = false;

@@ -108,7 +108,9 @@ public sealed class PauseView : Component
     public void RestartLevel()
     {
         Resume();
-        controller?.LeaveRace();
+        // A Time Trial restarts on its grid at once; the level loop goes back to its start screen.
+        if (controller != null && controller.mode.IsTrial) controller.Retry();
+        else controller?.LeaveRace();
     }
 
     public void QuitToMenu()
