@@ -305,12 +305,21 @@ internal sealed partial class PhysicsWorld
         p.seenStep = stepIndex;
     }
 
-    /// <summary>Forgets every contact and overlap of a collider that leaves the world (no exit is reported).</summary>
+    /// <summary>
+    /// Forgets every contact and overlap of a collider that leaves the world (no exit is reported). A handler may
+    /// switch a collider off while its pair's <see cref="Collision"/> is being delivered: that pair goes back to
+    /// the pool only after the dispatch.
+    /// </summary>
     void DropPairs(Collider c)
     {
         scratchKeys.Clear();
         foreach (var kv in contactPairs) if (kv.Value.a == c || kv.Value.b == c) scratchKeys.Add(kv.Key);
-        foreach (var k in scratchKeys) { Recycle(contactPairs[k]); contactPairs.Remove(k); }
+        foreach (var k in scratchKeys)
+        {
+            if (dispatching) endedPairs.Add(contactPairs[k]);
+            else Recycle(contactPairs[k]);
+            contactPairs.Remove(k);
+        }
         scratchKeys.Clear();
         foreach (var kv in triggerPairs) if (kv.Value.trigger == c || kv.Value.other == c) scratchKeys.Add(kv.Key);
         foreach (var k in scratchKeys) { Recycle(triggerPairs[k]); triggerPairs.Remove(k); }
@@ -318,9 +327,21 @@ internal sealed partial class PhysicsWorld
             if (events[i].a == c || events[i].b == c) { var e = events[i]; e.kind = (EventKind)255; events[i] = e; }
     }
 
+    bool dispatching;
+
     void Dispatch()
     {
         // Callbacks may add, remove or move things; events raised for removed colliders are skipped.
+        dispatching = true;
+        try { DispatchEvents(); }
+        finally { dispatching = false; }
+        events.Clear();
+        foreach (var pair in endedPairs) Recycle(pair);
+        endedPairs.Clear();
+    }
+
+    void DispatchEvents()
+    {
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -340,9 +361,6 @@ internal sealed partial class PhysicsWorld
                     break;
             }
         }
-        events.Clear();
-        foreach (var pair in endedPairs) Recycle(pair);
-        endedPairs.Clear();
     }
 
     static void SendCollision(Collider receiver, EventKind kind, Collision c)

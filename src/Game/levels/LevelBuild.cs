@@ -32,6 +32,8 @@ public sealed class LevelBuild
     public RoadPoint[] roadPoints;
     public RoadLateral[] laterals;
     public float totalLength;
+    /// <summary>A fingerprint of everything in the file that changes a run (not the looks): a ghost recorded on another course is not shown.</summary>
+    public ulong courseHash;
     public ResolvedMark start, finish;
     /// <summary>The file's medal times, or ones made from its length when those cannot be used.</summary>
     public LevelMedals medals;
@@ -43,11 +45,26 @@ public sealed class LevelBuild
     /// <summary>Props with an id: their own meshes, so they can be switched.</summary>
     public readonly Dictionary<string, (PropDef prop, Mesh lit, Mesh glow)> namedProps = new();
 
+    // What a car meets on the level: the road and its width, the start, the finish, checkpoints, obstacles and piles;
+    // not the looks (theme, sky, props, occluders).
+    static ulong CourseHash(LevelFile f)
+    {
+        var course = new LevelFile
+        {
+            format = f.format, sampleSpacing = f.sampleSpacing, runOff = f.runOff, splines = f.splines, start = f.start,
+            finish = f.finish, checkpoints = f.checkpoints, obstacles = f.obstacles, piles = f.piles,
+        };
+        ulong h = 14695981039346656037UL;
+        foreach (byte x in System.Text.Encoding.UTF8.GetBytes(LevelJson.Write(course))) { h ^= x; h *= 1099511628211UL; }
+        return h == 0 ? 1 : h;
+    }
+
     /// <summary>Checks and builds; throws <see cref="LevelLoadException"/> naming what is wrong.</summary>
     public static LevelBuild From(LevelFile file, string source)
     {
         var b = new LevelBuild { source = source, file = file };
         b.Check();
+        b.courseHash = CourseHash(file);
         b.SampleRoad();
         b.ResolveAll();
         b.medals = MedalTimes.Mended(file.medals, file.RaceLength(), source);

@@ -22,6 +22,7 @@ public static class LevelInstantiator
         map.skybox = level.theme.sky();
         map.no_skybox = file.noSkybox;
         map.medals = level.medals;
+        map.courseHash = level.courseHash;
 
         var lit = new Material(ShaderNames.Lit, "Level");
         var glow = new Material(ShaderNames.Unlit, "LevelGlow");

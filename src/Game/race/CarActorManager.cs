@@ -56,6 +56,13 @@ public class CarActorManager : SceneSingleton<CarActorManager>
         if (i >= 0 && i < finishSteps.Length && finishSteps[i] == 0) finishSteps[i] = Math.Max(1, Time.fixedStepCount - raceStartStep);
     }
 
+    /// <summary>A finish found after the step that made it (a car over the line's volume): that step's time counts.</summary>
+    public void FinishedOnStep(CarActor car, int step)
+    {
+        int i = carActors.IndexOf(car);
+        if (i >= 0 && i < finishSteps.Length) finishSteps[i] = Math.Max(1, step - raceStartStep);
+    }
+
     /// <summary>The car's race time in physics steps, 0 while it has not finished.</summary>
     public int FinishStepsOf(CarActor car)
     {

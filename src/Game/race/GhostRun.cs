@@ -137,14 +137,18 @@ public sealed class GhostRun
         return h;
     }
 
-    /// <summary>A fingerprint of a road: its points to the centimetre. Any change to the road's shape changes it.</summary>
-    public static ulong RoadHash(RoadPoint[] points)
+    /// <summary>
+    /// A fingerprint of a level as a run meets it: its road points to the centimetre (any change to the road's shape,
+    /// height or length), and the course fingerprint of its file (the start, finish, checkpoints, obstacles and piles).
+    /// </summary>
+    public static ulong RoadHash(RoadPoint[] points, ulong course = 0)
     {
         ulong h = 14695981039346656037UL;
         void Mix(int v)
         {
             for (int k = 0; k < 4; k++) { h ^= (byte)(v >> (8 * k)); h *= 1099511628211UL; }
         }
+        if (course != 0) { Mix((int)course); Mix((int)(course >> 32)); }
         Mix(points?.Length ?? 0);
         if (points == null) return h;
         foreach (var p in points)

@@ -49,8 +49,20 @@ public partial class GamePlayController
 
     void RunsOnLevelReady()
     {
-        roadHash = GhostRun.RoadHash(splineManager.roadPoints);
+        roadHash = GhostRun.RoadHash(splineManager.roadPoints, levelRoadMap != null ? levelRoadMap.courseHash : 0);
         levelGhost = string.IsNullOrEmpty(recordId) ? null : GhostStore.Load(recordId, roadHash);
+        AgreeWithGhost();
+    }
+
+    // The ghost is written at the finish, the best time with the next save: a game ended in between leaves a ghost
+    // faster than the stored best. The ghost is proof of that run, so the best time follows it.
+    void AgreeWithGhost()
+    {
+        if (levelGhost == null || levelGhost.raceSteps <= 0) return;
+        int ghostMs = RaceTime.Milliseconds(levelGhost.raceSteps);
+        if (!BestTimes.current.OfferBestTime(recordId, ghostMs)) return;
+        Log.Info($"Best time of '{recordId}' taken from its ghost: {ghostMs} ms.");
+        ProgressSaver.Request();
     }
 
     void RunsOnRaceStart()
@@ -80,7 +92,9 @@ public partial class GamePlayController
         previousBestMs = BestTimes.current.BestTimeOf(recordId);
         playerNewBest = BestTimes.current.OfferBestTime(recordId, RaceTime.Milliseconds(playerRaceSteps), splitTimes);
         if (playerNewBest) splits.Reset(splits.Gates, BestTimes.current.SplitsOf(recordId));
+        // Only the best run is kept as the ghost: a slower one never replaces it, also when the old ghost file was refused.
         if (levelGhost != null && levelGhost.raceSteps <= playerRaceSteps) return;
+        if (previousBestMs > 0 && !playerNewBest) return;
         var run = ghostRecorder?.Take(recordId, roadHash, playerRaceSteps);
         if (run == null) return;
         levelGhost = run;

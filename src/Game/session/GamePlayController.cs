@@ -190,7 +190,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         TrialRetryKey();
         if (isRacing)
         {
-            CompleteCarsPastTheFinish();
             CarActorManager.Instance.UpdateRank();
             if (isPlayerCompleted) playView?.SetProgress(1f);
             else
@@ -245,20 +244,31 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         NewLevel();
     }
 
-    /// <summary>How far past the finish line's road point a car counts as finished without the line's volume.</summary>
-    public const float MissedFinishMetres = 5f;
+    /// <summary>How far before the finish line a car must be on the road for the line's plane to count (a road may pass behind it earlier).</summary>
+    public const float FinishPlaneReach = 30f;
+
+    protected internal override void FixedUpdate()
+    {
+        if (isRacing && playerCar != null) CompleteCarsPastTheFinish();
+    }
 
     /// <summary>
-    /// A car that flew over the finish line's volume (nitro on a crest) has still crossed the line: past its road
-    /// point it finishes. Without this it flies on past the road's end, never finishing, never falling off.
+    /// A car that flew over the finish line's volume (nitro on a crest) has still crossed the line: the physics step
+    /// that carried it across the line's plane finishes it, as the volume would have (without this it flies on past
+    /// the road's end, never finishing, never falling off). The bodies stand where the last step left them, so that
+    /// step is the finish.
     /// </summary>
     void CompleteCarsPastTheFinish()
     {
-        float line = endRoadPoint.progress + MissedFinishMetres;
+        var line = endRoadPoint;
         for (int i = 0; i < carActors.Length; i++)
         {
             var car = carActors[i];
-            if (car.canControl && !car.isRaceCompleted && car.Progress > line) car.RaceComplete();
+            if (!car.canControl || car.isRaceCompleted || car.Progress < line.progress - FinishPlaneReach) continue;
+            var body = car.Body;
+            if (body == null || Vector3.Dot(body.position - line.position, line.directionToNext) < 0f) continue;
+            car.RaceComplete();
+            CarActorManager.Instance?.FinishedOnStep(car, Time.fixedStepCount - 1);
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class VehicleCatalogue
     /// <summary>The catalogue shipped beside the game, loaded once.</summary>
     public static VehicleCatalogue Default => shared ??= Load(Path.Combine(AppContext.BaseDirectory, RelativePath));
 
+    /// <summary>Tests race on fixture content, so a car added to the shipped catalogue changes no race outcome; null goes back to the shipped one.</summary>
+    internal static void UseForTests(VehicleCatalogue catalogue) => shared = catalogue;
+
     /// <summary>Read a catalogue file; a missing or broken file is logged and gives an empty catalogue.</summary>
     public static VehicleCatalogue Load(string path)
     {

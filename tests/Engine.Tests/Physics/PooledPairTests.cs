@@ -41,6 +41,38 @@ public class PooledPairTests
         Assert.True(ball.Alive());
     }
 
+    /// <summary>Switches the other side's collider off from inside its collision callback, and notes what it was handed.</summary>
+    sealed class SwitchOffOther : Component
+    {
+        public bool switchOff;
+        public string with;
+        public int contacts = -1;
+        protected internal override void OnCollisionEnter(Collision c)
+        {
+            with ??= c.collider?.gameObject.name ?? "(none)";
+            if (contacts < 0) contacts = c.contactCount;
+            if (switchOff && c.collider != null) c.collider.enabled = false;
+        }
+    }
+
+    [Fact]
+    public void AHandlerSwitchingOffTheOtherColliderLeavesTheCollisionWholeForBothReceivers()
+    {
+        using var host = new HeadlessHost();
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        box.isKinematic = true;
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0f, 3f, 0f));
+        // Whichever side hears of the contact first switches the other off; the second must still be told in full.
+        var onBall = ball.gameObject.AddComponent<SwitchOffOther>();
+        var onBox = box.gameObject.AddComponent<SwitchOffOther>();
+        onBall.switchOff = onBox.switchOff = true;
+        host.Steps(60);
+        Assert.Equal("Box", onBall.with);
+        Assert.True(onBall.contacts > 0, "the ball's collision had no contacts");
+        Assert.Equal("Ball", onBox.with);
+        Assert.True(onBox.contacts > 0, "the box's collision had no contacts");
+    }
+
     [Fact]
     public void BodiesThatLeftTheWorldAreNotKeptByItsTriggerScratch()
     {

@@ -18,6 +18,7 @@ public sealed class DataTestScope : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "splinerush-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
+        FixtureContent.Use();
         previousPath = Application.persistentDataPath;
         previousCulture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo(culture);
@@ -51,6 +52,7 @@ public sealed class DataTestScope : IDisposable
     public void Dispose()
     {
         TimeText.ResetClock();
+        FixtureContent.Release();
         UserData.ResetForTests();
         Settings.Reset();
         Application.persistentDataPath = previousPath;

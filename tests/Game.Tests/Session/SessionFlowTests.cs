@@ -42,6 +42,37 @@ public sealed class SessionFlowTests : IDisposable
     }
 
     [Fact]
+    public void ACarOverTheFinishLinesVolumeFinishesOnTheStepThatCarriesItAcross()
+    {
+        var scene = GameScene.Build(withAds: false);
+        SessionAutoplay.Attach(scene.player, host.Input);
+        Assert.True(host.StepUntil(() => scene.controller.isRacing, 40f));
+        var gp = scene.controller;
+        var player = scene.player;
+        Assert.True(host.StepUntil(() => player.isAlive && player.Progress > gp.startRoadPoint.progress + 100f, 30f));
+        // 3 m short of the line, 12 m up (the volume is 8 m tall), at 30 m/s along the road.
+        var points = gp.splineManager.roadPoints;
+        var line = gp.endRoadPoint;
+        int i = Array.FindLastIndex(points, p => p.progress <= line.progress - 3f);
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, points[i].rotation);
+        player.SetPosition(points[i].position + up * 12f);
+        player.SetRotation(points[i].rotation);
+        player.vehicleMovement.SetCurrentRoadPointIndex(i);
+        player.Body.velocity = points[i].directionToNext * 30f;
+        host.FrameTime = Time.fixedDeltaTime;
+        int crossed = 0;
+        for (int step = 0; step < 50 && !player.isRaceCompleted; step++)
+        {
+            host.Step(1);
+            if (crossed == 0 && System.Numerics.Vector3.Dot(player.Body.position - line.position, line.directionToNext) >= 0f) crossed = Time.fixedStepCount;
+        }
+        Assert.True(crossed > 0 && player.isRaceCompleted, "never crossed the line");
+        Assert.True(player.Body.position.Y > line.position.Y + 8f, "the car went through the volume, not over it");
+        var manager = CarActorManager.Instance;
+        Assert.Equal(crossed - manager.raceStartStep, manager.FinishStepsOf(player));
+    }
+
+    [Fact]
     public void FiveLevelsFromAFreshProfile()
     {
         var scene = GameScene.Build(withAds: false);

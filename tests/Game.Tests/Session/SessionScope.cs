@@ -11,6 +11,7 @@ public sealed class SessionScope : IDisposable
 
     public SessionScope(int seed = 7)
     {
+        FixtureContent.Use();
         Host = new HeadlessHost(dataPath: Folder);
         PlayerPrefs.Reload();
         UserData.ResetForTests();
@@ -32,6 +33,7 @@ public sealed class SessionScope : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        FixtureContent.Release();
         DevTools.Enabled = false;
         Tracker.Reset();
         RaceHooks.Reset();

@@ -34,7 +34,8 @@ public class CatalogueContentTests
         Assert.NotNull(Db.GetWheelData("w_0"));
         Assert.NotNull(Db.GetColorData("c_0"));
         var locked = Db.vehicleBodyDatas.Select(b => b.name).Except(UserData.StartingBodies).ToArray();
-        Assert.Equal(LockedAtStart, locked);
+        // Bodies added later are locked too: they come after these in catalogue order.
+        Assert.Equal(LockedAtStart, locked.Take(LockedAtStart.Length));
         // The race needs one more body and colour than there are computer drivers.
         Assert.True(Db.vehicleBodyDatas.Count > GameManager.OpponentCount);
         Assert.True(Db.colorDatas.Count > GameManager.OpponentCount);
