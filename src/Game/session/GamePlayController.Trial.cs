@@ -140,9 +140,7 @@ public partial class GamePlayController
         levelLoads++;
     }
 
-    // The trial clock runs on physics steps, as the race clock does.
-    protected internal override void FixedUpdate() => TrialStep();
-
+    /// <summary>The trial clock: run on physics steps, as the race clock is.</summary>
     void TrialStep()
     {
         if (!mode.IsTrial || playerCar == null || trial.phase == TrialPhase.Idle) return;

@@ -250,6 +250,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     protected internal override void FixedUpdate()
     {
         if (isRacing && playerCar != null) CompleteCarsPastTheFinish();
+        TrialStep();
     }
 
     /// <summary>
