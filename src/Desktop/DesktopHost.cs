@@ -24,6 +24,9 @@ public sealed class DesktopHost
             // The default folder on a read-only home: play on, nothing can be saved (the store says so).
             Console.Error.WriteLine($"Splinerush: the data folder '{Application.persistentDataPath}' cannot be made ({e.Message}); nothing will be saved.");
         }
+        using var folderLock = Engine.Storage.DataFolderLock.TryTake(Application.persistentDataPath, out string holder);
+        if (folderLock == null)
+            throw new AlreadyRunningException($"another copy of the game ({holder ?? "a running process"}) is using the data folder '{Application.persistentDataPath}'; close it first, or give this one its own with --data-dir DIR");
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
@@ -137,6 +140,12 @@ public sealed class DesktopHost
         Raylib.CloseWindow();
         Log.CloseFile();
         return exitCode;
+    }
+
+    /// <summary>Another game holds the data folder: this one says so and ends without touching it.</summary>
+    public sealed class AlreadyRunningException : Exception
+    {
+        public AlreadyRunningException(string message) : base(message) { }
     }
 
     /// <summary>A command-line value found unusable once the window or the folder was tried.</summary>

@@ -66,6 +66,8 @@ public sealed class Options
     static string CheckFolder(string dir)
     {
         if (string.IsNullOrWhiteSpace(dir)) return "--data-dir needs a folder";
+        // "--data-dir --autoplay" forgot the folder: an option is never taken for one (write ./--name for such a folder).
+        if (dir.StartsWith("--", StringComparison.Ordinal)) return $"--data-dir needs a folder before the next option '{dir}'";
         if (dir.IndexOf('\0') >= 0) return "--data-dir: the folder name holds a NUL character";
         try
         {

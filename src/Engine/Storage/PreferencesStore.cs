@@ -47,10 +47,19 @@ public sealed class PreferencesStore
             {
                 string own = name + ".tmp-" + Environment.ProcessId;
                 foreach (var f in Directory.EnumerateFiles(dir, name + ".tmp-*"))
-                    if (Path.GetFileName(f) != own) File.Delete(f);
+                    if (Path.GetFileName(f) != own && !WriterAlive(f)) File.Delete(f);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("Could not remove old temporary saves: " + e.Message); }
+    }
+
+    // A temporary is named after the process writing it: one whose process still runs is a save under way.
+    static bool WriterAlive(string temporary)
+    {
+        string tail = temporary[(temporary.LastIndexOf(".tmp-", StringComparison.Ordinal) + 5)..];
+        if (!int.TryParse(tail, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) return false;
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     void Load()

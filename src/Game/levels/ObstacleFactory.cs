@@ -38,7 +38,10 @@ public static class ObstacleFactory
             controller.progress = at.progress;
         }
         foreach (var part in obj.GetComponentsInChildren<DestroyCarOnCollision>(includeInactive: true))
+        {
+            part.obstacle = obj;
             part.gameObject.AddComponent<ObstacleNotify>().obstacle = controller;
+        }
         obj.SetActive(true);
         return controller;
     }

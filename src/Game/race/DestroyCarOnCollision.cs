@@ -1,17 +1,31 @@
-using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 
 namespace Splinerush.Game;
 
 /// <summary>
-/// A deadly obstacle part. Its solid collider destroys a live car on contact; its trigger volume spends the
-/// player's armed shield on the way in and re-arms it half a second after the car is out again.
+/// A deadly obstacle part. Its solid collider destroys a live car on contact; its volumes tell the player's car
+/// which obstacle it is in, so the car spends a shield per obstacle entered and re-arms after it has left them all.
 /// </summary>
 public class DestroyCarOnCollision : Component
 {
     public const int ShieldVibrationMs = 25;
     public const float ShieldReloadDelay = 0.5f;
+
+    /// <summary>The whole obstacle this part belongs to (its parts and volumes cost one shield together).</summary>
+    public SceneObject obstacle;
+
+    /// <summary>The set obstacle, else the outermost "Obstacle"-tagged object above this part (a part and its volume).</summary>
+    public SceneObject Obstacle
+    {
+        get
+        {
+            if (obstacle != null) return obstacle;
+            var top = gameObject;
+            for (var t = transform.Parent; t != null && t.gameObject.CompareTag("Obstacle"); t = t.Parent) top = t.gameObject;
+            return top;
+        }
+    }
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
@@ -21,19 +35,11 @@ public class DestroyCarOnCollision : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (CarActor.Of(other) is PlayerCarController player) player.SpendShield();
+        if (CarActor.Of(other) is PlayerCarController player) player.EnterObstacle(this, other);
     }
 
     protected internal override void OnTriggerExit(Collider other)
     {
-        if (CarActor.Of(other) is not PlayerCarController player) return;
-        // The player's car runs it so the reload survives this obstacle being switched off.
-        player.StartRoutine(ReloadShieldAfter(player));
-    }
-
-    static IEnumerator ReloadShieldAfter(PlayerCarController player)
-    {
-        yield return new WaitForFixedSeconds(ShieldReloadDelay);
-        player.Load_Shield();
+        if (CarActor.Of(other) is PlayerCarController player) player.LeaveObstacle(this, other);
     }
 }

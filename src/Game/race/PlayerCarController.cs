@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Engine.Physics;
 using Splinerush.Engine.Tweening;
 
 namespace Splinerush.Game;
@@ -194,6 +195,7 @@ public class PlayerCarController : CarActor
         nitroBar?.Kill();
         setNitroFill ??= SetNitroFill;
         nitroBarDone ??= NitroBarDone;
+        nitroStartedAt = Time.time;
         SetNitroFill(1f);
         nitroBar = Tween.Value(1f, 0f, PlayerControlRules.NitroBarSeconds, setNitroFill).OnComplete(nitroBarDone);
         RaceHooks.NitroChanged();
@@ -218,10 +220,12 @@ public class PlayerCarController : CarActor
         RaceHooks.NitroChanged();
     }
 
+    float nitroStartedAt;
+
     void SetNitroFill(float fill)
     {
         nitroFill = fill;
-        txt_time_nitro = PlayerControlRules.NitroLabel(fill);
+        txt_time_nitro = PlayerControlRules.NitroLabel(PlayerControlRules.NitroSeconds - (Time.time - nitroStartedAt));
     }
 
     // ---- shield ----
@@ -249,14 +253,55 @@ public class PlayerCarController : CarActor
         RaceHooks.ShieldChanged();
     }
 
+    /// <summary>The obstacle volumes the car is in: (obstacle, its part, the car's collider) for each touching pair.</summary>
+    readonly List<(SceneObject obstacle, DestroyCarOnCollision part, Collider car)> inside = new();
+    Routine reloadRoutine;
+
     /// <summary>
-    /// An obstacle's trigger met the armed shield: one shield is spent, and the car stays protected through
-    /// this obstacle (grace) until <see cref="Load_Shield"/> arms the next one after it is clear. False when no
-    /// shield was armed (a second trigger of the same passage, or none held).
+    /// One of an obstacle's volumes met the car. A new obstacle costs a shield (one armed, or one more in stock
+    /// while the grace of the last hit runs); the other volumes of an obstacle already entered cost nothing.
+    /// </summary>
+    public void EnterObstacle(DestroyCarOnCollision part, Collider car)
+    {
+        var obstacle = part.Obstacle;
+        bool known = false;
+        for (int i = 0; i < inside.Count; i++)
+        {
+            if (inside[i].part == part && inside[i].car == car) return;
+            known |= inside[i].obstacle == obstacle;
+        }
+        inside.Add((obstacle, part, car));
+        if (reloadRoutine != null) { StopRoutine(reloadRoutine); reloadRoutine = null; }
+        if (!known) SpendShield();
+    }
+
+    /// <summary>A volume let the car go: once it is out of every obstacle, the next shield is armed half a second later.</summary>
+    public void LeaveObstacle(DestroyCarOnCollision part, Collider car)
+    {
+        int at = inside.Count - 1;
+        while (at >= 0 && !(inside[at].part == part && inside[at].car == car)) at--;
+        if (at < 0) return;
+        inside.RemoveAt(at);
+        if (inside.Count > 0) return;
+        if (reloadRoutine != null) StopRoutine(reloadRoutine);
+        reloadRoutine = StartRoutine(ReloadShieldAfter());
+    }
+
+    IEnumerator ReloadShieldAfter()
+    {
+        yield return new WaitForFixedSeconds(DestroyCarOnCollision.ShieldReloadDelay);
+        reloadRoutine = null;
+        if (inside.Count == 0) Load_Shield();
+    }
+
+    /// <summary>
+    /// An obstacle met the car: a shield is spent (the armed one, or during the grace of the last hit the next
+    /// one in stock), and the car stays protected (grace) until it has left every obstacle and
+    /// <see cref="Load_Shield"/> arms the next one. False when no shield was spent.
     /// </summary>
     public bool SpendShield()
     {
-        if (!check_shield) return false;
+        if (!check_shield && !(shieldGrace && RaceHooks.Consumables.Shield > 0)) return false;
         RaceHooks.Vibrate(DestroyCarOnCollision.ShieldVibrationMs);
         RaceHooks.Consumables.Shield -= 1;
         check_shield = false;
@@ -283,6 +328,8 @@ public class PlayerCarController : CarActor
     {
         yield return new WaitForFixedSeconds(ShieldGraceSeconds);
         shield_Routine = null;
+        // Stuck in a volume, or one switched off with the car inside (no exit comes): the grace ends anyway.
+        inside.Clear();
         if (shieldGrace) Load_Shield();
     }
 

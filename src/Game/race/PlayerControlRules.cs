@@ -33,11 +33,10 @@ public static class PlayerControlRules
 
     static readonly string[] SecondLabels = { "00:00", "00:01", "00:02", "00:03", "00:04", "00:05", "00:06", "00:07", "00:08", "00:09" };
 
-    /// <summary>The nitro time label for a bar fill of 0..1 (the bar spans 5.3 s).</summary>
-    public static string NitroLabel(float fill)
-    {
-        float x = fill * NitroBarSeconds;
-        if (x > 0.8f && x < 4.8f) return SecondLabels[Math.Clamp((int)(x + 0.19f), 0, 9)];
-        return x > 4.8f ? "00:05" : "00:00";
-    }
+    /// <summary>
+    /// The nitro countdown for the seconds left of the burst, whole seconds rounded up: "00:05" as it starts,
+    /// "00:00" when it is over (the bar's fill is eased, so it cannot tell the time).
+    /// </summary>
+    public static string NitroLabel(float secondsLeft)
+        => SecondLabels[Math.Clamp((int)MathF.Ceiling(secondsLeft), 0, SecondLabels.Length - 1)];
 }

@@ -27,6 +27,9 @@ public static class RankedRace
         /// <summary>The player's ghost, when the player finished.</summary>
         public GhostRun ghost;
         public bool allFinished;
+        /// <summary>Where the rival ghost stood when the race ended, and whether it ran.</summary>
+        public System.Numerics.Vector3 rivalPosition;
+        public bool rivalRan;
     }
 
     /// <summary>
@@ -34,8 +37,9 @@ public static class RankedRace
     /// without one the autopilot drives and its actions are recorded. Ends when the player finishes (or every car,
     /// with <paramref name="untilAllFinished"/>), or after <paramref name="maxSteps"/> steps from the gate.
     /// </summary>
+    /// <param name="rival">a ghost to race against (the world record's): it runs from the gate beside the player.</param>
     public static Result Run(LevelBuild level, string levelId, int seed, RaceReplay replay, int maxSteps,
-        bool untilAllFinished = false, float frameTime = 0f)
+        bool untilAllFinished = false, float frameTime = 0f, GhostRun rival = null)
     {
         using var host = new HeadlessHost(frameTime > 0f ? frameTime : Time.DefaultFixedDeltaTime);
         MapSplineManager.current = null;
@@ -55,6 +59,12 @@ public static class RankedRace
         gate.recorder = recorder;
         gate.ghost = ghost;
         gate.replay = replay;
+        if (rival != null)
+        {
+            gate.rival = new SceneObject("RivalGhost").AddComponent<GhostCar>();
+            gate.rival.gameObject.SetActive(false);
+            gate.rivalRun = rival;
+        }
 
         int frameSteps = Math.Max(1, (int)MathF.Ceiling(Time.fixedDeltaTime / host.FrameTime));
         long maxFrames = (long)(SettleSteps + maxSteps + 2) * frameSteps + 2;
@@ -77,6 +87,8 @@ public static class RankedRace
             deaths = race.deaths,
             allFinished = race.AllFinished,
             replay = recorder.Take(seed, levelId),
+            rivalRan = gate.rivalStarted,
+            rivalPosition = gate.rival != null ? gate.rival.Position : default,
         };
         if (result.playerSteps > 0) result.ghost = ghost.Take(levelId, GhostRun.RoadHash(race.road.roadPoints), result.playerSteps);
         return result;
@@ -89,6 +101,9 @@ public static class RankedRace
         public ActionRecorder recorder;
         public GhostRecorder ghost;
         public RaceReplay replay;
+        public GhostCar rival;
+        public GhostRun rivalRun;
+        public bool rivalStarted;
         public bool open;
         public int openedAt;
         public ulong poseHash = 14695981039346656037UL;
@@ -104,6 +119,7 @@ public static class RankedRace
                 if (replay != null) race.player.actionSource = new ReplayActions(replay);
                 recorder.Begin(race.player);
                 ghost.Begin();
+                if (rival != null) { rival.Play(rivalRun); rivalStarted = rival.IsPlaying; }
                 open = true;
                 openedAt = Time.fixedStepCount;
                 return;

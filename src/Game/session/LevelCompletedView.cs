@@ -22,7 +22,8 @@ public class Rank_EndGame : Component
 
 /// <summary>
 /// The results screen: rank, ranking rows with names and flags, the reward paid through the coins, and one
-/// point of battle-pass experience while a season runs. Closes itself 3.2 s after opening.
+/// point of battle-pass experience while a season runs. Times fill in as the cars finish; the screen stays
+/// until the player goes on (a tap, CONTINUE), or closes itself <see cref="ReadSeconds"/> after every car is in.
 /// </summary>
 public class LevelCompletedView : Component
 {
@@ -76,12 +77,38 @@ public class LevelCompletedView : Component
 
     int timesShownFor = -1;
 
+    /// <summary>How long the full results stay up once every car is in (and at least since opening).</summary>
+    public const float ReadSeconds = 3.2f;
+    /// <summary>Taps sooner than this after opening do not go on (a finger still down from the race).</summary>
+    public const float GoOnAfter = 0.75f;
+
+    bool showing;
+    float openedAt, allInAt = -1f;
+
+    /// <summary>Every car of the race has its time.</summary>
+    public bool AllIn
+    {
+        get
+        {
+            var manager = CarActorManager.Instance;
+            return manager == null || manager.carActorCompletedCount >= manager.carActors.Count;
+        }
+    }
+
     // Cars still racing when the screen opened get their time as they cross the line.
     protected internal override void Update()
     {
         var manager = CarActorManager.Instance;
-        if (manager == null || manager.carActorCompletedCount == timesShownFor) return;
-        LoadTimes();
+        if (manager != null && manager.carActorCompletedCount != timesShownFor) LoadTimes();
+        if (!showing) return;
+        if (allInAt < 0f && AllIn) allInAt = Time.time;
+        if (allInAt >= 0f && Time.time - MathF.Max(openedAt, allInAt) >= ReadSeconds) Close();
+    }
+
+    /// <summary>The player goes on from the results (a tap on them, CONTINUE).</summary>
+    public void GoOn()
+    {
+        if (showing && Time.time - openedAt >= GoOnAfter) Close();
     }
 
     public void SetPlayerRank(int rank)
@@ -140,7 +167,9 @@ public class LevelCompletedView : Component
         if (rewardCredited) DiamondEffect.ShowCredited(rewardCashAmount);
         else DiamondEffect.Startfreecoin(rewardCashAmount);
         rewardCredited = false;
-        StartRoutine(CloseDelay(3.2f));
+        showing = true;
+        openedAt = Time.time;
+        allInAt = -1f;
         OnOpen?.Invoke();
     }
 
@@ -152,6 +181,8 @@ public class LevelCompletedView : Component
 
     public void Close()
     {
+        if (!showing && !gameObject.ActiveSelf) return;
+        showing = false;
         particleSystemCup?.Stop();
         particleSystemCongrat?.Stop();
         if (canvasGroup != null) canvasGroup.TweenAlpha(0f, 0.5f).OnComplete(() => gameObject.SetActive(false));

@@ -38,6 +38,7 @@ public sealed class SessionAutoplay : Component
         autopilot.enabled = gp.isRacing && !gp.isPlayerCompleted;
         if (gp.isRacing) { pressed = false; return; }
         if (PassMatchResults(gp.multiPlayerCompleteView)) return;
+        if (PassResults(gp.levelCompletedView)) return;
         if (PassUpgradeScreen(gp.upgradeView)) return;
         if (pressed) { input.PointerHeld = false; pressed = false; return; }
         if (Time.unscaledTime >= nextTap && AnswerRewardPopups(gp)) { nextTap = Time.unscaledTime + tapInterval; return; }
@@ -70,6 +71,17 @@ public sealed class SessionAutoplay : Component
         if (view == null || !view.gameObject.activeInHierarchy) { matchResultsSince = -1f; return false; }
         if (matchResultsSince < 0f) matchResultsSince = Time.unscaledTime;
         if (view.AllShown && Time.unscaledTime - matchResultsSince > 2f || Time.unscaledTime - matchResultsSince > 12f) view.Close();
+        return true;
+    }
+
+    float resultsSince = -1f;
+
+    /// <summary>Goes on from the results after the time they used to stay up by themselves.</summary>
+    bool PassResults(LevelCompletedView view)
+    {
+        if (view == null || !view.gameObject.activeInHierarchy) { resultsSince = -1f; return false; }
+        if (resultsSince < 0f) resultsSince = Time.unscaledTime;
+        if (Time.unscaledTime - resultsSince >= LevelCompletedView.ReadSeconds) view.GoOn();
         return true;
     }
 

@@ -27,4 +27,24 @@ public sealed class ProfilePlateTests
         f.host.Step(2);
         Assert.True(edit.gameObject.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Minh_Nguyen")]
+    [InlineData("Maximilian_Wei")]   // 14 characters, the most a name takes
+    [InlineData("WWWWWWWWWWWWWW")]
+    public void TheNameStaysOnOneLineInsideThePlateAndClearOfThePencil(string name)
+    {
+        using var f = new MenuFixture(d => d.name = name);
+        f.OpenMenu();
+        var text = f.menu.profileView.textName;
+        Assert.Equal(name, text.text);
+        var box = text.rectTransform.CanvasRect;
+        var layout = text.Layout();
+        Assert.Single(layout.lines);
+        Assert.True(layout.lines[0].width <= box.width + 0.01f, $"'{name}' is {layout.lines[0].width} wide in {box.width}");
+        var pencil = f.menu.profileView.transform.FindDeep("ButtonEditName").FindDeep("Badge").GetComponent<RectTransform>().CanvasRect;
+        float textRight = box.x + layout.lines[0].x + layout.lines[0].width;
+        Assert.True(textRight <= pencil.x, $"'{name}' ends at {textRight}, the pencil starts at {pencil.x}");
+    }
 }

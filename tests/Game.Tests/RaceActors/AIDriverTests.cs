@@ -150,6 +150,7 @@ public class AIDriverTests
     {
         using var host = RaceFixture.NewHost();
         Rng.Seed(11);
+        RaceRng.Seed(11); // the computer drivers draw from the race's own stream
         var (player, ai) = Field(1);
         RaceFixture.SetProgress(player, 100f);
         RaceFixture.SetProgress(ai[0], 100f);
@@ -170,6 +171,7 @@ public class AIDriverTests
     {
         using var host = RaceFixture.NewHost();
         Rng.Seed(5);
+        RaceRng.Seed(5); // the computer drivers draw from the race's own stream
         var (player, ai) = Field(2);
         RaceFixture.SetProgress(player, 900f);
         ai[0].transform.Position = new Vector3(-0.5f, 0.5f, 200f);

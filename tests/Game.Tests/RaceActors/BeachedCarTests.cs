@@ -13,6 +13,7 @@ public class BeachedCarTests
     static HeadlessRace RaceWithPlayerAt(HeadlessHost host, float lateral)
     {
         Rng.Seed(3);
+        RaceRng.Seed(3); // the computer drivers draw from the race's own stream
         var race = HeadlessRace.Build(host.Input, 0, parts: VehicleCatalogue.Default);
         host.Step(5);
         race.Start();

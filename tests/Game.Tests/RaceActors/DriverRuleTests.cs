@@ -106,17 +106,16 @@ public class DriverRuleTests
     }
 
     [Theory]
-    [InlineData(1f, "00:05")]
-    [InlineData(0.92f, "00:05")]
-    [InlineData(0.89f, "00:04")]
-    [InlineData(0.7f, "00:03")]
-    [InlineData(0.5f, "00:02")]
-    [InlineData(0.3f, "00:01")]
-    [InlineData(0.1f, "00:00")]
+    [InlineData(5f, "00:05")]
+    [InlineData(4.01f, "00:05")]
+    [InlineData(4f, "00:04")]
+    [InlineData(1.5f, "00:02")]
+    [InlineData(0.01f, "00:01")]
     [InlineData(0f, "00:00")]
-    public void NitroLabelCountsDown(float fill, string label)
+    [InlineData(-0.3f, "00:00")]
+    public void NitroLabelCountsDownTheSecondsLeft(float secondsLeft, string label)
     {
-        Assert.Equal(label, PlayerControlRules.NitroLabel(fill));
+        Assert.Equal(label, PlayerControlRules.NitroLabel(secondsLeft));
     }
 
     [Theory]

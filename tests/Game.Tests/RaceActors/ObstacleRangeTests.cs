@@ -69,6 +69,7 @@ public class ObstacleRangeTests
     {
         using var host = new HeadlessHost();
         Rng.Seed(3);
+        RaceRng.Seed(3); // the computer drivers draw from the race's own stream
         var data = new AvoidObstacleData
         {
             lateralOffsetNormalizedSafeRanges = new[] { new FloatRange(0, 1), new FloatRange(2, 3), new FloatRange(4, 5) },

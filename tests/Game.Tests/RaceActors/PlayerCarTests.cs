@@ -76,13 +76,17 @@ public class PlayerCarTests
         using var host = RaceFixture.NewHost();
         var p = Player();
         p.Nitro();
+        float start = Time.time;
         var labels = new List<string> { p.txt_time_nitro };
+        var at = new List<float> { 0f };
         for (int i = 0; i < 400; i++)
         {
             host.Step();
-            if (labels[^1] != p.txt_time_nitro) labels.Add(p.txt_time_nitro);
+            if (labels[^1] != p.txt_time_nitro) { labels.Add(p.txt_time_nitro); at.Add(Time.time - start); }
         }
         Assert.Equal(new[] { "00:05", "00:04", "00:03", "00:02", "00:01", "00:00" }, labels);
+        // Each second as it passes: 00:00 when the 5 s burst is over, not while it still runs.
+        for (int k = 1; k < at.Count; k++) Assert.InRange(at[k], k - 0.05f, k + 0.05f);
         Assert.Equal(0f, p.nitroFill);
     }
 

@@ -88,6 +88,59 @@ public class ProtectionTests
         Assert.Equal(protectedAtEnd, p.shield.ActiveSelf);
     }
 
+    /// <summary>Two obstacles close together: in A, into B (while still in A, or just out of it), then out of both.</summary>
+    [Theory]
+    [InlineData(2, true, 0)]    // B entered from inside A: B costs the second shield
+    [InlineData(2, false, 0)]   // B entered 0.3 s after leaving A, before the reload: still costs one
+    [InlineData(1, true, 0)]    // one shield: the grace carries the car through B
+    [InlineData(1, false, 0)]
+    public void EachObstacleEnteredCostsAShieldAndTheGraceLastsUntilTheCarHasLeftThemAll(int shields, bool overlapping, int stockAtEnd)
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player(shields);
+        var road = RaceFixture.RoadColliderOf(p);
+        var a = new SceneObject("SawA").AddComponent<DestroyCarOnCollision>();
+        var b = new SceneObject("SawB").AddComponent<DestroyCarOnCollision>();
+        a.OnTriggerEnter(road);
+        Assert.Equal(shields - 1, RaceHooks.Consumables.Shield);
+        host.StepSeconds(0.2f);
+        if (overlapping) b.OnTriggerEnter(road);
+        a.OnTriggerExit(road);
+        if (!overlapping) { host.StepSeconds(0.3f); b.OnTriggerEnter(road); }
+        Assert.Equal(Math.Max(0, shields - 2), RaceHooks.Consumables.Shield);
+        // Past the moment A's reload would have come: the car is inside B and must still be covered.
+        host.StepSeconds(0.8f);
+        Assert.True(Protected(p), "protection dropped inside the second obstacle");
+        Assert.True(p.shield.ActiveSelf, "the bubble went inside the second obstacle");
+        b.OnTriggerExit(road);
+        host.StepSeconds(0.6f);
+        Assert.Equal(stockAtEnd, RaceHooks.Consumables.Shield);
+        Assert.False(Protected(p));
+        Assert.False(p.shield.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnObstaclesPartsAndVolumesCostOneShieldTogether()
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        var p = Player(shields: 3);
+        var road = RaceFixture.RoadColliderOf(p);
+        var saw = new SceneObject("Saw");
+        var blade = new SceneObject("Blade", saw.transform).AddComponent<DestroyCarOnCollision>();
+        var zone = new SceneObject("ShieldZone", blade.transform).AddComponent<DestroyCarOnCollision>();
+        blade.obstacle = zone.obstacle = saw;
+        blade.OnTriggerEnter(road);
+        zone.OnTriggerEnter(road);
+        blade.OnTriggerExit(road);
+        host.StepSeconds(0.6f);
+        Assert.Equal(2, RaceHooks.Consumables.Shield);
+        Assert.False(p.check_shield); // still in the zone: no reload yet
+        zone.OnTriggerExit(road);
+        host.StepSeconds(0.6f);
+        Assert.True(p.check_shield);
+        Assert.Equal(2, RaceHooks.Consumables.Shield);
+    }
+
     [Fact]
     public void TheGraceEndsEvenIfTheCarNeverLeavesTheVolume()
     {

@@ -16,6 +16,7 @@ static class RaceFixture
         ObstacleSystem.current = null;
         PlayerCarController.Instance = null;
         RaceHooks.Reset();
+        RaceRng.Seed(0); // each test's computer drivers start from the same draws, whatever ran before
         return host;
     }
 

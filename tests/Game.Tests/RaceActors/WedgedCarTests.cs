@@ -13,6 +13,7 @@ public class WedgedCarTests
     {
         using var host = RaceFixture.NewHost(0.02f);
         Rng.Seed(3);
+        RaceRng.Seed(3); // the computer drivers draw from the race's own stream
         var race = HeadlessRace.Build(host.Input, 3);
         host.Step(5);
         race.Start();

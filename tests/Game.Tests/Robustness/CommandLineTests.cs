@@ -10,6 +10,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "/dev/null")]
     [InlineData("--data-dir", "a\0b")]
+    [InlineData("--data-dir", "--autoplay")]   // the folder was forgotten: no folder named "--autoplay"
     [InlineData("--screenshot", "")]
     [InlineData("--screenshot", "/tmp")]
     [InlineData("--size", "100000x100000")]

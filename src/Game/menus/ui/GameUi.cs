@@ -200,6 +200,7 @@ public static class GameUi
         v.canvasRectTransform = c.GetComponent<RectTransform>();
         v.imageBg = Ui.Backdrop("Bg", c, new Color(0.03f, 0.05f, 0.12f, 0.78f));
         v.imageBg.raycastTarget = true;
+        Ui.Button(v.imageBg.rectTransform, v.GoOn); // a tap anywhere goes on
         var ribbon = Ui.At("Ribbon", c, TopCentre, new Vector2(0, -190), new Vector2(860, 170));
         v.rectTransformRibon = ribbon;
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
@@ -249,6 +250,7 @@ public static class GameUi
         v.xp_rw = Ui.Label(Ui.At("xp_rw", pass, Right, new Vector2(10, 0), new Vector2(120, 70)), StringKey.XpPlusOne, 40, Icons.Yellow).gameObject;
         v.textCash = Ui.Text(Ui.At("textCash", c, TopLeft, new Vector2(40, -40), new Vector2(10, 10)), "", 10);
         v.textCash.gameObject.SetActive(false);
+        BigButton("ButtonContinue", c, BottomCentre, new Vector2(0, 52), new Vector2(440, 96), Icons.Green, StringKey.Continue, v.GoOn, 52);
         return v;
     }
 

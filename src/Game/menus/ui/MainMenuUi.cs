@@ -72,9 +72,13 @@ public static class MainMenuUi
         return button;
     }
 
+    /// <summary>Canvas units the plate's name stops short of its right edge: the pencil badge sits over that corner.</summary>
+    const float NameClearOfPencil = 66f;
+
     static ProfileView ProfileCard(RectTransform menu)
     {
-        var card = Ui.At("ProfileView", menu, TopLeft, new Vector2(186, -44), new Vector2(330, 130));
+        // Wide enough for a 14-character name on one line, clear of the pencil badge at the top-right corner.
+        var card = Ui.At("ProfileView", menu, TopLeft, new Vector2(186, -44), new Vector2(420, 130));
         card.gameObject.SetActive(false);
         var p = card.gameObject.AddComponent<ProfileView>();
         Panel(card);
@@ -82,7 +86,10 @@ public static class MainMenuUi
         p.rawImageAvatar = avatar.gameObject.AddComponent<RawImage>();
         p.rawImageAvatar.texture = MenuArt.DefaultAvatar();
         p.rawImageAvatar.raycastTarget = false;
-        p.textName = Ui.Label(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-140, 0)), StringKey.DefaultName, 40, null, TextAnchor.MiddleLeft, 3);
+        p.textName = Ui.Label(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-126 - NameClearOfPencil, 0)), StringKey.DefaultName, 40, null, TextAnchor.MiddleLeft, 3);
+        p.textName.wrap = false;
+        p.textName.bestFit = true;
+        p.textName.minFontSize = 18f;
         p.imageFlag = Ui.Image(Ui.At("imageFlag", card, BottomLeft, new Vector2(128, 16), new Vector2(66, 44)), null, Color.white);
         p.imageFlag.raycastTarget = false;
         var login = Ui.At("buttonLoginFacebook", card, BottomRight, new Vector2(-12, 12), new Vector2(10, 10));
