@@ -28,6 +28,9 @@ public sealed class DesktopHost
         if (folderLock == null)
             throw new AlreadyRunningException($"another copy of the game ({holder ?? "a running process"}) is using the data folder '{Application.persistentDataPath}'; close it first, or give this one its own with --data-dir DIR");
         Log.OpenFile(Path.Combine(Application.persistentDataPath, "logs", "game.log"));
+        Log.Info(CrashReport.SystemLine);
+        crashNotice = CrashReport.TakeUnreported() is { } report ? CrashReport.Notice(report) : null;
+        if (crashNotice != null) Log.Warning(crashNotice);
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
         Game.DevTools.Enabled = options.Debug;
@@ -133,8 +136,8 @@ public sealed class DesktopHost
         int exitCode = screenshotFailed ? 1 : 0;
         if (stats != null)
         {
-            Console.WriteLine(stats.Report() + $" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-            if (firstFrameAt >= 0) Console.WriteLine($"stats: first frame {firstFrameAt:0.00} s after the process started" + (startScreenAt >= 0 ? $", start screen taking taps at {startScreenAt:0.00} s" : ""));
+            Console.WriteLine(stats.Report() + FormattableString.Invariant($" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            if (firstFrameAt >= 0) Console.WriteLine(StartupLine(firstFrameAt, startScreenAt));
         }
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -189,6 +192,8 @@ public sealed class DesktopHost
     }
 
     /// <summary>The game itself: the one game scene, with a computer driver in the player's seat on --autoplay.</summary>
+    string crashNotice;
+
     void StartGame()
     {
         building = new Game.Content.GameScene.Stages();
@@ -201,6 +206,8 @@ public sealed class DesktopHost
         if (building == null || building.Next()) return;
         var scene = game = building.parts;
         building = null;
+        // Told once, over the start screen.
+        if (crashNotice != null) { Game.ToastMessage.Show(crashNotice, 8f); crashNotice = null; }
         scene.controller.matchAtStart = options.Match;
         if (!options.Autoplay) return;
         var pilot = new ScriptedInput();
@@ -210,11 +217,15 @@ public sealed class DesktopHost
 
     /// <summary>Seconds from the process start to the first frame shown and to the start screen taking taps.</summary>
     double firstFrameAt = -1, startScreenAt = -1;
-    static readonly DateTime processStart = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+
+    /// <summary>The start-up figures for --stats; read by scripts, so the same in every culture.</summary>
+    internal static string StartupLine(double firstFrame, double startScreen)
+        => FormattableString.Invariant($"stats: first frame {firstFrame:0.00} s after the process started")
+           + (startScreen >= 0 ? FormattableString.Invariant($", start screen taking taps at {startScreen:0.00} s") : "");
 
     void NoteStartup()
     {
-        double age = (DateTime.Now - processStart).TotalSeconds;
+        double age = StartupClock.Seconds;
         if (firstFrameAt < 0) firstFrameAt = age;
         if (game != null && !game.loading.gameObject.activeInHierarchy && game.controller.vehicleReady) startScreenAt = age;
     }

@@ -27,6 +27,8 @@ public sealed class Options
     public int Width = 540, Height = 960;
     public readonly List<(string key, string value)> Overrides = new();
     public bool Help;
+    /// <summary>--version: print the game's version and exit.</summary>
+    public bool Version;
     /// <summary>Developer tools: the cheat button, the level loader, RELOAD LEVEL.</summary>
     public bool Debug;
 
@@ -56,6 +58,7 @@ public sealed class Options
           --size WxH              window size in pixels (default 540x960)
           --debug                 developer tools: RELOAD LEVEL in the settings, the cheat (eight taps on the
                                   version: +50 000 cash, a CHEAT tag and the level loader)
+          --version               print the game's version
           --help                  this text
         """;
 
@@ -140,6 +143,7 @@ public sealed class Options
                     break;
                 case "--debug": o.Debug = true; break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) break;

@@ -152,6 +152,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             BindTarget(output, vx, vy, vw, vh);
             Clear(c, (vx, vy, vw, vh));
         }
+        pixelsAtOneMetre = (viaImage ? target.height : vh) / (2f * MathF.Tan(c.fieldOfView * Mathf.Deg2Rad * 0.5f));
         BeginCamera(c);
         DrawOpaque(world);
         // The sky goes after the opaque meshes at the far plane, so it is shaded only where nothing covers it.
@@ -352,6 +353,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             var b = mr.bounds;
             if (!cam.MaybeVisible(b.center, b.extents.Length())) continue;
             VisibleRenderers++;
+            var filter = mr.meshFilter;
+            if (filter.farMesh != null && 2f * b.extents.Length() * pixelsAtOneMetre < filter.farBelowPixels * MathF.Max(Vector3.Distance(b.center, camPos), 0.01f))
+                mesh = filter.farMesh;
             if (mat != null && mat.blendMode != EngineBlend.Opaque)
             {
                 if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparentCount * 2);
@@ -361,6 +365,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawMesh(mr, mesh, mat);
         }
     }
+
+    // Pixels of picture height one metre covers one metre from the camera (for the far meshes' rule).
+    float pixelsAtOneMetre;
 
     void DrawTransparent()
     {

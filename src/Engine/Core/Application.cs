@@ -1,10 +1,13 @@
+using System.Reflection;
+
 namespace Splinerush.Engine;
 
 /// <summary>What the game knows about its host: data folder, version, frame target, quit requests.</summary>
 public static class Application
 {
     public static string persistentDataPath { get; set; } = DefaultDataPath();
-    public static string version { get; set; } = "1.0.0";
+    /// <summary>The game's version: the one number in Directory.Build.props, stamped into every assembly.</summary>
+    public static string version { get; set; } = BuiltVersion();
     public static int targetFrameRate { get; set; } = 60;
     public static bool isPlaying { get; internal set; }
     /// <summary>No window: the headless host runs the frames (tests, benchmarks).</summary>
@@ -18,12 +21,33 @@ public static class Application
     public static void Quit() => QuitRequested = true;
     internal static void ResetQuit() => QuitRequested = false;
 
-    public static string DefaultDataPath()
+    static string BuiltVersion() =>
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+
+    public static string DefaultDataPath() =>
+        DataPathFor(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    public enum HostSystem { Linux, Windows, MacOS }
+
+    public static HostSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
+
+    /// <summary>
+    /// The player's folder for saves, settings and logs, where each system keeps an application's own data:
+    /// %APPDATA% on Windows, ~/Library/Application Support on macOS, $XDG_DATA_HOME or ~/.local/share elsewhere.
+    /// </summary>
+    public static string DataPathFor(HostSystem system, Func<string, string> environment, string home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(string.IsNullOrEmpty(home) ? "." : home, ".local", "share");
+        if (string.IsNullOrEmpty(home)) home = ".";
+        string root = system switch
+        {
+            HostSystem.Windows => Set(environment("APPDATA")) ?? Path.Combine(home, "AppData", "Roaming"),
+            HostSystem.MacOS => Path.Combine(home, "Library", "Application Support"),
+            _ => Set(environment("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share"),
+        };
         return Path.Combine(root, "Splinerush");
+
+        static string Set(string s) => string.IsNullOrEmpty(s) ? null : s;
     }
 }
 

@@ -72,6 +72,12 @@ public sealed class MeshFilter : Component
 {
     public Mesh sharedMesh;
     public Mesh mesh { get => sharedMesh; set => sharedMesh = value; }
+    /// <summary>
+    /// A cheaper stand-in drawn once the mesh's bounds cover fewer than <see cref="farBelowPixels"/> of the
+    /// picture's height (a far wheel); an empty mesh draws nothing there. Null: always the mesh itself.
+    /// </summary>
+    public Mesh farMesh;
+    public float farBelowPixels;
 }
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its materials.</summary>

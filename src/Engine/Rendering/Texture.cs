@@ -16,9 +16,14 @@ public abstract class Texture : GpuResource
 public sealed class Texture2D : Texture
 {
     readonly byte[] data;
+    // Its own lock: the pixel array is handed out, and whoever holds it may lock it for their own reasons.
+    readonly object gate = new();
     Action<Texture2D> painter;
     volatile bool painted = true;
     bool painting;
+    int failedPaints;
+    /// <summary>A painter that throws is tried again on the next read, this many times in all, then the texture stays blank.</summary>
+    public const int PaintAttempts = 3;
 
     /// <summary>The pixels, four bytes each; a texture made by <see cref="PaintedOnFirstUse"/> is painted on the first read.</summary>
     public byte[] pixels
@@ -52,15 +57,31 @@ public sealed class Texture2D : Texture
 
     void PaintNow()
     {
-        lock (data)
+        lock (gate)
         {
             // The painter itself reads the pixels it fills: let it through.
             if (painted || painting) return;
             painting = true;
-            try { painter(this); }
-            finally { painter = null; painting = false; painted = true; }
+            try
+            {
+                painter(this);
+                painter = null;
+                painted = true;
+            }
+            catch (Exception e)
+            {
+                // Not blank for good: what it half drew is wiped and the next reader tries again.
+                Array.Clear(data);
+                if (++failedPaints >= PaintAttempts) { painter = null; painted = true; }
+                Log.Warning($"Texture '{name}' could not be painted (attempt {failedPaints} of {PaintAttempts}): {e.Message}");
+                throw;
+            }
+            finally
+            {
+                painting = false;
+                Version++;
+            }
         }
-        Version++;
     }
 
     public void SetPixel(int x, int y, Color c)
@@ -80,7 +101,7 @@ public sealed class Texture2D : Texture
     public void Fill(Color c) { for (int y = 0; y < height; y++) for (int x = 0; x < width; x++) SetPixel(x, y, c); }
 
     /// <summary>Mark the pixels changed so the host uploads them again.</summary>
-    public void Apply() => Version++;
+    public void Apply() { lock (gate) Version++; }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -78,6 +78,9 @@ public sealed class PreferencesStore
         if (!unusable && TryParse(text, out var entries, out var rejected, out error))
         {
             foreach (var kv in entries) values[kv.Key] = kv.Value;
+            var overlong = entries.Where(e => e.Value.Item1 == Kind.String && e.Value.Item2.Length > MaxTextLength).Select(e => e.Key).ToList();
+            if (overlong.Count > 0)
+                Report($"Preferences entries {string.Join(", ", overlong.Take(5).Select(k => "'" + k + "'"))} hold texts longer than {MaxTextLength} characters; they are read once and not written back as they are; the original is kept in '{KeepAside(move: false)}'.");
             if (rejected.Count == 0) return;
             string aside = KeepAside(move: false);
             var restored = new List<string>();
@@ -163,9 +166,12 @@ public sealed class PreferencesStore
     }
 
     /// <summary>The largest store file read; a larger one is taken for damage (no play makes one near it).</summary>
-    public const int MaxFileBytes = 8 << 20;
-    /// <summary>The longest text entry kept: records are a few kB; a longer text would be rewritten and flushed at every save.</summary>
-    public const int MaxTextLength = 256 << 10;
+    public const int MaxFileBytes = 64 << 20;
+    /// <summary>
+    /// The longest text entry written: records are a few kB. A longer one read from the file is there for its reader
+    /// to mend (the file is copied aside first), but is not written back, so it is not rewritten and flushed at every save.
+    /// </summary>
+    public const int MaxTextLength = 1 << 20;
 
     /// <summary>Tests set this to make a file unreadable (a root-owned file is readable when the tests run as root).</summary>
     internal static Func<string, string> ReadText = DefaultReadText;
@@ -233,9 +239,7 @@ public sealed class PreferencesStore
         {
             case "s":
                 if (value.ValueKind != JsonValueKind.String) { why = "a text entry without text"; return false; }
-                string text = value.GetString() ?? "";
-                if (text.Length > MaxTextLength) { why = $"a text longer than {MaxTextLength} characters"; return false; }
-                entry = (Kind.String, text, 0, 0f);
+                entry = (Kind.String, value.GetString() ?? "", 0, 0f);
                 return true;
             case "i":
                 if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i)) { why = "not a whole number in the int range"; return false; }
@@ -319,6 +323,7 @@ public sealed class PreferencesStore
             foreach (var kv in values)
             {
                 var (kind, s, i, f) = kv.Value;
+                if (kind == Kind.String && s.Length > MaxTextLength) continue; // read at load, never written back as it is
                 root[kv.Key] = kind switch
                 {
                     Kind.String => new JsonObject { ["t"] = "s", ["v"] = s },

@@ -31,5 +31,8 @@ public sealed class Toggle : Selectable
 
     protected internal override void Start() => Show();
     protected override void OnPointerClick() => isOn = !isOn;
+
+    /// <summary>As if tapped (keys, the pad, scripted flows): flips it and tells <see cref="Selectable.AfterAnyClick"/>, when interactable.</summary>
+    public void Click() { if (IsInteractable()) Clicked(); }
     void Show() { if (graphic != null) graphic.gameObject.SetActive(on); }
 }

@@ -99,7 +99,7 @@ public sealed class UiFocus
         switch (Current)
         {
             case Button b: b.Click(); return true;
-            case Toggle t: t.isOn = !t.isOn; return true;
+            case Toggle t: t.Click(); return true;
             case InputField f: f.ActivateInputField(); return true;
         }
         return false;

@@ -14,13 +14,8 @@ public static class CountryLookup
     public const string AddressSetting = "geo.lookup_address";
     public const string TimeoutSetting = "geo.lookup_timeout_seconds";
     public const float DefaultTimeoutSeconds = 5f;
-    const int MaxReplyBytes = 64 * 1024;
 
-    static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-        MaxResponseContentBufferSize = MaxReplyBytes,
-    };
+    static HttpClient client => HttpFetch.Client;
 
     static CountryLookup()
     {

@@ -86,6 +86,7 @@ public sealed class Data_User
     /// </summary>
     public void Mend(int spoilerCount)
     {
+        name = MendedName("profile name", name);
         key_cur = UserData.Mended("key_cur", key_cur, 0, UserData.MaxCounter);
         session = UserData.Mended("profile session", session, 0, UserData.MaxCounter);
         shield = UserData.Mended("shield", shield, 0, UserData.MaxCounter);
@@ -98,6 +99,15 @@ public sealed class Data_User
             Splinerush.Engine.Log.Warning($"Stored profile mended: gift {gift} is not a usable amount, now 0.");
             gift = 0f;
         }
+    }
+
+    /// <summary>A stored name under the name field's rules; a changed one is logged.</summary>
+    internal static string MendedName(string what, string stored)
+    {
+        string clean = PlayerName.Clean(stored);
+        if (clean != (stored ?? ""))
+            Splinerush.Engine.Log.Warning($"Stored progress mended: the {what} ({stored?.Length ?? 0} characters) does not follow the name rules, now '{clean}'.");
+        return clean;
     }
 
     /// <summary>Rewrite every readable stored time in the round-trip form, so a later change of the device language cannot misread it.</summary>

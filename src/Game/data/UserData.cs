@@ -119,7 +119,8 @@ public sealed class UserData
         dayActive = Mended("dayActive", dayActive, 0, MaxCounter);
         session = Mended("session", session, 0, MaxCounter);
         rewardAdsCount = Mended("rewardAdsCount", rewardAdsCount, 0, MaxCounter);
-        name ??= "Me";
+        name = Data_User.MendedName("progress name", name ?? "Me");
+        if (name.Length == 0) name = "Me";
         lastActiveTime ??= "";
         rewardedAdCounters.RemoveAll(c => string.IsNullOrEmpty(c.id));
         foreach (var c in rewardedAdCounters) c.count = Mended($"rewardedAdCounters '{c.id}'", c.count, 0, MaxCounter);

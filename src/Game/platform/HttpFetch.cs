@@ -7,7 +7,17 @@ namespace Splinerush.Game;
 public static class HttpFetch
 {
     public const int DefaultMaxBytes = 64 * 1024;
-    static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false }) { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>
+    /// The one client of every service: no redirects, the system's proxy rule (http_proxy, https_proxy, no_proxy)
+    /// for all of them, and no reply buffered past the cap.
+    /// </summary>
+    internal static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = true })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = DefaultMaxBytes,
+    };
+    static HttpClient client => Client;
 
     public static bool IsHttpAddress(string address, out Uri uri)
         => Uri.TryCreate(address, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
@@ -34,18 +44,19 @@ public static class HttpFetch
         catch (IOException e) { return (false, null, e.Message); }
     }
 
-    /// <summary>POST a JSON body; true on a 2xx status. Never throws.</summary>
+    /// <summary>POST a JSON body; true on a 2xx status. The reply's body is never read (a collector has nothing to say). Never throws.</summary>
     public static async Task<(bool ok, string error)> PostJsonAsync(string address, string json, TimeSpan timeout)
     {
         if (!IsHttpAddress(address, out var uri)) return (false, $"not an http address: '{address}'");
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
-            using var reply = await client.PostAsync(uri, content, cts.Token).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json") };
+            using var reply = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             return reply.IsSuccessStatusCode ? (true, null) : (false, $"status {(int)reply.StatusCode}");
         }
         catch (OperationCanceledException) { return (false, "timed out"); }
         catch (HttpRequestException e) { return (false, e.Message); }
+        catch (IOException e) { return (false, e.Message); }
     }
 }

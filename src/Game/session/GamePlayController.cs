@@ -46,7 +46,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public WheelData currentWheelData;
     public ColorData currentColorData;
     public CarActor[] carActors = Array.Empty<CarActor>();
-    public float timeStart;
     public bool vehicleReady;
     public bool isMultiPlayer;
     public SceneObject Bar_Cash;
@@ -296,7 +295,6 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         isRacing = true;
         carPlaceInforManager?.gameObject.SetActive(mode.Rivals);
         startView?.Close();
-        timeStart = Time.realtimeSinceStartup;
         foreach (var car in carActors)
         {
             if (car.isPlayer)
@@ -352,7 +350,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         ProgressSaver.Request();
         StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
-        AppEventTracker.PushEvent_Level(UserData.current.level - 1, Time.realtimeSinceStartup - timeStart, false, isMultiPlayer);
+        // The race's own clock: its physics steps stop while the game is paused.
+        AppEventTracker.PushEvent_Level(UserData.current.level - 1, RaceTime.Seconds(playerRaceSteps), false, isMultiPlayer);
     }
 
     static void Milestone(ML_EVENT_TYPE e)

@@ -6,7 +6,7 @@ namespace Splinerush.Game;
 
 public static partial class CarMeshes
 {
-    const int WheelSegments = 16;
+    const int WheelSegments = 16, FarWheelSegments = 10;
 
     static WheelMeshes BuildWheel(WheelShape w, string id)
     {
@@ -95,7 +95,15 @@ public static partial class CarMeshes
             rim.Cylinder(new Vector3(face + s * 0.008f, 0, 0), Vector3.UnitX, rimR * 0.12f, 0.012f, 8, dark, dark);
         }
         var name = string.IsNullOrEmpty(id) ? "Wheel" : id;
-        return new WheelMeshes { rim = Finish(rim, name + "_Rim"), tyre = Finish(tyre, name + "_Tyre"), radius = R };
+        // Far away: the tyre as a plain drum, the rim's faces as its caps.
+        var far = new MeshBuilder();
+        far.Cylinder(Vector3.Zero, Vector3.UnitX, R * 0.96f, W, FarWheelSegments, tc, side);
+        far.Cylinder(Vector3.Zero, Vector3.UnitX, rimR, W + 0.01f, FarWheelSegments, dark, rc);
+        return new WheelMeshes
+        {
+            rim = Finish(rim, name + "_Rim"), tyre = Finish(tyre, name + "_Tyre"), radius = R,
+            farRim = Finish(far, name + "_Far"), farTyre = new Mesh(name + "_FarTyre"),
+        };
     }
 
     static void Spokes(MeshBuilder b, float x, float rimR, int count, float width, Color color, float phase)

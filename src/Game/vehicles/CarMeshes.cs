@@ -37,6 +37,10 @@ public sealed class WheelMeshes
     public Mesh rim;
     public Mesh tyre;
     public float radius;
+    /// <summary>The whole wheel in a few dozen triangles, for wheels seen from afar; the far tyre is empty.</summary>
+    public Mesh farRim, farTyre;
+    /// <summary>Below this height on screen (pixels) a wheel is drawn with its far meshes.</summary>
+    public const float FarBelowPixels = 24f;
 }
 
 /// <summary>

@@ -153,9 +153,12 @@ public static class CarTemplates
         var model = new SceneObject(WheelModelName, root.transform);
         var rim = model.AddComponent<MeshFilter>();
         rim.sharedMesh = meshes.rim;
+        rim.farMesh = meshes.farRim; rim.farBelowPixels = WheelMeshes.FarBelowPixels;
         model.AddComponent<MeshRenderer>().sharedMaterial = CarMaterials.Details;
         var tyre = new SceneObject(TyreName, model.transform);
-        tyre.AddComponent<MeshFilter>().sharedMesh = meshes.tyre;
+        var tyreFilter = tyre.AddComponent<MeshFilter>();
+        tyreFilter.sharedMesh = meshes.tyre;
+        tyreFilter.farMesh = meshes.farTyre; tyreFilter.farBelowPixels = WheelMeshes.FarBelowPixels;
         tyre.AddComponent<MeshRenderer>().sharedMaterial = CarMaterials.Details;
 
         var wc = root.AddComponent<WheelCollider>();

@@ -230,3 +230,34 @@ public sealed class FolderFlushTests : IDisposable
         Assert.StartsWith("open:", Libc.FsyncFolder(dir.File("no-such-folder")));
     }
 }
+
+/// <summary>Stored texts have a cap: a longer one is never written, and one found in the file is read once, not rewritten at every save.</summary>
+public sealed class StoredTextCapTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    string FilePath => dir.File("prefs.json");
+    public void Dispose() => dir.Dispose();
+
+    [Fact]
+    public void ATextOverTheCapIsRefusedAndTheKeyKeepsItsValue()
+    {
+        var store = new PreferencesStore(FilePath);
+        store.SetString("note", "short");
+        store.SetString("note", new string('x', PreferencesStore.MaxTextLength + 1));
+        Assert.Equal("short", store.GetString("note"));
+    }
+
+    [Fact]
+    public void AnOverlongTextInTheFileIsReadOnceAndNotWrittenBack()
+    {
+        string big = new string('x', PreferencesStore.MaxTextLength + 10);
+        File.WriteAllText(FilePath, "{\"junk\": {\"t\": \"s\", \"v\": \"" + big + "\"}, \"level\": {\"t\": \"i\", \"v\": 8}}");
+        var store = new PreferencesStore(FilePath);
+        Assert.Equal(big, store.GetString("junk"));      // its reader can still mend it
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
+        store.SetInt("level", 9);
+        store.Save();
+        Assert.True(new FileInfo(FilePath).Length < 1000);
+        Assert.Equal(9, new PreferencesStore(FilePath).GetInt("level"));
+    }
+}

@@ -43,6 +43,35 @@ public class ButtonTests
     }
 
     [Fact]
+    public void AButtonOrToggleWorkedFromTheKeyboardIsAClickLikeATap()
+    {
+        var (host, canvas, _) = Scene();
+        using var _h = host;
+        var after = new List<Selectable>();
+        var saved = Selectable.AfterAnyClick;
+        Selectable.AfterAnyClick = s => after.Add(s);
+        try
+        {
+            int clicks = 0;
+            var button = ButtonAt("Go", canvas, 100, 100, 200, 120, () => clicks++);
+            var toggle = Box("Music", canvas, 100, 400, 200, 120).gameObject.AddComponent<Toggle>();
+            var focus = new UiFocus();
+            host.Step();
+            focus.Set(button);
+            Assert.True(focus.Submit());
+            focus.Set(toggle);
+            Assert.True(focus.Submit());
+            Assert.Equal(1, clicks);
+            Assert.True(toggle.isOn);
+            Assert.Equal(new Selectable[] { button, toggle }, after);
+            host.Tap(Screen(200, 460));   // the same toggle by a tap
+            Assert.False(toggle.isOn);
+            Assert.Equal(3, after.Count);
+        }
+        finally { Selectable.AfterAnyClick = saved; }
+    }
+
+    [Fact]
     public void HeldPointerBelongsToWhereThePressBegan()
     {
         var (host, canvas, _) = Scene();

@@ -412,7 +412,7 @@ public static class MainMenuUi
         var field = Ui.At("txt", card, TopCentre, pos, new Vector2(760, 120));
         var bg = Ui.Image(field, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
         var input = field.gameObject.AddComponent<InputField>();
-        input.characterLimit = 14;
+        input.characterLimit = PlayerName.MaxLength;
         input.targetGraphic = bg;
         shown = Ui.Text(Ui.Stretch("txt_name", field, 28), "", 52, Icons.Ink, TextAnchor.MiddleLeft, 0);
         input.textComponent = shown;
