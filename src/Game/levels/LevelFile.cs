@@ -31,6 +31,8 @@ public sealed class LevelFile
     public List<OccluderDef> occluders = new();
     public List<RendererTriggerDef> rendererTriggers = new();
     public List<PropDef> props = new();
+    /// <summary>Strips across the road that push a car forward; none when left out.</summary>
+    public List<BoostPadDef> boostPads;
     /// <summary>Target times; a file without them gets them from its length at load.</summary>
     public LevelMedals medals;
 
@@ -138,6 +140,14 @@ public static class ObstacleKinds
     public const string SnowMan = "snowman";
 
     public static readonly string[] All = { Saw, WreckingBall, Turbine, RotatingBar, Spinner, Rotator, SnowMan };
+}
+
+/// <summary>A boost pad: <see cref="length"/> metres of road from its mark, the whole band wide; a push of <see cref="speed"/> m/s.</summary>
+public sealed class BoostPadDef
+{
+    public RoadMark at = new();
+    public float length = 14f;
+    public float speed = 10f;
 }
 
 /// <summary>A pile of loose boxes across the road that scatters when a car drives in.</summary>

@@ -16,6 +16,7 @@ public partial class GamePlayController
     public TimeTrialHud trialHud;
     public TimeTrialResultsView trialResults;
     public CountdownView countdownView;
+    public LevelMapView levelMap;
     /// <summary>The ghost of the next medal's time: the best run's path, timed to finish on that medal.</summary>
     public GhostCar medalGhost;
     /// <summary>The key of this run's best time, ghost and medals (the level's id, or the day's for the daily).</summary>
@@ -45,6 +46,13 @@ public partial class GamePlayController
         StartTrial(RaceMode.Daily(day, DailyChallenge.LevelFor(day, Math.Max(1, levelCollection?.assetMap.Length ?? 1))));
     }
 
+    /// <summary>The level map, from the start screen or a Time Trial's results.</summary>
+    public void OpenLevelMap()
+    {
+        if (levelMap == null || isRacing && !isPlayerCompleted) return;
+        levelMap.Open();
+    }
+
     /// <summary>Back to the level loop, on the progress record's level, behind the loading screen.</summary>
     public void BackToLevelLoop() => StartTrial(RaceMode.Loop);
 
@@ -52,6 +60,7 @@ public partial class GamePlayController
     {
         StopTrialRun();
         trialResults?.Close();
+        levelMap?.Close();
         levelCompletedView?.Close();
         startView?.Close();
         playView?.gameObject.SetActive(false);

@@ -41,7 +41,7 @@ public static class MedalTimes
     /// <summary>The fastest any car goes (nitro's cap): no finish can beat the length at this speed.</summary>
     public const float FastestCarSpeed = PlayerControlRules.NitroMaxSpeed;
     /// <summary>An author time from the length alone: a good run's average speed.</summary>
-    public const float AuthorAverageSpeed = 64f;
+    public const float AuthorAverageSpeed = 70f;
     public const double GoldFactor = 1.07, SilverFactor = 1.25, BronzeFactor = 1.5;
 
     /// <summary>The medals a run of <paramref name="authorMs"/> proposes: each rounded up to a tenth of a second.</summary>

@@ -50,6 +50,85 @@ public static class TrialLayout
         return v;
     }
 
+    /// <summary>The level map: title, a scrolling list of every level, the way back.</summary>
+    public static LevelMapView Map(Canvas c, int levels)
+    {
+        var root = Ui.Stretch("LevelMap", c);
+        var v = root.gameObject.AddComponent<LevelMapView>();
+        Ui.Image(Ui.Stretch("Bg", root), null, new Color(0.03f, 0.05f, 0.12f, 0.98f)).raycastTarget = true;
+        // Clear of the cash bar on the right.
+        var ribbon = Ui.At("Ribbon", root, TopLeft, new Vector2(210, -50), new Vector2(460, 150));
+        Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
+        Ui.Label(Ui.Stretch("Title", ribbon), StringKey.Levels, 84);
+        var back = BigButton("btn_back", root, TopLeft, new Vector2(36, -50), new Vector2(150, 150), Icons.Blue, "<", v.Close, 84);
+        back.GetComponentInChildren<Text>().raycastTarget = false;
+
+        const float rowHeight = 190f, gap = 16f, top = -250f, bottom = 60f;
+        var viewport = Ui.Rect("Viewport", root, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(-60, top - bottom));
+        Ui.Image(viewport, null, new Color(0, 0, 0, 0)).raycastTarget = true;
+        viewport.gameObject.AddComponent<RectMask>();
+        var content = Ui.Rect("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, levels * (rowHeight + gap) + gap));
+        var scroll = v.scroll = root.gameObject.AddComponent<ScrollView>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        v.rows = new LevelMapRow[levels];
+        for (int i = 0; i < levels; i++)
+        {
+            int level = i + 1;
+            var rt = Ui.Rect("Level" + level, content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1f), new Vector2(0, -gap - i * (rowHeight + gap)), new Vector2(-20, rowHeight));
+            var row = rt.gameObject.AddComponent<LevelMapRow>();
+            row.level = level;
+            row.background = Ui.Image(rt, Icons.RoundedPanel(), Color.white, ImageType.Sliced);
+            var disc = Ui.At("Number", rt, Left, new Vector2(24, 0), new Vector2(140, 140));
+            Ui.Image(disc, Icons.Disc(), Icons.Blue).raycastTarget = false;
+            row.textNumber = Ui.Text(Ui.Stretch("textNumber", disc), level.ToString(), 64);
+            row.textName = Ui.Text(Ui.Rect("textName", rt, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(190, -4), new Vector2(-520, 0)), "", 52, null, TextAnchor.MiddleLeft);
+            row.textBest = Ui.Text(Ui.Rect("textBest", rt, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(190, 6), new Vector2(-520, 0)), "", 38, Color.white.WithAlpha(0.85f), TextAnchor.MiddleLeft);
+            foreach (var t in new[] { row.textNumber, row.textName, row.textBest }) { t.raycastTarget = false; t.bestFit = true; }
+            for (int m = 0; m < 4; m++)
+            {
+                row.medals[m] = Ui.Image(Ui.At("Medal" + m, rt, Right, new Vector2(-290 + m * 70 - 40, -10), new Vector2(64, 64)), Icons.Get(IconKind.Medal), Color.white);
+                row.medals[m].preserveAspect = true; row.medals[m].raycastTarget = false;
+            }
+            var ghost = Ui.At("Ghost", rt, Right, new Vector2(-30, 58), new Vector2(230, 50));
+            row.ghostMark = ghost.gameObject;
+            Ui.Label(ghost, StringKey.GhostMark, 32, GhostCar.Tint.WithAlpha(1f), TextAnchor.MiddleRight).raycastTarget = false;
+            var next = Ui.At("Next", rt, Right, new Vector2(-24, 0), new Vector2(170, 70));
+            row.nextMark = next.gameObject;
+            Ui.Image(next, Icons.RoundedPanel(), Icons.Yellow, ImageType.Sliced).raycastTarget = false;
+            Ui.Label(Ui.Stretch("Label", next), StringKey.NextToWin, 40, Icons.Ink, TextAnchor.MiddleCenter, 0).raycastTarget = false;
+            row.locked = Icon("Lock", rt, IconKind.Lock, Right, new Vector2(-40, -10), 100).gameObject;
+            row.button = Ui.Button(rt, () => v.Choose(level));
+            v.rows[i] = row;
+        }
+        root.gameObject.SetActive(false);
+        return v;
+    }
+
+    /// <summary>On the start screen's menu layer: LEVELS bottom right (across from the garage) and the daily challenge card on the left.</summary>
+    public static DailyChallengeCard StartScreen(RectTransform menu, Action openMap)
+    {
+        var levels = Ui.At("BTN_Levels", menu, BottomRight, new Vector2(-40, 70), new Vector2(250, 250));
+        Ui.Image(levels, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced);
+        var medal = Ui.Image(Ui.At("Icon", levels, TopCentre, new Vector2(0, -20), new Vector2(140, 140)), Icons.Get(IconKind.Medal), Icons.Yellow);
+        medal.preserveAspect = true; medal.raycastTarget = false;
+        Ui.Label(Ui.At("Caption", levels, BottomCentre, new Vector2(0, 22), new Vector2(240, 66)), StringKey.Levels, 48).wrap = false;
+        Ui.Button(levels, openMap);
+
+        var card = Ui.At("DailyChallenge", menu, TopLeft, new Vector2(36, -300), new Vector2(400, 300));
+        var daily = card.gameObject.AddComponent<DailyChallengeCard>();
+        Ui.Image(card, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced);
+        Icon("Calendar", card, IconKind.Calendar, TopLeft, new Vector2(14, -14), 86);
+        var title = Ui.Label(Ui.Rect("Title", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(110, -14), new Vector2(-120, 86)), StringKey.DailyChallenge, 38, null, TextAnchor.MiddleLeft);
+        title.bestFit = true;
+        daily.textLevel = Ui.Text(Ui.At("textLevel", card, TopCentre, new Vector2(0, -108), new Vector2(380, 64)), "", 52);
+        daily.textReward = Ui.Text(Ui.At("textReward", card, TopCentre, new Vector2(0, -172), new Vector2(380, 50)), "", 36, Icons.Yellow);
+        daily.textNext = Ui.Text(Ui.At("textNext", card, TopCentre, new Vector2(0, -222), new Vector2(380, 50)), "", 34, Color.white.WithAlpha(0.9f));
+        foreach (var t in new[] { daily.textLevel, daily.textReward, daily.textNext }) { t.raycastTarget = false; t.bestFit = true; }
+        Ui.Button(card, daily.Play);
+        return daily;
+    }
+
     public static TimeTrialResultsView Results(Canvas c)
     {
         var root = Ui.Stretch("TrialResults", c);
