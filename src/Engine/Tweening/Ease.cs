@@ -34,11 +34,11 @@ public static class Easing
             case Ease.InBack: return t * t * ((BackOvershoot + 1f) * t - BackOvershoot);
             case Ease.OutBack: { float u = t - 1f; return 1f + u * u * ((BackOvershoot + 1f) * u + BackOvershoot); }
             case Ease.InOutBack:
-                {
-                    if (t < 0.5f) { float u = 2f * t; return u * u * ((BackInOut + 1f) * u - BackInOut) * 0.5f; }
-                    float v = 2f * t - 2f;
-                    return (v * v * ((BackInOut + 1f) * v + BackInOut) + 2f) * 0.5f;
-                }
+            {
+                if (t < 0.5f) { float u = 2f * t; return u * u * ((BackInOut + 1f) * u - BackInOut) * 0.5f; }
+                float v = 2f * t - 2f;
+                return (v * v * ((BackInOut + 1f) * v + BackInOut) + 2f) * 0.5f;
+            }
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) * 0.5f : (1f + OutBounce(2f * t - 1f)) * 0.5f;

@@ -4,7 +4,8 @@ using static Splinerush.Engine.UI.Shapes;
 
 namespace Splinerush.Engine.UI;
 
-public enum IconKind { Coin, PlayVideo, Lock, GiftBox, Chest, NitroFlame, Shield, Trophy, Gear, Garage, Calendar, Clock, Hand, Restart, Checkpoint, Medal }
+/// <summary>The drawn icons; <see cref="IconKind.TrophyPlain"/> and <see cref="IconKind.Medal"/> are pale, for an image's colour to make their metal.</summary>
+public enum IconKind { Coin, PlayVideo, Lock, GiftBox, Chest, NitroFlame, Shield, Trophy, Gear, Garage, Calendar, Clock, Hand, Restart, Checkpoint, TrophyPlain, Medal }
 
 /// <summary>
 /// The game's flat icons and panel shapes, drawn in code on first use and kept. Icons are drawn on a
@@ -159,14 +160,19 @@ public static class Icons
                 break;
             }
             case IconKind.Trophy:
-                p.Fill(Ring(V(30, 44), L(17), L(8)), YellowRing);
-                p.Fill(Ring(V(98, 44), L(17), L(8)), YellowRing);
-                p.Fill(Intersect(Circle(V(64, 30), L(46)), q => q.Y - L(76)), Yellow);
-                p.Fill(Intersect(RoundBox(V(64, 30), V(46, 20), L(2)), q => q.Y - L(30)), Yellow);
-                p.Fill(RoundBox(V(64, 92), V(8, 14), L(2)), YellowRing);
-                p.Fill(RoundBox(V(64, 110), V(30, 9), L(4)), YellowRing);
-                p.Fill(Star(V(64, 44), L(16), L(7)), YellowRing);
+            case IconKind.TrophyPlain:
+            {
+                bool plain = kind == IconKind.TrophyPlain;
+                Color face = plain ? White : Yellow, rim = plain ? new Color(0.72f, 0.72f, 0.72f, 1f) : YellowRing;
+                p.Fill(Ring(V(30, 44), L(17), L(8)), rim);
+                p.Fill(Ring(V(98, 44), L(17), L(8)), rim);
+                p.Fill(Intersect(Circle(V(64, 30), L(46)), q => q.Y - L(76)), face);
+                p.Fill(Intersect(RoundBox(V(64, 30), V(46, 20), L(2)), q => q.Y - L(30)), face);
+                p.Fill(RoundBox(V(64, 92), V(8, 14), L(2)), rim);
+                p.Fill(RoundBox(V(64, 110), V(30, 9), L(4)), rim);
+                p.Fill(Star(V(64, 44), L(16), L(7)), rim);
                 break;
+            }
             case IconKind.Gear:
                 p.Fill(Subtract(Gear(V(64, 64), L(42), L(56), 8, L(9)), Circle(V(64, 64), L(17))), DarkGrey);
                 p.Fill(Subtract(Circle(V(64, 64), L(30)), Circle(V(64, 64), L(17))), Grey);

@@ -123,7 +123,7 @@ public sealed class TextLayout
         {
             float w = 0f;
             int i = lineStart, lastBreak = -1;
-           
+
             while (i < end)
             {
                 int cp = CodePointAt(s, i, out int n);

@@ -106,7 +106,7 @@ public class GameStartView : Component
     {
         var data = Profile;
         string name = string.IsNullOrEmpty(data?.name) ? EditNameView.DefaultName : data.name;
-        var flag = GameManager.Instance?.sprFlag?.GetSprite(GameManager.Instance?.PlayerCountryCode ?? "");
+        var flag = GameManager.Instance?.sprFlag?.GetSpriteOrChequered(GameManager.Instance?.PlayerCountryCode ?? "");
         profileView.SetData(null, name, flag);
         // No name yet: the plate says "Player" in the player's language.
         if (string.IsNullOrEmpty(data?.name)) profileView.textName?.SetKey(StringKey.DefaultName);

@@ -31,6 +31,8 @@ public class SettingView : Component
     public Text textDifficulty;
     /// <summary>"Share anonymous usage data", off unless the player turns it on.</summary>
     public Button buttonShareEnabled, buttonShareDisabled;
+    /// <summary>"Online leaderboards", off unless the player turns it on (and only with a `leaderboard.url`).</summary>
+    public Button buttonOnlineEnabled, buttonOnlineDisabled;
 
     /// <summary>The menu's panel animator, played on open and close.</summary>
     public UiAnimator menuAnimator;
@@ -45,6 +47,7 @@ public class SettingView : Component
         SetMotionBlurEnabled(IsOn(prefsKey_MotionBlur));
         SetGhostEnabled(IsOn(prefsKey_Ghost));
         Show(buttonShareEnabled, buttonShareDisabled, UsageSharing.Allowed);
+        Show(buttonOnlineEnabled, buttonOnlineDisabled, Leaderboards.OnlineLeaderboards.Switch);
         textVersion?.SetKey(StringKey.Version, Application.version);
         var name = GameManager.Instance?.data?.name;
         if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
@@ -102,6 +105,14 @@ public class SettingView : Component
     {
         Show(buttonShareEnabled, buttonShareDisabled, flag);
         UsageSharing.Set(flag);
+    }
+
+    /// <summary>Finished races go to the world leaderboards only while this is on; turning it on sends what waited.</summary>
+    public void SetOnlineLeaderboards(bool flag)
+    {
+        Show(buttonOnlineEnabled, buttonOnlineDisabled, flag);
+        Leaderboards.OnlineLeaderboards.Set(flag);
+        if (flag) Leaderboards.LeaderboardSession.Resume();
     }
 
     /// <summary>Steps to the next language; every keyed text on every screen follows at once, and the choice is kept.</summary>

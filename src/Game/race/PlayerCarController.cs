@@ -50,6 +50,10 @@ public class PlayerCarController : CarActor
     public bool nitroProtects;
     /// <summary>After a hit has spent a shield: still protected until the next one is armed or the car is clear.</summary>
     public bool shieldGrace;
+    /// <summary>The boost meter the race's feats fill; full, it gives a nitro charge.</summary>
+    public readonly BoostMeter boostMeter = new();
+    /// <summary>Credits the boost meter from the driving.</summary>
+    public RaceCraft craft;
     /// <summary>The car's own top speed and boost, put back when nitro ends.</summary>
     float ownMaxSpeed, ownBoostForce;
 
@@ -66,13 +70,22 @@ public class PlayerCarController : CarActor
         if (Instance == this) Instance = null;
     }
 
-    WheelVehicle Wheels => wheelplayer ?? wheelVehicle;
-
     public override void Initialize()
     {
         base.Initialize();
         isPlayer = true;
         vehicleMovement.SetControlledCamera(cameraFollowTarget);
+        if (craft == null)
+        {
+            craft = new RaceCraft(this, boostMeter);
+            OnDie += craft.Hit;
+        }
+    }
+
+    public override void StartRace()
+    {
+        base.StartRace();
+        craft?.Begin();
     }
 
     public override void ResetState()
@@ -96,7 +109,11 @@ public class PlayerCarController : CarActor
         isTouchDrag = false;
     }
 
-    public override void RaceComplete() => base.RaceComplete();
+    public override void RaceComplete()
+    {
+        base.RaceComplete();
+        craft?.Forget();
+    }
 
     // ---- the physics step ----
 
@@ -111,6 +128,7 @@ public class PlayerCarController : CarActor
         if (isAlive && PlayerControlRules.TryProgressBonus(progressPercent, out float factor)) vehicleMovement.maxSpeedFactor = factor;
         if (isAlive && canControl) vehicleMovement.UpdatePhysics();
         else vehicleMovement.ApplyGravity();
+        craft?.Step(Time.fixedDeltaTime);
         CheckBeached(wheels);
     }
 
@@ -166,6 +184,13 @@ public class PlayerCarController : CarActor
         {
             wheels.isThrottle = true;
             wheels.isBoosting = true;
+        }
+        // The brake wins over every throttle, nitro's too: the car slows on the road's own rules.
+        wheels.isBraking = a.Brake;
+        if (a.Brake)
+        {
+            wheels.isThrottle = false;
+            wheels.isBoosting = false;
         }
         if (a.SteerByKeys && a.Steer != 0f && wheels.IsGrounded())
             vehicleMovement.targetLateralOffset += PlayerControlRules.KeySteerStep(Time.fixedDeltaTime, a.Steer);
@@ -304,6 +329,7 @@ public class PlayerCarController : CarActor
         if (!check_shield && !(shieldGrace && RaceHooks.Consumables.Shield > 0)) return false;
         RaceHooks.Vibrate(DestroyCarOnCollision.ShieldVibrationMs);
         RaceHooks.Consumables.Shield -= 1;
+        craft?.Hit();
         check_shield = false;
         shieldGrace = true;
         Start_Time();

@@ -59,6 +59,8 @@ public static class RankedRace
         gate.recorder = recorder;
         gate.ghost = ghost;
         gate.replay = replay;
+        gate.untilAllFinished = untilAllFinished;
+        gate.maxSteps = maxSteps;
         if (rival != null)
         {
             gate.rival = new SceneObject("RivalGhost").AddComponent<GhostCar>();
@@ -106,6 +108,8 @@ public static class RankedRace
         public bool rivalStarted;
         public bool open;
         public int openedAt;
+        public bool untilAllFinished;
+        public int maxSteps;
         public ulong poseHash = 14695981039346656037UL;
         int settled;
 
@@ -124,6 +128,9 @@ public static class RankedRace
                 openedAt = Time.fixedStepCount;
                 return;
             }
+            // Past the end the run only waits for its frame to end: how many steps that takes is the frame rate's.
+            if (untilAllFinished ? race.AllFinished : race.player.isRaceCompleted) return;
+            if (Time.fixedStepCount - openedAt >= maxSteps) return;
             foreach (var car in race.cars)
             {
                 var body = car.Body;

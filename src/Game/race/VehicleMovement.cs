@@ -34,6 +34,8 @@ public class VehicleMovement : Component
     /// <summary>Planar speed cap.</summary>
     public float maxSpeed = 100f;
     public float maxSpeedFactor = 1f;
+    /// <summary>A rival's slipstream lends the car a little top speed (1 outside it).</summary>
+    [NonSerialized] public float draftFactor = 1f;
     [NonSerialized] public float maxLateralOffset;
     [NonSerialized] public float targetLateralOffset;
     [NonSerialized] public float currentLateralOffset;
@@ -179,8 +181,9 @@ public class VehicleMovement : Component
             var vl = Vector3.Transform(v, toLocal);
             var al = Vector3.Transform(aim, toLocal);
             var d = Normalize(new Vector3(al.X, 0f, al.Z));
-            surfaceSpeed = MathF.Min(MathF.Sqrt(vl.X * vl.X + vl.Z * vl.Z), maxSpeed * maxSpeedFactor);
-            vehicle.airBoostSpeedCap = maxSpeed * maxSpeedFactor;
+            float cap = maxSpeed * maxSpeedFactor * draftFactor;
+            surfaceSpeed = MathF.Min(MathF.Sqrt(vl.X * vl.X + vl.Z * vl.Z), cap);
+            vehicle.airBoostSpeedCap = cap;
             fixVelocitySpeed = MathF.Min(fixVelocitySpeed + RampStep, 1f);
             var wanted = Vector3.Transform(new Vector3(d.X * surfaceSpeed, vl.Y, d.Z * surfaceSpeed), q);
 

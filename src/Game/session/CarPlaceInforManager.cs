@@ -115,6 +115,10 @@ public class CarPlaceInforManager : Component
         carPlacesOffline[index]?.SetNameAndCountry(playerName, flagSprite);
     }
 
+    /// <summary>
+    /// The match presentation names no one: each of its cars is the computer's, by number ("CPU 3"), on its tag and
+    /// on every results screen of that race.
+    /// </summary>
     public void SetMultiPlayerMode(bool flag)
     {
         carPlaces = flag ? carPlacesMultiPlayer : carPlacesOffline;
@@ -123,7 +127,16 @@ public class CarPlaceInforManager : Component
             actives[i] = false;
             carPlacesOffline[i]?.gameObject.SetActive(false);
             carPlacesMultiPlayer[i]?.gameObject.SetActive(false);
+            if (flag) carPlacesMultiPlayer[i]?.SetNameAndCountry(Strings.Format(StringKey.ComputerNumbered, i + 1), null);
         }
+    }
+
+    /// <summary>The name on <paramref name="car"/>'s tag this race, or null for a car without one (the player's).</summary>
+    public string ShownNameOf(CarActor car)
+    {
+        var shown = carPlaces ?? carPlacesOffline;
+        int i = Array.IndexOf(carActors, car);
+        return i >= 0 && i < shown.Length ? shown[i]?.NameShown : null;
     }
 
     /// <summary>A tag shows unless its car leads the player by more than the threshold.</summary>
@@ -168,16 +181,17 @@ public class CarPlaceInforManager : Component
         }
     }
 
-    /// <summary>Copy the shown names and flags into the results list by rank.</summary>
+    /// <summary>Copy the names and flags shown this race (the match's or the drawn ones) into the results list by rank.</summary>
     public void GetData()
     {
+        var shown = carPlaces ?? carPlacesOffline;
         for (int i = 0; i < carActors.Length; i++)
         {
             int k = ranks[i];
-            if (k < 1 || k > dataRace.Length || carPlacesOffline[i] == null) continue;
+            if (k < 1 || k > dataRace.Length || i >= shown.Length || shown[i] == null) continue;
             dataRace[k - 1] ??= new Data_AI();
-            dataRace[k - 1].Name = carPlacesOffline[i].NameShown;
-            dataRace[k - 1].flag = carPlacesOffline[i].FlagShown;
+            dataRace[k - 1].Name = shown[i].NameShown;
+            dataRace[k - 1].flag = shown[i].FlagShown;
         }
     }
 }

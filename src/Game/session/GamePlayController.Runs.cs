@@ -23,6 +23,10 @@ public partial class GamePlayController
     public bool playerNewBest;
     /// <summary>Milliseconds of the level's best time before this race's finish was offered; 0 when none.</summary>
     public int previousBestMs;
+    /// <summary>The player's actions from the start gate, for the world leaderboards.</summary>
+    public readonly ActionRecorder actionRecorder = new();
+    /// <summary>The seed of this level's race draws.</summary>
+    public int raceSeed;
     /// <summary>The last ghost write, so a test (or the next write) can wait for it.</summary>
     public Task ghostWrite = Task.CompletedTask;
 
@@ -37,7 +41,8 @@ public partial class GamePlayController
     void RunsOnNewLevel(int level)
     {
         // Before the level is built: its turbines draw their start angles from the race's stream as they wake.
-        RaceRng.Seed(RaceRng.NewSeed());
+        raceSeed = RaceRng.NewSeed();
+        RaceRng.Seed(raceSeed);
         levelId = levelCollection != null ? levelCollection.IdFor(level) : "";
         recordId = mode.RecordId(levelId);
         levelGhost = null;
@@ -68,8 +73,17 @@ public partial class GamePlayController
     void RunsOnRaceStart()
     {
         ghostRecorder?.Begin();
+        if (playerCar is PlayerCarController player) actionRecorder.Begin(player);
+        Leaderboards.LeaderboardSession.LastPlace = null;
         if (ghostCar == null) return;
-        if (levelGhost != null && GhostsOn)
+        // RACE THE RECORD: the world record's ghost, fetched for this level, drives in place of the player's own.
+        var record = Leaderboards.LeaderboardSession.TakeRecordGhost(levelId, roadHash);
+        if (record != null)
+        {
+            ghostCar.Build(currentBodyData, currentWheelData);
+            ghostCar.Play(record);
+        }
+        else if (levelGhost != null && GhostsOn)
         {
             ghostCar.Build(currentBodyData, currentWheelData);
             ghostCar.Play(levelGhost);
@@ -88,6 +102,11 @@ public partial class GamePlayController
         var manager = CarActorManager.Instance;
         playerRaceSteps = manager != null ? manager.FinishStepsOf(playerCar) : 0;
         ghostRecorder?.Stop();
+        actionRecorder.Stop();
+        // A Time Trial is the car alone: not a race of the field the leaderboard re-drives.
+        if (!mode.IsTrial && playerRaceSteps > 0 && Leaderboards.LeaderboardSession.On)
+            _ = Leaderboards.LeaderboardSession.SubmitRace(levelCollection?.FileFor(UserData.current.level), raceSeed,
+                actionRecorder.Take(raceSeed, levelId), playerRaceSteps, GameManager.Instance?.data?.name);
         if (playerRaceSteps <= 0 || string.IsNullOrEmpty(recordId)) return;
         previousBestMs = BestTimes.current.BestTimeOf(recordId);
         playerNewBest = BestTimes.current.OfferBestTime(recordId, RaceTime.Milliseconds(playerRaceSteps), splitTimes);

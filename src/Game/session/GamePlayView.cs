@@ -117,7 +117,8 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     {
         int level = Level, nitro = Profile?.nitro ?? 0;
         if (btn_nitro == null) return;
-        if (level < 3) { btn_nitro.SetActive(false); return; }
+        // Nitro comes from level 3 on, or earlier once the boost meter has given a charge.
+        if (level < 3 && nitro <= 0) { btn_nitro.SetActive(false); return; }
         btn_nitro.SetActive(true);
         bool none = nitro <= 0;
         obj_ads?.SetActive(none);

@@ -46,6 +46,10 @@ public class LevelCollection : Component
         return Path.GetFileNameWithoutExtension(name);
     }
 
+    /// <summary>The file a level is read from; null for a level built in code.</summary>
+    public string FileFor(int level)
+        => assetMap.Length == 0 ? null : (assetMap[IndexFor(level, assetMap.Length)] as Levels.JsonLevelAsset)?.path;
+
     /// <summary>Loads the level and calls <paramref name="levelInit"/> once with its map, in a later frame.</summary>
     public void GetLV(int level, Action<LevelRoadMap> levelInit) => GetLV(level, levelInit, null);
 

@@ -36,6 +36,9 @@ public class LevelCompletedView : Component
     public Text textRank, textRankExtra;
     public Text textRewardCashAmount;
     public Transform transformCup;
+    /// <summary>The cup's image: gold, silver or bronze for the podium, none below it.</summary>
+    public Image imageCup;
+    public static readonly Color Gold = Color.FromHex("FFD60A"), Silver = Color.FromHex("D3D8E0"), Bronze = Color.FromHex("D9894A");
     public RectTransform rectTransformRibon, rectTransformReward;
     public CanvasGroup canvasGroupReward;
     public AudioSource audioSource;
@@ -111,10 +114,19 @@ public class LevelCompletedView : Component
         if (showing && Time.time - openedAt >= GoOnAfter) Close();
     }
 
+    /// <summary>The cup a place earns: gold, silver, bronze, or none (null) off the podium.</summary>
+    public static Color? CupColour(int rank) => rank switch { 1 => Gold, 2 => Silver, 3 => Bronze, _ => null };
+
     public void SetPlayerRank(int rank)
     {
         if (textRank != null) textRank.text = rank.ToString();
         if (textRankExtra != null) textRankExtra.SetKey(Ordinal.SuffixKey(rank));
+        if (imageCup != null)
+        {
+            var cup = CupColour(rank);
+            imageCup.enabled = cup != null;
+            if (cup != null) imageCup.color = cup.Value;
+        }
     }
 
     /// <summary>The rank reward shown; <paramref name="credited"/> when the finish already credited it (the coins only show it).</summary>
@@ -227,8 +239,8 @@ public class LevelCompletedView : Component
             if (row.txt_name != null) row.txt_name.text = PlayerRowName(profile?.name);
             if (row.img_flag != null)
             {
-                // No country known yet (the lookup is off or failed): no flag rather than a blank tile.
-                row.img_flag.sprite = profile != null ? GameManager.Instance.sprFlag?.GetSprite(GameManager.Instance.PlayerCountryCode) : null;
+                // No country known (the lookup failed, the locale names none): the chequered flag, as on the profile plate.
+                row.img_flag.sprite = profile != null ? GameManager.Instance.sprFlag?.GetSpriteOrChequered(GameManager.Instance.PlayerCountryCode) : null;
                 row.img_flag.enabled = row.img_flag.sprite != null;
             }
         }

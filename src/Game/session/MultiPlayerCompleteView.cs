@@ -24,8 +24,6 @@ public class MultiPlayerCompleteView : Component
     public Color colorBg;
     /// <summary>Rows shown so far (the routine's count).</summary>
     public int ShownCount { get; private set; }
-    /// <summary>Names on the rows: the computer's cars are called what they are.</summary>
-    public static string ComputerName => Strings.Get(StringKey.Computer);
     bool cached;
     Routine rowsRoutine;
 
@@ -78,7 +76,7 @@ public class MultiPlayerCompleteView : Component
     public void SetPlayerData(int pos, float time)
     {
         if (textPlayerPos != null) textPlayerPos.text = pos.ToString();
-        if (textPlayerPosExtra != null) textPlayerPosExtra.text = Ordinal.Suffix(pos);
+        if (textPlayerPosExtra != null) textPlayerPosExtra.SetKey(Ordinal.SuffixKey(pos));
         if (textTime != null) textTime.text = RaceTime.Text(time);
     }
 
@@ -94,9 +92,10 @@ public class MultiPlayerCompleteView : Component
         if (resultPlayerInfo == null || carActor == null) return;
         resultPlayerInfo.SetData(carActor.rank, GamePlayController.GetRewardByRank(carActor.rank));
         resultPlayerInfo.SetIsPlayer(carActor.isPlayer);
-        // No one else is in the match: the rows say whose car it is, the player's or the computer's.
+        // No one else is in the match: each row names the car as its tag did, the player's or the computer's.
         if (resultPlayerInfo.textName != null)
-            resultPlayerInfo.textName.text = carActor.isPlayer ? LevelCompletedView.PlayerRowName(GameManager.Instance?.data?.name) : ComputerName;
+            resultPlayerInfo.textName.text = carActor.isPlayer ? LevelCompletedView.PlayerRowName(GameManager.Instance?.data?.name)
+                : CarPlaceInforManager.Instance?.ShownNameOf(carActor) ?? Strings.Get(StringKey.Computer);
         var manager = CarActorManager.Instance;
         if (resultPlayerInfo.textTime != null && manager != null)
         {

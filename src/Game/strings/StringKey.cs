@@ -45,6 +45,10 @@ public static class StringKey
     public const string Language = "language";
     public const string LanguageName = "language_name";
     public const string ShareUsageData = "share_usage_data";
+    public const string OnlineLeaderboards = "online_leaderboards";
+    public const string RaceTheRecord = "race_the_record";
+    /// <summary>"World #{0} of {1}": the player's place on the level's world board.</summary>
+    public const string WorldRank = "world_rank";
     public const string YourName = "your_name";
     public const string TapToType = "tap_to_type";
     public const string ReloadLevel = "reload_level";
@@ -78,6 +82,8 @@ public static class StringKey
     public const string PassStartsAt = "pass_starts_at";
     public const string You = "you";
     public const string Computer = "computer";
+    /// <summary>A computer car of the match presentation, by its number: "CPU {0}".</summary>
+    public const string ComputerNumbered = "computer_n";
     public const string NewBest = "new_best";
     public const string BestTime = "best_time";
     public const string RaceResults = "race_results";
@@ -153,6 +159,7 @@ public static class StringKey
     public const string KeysReset = "keys_reset";
     public const string KeysSwapped = "keys_swapped";
     public const string SwapWith = "swap_with";
+    public const string PressKeySlot = "press_key_slot";
     public const string KeyUp = "key_up";
     public const string KeyDown = "key_down";
     public const string Paused = "paused";

@@ -52,11 +52,16 @@ public sealed class DriveActionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.15f, 0f)] [InlineData(-0.2f, 0f)] [InlineData(0.6f, 0.5f)] [InlineData(-1f, -1f)]
+    [InlineData(0.15f, 0f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(-1f, -1f)]
     public void TheStickHasADeadZone(float raw, float steer) => Assert.Equal(steer, DeviceDriveActions.StickAxis(raw), 4);
 
     [Theory]
-    [InlineData(KeyCode.UpArrow)] [InlineData(KeyCode.W)] [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.UpArrow)]
+    [InlineData(KeyCode.W)]
+    [InlineData(KeyCode.Space)]
     public void ThrottleKeys(KeyCode key)
     {
         Assert.False(Step().Throttle);

@@ -47,7 +47,9 @@ public sealed class KeyboardAndPadRaceTests
         var pm = scene.player.vehicleMovement;
         Assert.True(done, $"progress {pm.progress:0} of {scene.controller.endRoadPoint.progress:0}, {deaths} deaths, lateral {pm.currentLateralOffset:0.0}, speed {pm.surfaceSpeed:0.0}");
         output.WriteLine($"rank {scene.player.rank} at t={Time.time:0.0}, {deaths} deaths, nitro left {GameManager.Instance.data.nitro}");
-        Assert.Equal(0, GameManager.Instance.data.nitro);
+        // Both charges fired by the device (the boost meter may have added charges of its own).
+        int fired = 2 + scene.player.boostMeter.NitroGiven - GameManager.Instance.data.nitro;
+        Assert.True(fired >= 2, $"{fired} bursts fired");
         Assert.Equal(1, scene.player.rank);
     }
 

@@ -82,17 +82,23 @@ public sealed class MidRaceVideoTests
         var shieldKey = KeyBindings.KeysOf(GameAction.Shield)[0];
         Assert.True(race.scene.hud.btn_nitro.activeInHierarchy);
         Assert.True(race.scene.hud.btn_shield.activeInHierarchy);
+        int tapped = 0;
         for (int i = 0; i < 20; i++)
         {
-            host.TapKey(i % 2 == 0 ? nitroKey : shieldKey);
+            // Only while the stock is empty (the boost meter may give a charge later in the race).
+            if (GameManager.Instance.data.nitro == 0)
+            {
+                Assert.True(race.scene.hud.obj_ads.activeInHierarchy);   // the nitro button shows its stock empty
+                host.TapKey(i % 2 == 0 ? nitroKey : shieldKey);
+                tapped++;
+            }
             host.StepSeconds(0.5f);
             Assert.False(TimePause.IsPaused);
         }
         var keyed = race.RunToTheEnd();
         output.WriteLine($"{plain}\n{keyed}");
+        Assert.True(tapped >= 10, $"{tapped} taps on an empty stock");
         Assert.Equal(0, race.videosAsked);
-        Assert.Equal(0, GameManager.Instance.data.nitro);
-        Assert.True(race.scene.hud.obj_ads.activeInHierarchy);          // the nitro button shows its stock empty
         Assert.Equal(plain, keyed);
     }
 

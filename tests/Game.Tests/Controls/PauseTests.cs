@@ -64,7 +64,10 @@ public sealed class PauseTests
     public enum Trigger { Esc, P, PadStart, FocusLost }
 
     [Theory]
-    [InlineData(Trigger.Esc)] [InlineData(Trigger.P)] [InlineData(Trigger.PadStart)] [InlineData(Trigger.FocusLost)]
+    [InlineData(Trigger.Esc)]
+    [InlineData(Trigger.P)]
+    [InlineData(Trigger.PadStart)]
+    [InlineData(Trigger.FocusLost)]
     public void EachWayOfPausingStopsTheRaceItsSoundAndRealTimeWaits(Trigger trigger)
     {
         var (scope, scene) = StartRace();

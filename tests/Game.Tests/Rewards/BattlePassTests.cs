@@ -204,7 +204,10 @@ public sealed class BattlePassTests
                 // Every reward says what it is; a bare number says nothing.
                 string expected = vip[i].rw switch
                 {
-                    Type_RW.car => "NEW CAR", Type_RW.color => "NEW COLOR", Type_RW.wheel => "NEW WHEELS", _ => vip[i].value + " CASH",
+                    Type_RW.car => "NEW CAR",
+                    Type_RW.color => "NEW COLOR",
+                    Type_RW.wheel => "NEW WHEELS",
+                    _ => vip[i].value + " CASH",
                 };
                 Assert.Equal(expected, p.List_Itemvip[i].txt_rw.text);
                 Assert.NotNull(p.List_Itemvip[i].img_rw.sprite);

@@ -37,14 +37,20 @@ public sealed class MatchPresentationTests : IDisposable
         var tags = gp.carPlaceInforManager;
         Assert.Same(tags.carPlacesMultiPlayer, tags.carPlaces);
         host.StepSeconds(1f);
-        // Its name tags name no one: the other cars are the computer's.
-        Assert.All(tags.carPlacesMultiPlayer, t => Assert.Equal(MultiPlayerCompleteView.ComputerName, t.NameShown));
+        // Its name tags name no one: the other cars are the computer's, each by its own number.
+        Assert.All(tags.carPlacesMultiPlayer, t => Assert.StartsWith("CPU ", t.NameShown));
+        Assert.Equal(tags.carPlacesMultiPlayer.Length, tags.carPlacesMultiPlayer.Select(t => t.NameShown).Distinct().Count());
         Assert.Equal(0, view.playerInfoIndex);
 
         bool opened = host.StepUntil(() => view.gameObject.ActiveSelf, 200f);
         Assert.True(opened, "no match results");
         int place = scene.player.rank;
         Assert.Equal(place.ToString(), view.textPlayerPos.text);
+        Assert.Equal(Ordinal.Suffix(place), view.textPlayerPosExtra.text);
+        // The headline's suffix follows a language switch like every other word on the screen.
+        Game.Strings.SetLanguage(Game.Strings.Chinese, remember: false);
+        Assert.Equal(Ordinal.Suffix(place), view.textPlayerPosExtra.text);
+        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
         Assert.Equal(Ordinal.Suffix(place), view.textPlayerPosExtra.text);
         Assert.Equal(RaceTime.Text(RaceTime.Seconds(gp.playerRaceSteps)), view.textTime.text);
         Assert.True(view.playerInfoIndex >= place, "every car home before the player has its row");
@@ -54,13 +60,16 @@ public sealed class MatchPresentationTests : IDisposable
         output.WriteLine($"place {place}, {view.playerInfoIndex} finishers, {rows} rows shown");
         Assert.True(rows >= place);
         float last = 0f;
+        var names = new string[rows];
         for (int i = 0; i < rows; i++)
         {
+            names[i] = view.resultPlayerInfos[i].textName.text;
             var row = view.resultPlayerInfos[i];
             Assert.Equal((i + 1).ToString(), row.textPos.text);
             Assert.Equal("+" + GamePlayController.GetRewardByRank(i + 1), row.textReward.text);
             Assert.Equal(i + 1 == place, row.isPlayer);
-            Assert.Equal(i + 1 == place ? "YOU" : MultiPlayerCompleteView.ComputerName, row.textName.text);
+            if (i + 1 == place) Assert.Equal("YOU", row.textName.text);
+            else Assert.StartsWith("CPU ", row.textName.text);
             float t = float.Parse(row.textTime.text.TrimEnd('s'), System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(t >= last, $"row {i + 1} at {t} after {last}");
             last = t;
@@ -68,7 +77,11 @@ public sealed class MatchPresentationTests : IDisposable
         Assert.Equal(ResultPlayerInfo.PlaceScale(1), view.resultPlayerInfos[0].textPos.transform.Parent.LocalScale.X);
         Assert.Equal(ResultPlayerInfo.PlaceScale(4), ResultPlayerInfo.PlaceScale(8));
 
-        // The usual results (which pay) follow, and the next level is back in the usual presentation.
+        // The usual results (which pay) follow, naming every car as the match did: one identity per car in a race.
+        var results = scene.results;
+        Assert.True(host.StepUntil(() => results.gameObject.ActiveSelf, 30f), "no level results after the match");
+        for (int i = 0; i < rows; i++)
+            if (i + 1 != place) Assert.Equal(names[i], results.ListRank[i].txt_name.text);
         Assert.True(host.StepUntil(() => UserData.current.level == 2 && gp.vehicleReady, 60f));
         Assert.False(gp.isMultiPlayer);
         Assert.Same(tags.carPlacesOffline, tags.carPlaces);

@@ -10,7 +10,6 @@ public sealed class AdsTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "sr-ads-" + Guid.NewGuid().ToString("N"));
     readonly HeadlessHost host;
     readonly MemorySink sink = new();
-    readonly List<bool> presented = new();
 
     sealed class InstantPresenter : IAdPresenter
     {
@@ -45,12 +44,21 @@ public sealed class AdsTests : IDisposable
     IEnumerable<string> EventNames() { lock (sink.Records) return sink.Records.Where(r => (string)r["kind"] == "event").Select(r => (string)r["name"]).ToList(); }
 
     [Theory]
-    [InlineData(1, 2f)] [InlineData(2, 4f)] [InlineData(3, 8f)] [InlineData(4, 16f)]
-    [InlineData(5, 32f)] [InlineData(6, 64f)] [InlineData(7, 64f)] [InlineData(8, 64f)]
+    [InlineData(1, 2f)]
+    [InlineData(2, 4f)]
+    [InlineData(3, 8f)]
+    [InlineData(4, 16f)]
+    [InlineData(5, 32f)]
+    [InlineData(6, 64f)]
+    [InlineData(7, 64f)]
+    [InlineData(8, 64f)]
     public void MediationBackOff(int failures, float seconds) => Assert.Equal(seconds, AdsManager.BackOffSeconds(failures));
 
     [Theory]
-    [InlineData(1, 2f)] [InlineData(2, 4f)] [InlineData(3, 6f)] [InlineData(4, 6f)]
+    [InlineData(1, 2f)]
+    [InlineData(2, 4f)]
+    [InlineData(3, 6f)]
+    [InlineData(4, 6f)]
     public void SecondNetworkBackOff(int failures, float seconds) => Assert.Equal(seconds, AdsManagerAdmob.BackOffSeconds(failures));
 
     AdsManager NewManager() => new SceneObject("Ads").AddComponent<AdsManager>();

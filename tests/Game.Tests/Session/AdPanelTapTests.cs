@@ -47,7 +47,12 @@ public sealed class AdPanelTapTests : IDisposable
     }
 
     [Theory]
-    [InlineData("BTN_Back", true)] [InlineData("Btn_Nothank", true)] [InlineData("BTN_NoThanks", true)]
-    [InlineData("Close", true)] [InlineData("X", true)] [InlineData("BTN_Claim", false)] [InlineData("btn_nitro", false)]
+    [InlineData("BTN_Back", true)]
+    [InlineData("Btn_Nothank", true)]
+    [InlineData("BTN_NoThanks", true)]
+    [InlineData("Close", true)]
+    [InlineData("X", true)]
+    [InlineData("BTN_Claim", false)]
+    [InlineData("btn_nitro", false)]
     public void WayOutButtons(string name, bool wayOut) => Assert.Equal(wayOut, BackKey.IsWayOut(name));
 }

@@ -84,6 +84,27 @@ public sealed class ResultsLayoutTests : IDisposable
         Assert.Equal("", GameManager.Instance.PlayerCountryCode);
     }
 
+    [Fact]
+    public void WithNoCountryKnownThePlayersRowStillHasAFlagTheChequeredOne()
+    {
+        GameManager.LocaleCountry = () => null;
+        GameManager.Instance.data.countryCodePlayer = "";
+        view.ShowRanking(5);
+        var flag = view.ListRank[4].img_flag;
+        Assert.True(flag.enabled);
+        Assert.Same(GameManager.Instance.sprFlag.Chequered, flag.sprite);
+        Assert.DoesNotContain(GameManager.Instance.sprFlag.Chequered, GameManager.Instance.sprFlag.GetSprites()); // never a rival's
+    }
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void OnlyThePodiumWinsACupGoldSilverOrBronze(int place)
+    {
+        view.SetPlayerRank(place);
+        Assert.Equal(place <= 3, view.imageCup.enabled);
+        if (place <= 3) Assert.Equal(new[] { LevelCompletedView.Gold, LevelCompletedView.Silver, LevelCompletedView.Bronze }[place - 1], view.imageCup.color);
+    }
+
     [Theory]
     [InlineData("fr-FR", "fr")]
     [InlineData("en-GB", "gb")]

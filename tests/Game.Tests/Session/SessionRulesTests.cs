@@ -29,8 +29,13 @@ public class SessionRulesTests
     }
 
     [Theory]
-    [InlineData(1, 200)] [InlineData(2, 150)] [InlineData(3, 120)] [InlineData(4, 100)]
-    [InlineData(5, 50)] [InlineData(6, 50)] [InlineData(8, 50)]
+    [InlineData(1, 200)]
+    [InlineData(2, 150)]
+    [InlineData(3, 120)]
+    [InlineData(4, 100)]
+    [InlineData(5, 50)]
+    [InlineData(6, 50)]
+    [InlineData(8, 50)]
     public void RewardByRank(int rank, int cash) => Assert.Equal(cash, GamePlayController.GetRewardByRank(rank));
 
     [Theory]
@@ -94,11 +99,19 @@ public class SessionRulesTests
     }
 
     [Theory]
-    [InlineData(0, "th")] [InlineData(1, "st")] [InlineData(2, "nd")] [InlineData(3, "rd")] [InlineData(4, "th")] [InlineData(11, "th")]
+    [InlineData(0, "th")]
+    [InlineData(1, "st")]
+    [InlineData(2, "nd")]
+    [InlineData(3, "rd")]
+    [InlineData(4, "th")]
+    [InlineData(11, "th")]
     public void RankSuffix(int rank, string suffix) => Assert.Equal(suffix, Ordinal.Suffix(rank));
 
     [Theory]
-    [InlineData(120, 0.5f)] [InlineData(0, 0f)] [InlineData(240, 1f)] [InlineData(300, 1f)]
+    [InlineData(120, 0.5f)]
+    [InlineData(0, 0f)]
+    [InlineData(240, 1f)]
+    [InlineData(300, 1f)]
     public void SpeedometerFill(int speed, float fill) => Assert.Equal(fill, GamePlayView.SpeedFill(speed), 4);
 
     [Theory]
@@ -109,10 +122,14 @@ public class SessionRulesTests
         => Assert.Equal(shown, CarPlaceInforManager.TagVisible(opponent, player, 50f));
 
     [Theory]
-    [InlineData("", "YOU")] [InlineData(null, "YOU")] [InlineData("Kai", "Kai")]
+    [InlineData("", "YOU")]
+    [InlineData(null, "YOU")]
+    [InlineData("Kai", "Kai")]
     public void PlayerRowName(string profileName, string shown) => Assert.Equal(shown, LevelCompletedView.PlayerRowName(profileName));
 
     [Theory]
-    [InlineData(155, 10, 150)] [InlineData(200, 10, 200)] [InlineData(9, 10, 0)]
+    [InlineData(155, 10, 150)]
+    [InlineData(200, 10, 200)]
+    [InlineData(9, 10, 0)]
     public void CoinFlightCreditsWholeCoins(int amount, int coins, int credited) => Assert.Equal(credited, DiamondEffect.CreditedBy(amount, coins));
 }

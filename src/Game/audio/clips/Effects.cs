@@ -73,6 +73,17 @@ internal static class Effects
         return d;
     }
 
+    /// <summary>Two quick rising bells: a feat of driving credited to the boost meter.</summary>
+    public static float[] Callout()
+    {
+        var d = Buffer(0.3f);
+        AddBell(d, Synth.Midi(79), 0f, 0.08f, 0.04f, 0.7f);
+        AddBell(d, Synth.Midi(86), 0.05f, 0.22f, 0.08f, 0.9f);
+        Synth.Edges(d);
+        Synth.Normalize(d, 0.35f);
+        return d;
+    }
+
     /// <summary>A wooden creak, a thud, then a sparkle going up.</summary>
     public static float[] ChestOpening()
     {

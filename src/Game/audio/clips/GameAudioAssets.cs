@@ -38,6 +38,7 @@ public static class GameAudioAssets
             new SoundInfo { key = SFXId.Button, clip = GameSounds.ButtonClick },
             new SoundInfo { key = SFXId.LevelCompleted, clip = GameSounds.LevelCompleted },
             new SoundInfo { key = SFXId.StartCountdown, clip = GameSounds.StartCountdown },
+            new SoundInfo { key = SFXId.Callout, clip = GameSounds.Callout },
         },
         musicData = new[] { new MusicInfo { key = BGMId.BGM, clip = GameSounds.RaceMusic } },
     };

@@ -17,6 +17,7 @@ public static class GameSounds
     static readonly Lazy<AudioClip> levelCompleted = Mono("level_completed", Effects.LevelCompleted);
     static readonly Lazy<AudioClip> coinArrival = Mono("coin_arrival", Effects.CoinArrival);
     static readonly Lazy<AudioClip> chestOpening = Mono("chest_opening", Effects.ChestOpening);
+    static readonly Lazy<AudioClip> callout = Mono("callout", Effects.Callout);
     static readonly Lazy<AudioClip>[] crashes =
     {
         Mono("crash_0", () => Effects.Crash(0)), Mono("crash_1", () => Effects.Crash(1)), Mono("crash_2", () => Effects.Crash(2)),
@@ -36,6 +37,7 @@ public static class GameSounds
     public static AudioClip LevelCompleted => levelCompleted.Value;
     public static AudioClip CoinArrival => coinArrival.Value;
     public static AudioClip ChestOpening => chestOpening.Value;
+    public static AudioClip Callout => callout.Value;
     public static AudioClip MenuMusic => menuMusic;
     public static AudioClip RaceMusic => raceMusic;
     public static int CrashCount => crashes.Length;

@@ -113,7 +113,49 @@ public static class GameUi
         gauge.bar.raycastTarget = false;
         gauge.time.raycastTarget = false;
         gaugePanel.gameObject.SetActive(false);
+        RaceCraftHudLayout(c, bar);
         return v;
+    }
+
+    /// <summary>The boost meter left of the nitro button, the callout over the road, the rivals' dots on the progress bar and the gaps under it.</summary>
+    static RaceCraftHud RaceCraftHudLayout(Canvas c, RectTransform progressBar)
+    {
+        var h = c.gameObject.AddComponent<RaceCraftHud>();
+        var meter = Ui.At("BoostMeter", c, BottomRight, new Vector2(-290, 70), new Vector2(64, 220));
+        Panel(meter).raycastTarget = false;
+        var meterBg = Ui.Image(Ui.Stretch("MeterBg", meter, 12), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
+        meterBg.pixelsPerUnitMultiplier = 3.2f;
+        meterBg.raycastTarget = false;
+        h.meterFill = Ui.Image(Ui.Stretch("img_boost", meterBg.rectTransform), Icons.RoundedPanel(), Icons.Yellow, ImageType.Filled);
+        h.meterFill.fillMethod = FillMethod.Vertical;
+        h.meterFill.fillAmount = 0f;
+        h.meterFill.raycastTarget = false;
+        Ui.Label(Ui.At("BoostLabel", meter, TopCentre, new Vector2(0, 44), new Vector2(200, 44)), StringKey.BoostMeter, 34, Icons.Yellow, TextAnchor.MiddleCenter, 3).raycastTarget = false;
+
+        h.callout = Ui.Text(Ui.At("Callout", c, Centre, new Vector2(0, 420), new Vector2(1000, 140)), "", 96, Icons.Yellow, TextAnchor.MiddleCenter, 6);
+        h.callout.raycastTarget = false;
+        h.callout.gameObject.SetActive(false);
+
+        h.progressBar = progressBar;
+        h.rivalDots = new RectTransform[CarActorManager.LowestRank - 1];
+        for (int i = 0; i < h.rivalDots.Length; i++) h.rivalDots[i] = Dot("RivalDot" + i, progressBar, RaceCraftHud.RivalDot, 26);
+        h.ghostDot = Dot("GhostDot", progressBar, RaceCraftHud.GhostDot, 30);
+
+        h.gapAhead = Ui.Text(Ui.At("GapAhead", progressBar, BottomCentre, new Vector2(-160, -62), new Vector2(320, 56)), "", 38, null, TextAnchor.MiddleLeft, 3);
+        h.gapBehind = Ui.Text(Ui.At("GapBehind", progressBar, BottomCentre, new Vector2(160, -62), new Vector2(320, 56)), "", 38, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleRight, 3);
+        h.gapAhead.raycastTarget = h.gapBehind.raycastTarget = false;
+        h.gapAhead.gameObject.SetActive(false);
+        h.gapBehind.gameObject.SetActive(false);
+        return h;
+    }
+
+    /// <summary>A dot on the progress bar, moved along it from its left end.</summary>
+    static RectTransform Dot(string name, RectTransform bar, Color colour, float size)
+    {
+        var d = Ui.Rect(name, bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        Ui.Image(d, Icons.Disc(), colour).raycastTarget = false;
+        d.gameObject.SetActive(false);
+        return d;
     }
 
     public static LoadingView Loading(Canvas c, LoadingView v)
@@ -206,11 +248,14 @@ public static class GameUi
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
         v.textRank = Ui.Text(Ui.Rect("textRank", ribbon, new Vector2(0, 0), new Vector2(0.52f, 1), new Vector2(1, 0.5f), new Vector2(0, 6), Vector2.Zero), "1", 120, null, TextAnchor.MiddleRight);
         v.textRankExtra = Ui.Text(Ui.Rect("textRankExtra", ribbon, new Vector2(0.52f, 0.2f), new Vector2(1, 0.8f), new Vector2(0, 0.5f), new Vector2(6, 6), Vector2.Zero), "", 64, null, TextAnchor.UpperLeft).SetKey(StringKey.RankSuffix1);
-        var cup = Icon("Cup", c, IconKind.Trophy, TopCentre, new Vector2(0, -440), 260);
+        var cup = Icon("Cup", c, IconKind.TrophyPlain, TopCentre, new Vector2(0, -440), 260);
         v.transformCup = cup.transform;
+        v.imageCup = cup;
         // The player's time left of the cup's foot, the best-time line right of it.
         v.textTime = Ui.Text(Ui.At("textTime", c, TopCentre, new Vector2(-305, -500), new Vector2(300, 80)), "", 60, null, TextAnchor.MiddleRight);
         v.textBest = Ui.Text(Ui.At("textBest", c, TopCentre, new Vector2(305, -500), new Vector2(300, 80)), "", 46, Icons.Yellow, TextAnchor.MiddleLeft);
+        var world = Ui.At("textWorldRank", c, TopCentre, new Vector2(0, -575), new Vector2(800, 60));
+        world.gameObject.AddComponent<WorldRankLine>().text = Ui.Text(world, "", 44, Icons.Yellow);
 
         // Rows a fixed step apart; the player's background grows only so far that it never reaches a neighbour.
         var list = Ui.At("Ranking", c, Centre, new Vector2(0, -60), new Vector2(760, rows * LevelCompletedView.RowStep));
