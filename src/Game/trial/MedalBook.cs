@@ -16,7 +16,11 @@ public sealed class MedalBook
     /// <summary>Coins for a medal's first win.</summary>
     public static int CoinsFor(Medal m) => m switch
     {
-        Medal.Bronze => 50, Medal.Silver => 100, Medal.Gold => 200, Medal.Author => 400, _ => 0,
+        Medal.Bronze => 50,
+        Medal.Silver => 100,
+        Medal.Gold => 200,
+        Medal.Author => 400,
+        _ => 0,
     };
 
     /// <summary>The daily challenge's reward for gold, once a day.</summary>

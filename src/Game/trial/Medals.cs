@@ -12,7 +12,11 @@ public sealed class LevelMedals
 
     public int TimeOf(Medal m) => m switch
     {
-        Medal.Bronze => bronze, Medal.Silver => silver, Medal.Gold => gold, Medal.Author => author, _ => 0,
+        Medal.Bronze => bronze,
+        Medal.Silver => silver,
+        Medal.Gold => gold,
+        Medal.Author => author,
+        _ => 0,
     };
 
     /// <summary>The best medal a finish in <paramref name="ms"/> earns; None for no finish.</summary>

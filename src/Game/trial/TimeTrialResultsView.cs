@@ -30,14 +30,20 @@ public sealed class TimeTrialResultsView : Component
 
     public static Color ColourOf(Medal m) => m switch
     {
-        Medal.Bronze => Color.FromHex("CD7F32"), Medal.Silver => Color.FromHex("D8DDE6"), Medal.Gold => Icons.Yellow,
-        Medal.Author => Color.FromHex("30D158"), _ => new Color(1f, 1f, 1f, 0.25f),
+        Medal.Bronze => Color.FromHex("CD7F32"),
+        Medal.Silver => Color.FromHex("D8DDE6"),
+        Medal.Gold => Icons.Yellow,
+        Medal.Author => Color.FromHex("30D158"),
+        _ => new Color(1f, 1f, 1f, 0.25f),
     };
 
     public static string NameKey(Medal m) => m switch
     {
-        Medal.Bronze => StringKey.MedalBronze, Medal.Silver => StringKey.MedalSilver, Medal.Gold => StringKey.MedalGold,
-        Medal.Author => StringKey.MedalAuthor, _ => StringKey.NoMedal,
+        Medal.Bronze => StringKey.MedalBronze,
+        Medal.Silver => StringKey.MedalSilver,
+        Medal.Gold => StringKey.MedalGold,
+        Medal.Author => StringKey.MedalAuthor,
+        _ => StringKey.NoMedal,
     };
 
     /// <summary>A medal's time as a player may see it: the author's stays hidden until gold is held.</summary>
