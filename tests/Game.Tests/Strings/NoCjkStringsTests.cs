@@ -58,6 +58,16 @@ public sealed class NoCjkStringsTests : IDisposable
     }
 
     [Fact]
+    public void AnEnglishPlayerNeverNeedsTheCjkFace()
+    {
+        // The arrows of the key names and hints are in the Latin subset, drawn in its weight.
+        Assert.False(GameFont.NeedsCjk(Game.Strings.English));
+        Assert.True(GameFont.NeedsCjk(Game.Strings.Chinese));
+        foreach (var arrow in "←↑→↓") Assert.Contains((int)arrow, GameFont.LatinCodepoints());
+        Assert.DoesNotContain((int)'↑', GameFont.CjkCodepoints());
+    }
+
+    [Fact]
     public unsafe void EveryCharacterOfTheLatinListIsInTheLatinFont()
     {
         var cps = GameFont.LatinCodepoints();
