@@ -107,8 +107,12 @@ public sealed class NoCjkStringsTests : IDisposable
         Assert.Equal("st", Game.Strings.Get(StringKey.RankSuffix1));
         RemoteConfigControl.time_load_startads = 1;
         var scene = GameScene.Build(withAds: false);
-        Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady, 30f));
+        Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady && !scene.loading.gameObject.ActiveSelf, 30f));
         Assert.Equal("LEVEL 1", scene.hud.textLevel.text);
+        scope.Host.Tap(new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.55f));
+        Assert.True(scope.Host.StepUntil(() => scene.controller.isRacing, 2f));
+        scope.Host.StepSeconds(1f);
         Assert.DoesNotContain("rank_suffix", scene.hud.textpos.text);
+        Assert.False(string.IsNullOrEmpty(scene.hud.textpos.text));
     }
 }
