@@ -32,7 +32,7 @@ ARROWS = [
     ("arrowdown", 0x2193, TALL, mirror_y(up(TALL))),
 ]
 
-font = TTFont(sys.argv[1])
+font = TTFont(sys.argv[1], recalcTimestamp=False)  # the same bytes from every rebuild
 cff = font["CFF "].cff
 top = cff.topDictIndex[0]
 private = top.Private
