@@ -242,7 +242,10 @@ public static class GameUi
         v.canvasRectTransform = c.GetComponent<RectTransform>();
         v.imageBg = Ui.Backdrop("Bg", c, new Color(0.03f, 0.05f, 0.12f, 0.78f));
         v.imageBg.raycastTarget = true;
-        Ui.Button(v.imageBg.rectTransform, v.GoOn); // a tap anywhere goes on
+        // A tap anywhere goes on; the backdrop neither shrinks nor darkens under the finger.
+        var goOn = Ui.Button(v.imageBg.rectTransform, v.GoOn);
+        goOn.pressedScale = 1f;
+        goOn.pressedColor = goOn.normalColor;
         var ribbon = Ui.At("Ribbon", c, TopCentre, new Vector2(0, -190), new Vector2(860, 170));
         v.rectTransformRibon = ribbon;
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;
