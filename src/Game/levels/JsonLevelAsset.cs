@@ -15,17 +15,29 @@ public sealed class JsonLevelAsset : ILevelAsset
     {
         this.path = path;
         Name = Path.GetFileName(path);
+        prepare = Prepare;
     }
+
+    /// <summary>With the build step given (tests count the builds).</summary>
+    internal JsonLevelAsset(string path, Func<Func<Transform, SceneObject>> prepare) : this(path) => this.prepare = prepare;
+
+    readonly Func<Func<Transform, SceneObject>> prepare;
 
     public string Name { get; }
 
     Task<Func<Transform, SceneObject>> ahead;
 
     /// <summary>The load started by <see cref="Prefetch"/> if there is one (once), else a new one.</summary>
-    public Task<Func<Transform, SceneObject>> LoadAsync() => Interlocked.Exchange(ref ahead, null) ?? Task.Run(Prepare);
+    public Task<Func<Transform, SceneObject>> LoadAsync() => Interlocked.Exchange(ref ahead, null) ?? Task.Run(prepare);
 
     /// <summary>Start reading and building on a worker now, for a <see cref="LoadAsync"/> that comes later.</summary>
-    public void Prefetch() { if (Volatile.Read(ref ahead) == null) Interlocked.CompareExchange(ref ahead, Task.Run(Prepare), null); }
+    public void Prefetch()
+    {
+        if (Volatile.Read(ref ahead) != null) return;
+        // Claim the slot first and start only the load that claimed it: a loser never runs a second full build.
+        var load = new Task<Func<Transform, SceneObject>>(prepare);
+        if (Interlocked.CompareExchange(ref ahead, load, null) == null) load.Start(TaskScheduler.Default);
+    }
 
     Func<Transform, SceneObject> Prepare()
     {
@@ -33,8 +45,8 @@ public sealed class JsonLevelAsset : ILevelAsset
         return parent => LevelInstantiator.Instantiate(build, parent);
     }
 
-    /// <summary>Reads and builds a level file on the calling thread.</summary>
-    public static LevelBuild Load(string path)
+    /// <summary>Reads and builds a level file on the calling thread (without <paramref name="looks"/>: see <see cref="LevelBuild.From"/>).</summary>
+    public static LevelBuild Load(string path, bool looks = true)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
@@ -42,7 +54,7 @@ public sealed class JsonLevelAsset : ILevelAsset
         {
             throw new LevelLoadException($"{path}: cannot read the file ({e.Message})");
         }
-        try { return LevelBuild.From(LevelJson.Parse(bytes), path); }
+        try { return LevelBuild.From(LevelJson.Parse(bytes), path, looks); }
         catch (LevelLoadException e) { throw new LevelLoadException($"{path}: {e.Message}"); }
     }
 }

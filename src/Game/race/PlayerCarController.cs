@@ -185,6 +185,13 @@ public class PlayerCarController : CarActor
             wheels.isThrottle = true;
             wheels.isBoosting = true;
         }
+        // The brake wins over every throttle, nitro's too: the car slows on the road's own rules.
+        wheels.isBraking = a.Brake;
+        if (a.Brake)
+        {
+            wheels.isThrottle = false;
+            wheels.isBoosting = false;
+        }
         if (a.SteerByKeys && a.Steer != 0f && wheels.IsGrounded())
             vehicleMovement.targetLateralOffset += PlayerControlRules.KeySteerStep(Time.fixedDeltaTime, a.Steer);
         if (a.Nitro || a.Shield) RaceHooks.HudButtonKey(a.Nitro, a.Shield);

@@ -210,7 +210,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (!tap && MenuActions.Go(MenuFocus.Current?.Current != null) && GameAreaOpen()) tap = true;
         if (!tap || !vehicleReady || joiningMatch) return;
         var v = GameStartView.Instance;
-        switch (StartGate(UserData.current.level, v != null && v.tap, GameManager.Instance?.data))
+        var gate = StartGate(UserData.current.level, v != null && v.tap, GameManager.Instance?.data);
+        if (v == null) gate = GateAction.StartRace; // no start screen to offer nitro or a shield from
+        switch (gate)
         {
             case GateAction.StartRace: StartRoutine(StartRace()); break;
             case GateAction.OfferNitro: v.tap = true; v.Open_Nitro(); break;
