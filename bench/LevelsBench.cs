@@ -115,7 +115,8 @@ public static class LevelsBench
         RaceHooks.Reset();
         Rng.Seed(seed);
         long t0 = Stopwatch.GetTimestamp();
-        var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file));
+        // Nothing draws a headless race: the level comes without its render meshes.
+        var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file), looks: false);
         var race = HeadlessRace.Build(host.Input, level, cars - 1);
         long t1 = Stopwatch.GetTimestamp();
         var perCar = new int[race.cars.Length];

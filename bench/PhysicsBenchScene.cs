@@ -34,11 +34,10 @@ public sealed class PhysicsBenchScene : IDisposable
         tangent = new Vector3[n + 1];
         // A winding, gently rolling ribbon: heading and height vary smoothly with distance.
         var p = Vector3.Zero;
-        float heading = 0f;
         for (int i = 0; i <= n; i++)
         {
             float s = i * Segment;
-            heading = 0.6f * MathF.Sin(s / 220f) + 0.3f * MathF.Sin(s / 90f);
+            float heading = 0.6f * MathF.Sin(s / 220f) + 0.3f * MathF.Sin(s / 90f);
             var dir = new Vector3(MathF.Sin(heading), 0.04f * MathF.Cos(s / 150f), MathF.Cos(heading));
             dir = Vector3.Normalize(dir);
             centre[i] = p;

@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "levels") return LevelsBench.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "scale") return ScaleBench.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "field") return FieldBench.Run(args[1..], Console.Out);
+        if (args.Length > 0 && args[0] == "server-load") return ServerLoadBench.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "save") return SaveBench.Run(args[1..], Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -210,6 +210,12 @@ public sealed class Store
         return Convert.ToInt64(await Command(c, $"SELECT COUNT(*) FROM {table}").ExecuteScalarAsync());
     }
 
+    public async Task<long> CountByStatusAsync(string status)
+    {
+        await using var c = await OpenAsync();
+        return Convert.ToInt64(await Command(c, "SELECT COUNT(*) FROM runs WHERE status = @s", null, ("@s", status)).ExecuteScalarAsync());
+    }
+
     // ---- boards ----
 
     public async Task<int> TotalAsync(string levelHash)

@@ -12,34 +12,79 @@ public interface IRunVerifier
     Task<Verdict> VerifyAsync(string levelFile, RunJob job, CancellationToken cancel);
 }
 
-/// <summary>Each re-drive in a child process of its own: a crash or a hang there kills only the child.</summary>
+/// <summary>
+/// Re-drives in child processes: a crash or a hang there kills only the child. A child that answered stays warm for
+/// the next run (its code compiled, its tables built) until it has driven <see cref="RunsPerChild"/>; a child that
+/// fails, answers nonsense or runs out of time is killed and the next run starts a fresh one.
+/// </summary>
 public sealed class ChildProcessVerifier : IRunVerifier
 {
-    public async Task<Verdict> VerifyAsync(string levelFile, RunJob job, CancellationToken cancel)
+    public const int RunsPerChild = 200;
+    /// <summary>CPU milliseconds the children spent, in all and driving, for the load bench.</summary>
+    public static long CpuMs, DriveCpuMs;
+
+    readonly System.Collections.Concurrent.ConcurrentBag<Child> idle = new();
+
+    sealed class Child : IDisposable
+    {
+        public Process process;
+        public StreamWriter input;
+        public StreamReader output;
+        public int runs;
+        public int cpuMsSoFar;
+        public readonly System.Text.StringBuilder errors = new();
+
+        public void Dispose()
+        {
+            try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            process.Dispose();
+        }
+    }
+
+    static Child Start()
     {
         var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(typeof(VerifyOne).Assembly.Location);
         start.ArgumentList.Add(VerifyOne.Command);
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("the verifier process did not start");
+        var p = Process.Start(start) ?? throw new InvalidOperationException("the verifier process did not start");
+        var child = new Child { process = p, input = p.StandardInput, output = p.StandardOutput };
+        child.input.AutoFlush = true;
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (child.errors) if (child.errors.Length < 4000) child.errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        return child;
+    }
+
+    public async Task<Verdict> VerifyAsync(string levelFile, RunJob job, CancellationToken cancel)
+    {
+        var child = idle.TryTake(out var warm) && !warm.process.HasExited ? warm : Start();
+        bool keep = false;
+        lock (child.errors) child.errors.Clear(); // what it said about earlier runs is not this run's reason
         try
         {
             var request = new VerifyRequest { levelFile = levelFile, seed = job.Seed, claimedSteps = job.ClaimedSteps, replay = job.Replay };
-            await JsonSerializer.SerializeAsync(p.StandardInput.BaseStream, request, ServerJson.Default.VerifyRequest, cancel);
-            p.StandardInput.Close();
-            var output = p.StandardOutput.BaseStream;
-            var stderr = p.StandardError.ReadToEndAsync(cancel);
-            var reply = await JsonSerializer.DeserializeAsync(output, ServerJson.Default.VerifyReply, cancel);
-            await p.WaitForExitAsync(cancel);
-            if (p.ExitCode != 0 || reply == null) throw new InvalidOperationException($"verifier exited with {p.ExitCode}: {FirstLine(await stderr)}");
+            await child.input.WriteLineAsync(JsonSerializer.Serialize(request, ServerJson.Default.VerifyRequest).AsMemory(), cancel);
+            string line = await child.output.ReadLineAsync(cancel);
+            if (line == null)
+            {
+                await child.process.WaitForExitAsync(cancel);
+                string why; lock (child.errors) why = FirstLine(child.errors.ToString());
+                throw new InvalidOperationException($"verifier exited with {child.process.ExitCode}: {why}");
+            }
+            var reply = JsonSerializer.Deserialize(line, ServerJson.Default.VerifyReply) ?? throw new JsonException("empty verdict");
+            Interlocked.Add(ref CpuMs, reply.cpuMs - child.cpuMsSoFar);
+            Interlocked.Add(ref DriveCpuMs, reply.driveCpuMs);
+            child.cpuMsSoFar = reply.cpuMs;
+            keep = ++child.runs < RunsPerChild;
             return new Verdict(reply.steps, reply.ghost, reply.problem);
         }
-        catch (Exception e) when (e is JsonException)
+        catch (JsonException e)
         {
             throw new InvalidOperationException($"verifier answered nonsense: {e.Message}");
         }
         finally
         {
-            if (!p.HasExited) { try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } }
+            if (keep) idle.Add(child);
+            else child.Dispose();
         }
     }
 
@@ -69,6 +114,9 @@ public sealed class VerifyReply
     public int steps { get; set; }
     public byte[] ghost { get; set; }
     public string problem { get; set; }
+    /// <summary>The child's CPU time in all, and that of building the level and driving the race.</summary>
+    public int cpuMs { get; set; }
+    public int driveCpuMs { get; set; }
 }
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(VerifyRequest))]

@@ -4,18 +4,24 @@ using Splinerush.Game.Levels;
 
 namespace Splinerush.Server;
 
-/// <summary>The child side of a re-drive: one run in on standard input, its verdict out on standard output.</summary>
+/// <summary>The child side of the re-drives: runs in on standard input, their verdicts out on standard output.</summary>
 public static class VerifyOne
 {
     public const string Command = "verify-one";
 
+    /// <summary>One run a line in, its verdict a line out, until standard input closes.</summary>
     public static int Run(Stream input, Stream output)
     {
-        var request = JsonSerializer.Deserialize(input, ServerJson.Default.VerifyRequest);
-        if (request == null) return 2;
-        var reply = Verify(request);
-        JsonSerializer.Serialize(output, reply, ServerJson.Default.VerifyReply);
-        output.Flush();
+        using var reader = new StreamReader(input);
+        using var writer = new StreamWriter(output) { AutoFlush = true };
+        while (reader.ReadLine() is { } line)
+        {
+            var request = JsonSerializer.Deserialize(line, ServerJson.Default.VerifyRequest);
+            if (request == null) return 2;
+            var reply = Verify(request);
+            reply.cpuMs = (int)System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+            writer.WriteLine(JsonSerializer.Serialize(reply, ServerJson.Default.VerifyReply));
+        }
         return 0;
     }
 
@@ -24,9 +30,11 @@ public static class VerifyOne
     {
         var replay = RaceReplay.FromBytes(request.replay, ActionRecorder.MaxReplaySteps, out string problem);
         if (replay == null) return new VerifyReply { problem = problem };
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var level = JsonLevelAsset.Load(request.levelFile);
         string levelId = Path.GetFileNameWithoutExtension(request.levelFile);
         var result = RankedRace.Run(level, levelId, request.seed, replay, replay.steps.Length);
-        return new VerifyReply { steps = result.playerSteps, ghost = result.ghost?.ToBytes() };
+        var driven = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        return new VerifyReply { steps = result.playerSteps, ghost = result.ghost?.ToBytes(), driveCpuMs = (int)driven.TotalMilliseconds };
     }
 }

@@ -33,7 +33,7 @@ static unsafe class AudioDevices
     public static void QuietAlsa()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { snd_lib_error_set_handler(&Ignore); }
+        try { if (snd_lib_error_set_handler(&Ignore) < 0) Splinerush.Engine.Log.Info("Audio: ALSA kept its own error handler; its lines may show"); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

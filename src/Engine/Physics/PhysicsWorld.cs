@@ -113,7 +113,7 @@ internal sealed partial class PhysicsWorld : IFixedStepSystem, IBroadPhaseFilter
 
     internal void UnregisterShape(RigidBodyShape s)
     {
-        if (!shapeOwner.Remove(s.ShapeId, out var c) || s is TriangleShape) return;
+        if (!shapeOwner.Remove(s.ShapeId, out _) || s is TriangleShape) return;
         CountLayers();
     }
 

@@ -153,10 +153,11 @@ public static class JsonRecord
     sealed class Contexts : IJsonTypeInfoResolver
     {
         volatile IJsonTypeInfoResolver[] all = [];
+        readonly object gate = new();
 
         public void Add(IJsonTypeInfoResolver context)
         {
-            lock (this) if (Array.IndexOf(all, context) < 0) all = [.. all, context];
+            lock (gate) if (Array.IndexOf(all, context) < 0) all = [.. all, context];
         }
 
         public JsonTypeInfo GetTypeInfo(Type type, JsonSerializerOptions options)

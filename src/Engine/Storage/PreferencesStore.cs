@@ -21,6 +21,9 @@ public sealed class PreferencesStore
     readonly object saveGate = new();
     public string FilePath { get; }
     public bool Dirty { get; private set; }
+    int fileWrites;
+    /// <summary>Times the file was written since this store was loaded (diagnostics and tests).</summary>
+    public int FileWrites => Volatile.Read(ref fileWrites);
     /// <summary>Where the last good copy lives.</summary>
     public string LastGoodPath => FilePath + LastGoodSuffix;
     public const string LastGoodSuffix = ".last-good";
@@ -336,6 +339,7 @@ public sealed class PreferencesStore
         }
         try { AtomicFile.WriteAllText(FilePath, json); }
         catch { lock (gate) Dirty = true; throw; }
+        Interlocked.Increment(ref fileWrites);
         if (LastGoodHeldReason != null) return;
         LastGood(); // what recovery at this session's start may still need is the copy before this save
         // Only a file that reads back as written may replace the last good copy.

@@ -110,7 +110,6 @@ public sealed class EngineSoundEffect : Component
         if (!on)
         {
             if (volume <= d.optimisationLevel || clip == null) return false;
-            on = true;
             source.rolloffMode = d.audioRolloffMode;
             source.customRolloff = d.RolloffFunction;
             source.dopplerLevel = d.dopplerLevel;

@@ -189,24 +189,22 @@ public sealed class GameManager : Component
         data.lastActiveTime = TimeText.NowText();
     }
 
+    // Pause and quit are written by ProgressSaver, which puts this profile into the store with the rest: one write
+    // per focus loss however many handlers ask, with the coins still in flight credited first.
     protected internal override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
-            SaveData();
-            PlayerPrefs.Save();
+            ProgressSaver.SaveFor(ProgressSaver.Occasion.FocusLoss);
             return;
         }
+        ProgressSaver.Resumed();
         // There is no return panel on the desktop: a race pauses itself when the window loses focus.
         show_ads = false;
         StartRoutine(RecordSession());
     }
 
-    protected internal override void OnApplicationQuit()
-    {
-        SaveData();
-        PlayerPrefs.Save();
-    }
+    protected internal override void OnApplicationQuit() => ProgressSaver.SaveFor(ProgressSaver.Occasion.Quit);
 
     // ---- country ----
 

@@ -51,6 +51,26 @@ public static class ProgressSaver
         StartWrite();
     }
 
+    /// <summary>Why a save is made at once.</summary>
+    public enum Occasion { FocusLoss, Quit }
+
+    static (int frame, Occasion occasion, Runtime runtime) lastOccasion = (-1, default, null);
+
+    /// <summary>
+    /// The save of a focus loss or a quit: every object that hears of it may ask, the store is written once
+    /// (the first asker writes the records of all of them).
+    /// </summary>
+    public static void SaveFor(Occasion occasion)
+    {
+        var key = (Time.frameCount, occasion, Runtime.Current);
+        if (key == lastOccasion) return;
+        lastOccasion = key;
+        SaveNow();
+    }
+
+    /// <summary>The game has the focus again: the next focus loss is a new occasion, even within this frame.</summary>
+    public static void Resumed() => lastOccasion = (-1, default, null);
+
     /// <summary>Credit flying cash and write both records now, on this thread (pause, quit, signals).</summary>
     public static void SaveNow()
     {
@@ -80,8 +100,12 @@ public static class ProgressSaver
         var store = PlayerPrefs.Store;
         // A store that cannot be written reports that itself, on this thread.
         if (store.SavingDisabledReason != null) { PlayerPrefs.Save(); return; }
-        writing = Task.Run(store.Save);
+        var during = DuringWrite;
+        writing = Task.Run(() => { during?.Invoke(); store.Save(); });
     }
+
+    /// <summary>Tests hold a background write here, to change things while it runs.</summary>
+    internal static Action DuringWrite;
 
     static void WriteRecords()
     {

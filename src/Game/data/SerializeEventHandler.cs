@@ -36,10 +36,16 @@ public sealed class SerializeEventHandler : Component
 
     protected internal override void OnApplicationPause(bool paused)
     {
-        if (paused) SaveData();
+        if (!paused) { ProgressSaver.Resumed(); return; }
+        saveData = true;
+        ProgressSaver.SaveFor(ProgressSaver.Occasion.FocusLoss);
     }
 
-    protected internal override void OnApplicationQuit() => SaveData();
+    protected internal override void OnApplicationQuit()
+    {
+        saveData = true;
+        ProgressSaver.SaveFor(ProgressSaver.Occasion.Quit);
+    }
 
     public void SaveData()
     {

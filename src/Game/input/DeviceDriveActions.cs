@@ -48,6 +48,8 @@ public sealed class DeviceDriveActions : IDriveActionSource
 
         a.Throttle = KeyBindings.Held(GameAction.Throttle)
             || (pad.connected && (pad.buttons & (GamepadButtons.RightTrigger | GamepadButtons.A)) != 0);
+        a.Brake = KeyBindings.Held(GameAction.Brake)
+            || (pad.connected && (pad.buttons & (GamepadButtons.DpadDown | GamepadButtons.LeftBumper)) != 0);
         a.Nitro = KeyBindings.Pressed(GameAction.Nitro, sinceStep: true) || Input.GetPadButtonDownSinceStep(GamepadButtons.X);
         a.Shield = KeyBindings.Pressed(GameAction.Shield, sinceStep: true) || Input.GetPadButtonDownSinceStep(GamepadButtons.Y);
         return a;

@@ -21,6 +21,8 @@ public struct DriveActions
     public float PointerX;
     /// <summary>Pressed since the last step.</summary>
     public bool Nitro, Shield;
+    /// <summary>A key or button holds the brake.</summary>
+    public bool Brake;
 }
 
 /// <summary>Where the player's car takes each step's actions from: the devices, or a recording.</summary>

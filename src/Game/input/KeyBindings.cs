@@ -18,8 +18,10 @@ public static class KeyBindings
         [GameAction.SteerLeft] = new[] { KeyCode.LeftArrow, KeyCode.A },
         [GameAction.SteerRight] = new[] { KeyCode.RightArrow, KeyCode.D },
         [GameAction.Nitro] = new[] { KeyCode.N, KeyCode.LeftShift, KeyCode.RightShift },
-        [GameAction.Shield] = new[] { KeyCode.S, KeyCode.LeftControl, KeyCode.RightControl },
+        [GameAction.Shield] = new[] { KeyCode.E, KeyCode.LeftControl, KeyCode.RightControl },
         [GameAction.Pause] = new[] { KeyCode.P },
+        // S is where a WASD hand slows down.
+        [GameAction.Brake] = new[] { KeyCode.DownArrow, KeyCode.S },
     };
 
     static readonly KeyCode[][] keys = new KeyCode[Actions.Length][];
@@ -70,25 +72,66 @@ public static class KeyBindings
     }
 
     /// <summary>
-    /// Makes <paramref name="key"/> the first key of <paramref name="action"/> (it replaces the old first key) and
-    /// saves the settings. Refused, with the reason in <paramref name="refusal"/>, when the key is fixed or
-    /// bound to another action.
+    /// Makes <paramref name="key"/> key number <paramref name="slot"/> of <paramref name="action"/> (0 the first; it
+    /// replaces the key there, or adds one at the end) and saves the settings. Refused, with the reason in
+    /// <paramref name="refusal"/>, when the key is fixed or bound to another action. A key the action already has
+    /// moves to the slot.
     /// </summary>
-    public static bool TryBind(GameAction action, KeyCode key, out string refusal)
+    public static bool TryBind(GameAction action, KeyCode key, out string refusal, int slot = 0)
     {
         refusal = null;
         if (key == KeyCode.None || key == KeyCode.Count) { refusal = "No key"; return false; }
         if (Reserved.Contains(key)) { refusal = Strings.Format(StringKey.KeyReserved, KeyName(key)); return false; }
         var owner = ActionOf(key);
-        if (owner == action) return true;
-        if (owner != null) { refusal = Strings.Format(StringKey.KeyTaken, KeyName(key), ActionName(owner.Value)); return false; }
-        var list = keys[(int)action].ToArray();
-        if (list.Length == 0) list = new[] { key };
-        else list[0] = key;
+        if (owner != null && owner != action) { refusal = Strings.Format(StringKey.KeyTaken, KeyName(key), ActionName(owner.Value)); return false; }
+        var list = keys[(int)action].ToList();
+        slot = Math.Clamp(slot, 0, list.Count);
+        int had = list.IndexOf(key);
+        if (had == slot) return true;
+        if (had >= 0)
+        {
+            list.RemoveAt(had);
+            list.Insert(Math.Min(slot, list.Count), key);
+        }
+        else if (slot < list.Count) list[slot] = key;
+        else list.Add(key);
+        Store(action, list.ToArray());
+        return true;
+    }
+
+    /// <summary>Takes key number <paramref name="slot"/> off <paramref name="action"/>; refused for its last key (an action needs one).</summary>
+    public static bool TryClear(GameAction action, int slot, out string refusal)
+    {
+        refusal = null;
+        var list = keys[(int)action].ToList();
+        if (slot < 0 || slot >= list.Count) return true;
+        if (list.Count == 1) { refusal = Strings.Format(StringKey.KeyNeeded, ActionName(action)); return false; }
+        list.RemoveAt(slot);
+        Store(action, list.ToArray());
+        return true;
+    }
+
+    /// <summary><paramref name="a"/> gets <paramref name="b"/>'s keys and the other way round.</summary>
+    public static void Swap(GameAction a, GameAction b)
+    {
+        if (a == b) return;
+        var keysOfA = keys[(int)a];
+        Store(a, keys[(int)b], save: false);
+        Store(b, keysOfA);
+    }
+
+    /// <summary>RESET TO DEFAULTS: every action back to its shipped keys, kept in the settings.</summary>
+    public static void RestoreDefaults()
+    {
+        foreach (var a in Actions) Store(a, Defaults[a], save: false);
+        Settings.Save();
+    }
+
+    static void Store(GameAction action, KeyCode[] list, bool save = true)
+    {
         keys[(int)action] = list;
         Settings.Set(SettingPrefix + action, Format(list));
-        Settings.Save();
-        return true;
+        if (save) Settings.Save();
     }
 
     /// <summary>Back to the shipped keys (tests, a fresh settings file).</summary>
@@ -116,6 +159,7 @@ public static class KeyBindings
         GameAction.SteerRight => StringKey.ActionSteerRight,
         GameAction.Nitro => StringKey.ActionNitro,
         GameAction.Shield => StringKey.ActionShield,
+        GameAction.Brake => StringKey.ActionBrake,
         _ => StringKey.ActionPause,
     };
 

@@ -33,8 +33,8 @@ public sealed class JsonLevelAsset : ILevelAsset
         return parent => LevelInstantiator.Instantiate(build, parent);
     }
 
-    /// <summary>Reads and builds a level file on the calling thread.</summary>
-    public static LevelBuild Load(string path)
+    /// <summary>Reads and builds a level file on the calling thread (without <paramref name="looks"/>: see <see cref="LevelBuild.From"/>).</summary>
+    public static LevelBuild Load(string path, bool looks = true)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
@@ -42,7 +42,7 @@ public sealed class JsonLevelAsset : ILevelAsset
         {
             throw new LevelLoadException($"{path}: cannot read the file ({e.Message})");
         }
-        try { return LevelBuild.From(LevelJson.Parse(bytes), path); }
+        try { return LevelBuild.From(LevelJson.Parse(bytes), path, looks); }
         catch (LevelLoadException e) { throw new LevelLoadException($"{path}: {e.Message}"); }
     }
 }

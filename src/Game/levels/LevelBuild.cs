@@ -57,16 +57,38 @@ public sealed class LevelBuild
         return h == 0 ? 1 : h;
     }
 
-    /// <summary>Checks and builds; throws <see cref="LevelLoadException"/> naming what is wrong.</summary>
-    public static LevelBuild From(LevelFile file, string source)
+    /// <summary>False when the level was built without its looks (nothing will draw it): its render meshes are empty.</summary>
+    public bool looks = true;
+
+    /// <summary>
+    /// Checks and builds; throws <see cref="LevelLoadException"/> naming what is wrong. Without
+    /// <paramref name="looks"/> (a race no one watches) the render meshes are left empty; the collision
+    /// surface and everything a car meets are the same.
+    /// </summary>
+    public static LevelBuild From(LevelFile file, string source, bool looks = true)
     {
-        var b = new LevelBuild { source = source, file = file };
+        var b = new LevelBuild { source = source, file = file, looks = looks };
         b.Check();
         b.courseHash = CourseHash(file);
         b.SampleRoad();
         b.ResolveAll();
-        b.BuildMeshes();
+        if (looks) b.BuildMeshes();
+        else b.BuildCollisionOnly();
         return b;
+    }
+
+    void BuildCollisionOnly()
+    {
+        var runOff = RunOffPoints(out var runOffLaterals);
+        collision = RoadMeshBuilder.BuildCollision(roadPoints, laterals);
+        if (runOff.Length > 1)
+        {
+            var rc = RoadMeshBuilder.BuildCollision(runOff, runOffLaterals);
+            collision = new RoadMeshData { positions = Concat(collision.positions, rc.positions), indices = ConcatIndices(collision.indices, collision.positions.Length, rc.indices) };
+        }
+        road = new Mesh("Road"); ground = new Mesh("Ground"); walls = new Mesh("Walls"); tubes = new Mesh("TubeCeilings"); scenery = new Mesh("Scenery");
+        foreach (var p in file.props)
+            if (p.id != null) namedProps[p.id] = (p, new Mesh(p.id), null);
     }
 
     void Check()

@@ -29,9 +29,6 @@ public class GiftItem : SceneSingleton<GiftItem>
     public Text txt_gift;
     int count_bargift;
     int value;
-#pragma warning disable CS0169, CS0649 // kept with the popup's data; nothing calls it
-    Action unused;
-#pragma warning restore CS0169, CS0649
 
     /// <summary>Seconds from showing the reward to offering NO THANKS.</summary>
     public float nothankDelay = 2f;

@@ -70,8 +70,6 @@ public class PlayerCarController : CarActor
         if (Instance == this) Instance = null;
     }
 
-    WheelVehicle Wheels => wheelplayer ?? wheelVehicle;
-
     public override void Initialize()
     {
         base.Initialize();
@@ -186,6 +184,13 @@ public class PlayerCarController : CarActor
         {
             wheels.isThrottle = true;
             wheels.isBoosting = true;
+        }
+        // The brake wins over every throttle, nitro's too: the car slows on the road's own rules.
+        wheels.isBraking = a.Brake;
+        if (a.Brake)
+        {
+            wheels.isThrottle = false;
+            wheels.isBoosting = false;
         }
         if (a.SteerByKeys && a.Steer != 0f && wheels.IsGrounded())
             vehicleMovement.targetLateralOffset += PlayerControlRules.KeySteerStep(Time.fixedDeltaTime, a.Steer);

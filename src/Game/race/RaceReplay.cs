@@ -17,7 +17,9 @@ public sealed class RaceReplay
 
     // ---- the compact file: "SRRP", version, step count, then per step a flag byte and the floats it calls for; gzip ----
 
-    public const ushort FormatVersion = 1;
+    /// <summary>Version 2 adds a second flag byte per step (the brake); a run without the brake is still written as version 1.</summary>
+    public const ushort FormatVersion = 2;
+    const byte F2Brake = 1;
     static readonly byte[] Magic = "SRRP"u8.ToArray();
     const byte FThrottle = 1, FSteerByKeys = 2, FPointerHeld = 4, FPointerReleased = 8, FPointerOverUI = 16, FNitro = 32, FShield = 64, FSteer = 128;
 
@@ -27,7 +29,8 @@ public sealed class RaceReplay
         using var raw = new MemoryStream(16 + steps.Length * 3);
         Span<byte> head = stackalloc byte[10];
         Magic.CopyTo(head);
-        BinaryPrimitives.WriteUInt16LittleEndian(head[4..], FormatVersion);
+        bool second = steps.Any(a => a.Brake);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[4..], second ? FormatVersion : (ushort)1);
         BinaryPrimitives.WriteInt32LittleEndian(head[6..], steps.Length);
         raw.Write(head);
         Span<byte> f = stackalloc byte[4];
@@ -37,6 +40,7 @@ public sealed class RaceReplay
                 | (a.PointerReleased ? FPointerReleased : 0) | (a.PointerOverUI ? FPointerOverUI : 0) | (a.Nitro ? FNitro : 0)
                 | (a.Shield ? FShield : 0) | (a.Steer != 0f ? FSteer : 0));
             raw.WriteByte(flags);
+            if (second) raw.WriteByte(a.Brake ? F2Brake : (byte)0);
             if (a.Steer != 0f) { BinaryPrimitives.WriteSingleLittleEndian(f, a.Steer); raw.Write(f); }
             // The pointer's x counts only while it is held (a drag steers by its moves).
             if (a.PointerHeld) { BinaryPrimitives.WriteSingleLittleEndian(f, a.PointerX); raw.Write(f); }
@@ -54,7 +58,7 @@ public sealed class RaceReplay
     public static RaceReplay FromBytes(byte[] packed, int maxSteps, out string problem)
     {
         problem = null;
-        long limit = 10L + (long)maxSteps * 9 + 1;
+        long limit = 10L + (long)maxSteps * 10 + 1;
         byte[] raw;
         try
         {
@@ -75,7 +79,8 @@ public sealed class RaceReplay
         var b = raw.AsSpan();
         if (b.Length < 10 || !b[..4].SequenceEqual(Magic)) { problem = "replay is not a replay"; return null; }
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(b[4..]);
-        if (version != FormatVersion) { problem = $"replay format version {version}, this build reads {FormatVersion}"; return null; }
+        if (version is < 1 or > FormatVersion) { problem = $"replay format version {version}, this build reads 1 to {FormatVersion}"; return null; }
+        bool second = version >= 2;
         int count = BinaryPrimitives.ReadInt32LittleEndian(b[6..]);
         if (count < 1) { problem = "replay has no steps"; return null; }
         if (count > maxSteps) { problem = $"replay longer than {maxSteps} steps"; return null; }
@@ -91,6 +96,13 @@ public sealed class RaceReplay
                 PointerReleased = (flags & FPointerReleased) != 0, PointerOverUI = (flags & FPointerOverUI) != 0,
                 Nitro = (flags & FNitro) != 0, Shield = (flags & FShield) != 0,
             };
+            if (second)
+            {
+                if (o >= b.Length) { problem = "replay cut short"; return null; }
+                byte more = b[o++];
+                if ((more & ~F2Brake) != 0) { problem = $"replay step {i}: unknown flags"; return null; }
+                a.Brake = (more & F2Brake) != 0;
+            }
             if ((flags & FSteer) != 0)
             {
                 if (o + 4 > b.Length) { problem = "replay cut short"; return null; }

@@ -36,6 +36,9 @@ public class WheelVehicle : Component
     public int lastGroundCheck;
     /// <summary>A finished car rolls out under the drag its finish gave it; the step leaves the drag alone.</summary>
     public bool isCoasting;
+    /// <summary>The brake is held: no drive, and the road drags the car down hard (it never backs up).</summary>
+    public bool isBraking;
+    public const float BrakeDrag = 1.6f;
     bool groundChecked;
 
     protected internal override void Awake()
@@ -67,7 +70,7 @@ public class WheelVehicle : Component
         float v = ForwardSpeedKmh();
         bool grounded = IsGrounded();
 
-        if (!isCoasting) rb.drag = isThrottle ? (grounded ? 0.1f : 0f) : (grounded ? 0.55f : 0.01f);
+        if (!isCoasting) rb.drag = isBraking && grounded ? BrakeDrag : isThrottle ? (grounded ? 0.1f : 0f) : (grounded ? 0.55f : 0.01f);
 
         float steerBlend = Math.Clamp(steerSpeed, 0f, 1f);
         for (int i = 0; i < turnWheel.Length; i++)
@@ -121,6 +124,7 @@ public class WheelVehicle : Component
         isThrottle = false;
         isBoosting = false;
         isCoasting = false;
+        isBraking = false;
     }
 
     void IdleWheels()

@@ -242,7 +242,6 @@ public class Item_BattlePass : Component
         return rows != null && id >= 0 && id < rows.Length ? rows[id] : null;
     }
 
-    void SetText(string s) { if (txt_rw != null) txt_rw.text = s; }
     void SetKey(string key, params object[] args) => txt_rw?.SetKey(key, args);
 
     public void Load_Data()

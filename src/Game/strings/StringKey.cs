@@ -159,6 +159,7 @@ public static class StringKey
     public const string KeysReset = "keys_reset";
     public const string KeysSwapped = "keys_swapped";
     public const string SwapWith = "swap_with";
+    public const string PressKeySlot = "press_key_slot";
     public const string KeyUp = "key_up";
     public const string KeyDown = "key_down";
     public const string Paused = "paused";

@@ -310,7 +310,6 @@ public static partial class CarMeshes
 
     static void BuildBed(Frame f, MeshBuilder paint, MeshBuilder det)
     {
-        var s = f.s;
         float z0 = f.zT + 0.02f, z1 = f.bedStart;
         float wall = 0.09f, top = f.baseTop + 0.02f;
         float len = z1 - z0;

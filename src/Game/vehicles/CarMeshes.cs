@@ -99,8 +99,6 @@ public static partial class CarMeshes
     // ---- shared palette ----
 
     static readonly Color Paint = Color.white;
-    static readonly Color PaintShade = new(0.78f, 0.78f, 0.78f);
-    static readonly Color TrimShade = new(0.5f, 0.5f, 0.52f);
     static readonly Color Glass = Color.FromHex("#1C2633");
     static readonly Color GlassTop = Color.FromHex("#2C3B4E");
     static readonly Color Black = Color.FromHex("#16171A");
@@ -201,8 +199,6 @@ public static partial class CarMeshes
         b.Box(Vector3.Zero, new Vector3(thickness, depth > 0f ? depth : thickness, len), color);
         b.transform = saved;
     }
-
-    static void Box(MeshBuilder b, Vector3 center, Vector3 size, Color color) => b.Box(center, size, color);
 
     /// <summary>A box mirrored to both sides of the body (x and −x).</summary>
     static void BoxPair(MeshBuilder b, Vector3 center, Vector3 size, Color color)

@@ -100,7 +100,7 @@ public class FindAndSceneTests
     public void RoutineCanWaitForSceneLoad()
     {
         using var host = new HeadlessHost();
-        SceneManager.Register(2, "Next", _ => new SceneObject("next"));
+        SceneManager.Register(2, "Next", scene => { _ = new SceneObject("next"); });
         var keeper = new SceneObject("keeper");
         SceneObject.DontDestroyOnLoad(keeper);
         var hook = keeper.AddComponent<UpdateHook>();
@@ -151,7 +151,7 @@ public class FindAndSceneTests
     public void RoutineCanYieldTheLoadItself()
     {
         using var host = new HeadlessHost();
-        SceneManager.Register(3, "Third", _ => new SceneObject("third"));
+        SceneManager.Register(3, "Third", scene => { _ = new SceneObject("third"); });
         var keeper = new SceneObject("keeper");
         SceneObject.DontDestroyOnLoad(keeper);
         int frameSeen = -1;

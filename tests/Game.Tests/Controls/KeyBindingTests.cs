@@ -51,7 +51,7 @@ public sealed class KeyBindingTests : IDisposable
         Settings.Load(File); KeyBindings.Load();
         Assert.Equal(new[] { KeyCode.N }, KeyBindings.KeysOf(GameAction.Throttle));
         Assert.DoesNotContain(KeyCode.N, KeyBindings.KeysOf(GameAction.Nitro));
-        Assert.Contains(KeyCode.S, KeyBindings.KeysOf(GameAction.Shield));
+        Assert.Contains(KeyCode.E, KeyBindings.KeysOf(GameAction.Shield));
         var all = KeyBindings.Actions.SelectMany(a => KeyBindings.KeysOf(a)).ToList();
         Assert.Equal(all.Count, all.Distinct().Count());
     }

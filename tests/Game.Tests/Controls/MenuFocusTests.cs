@@ -109,7 +109,7 @@ public sealed class MenuFocusTests : IDisposable
         host.Step();
         Press(KeyCode.Escape);
         Assert.True(view.gameObject.activeInHierarchy);
-        Assert.Equal(KeyCode.S, KeyBindings.KeysOf(GameAction.Shield)[0]);
+        Assert.Equal(KeyCode.E, KeyBindings.KeysOf(GameAction.Shield)[0]);
         Press(KeyCode.Escape);
         Assert.False(view.gameObject.activeInHierarchy);
     }

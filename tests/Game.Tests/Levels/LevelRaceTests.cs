@@ -55,4 +55,29 @@ public class LevelRaceTests
         Assert.NotEmpty(flags);
         Assert.All(flags, f => Assert.True(f.gameObject.GetComponentInChildren<Splinerush.Engine.Rendering.MeshRenderer>().enabled));
     }
+
+    static string RaceTrace(string file, bool looks)
+    {
+        using var host = RaceFixture.NewHost(0.02f);
+        Rng.Seed(7);
+        var level = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file), looks);
+        var race = HeadlessRace.Build(host.Input, level);
+        host.Step(5);
+        race.Start();
+        host.Step(1500);
+        return string.Join("; ", race.cars.Select(c => $"{c.id} {c.transform.Position.X:R} {c.transform.Position.Y:R} {c.transform.Position.Z:R} {c.isAlive}"))
+            + " | " + string.Join(",", race.finishOrder.Select(c => c.id)) + $" | {race.deaths}";
+    }
+
+    // A race no one watches is built without render meshes; it must be the same race to the bit.
+    [Theory]
+    [InlineData("03-saw-mill.json")]
+    [InlineData("18-turbine-coast.json")]
+    public void ALevelWithoutItsLooksRacesTheSame(string file)
+    {
+        var without = JsonLevelAsset.Load(Path.Combine(LevelCatalogue.DefaultFolder, file), looks: false);
+        Assert.Equal(0, without.road.triangleCount);
+        Assert.Equal(0, without.scenery.triangleCount);
+        Assert.Equal(RaceTrace(file, looks: true), RaceTrace(file, looks: false));
+    }
 }

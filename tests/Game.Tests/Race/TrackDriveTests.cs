@@ -30,8 +30,6 @@ public class TrackDriveTests
         return (v - up * Vector3.Dot(v, up)).Length();
     }
 
-    static float Planar(VehicleMovement m) { var v = m.targetRigidbody.velocity; return v.Length(); }
-
     /// <summary>How upright the car is relative to the road under it (1 = wheels down).</summary>
     static float Upright(VehicleMovement m)
         => Vector3.Dot(Vector3.Transform(Vector3.UnitY, m.targetRigidbody.rotation), Vector3.Transform(Vector3.UnitY, m.projectRotation));

@@ -32,7 +32,7 @@ public sealed class AdVideoPanelTests : IDisposable
     [Fact]
     public void ToastShowsAndFades()
     {
-        var view = ToastView.Create();
+        ToastView.Create();
         ToastMessage.Show("资金不够");
         host.Step();
         Assert.Equal("资金不够", ToastMessage.Current);

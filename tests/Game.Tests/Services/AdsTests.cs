@@ -10,7 +10,6 @@ public sealed class AdsTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "sr-ads-" + Guid.NewGuid().ToString("N"));
     readonly HeadlessHost host;
     readonly MemorySink sink = new();
-    readonly List<bool> presented = new();
 
     sealed class InstantPresenter : IAdPresenter
     {

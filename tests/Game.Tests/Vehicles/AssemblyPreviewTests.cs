@@ -136,7 +136,7 @@ public class AssemblyPreviewTests
         var root = new SceneObject("R");
         var a = new SceneObject("A", root.transform);
         var b = new SceneObject("B", a.transform);
-        new SceneObject("C", root.transform);
+        _ = new SceneObject("C", root.transform);
         p.SetLayerRecursively(root, 13);
         Assert.All(new[] { root, a, b, root.transform.GetChild(1).gameObject }, o => Assert.Equal(13, o.Layer));
     }

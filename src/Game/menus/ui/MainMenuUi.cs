@@ -351,24 +351,30 @@ public static class MainMenuUi
     {
         var root = Ui.Stretch("KeyBindingsView", settingsRoot);
         Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.5f));
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -110), new Vector2(900, 1500));
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -40), new Vector2(900, 1720));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
         Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), StringKey.Controls, 76);
         var v = root.gameObject.AddComponent<KeyBindingsView>();
+        const float rowStep = 122f;
         float y = -170;
         foreach (var action in KeyBindings.Actions)
         {
-            var row = Ui.At("Row_" + action, card, TopCentre, new Vector2(0, y), new Vector2(800, 120));
+            var row = Ui.At("Row_" + action, card, TopCentre, new Vector2(0, y), new Vector2(800, 110));
             Ui.Label(Ui.At("Label", row, Left, new Vector2(10, 0), new Vector2(330, 100)), KeyBindings.ActionKey(action), 44, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
             var a = action;
-            var key = BigButton("Key_" + action, row, Right, Vector2.Zero, new Vector2(440, 110), Icons.Blue, "", () => v.Listen(a), 44);
+            var key = BigButton("Key_" + action, row, Right, Vector2.Zero, new Vector2(440, 104), Icons.Blue, "", () => v.Listen(a), 44);
             v.keyTexts[(int)action] = key.GetComponentInChildren<Text>(true);
-            y -= 135;
+            y -= rowStep;
         }
-        Ui.Label(Ui.At("Fixed", card, TopCentre, new Vector2(0, y - 30), new Vector2(820, 150)), StringKey.ControlsFixed, 32, SoftInk, TextAnchor.MiddleCenter, 0);
-        v.message = Ui.Text(Ui.At("Message", card, TopCentre, new Vector2(0, y - 170), new Vector2(820, 90)), "", 40, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        Ui.Label(Ui.At("Fixed", card, TopCentre, new Vector2(0, y - 20), new Vector2(820, 150)), StringKey.ControlsFixed, 32, SoftInk, TextAnchor.MiddleCenter, 0);
+        v.message = Ui.Text(Ui.At("Message", card, TopCentre, new Vector2(0, y - 160), new Vector2(820, 90)), "", 40, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        // An awaited key can be cleared, its action swapped with another; everything can go back to the shipped keys.
+        float tools = y - 265;
+        BigButton("btn_clear_key", card, TopCentre, new Vector2(-295, tools), new Vector2(200, 100), Icons.Blue, StringKey.ClearKey, v.ClearKey, 40);
+        BigButton("btn_swap_keys", card, TopCentre, new Vector2(-85, tools), new Vector2(200, 100), Icons.Blue, StringKey.SwapKeys, v.SwapKeys, 40);
+        BigButton("btn_reset_keys", card, TopCentre, new Vector2(210, tools), new Vector2(370, 100), Icons.Orange, StringKey.ResetToDefaults, v.ResetKeys, 36);
         BigButton("btn_close_controls", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
         root.gameObject.SetActive(false);
         return v;

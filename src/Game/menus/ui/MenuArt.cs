@@ -12,7 +12,7 @@ public static class MenuArt
     public enum Glyph { Speaker, Music, Blur, Person, Gamepad, Check, Pencil, Globe, Ghost }
 
     static readonly Dictionary<string, Sprite> cache = new();
-    static readonly Color White = Color.white, Ink = Icons.Ink, Grey = Color.FromHex("C7C7CC");
+    static readonly Color White = Color.white, Ink = Icons.Ink;
 
     public static Sprite Icon(Glyph g) => Cached("glyph_" + g, () =>
     {

@@ -45,7 +45,6 @@ public sealed class LeaderboardClient
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(5);
     public static readonly TimeSpan MaxBackOff = TimeSpan.FromMinutes(5);
 
-    readonly Uri server;
     readonly string folder;
     readonly HttpClient http;
     readonly SemaphoreSlim pumping = new(1, 1);
@@ -57,7 +56,6 @@ public sealed class LeaderboardClient
 
     public LeaderboardClient(Uri server, string dataFolder)
     {
-        this.server = server;
         folder = Path.Combine(dataFolder, Folder);
         http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false, ConnectTimeout = RequestTimeout })
         { Timeout = Timeout.InfiniteTimeSpan, BaseAddress = server };
@@ -137,7 +135,7 @@ public sealed class LeaderboardClient
         if (status == HttpStatusCode.Forbidden)
         {
             // The server no longer knows this install (a new database): ask for a new one and send again.
-            install = null;
+            this.install = null; // the cached install, not the local copy of it
             TryDelete(InstallFile);
             return Outcome.TryLater;
         }
