@@ -15,6 +15,7 @@ namespace Splinerush.Game;
 [JsonSerializable(typeof(UserData))]
 [JsonSerializable(typeof(Data_User))]
 [JsonSerializable(typeof(BestTimes))]
+[JsonSerializable(typeof(MedalBook))]
 [JsonSerializable(typeof(CountryData))]
 [JsonSerializable(typeof(PlayerNamePool.File))]
 [JsonSerializable(typeof(CatalogueFile))]

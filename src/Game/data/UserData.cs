@@ -51,6 +51,7 @@ public sealed class UserData
         record.OnAfterDeserialize();
         current = record;
         BestTimes.Load();
+        MedalBook.Load();
         isLoaded = true;
         return true;
     }
@@ -69,6 +70,7 @@ public sealed class UserData
         current.OnBeforeSerialize();
         PlayerPrefs.SetString(PrefsKey, JsonRecord.ToJson(current));
         BestTimes.Store();
+        MedalBook.Store();
         return true;
     }
 
@@ -147,6 +149,7 @@ public sealed class UserData
     {
         current = null;
         BestTimes.current = new BestTimes();
+        MedalBook.current = new MedalBook();
         isLoaded = false;
         directoryCache = null;
     }

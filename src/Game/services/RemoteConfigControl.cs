@@ -138,7 +138,7 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
                 if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
                     Log.Info("Fetch throttled until " + info.ThrottledEndTime.ToString(CultureInfo.CurrentCulture));
                 else if (info.LastFetchFailureReason == FetchFailureReason.Error)
-                    Log.Info("Fetch failed for unknown reason");
+                    Log.Info("Fetch failed: " + (info.LastFailureMessage ?? "no reason given"));
                 break;
             case LastFetchStatus.Success:
                 _ = Service.ActivateAsync();
