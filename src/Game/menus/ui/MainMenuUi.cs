@@ -310,7 +310,7 @@ public static class MainMenuUi
         s.menuAnimator = menuAnimator;
         // Rows from the top, one step apart; a new row takes the next y.
         float y = -150f;
-        const float step = 130f;
+        const float step = 122f;
         (s.buttonSoundEnabled, s.buttonSoundDisabled) = SwitchRow(card, "Sound", MenuArt.Glyph.Speaker, StringKey.Sound, y, s.SetSoundEnabled);
         y -= step;
         (s.buttonMusicEnabled, s.buttonMusicDisabled) = SwitchRow(card, "Music", MenuArt.Glyph.Music, StringKey.Music, y, s.SetMusicEnabled);
@@ -325,7 +325,7 @@ public static class MainMenuUi
         y -= step;
         (s.buttonShareEnabled, s.buttonShareDisabled) = SwitchRow(card, "ShareUsageData", MenuArt.Glyph.Person, StringKey.ShareUsageData, y, s.SetShareUsageData);
         y -= step;
-        (s.buttonOnlineEnabled, s.buttonOnlineDisabled) = SwitchRow(card, "OnlineLeaderboards", MenuArt.Glyph.Person, StringKey.OnlineLeaderboards, y, s.SetOnlineLeaderboards);
+        (s.buttonOnlineEnabled, s.buttonOnlineDisabled) = SwitchRow(card, "OnlineLeaderboards", MenuArt.Glyph.Globe, StringKey.OnlineLeaderboards, y, s.SetOnlineLeaderboards);
         y -= step;
 
         y -= 20f;
