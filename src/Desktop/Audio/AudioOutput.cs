@@ -54,6 +54,8 @@ public sealed unsafe class AudioOutput : IDisposable
         return output;
     }
 
+    static int failedBlocks;
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Fill(void* buffer, uint frames)
     {
@@ -62,10 +64,13 @@ public sealed unsafe class AudioOutput : IDisposable
             int n = (int)frames;
             AudioEngine.RenderCurrent(new Span<float>(buffer, n * 2), n);
         }
-        catch
+        catch (Exception e)
         {
-            // An exception must not cross into the device thread; a silent block is the safe answer.
+            // An exception must not cross into the device thread; a silent block is the safe answer, and said
+            // (the first time and then every thousandth, not a line per block).
             new Span<float>(buffer, (int)frames * 2).Clear();
+            int n = Interlocked.Increment(ref failedBlocks);
+            if (n == 1 || n % 1000 == 0) Log.Warning($"Audio mix failed, block silenced ({n} so far): {e.GetType().Name}: {e.Message}");
         }
     }
 

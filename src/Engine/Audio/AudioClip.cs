@@ -63,12 +63,23 @@ public sealed class AudioClip
         lock (makeGate)
         {
             if (data != null) return data;
-            var made = make();
-            if (made == null || made.Length != samples * channels)
-                throw new InvalidOperationException($"Clip '{name}' made {made?.Length ?? 0} samples, not {samples * channels}.");
-            data = made;
-            make = null;
-            return data;
+            try
+            {
+                var made = make();
+                if (made == null || made.Length != samples * channels)
+                    throw new InvalidOperationException($"Clip '{name}' made {made?.Length ?? 0} samples, not {samples * channels}.");
+                data = made;
+                return data;
+            }
+            catch (Exception e)
+            {
+                // Tried once: from now on the clip has no samples and its plays end at once, said here once,
+                // rather than the audio thread trying it again on every play.
+                Log.Warning($"Clip '{name}' could not be made and plays silent: {e.Message}");
+                data = Array.Empty<float>();
+                throw;
+            }
+            finally { make = null; }
         }
     }
 

@@ -89,7 +89,20 @@ public sealed class AudioManager : Component
     void WarmUp()
     {
         var clips = soundDictionary.Values.Concat(musicDictionary.Values).Where(c => c != null && !c.IsReady).ToArray();
-        if (clips.Length > 0) Task.Run(() => { foreach (var c in clips) c.EnsureReady(); });
+        if (clips.Length > 0) warmUp = Task.Run(() => WarmUp(clips));
+    }
+
+    /// <summary>The clips made ahead (tests wait on it).</summary>
+    internal Task warmUp = Task.CompletedTask;
+
+    /// <summary>Each clip on its own: one that cannot be made (it says so and plays silent) does not stop the rest.</summary>
+    internal static void WarmUp(IEnumerable<AudioClip> clips)
+    {
+        foreach (var c in clips)
+        {
+            try { c.EnsureReady(); }
+            catch (Exception) { } // the clip logged it and plays silent; the rest are still made
+        }
     }
 
     void PreSpawn(AudioSource template, int count, List<AudioSource> pool)

@@ -16,6 +16,8 @@ public sealed class ConfigInfo
     public FetchFailureReason LastFetchFailureReason = FetchFailureReason.Unknown;
     public DateTime ThrottledEndTime;
     public DateTime FetchTime;
+    /// <summary>What made the last fetch fail, as it was logged; null after a fetch that worked.</summary>
+    public string LastFailureMessage;
 }
 
 /// <summary>One remote value, read as the caller asks.</summary>
@@ -113,13 +115,16 @@ public sealed class RemoteConfigService
     {
         null => null,
         string s => JsonValue.Create(s),
-        int i => JsonValue.Create(i),
-        long l => JsonValue.Create(l),
-        float f => JsonValue.Create((double)f),
-        double d => JsonValue.Create(d),
+        // Numbers as a fetched document holds them, so a default reads back the same way (an int as a whole number).
+        int i => JsonNode.Parse(i.ToString(CultureInfo.InvariantCulture)),
+        long l => JsonNode.Parse(l.ToString(CultureInfo.InvariantCulture)),
+        float f => Number(f),
+        double d => Number(d),
         bool b => JsonValue.Create(b),
         _ => JsonValue.Create(v.ToString()),
     };
+
+    static JsonNode Number(double d) => double.IsFinite(d) ? JsonNode.Parse(d.ToString("R", CultureInfo.InvariantCulture)) : JsonValue.Create(d.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Fetch the document; the task faults when it cannot be had or read.</summary>
     public async Task FetchAsync(TimeSpan cacheExpiration)
@@ -133,6 +138,7 @@ public sealed class RemoteConfigService
             {
                 Info.LastFetchStatus = LastFetchStatus.Failure;
                 Info.LastFetchFailureReason = FetchFailureReason.Error;
+                Info.LastFailureMessage = e.Message;
             }
             Log.Warning("Remote configuration fetch failed: " + e.Message);
             throw new InvalidOperationException(e.Message, e);
@@ -160,9 +166,11 @@ public sealed class RemoteConfigService
             {
                 Info.LastFetchStatus = LastFetchStatus.Failure;
                 Info.LastFetchFailureReason = FetchFailureReason.Error;
+                Info.LastFailureMessage = error;
             }
             else
             {
+                Info.LastFailureMessage = null;
                 fetched = values;
                 Info.LastFetchStatus = LastFetchStatus.Success;
                 Info.FetchTime = DateTime.UtcNow;

@@ -148,13 +148,6 @@ public class LevelCompletedView : Component
         textBest.color = newBest ? Icons.Yellow : Color.white.WithAlpha(0.75f);
     }
 
-    public static string BestLine(int raceSteps, bool newBest, int previousBestMs)
-    {
-        if (raceSteps <= 0) return "";
-        if (newBest) return Strings.Get(StringKey.NewBest);
-        return previousBestMs > 0 ? Strings.Format(StringKey.BestTime, RaceTime.TextOfMilliseconds(previousBestMs)) : "";
-    }
-
     public void Open()
     {
         Make();

@@ -39,9 +39,17 @@ public static class VehicleUpgradeUtility
 
     /// <summary>
     /// The HUD's km/h reading for a physics surface speed: back in the catalogue's km/h, the unit the garage and the
-    /// upgrade screen show, so a car at its top speed reads its TOP SPEED.
+    /// upgrade screen show, so a car at its top speed reads its TOP SPEED. Whole km/h reached, as a speedometer
+    /// counts; a float's hair short of one (the unit round trip) counts as reached.
     /// </summary>
-    public static int ToDisplaySpeed(float physicsSpeed) => (int)MathF.Round(physicsSpeed / KmphSpeed_To_physicsSpeed, 2);
+    public static int ToDisplaySpeed(float physicsSpeed)
+    {
+        float kmh = physicsSpeed / KmphSpeed_To_physicsSpeed;
+        return (int)(kmh + (kmh >= 0f ? DisplaySpeedTolerance : -DisplaySpeedTolerance));
+    }
+
+    /// <summary>How far short of a whole km/h still reads it.</summary>
+    public const float DisplaySpeedTolerance = 0.01f;
 
     /// <summary>Fill of a stat bar: value over its full scale.</summary>
     public static float BarFill(int value, int fullScale) => fullScale <= 0 ? 0f : (float)value / fullScale;

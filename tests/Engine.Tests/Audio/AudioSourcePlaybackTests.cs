@@ -394,6 +394,26 @@ public class DeferredClipTests
     }
 
     [Fact]
+    public void AMakerThatThrowsIsTriedOnceSaysSoAndItsPlaysAreSilentBesideTheOthers()
+    {
+        Log.ClearRecent();
+        int made = 0;
+        var bad = AudioClip.CreateDeferred("broken", 4410, 1, () => { made++; throw new InvalidOperationException("no synth"); });
+        Assert.Throws<InvalidOperationException>(() => bad.EnsureReady()); // the warm-up meets it first
+        bad.EnsureReady();                                                  // not tried again, not thrown again
+        Assert.Equal(1, made);
+        Assert.True(Log.Contains("Clip 'broken' could not be made"));
+        using var host = new HeadlessHost();
+        var good = Source(Constant(0.5f, 1f), "good", loop: true);
+        var silent = Source(bad, "bad", loop: true);
+        good.Play();
+        silent.Play();
+        var mix = Render(host, 0.1f);
+        Assert.Equal(1, made);
+        Assert.Equal(0.5f, Rms(mix, 0, 100, 1000), 2);
+    }
+
+    [Fact]
     public void AMakerOfTheWrongLengthIsRefused()
     {
         var clip = AudioClip.CreateDeferred("bad", 100, 2, () => new float[100]);

@@ -261,3 +261,89 @@ public sealed class StoredTextCapTests : IDisposable
         Assert.Equal(9, new PreferencesStore(FilePath).GetInt("level"));
     }
 }
+
+/// <summary>What the store promises that no other test would notice missing.</summary>
+public sealed class StorePromiseTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    string FilePath => dir.File("prefs.json");
+    public void Dispose() { AtomicFile.BeforeRename = null; dir.Dispose(); }
+
+    [Fact]
+    public async Task TwoSavesAtOnceNeverOverlapInsideTheWrite()
+    {
+        var store = new PreferencesStore(FilePath);
+        store.SetInt("level", 1);
+        int inside = 0, most = 0;
+        using var firstIn = new ManualResetEventSlim();
+        AtomicFile.BeforeRename = tmp =>
+        {
+            if (!tmp.Contains("prefs.json.tmp")) return;
+            int now = Interlocked.Increment(ref inside);
+            most = Math.Max(most, now);
+            firstIn.Set();
+            Thread.Sleep(150);       // the other save has every chance to come in now
+            Interlocked.Decrement(ref inside);
+        };
+        var worker = Task.Run(store.Save);
+        Assert.True(firstIn.Wait(5000));
+        store.SetInt("level", 2);
+        store.Save();                // the main thread's save, while the worker's is inside the write
+        await worker;
+        Assert.Equal(1, most);
+        Assert.Equal(2, new PreferencesStore(FilePath).GetInt("level"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp-*"));
+    }
+
+    [Fact]
+    public void ReadingAWholeNumberFromATextGivesTheFallback()
+    {
+        var store = new PreferencesStore(FilePath);
+        store.SetString("ghost", "1");
+        Assert.Equal(7, store.GetInt("ghost", 7));
+        Assert.Equal(2.5f, store.GetFloat("ghost", 2.5f));
+        store.SetInt("n", 3);
+        Assert.Equal("x", store.GetString("n", "x"));
+    }
+
+    [Fact]
+    public void APartialTemporaryOnAFullDiskIsRemovedAndTheFileKept()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var store = new PreferencesStore(FilePath);
+        store.SetInt("level", 5);
+        store.Save();
+        string before = File.ReadAllText(FilePath);
+        string temporary = FilePath + ".tmp-" + Environment.ProcessId;
+        File.CreateSymbolicLink(temporary, "/dev/full");   // every write to it: "No space left on device"
+        store.SetString("big", new string('x', 100_000));
+        Assert.ThrowsAny<IOException>(() => store.Save());
+        Assert.False(File.Exists(temporary) || new FileInfo(temporary).LinkTarget != null);
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.True(store.Dirty);
+    }
+
+    [Fact]
+    public void TheFirstFailedSaveIsToldAtOnce()
+    {
+        string previous = Application.persistentDataPath;
+        Application.persistentDataPath = dir.Path;
+        PlayerPrefs.Reload();
+        var told = new List<StorageTrouble>();
+        void Listen(StorageTrouble t) => told.Add(t);
+        PlayerPrefs.Trouble += Listen;
+        try
+        {
+            AtomicFile.BeforeRename = _ => throw new IOException("No space left on device");
+            PlayerPrefs.SetInt("level", 6);
+            PlayerPrefs.Save();
+            Assert.Equal(new[] { StorageTrouble.SaveFailed }, told);
+        }
+        finally
+        {
+            PlayerPrefs.Trouble -= Listen;
+            Application.persistentDataPath = previous;
+            PlayerPrefs.Reload();
+        }
+    }
+}

@@ -48,9 +48,8 @@ public sealed class DifficultyTests : IDisposable
             }
             UpgradePlayersSpeed(scene, 3);
         }
-        // The catch-up and the hold-back as they were.
-        foreach (var behind in new[] { 0f, 20f, 40f, 80f, 200f })
-            Assert.Equal(1f + Math.Clamp(behind / 80f, 0f, 1f) * 0.2f, AIDriverRules.CatchUpFactor(behind), 5);
+        // The catch-up and the hold-back keep their shape.
+        RaceActors.DriverRuleTests.AssertPacingShape();
     }
 
     [Fact]

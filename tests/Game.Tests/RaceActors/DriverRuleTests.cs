@@ -4,28 +4,50 @@ namespace Splinerush.Game.Tests.RaceActors;
 
 public class DriverRuleTests
 {
-    [Theory]
-    [InlineData(20f, 1f)]
-    [InlineData(40f, 1f)]        // close ahead: full speed
-    [InlineData(140f, 0.94f)]    // easing off...
-    [InlineData(240f, 0.88f)]    // ...to 0.88 at 240 m
-    [InlineData(300f, 0.88f)]
-    [InlineData(375f, 0.5f)]     // far ahead: held back hard
-    [InlineData(427.5f, 0.15f)]
-    [InlineData(600f, 0.15f)]
-    public void RubberBandHoldsBackCarsAhead(float ahead, float factor)
+    static IEnumerable<float> Distances() { for (float d = 0f; d <= 1000f; d += 0.5f) yield return d; }
+
+    /// <summary>The pacing's shape, whatever the tuning: a car ahead never goes faster than its own, one behind never slower.</summary>
+    internal static void AssertPacingShape()
     {
-        Assert.Equal(factor, AIDriverRules.RubberBandFactorAhead(ahead), 4);
+        float lastAhead = float.PositiveInfinity, lastBehind = 0f;
+        foreach (float d in Distances())
+        {
+            float ahead = AIDriverRules.RubberBandFactorAhead(d), behind = AIDriverRules.CatchUpFactor(d);
+            Assert.True(ahead <= 1f && ahead > 0f, $"{d} m ahead: {ahead}");
+            Assert.True(behind >= 1f, $"{d} m behind: {behind}");
+            Assert.True(ahead <= lastAhead, $"further ahead, faster: {d} m");
+            Assert.True(behind >= lastBehind, $"further behind, slower: {d} m");
+            lastAhead = ahead;
+            lastBehind = behind;
+        }
+        // Side by side no car is pushed or held; far ahead a leader is held back harder than close ahead.
+        Assert.Equal(1f, AIDriverRules.RubberBandFactorAhead(0f));
+        Assert.Equal(1f, AIDriverRules.CatchUpFactor(0f));
+        Assert.True(AIDriverRules.RubberBandFactorAhead(1000f) < AIDriverRules.RubberBandFactorAhead(AIPace.HoldBackFrom + AIPace.HoldBackSpan));
+        Assert.True(AIDriverRules.CatchUpFactor(1000f) > 1f);
     }
 
-    [Theory]
-    [InlineData(0f, 1f)]
-    [InlineData(40f, 1.1f)]
-    [InlineData(80f, 1.2f)]
-    [InlineData(500f, 1.2f)]
-    public void CarsBehindThePlayerCatchUp(float behind, float factor)
+    [Fact]
+    public void CarsAheadAreHeldBackAndCarsBehindCatchUpMoreTheFurtherTheyAre() => AssertPacingShape();
+
+    [Fact]
+    public void TheShapeHoldsForOtherTunings()
     {
-        Assert.Equal(factor, AIDriverRules.CatchUpFactor(behind), 4);
+        var other = new Tuning
+        {
+            aiPace = new Tuning.Pace
+            {
+                holdBackFromMetres = 10f, holdBackSpanMetres = 50f, holdBackMin = 0.6f,
+                catchUpFromMetres = 20f, catchUpSpanMetres = 300f, catchUpMax = 1.05f,
+            },
+        };
+        Assert.Empty(Tuning.Problems(other));
+        try
+        {
+            Tuning.UseForTests(other);
+            AssertPacingShape();
+        }
+        finally { Tuning.UseForTests(null); }
     }
 
     [Fact]

@@ -89,3 +89,49 @@ public sealed class StoredRecordMendingTests
         Assert.True(Log.Contains("mended"));
     }
 }
+
+/// <summary>A damaged list in the progress record is salvaged element by element: one bad entry never costs the others.</summary>
+public sealed class ListSalvageTests
+{
+    [Theory]
+    [InlineData("unlockedBody", "[\"bd_20\", 7, \"bd_21\", {\"x\":1}, \"bd_22\"]")]
+    [InlineData("unlockedColor", "[\"c_5\", null, \"c_6\", [1], \"c_7\"]")]
+    [InlineData("unlockedWheel", "[\"w_3\", true, \"w_4\", 1e400, \"w_5\"]")]
+    public void EveryReadableUnlockedPartIsKept(string list, string items)
+    {
+        using var scope = new DataTestScope();
+        PlayerPrefs.SetString(UserData.PrefsKey, "{\"level\":13,\"vehicleArchivedData\":{\"" + list + "\":" + items + "}}");
+        PlayerPrefs.Save();
+        scope.Restart();
+        UserData.Load(false);
+        var a = UserData.current.vehicleArchivedData;
+        var owned = list switch { "unlockedBody" => a.unlockedBody, "unlockedColor" => a.unlockedColor, _ => a.unlockedWheel };
+        var wanted = System.Text.Json.Nodes.JsonNode.Parse(items.Replace("1e400", "0"))!.AsArray()
+            .Where(n => n is System.Text.Json.Nodes.JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String)
+            .Select(n => (string)n!);
+        foreach (var id in wanted) Assert.Contains(id, owned);
+        Assert.Equal(13, UserData.current.level);
+    }
+
+    [Fact]
+    public void ADamagedUpgradeEntryCostsOnlyItself()
+    {
+        using var scope = new DataTestScope();
+        PlayerPrefs.SetString(UserData.PrefsKey, "{\"vehicleArchivedData\":{\"upgradeDatas\":[{\"id\":\"bd_3\",\"maxSpeedLevel\":2},{\"id\":\"bd_4\",\"handlingLevel\":\"x\"},{\"id\":\"bd_5\",\"accelerationLevel\":3}]}}");
+        PlayerPrefs.Save();
+        scope.Restart();
+        UserData.Load(false);
+        var ups = UserData.current.vehicleArchivedData.upgradeDatas;
+        Assert.Equal(2, ups.Single(u => u.id == "bd_3").maxSpeedLevel);
+        Assert.Equal(3, ups.Single(u => u.id == "bd_5").accelerationLevel);
+        Assert.Contains(ups, u => u.id == "bd_4");   // the entry stays; only its bad field starts at 0
+    }
+
+    [Fact]
+    public void AGhostSwitchStoredAsTextLeavesTheGhostOn()
+    {
+        using var scope = new DataTestScope();
+        PlayerPrefs.SetString(GamePlayController.prefsKey_Ghost, "0");
+        Assert.True(GamePlayController.GhostsOn);
+    }
+}

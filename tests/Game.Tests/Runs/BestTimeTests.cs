@@ -77,5 +77,14 @@ public class BestTimeTests
     [InlineData(2041, false, 39_000, "BEST 39.00s")]
     [InlineData(0, false, 39_000, "")]
     public void TheResultsSayWhetherTheRunIsANewBest(int steps, bool newBest, int before, string line)
-        => Assert.Equal(line, LevelCompletedView.BestLine(steps, newBest, before));
+    {
+        // The results screen's own lines, as the finish fills them in.
+        using var host = new Engine.HeadlessHost();
+        var view = new Engine.SceneObject("Results").AddComponent<LevelCompletedView>();
+        view.textTime = new Engine.SceneObject("Time").AddComponent<Engine.UI.Text>();
+        view.textBest = new Engine.SceneObject("Best").AddComponent<Engine.UI.Text>();
+        view.SetPlayerTime(steps, newBest, before);
+        Assert.Equal(line, view.textBest.text);
+        Assert.Equal(steps > 0 ? RaceTime.Text(RaceTime.Seconds(steps)) : "", view.textTime.text);
+    }
 }

@@ -44,6 +44,53 @@ public class RaceTimeTests
         Assert.All(cars, c => Assert.Equal(0, manager.FinishStepsOf(c)));
     }
 
+    /// <summary>At a given physics step, puts the car 8 m short of the line at 25 m/s; the physics carries it over.</summary>
+    sealed class LaunchAtStep : Component
+    {
+        public CarActor car;
+        public RoadPoint line;
+        public int atStep;
+        protected override void FixedUpdate()
+        {
+            if (Time.fixedStepCount != atStep) return;
+            var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, line.rotation);
+            car.SetPosition(line.position - line.directionToNext * 8f + up * 0.6f);
+            car.SetRotation(line.rotation);
+            car.Body.constraints = Engine.Physics.RigidbodyConstraints.None; // still held on the grid: no race was started
+            car.Body.velocity = line.directionToNext * 25f;
+        }
+    }
+
+    /// <summary>The proving level's real finish volume met by a car the physics moves: its steps from the gate.</summary>
+    static (int steps, float seconds, int frames) CrossTheRealLine(float frameTime)
+    {
+        using var host = RaceFixture.NewHost(frameTime);
+        var race = HeadlessRace.Build(host.Input, aiCount: 0, seed: 3);
+        host.StepSeconds(0.1f);
+        race.manager.OnRaceStart();
+        int gate = Time.fixedStepCount, frames = 0;
+        var launch = new SceneObject("Launch").AddComponent<LaunchAtStep>();
+        launch.car = race.player;
+        launch.line = race.road.roadPoints[race.endPoint];
+        launch.atStep = gate + 100;
+        while (!race.player.isRaceCompleted && frames < 2000) { host.Step(); frames++; }
+        Assert.True(race.player.isRaceCompleted, "never crossed");
+        return (race.manager.FinishStepsOf(race.player), race.manager.RaceTimeOf(race.player), frames);
+    }
+
+    [Fact]
+    public void TheLineIsTimedByThePhysicsStepItIsCrossedInAt30And60And144FramesASecond()
+    {
+        var at60 = CrossTheRealLine(1f / 60f);
+        var at30 = CrossTheRealLine(1f / 30f);
+        var at144 = CrossTheRealLine(1f / 144f);
+        Assert.InRange(at60.steps, 101, 120);
+        Assert.Equal(at60.steps, at30.steps);
+        Assert.Equal(at60.steps, at144.steps);
+        Assert.Equal(at60.steps * Time.fixedDeltaTime, at144.seconds, 4);
+        Assert.NotEqual(at30.frames, at144.frames); // the frame rates really differed
+    }
+
     [Fact]
     public void PlacesFollowTheOrderOfCrossingEvenWithinOneFrame()
     {

@@ -113,8 +113,21 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.False(control.isDataFetched);
         Assert.Equal(30, RemoteConfigControl.level_gift);
         Assert.False(PlayerPrefs.HasKey("level_gift"));
-        Assert.True(Log.Contains("Fetch failed for unknown reason"));
+        Assert.True(Log.Contains("Fetch failed: "));          // with the reason already logged, not "unknown"
+        Assert.False(Log.Contains("unknown reason"));
         Assert.True(Log.Contains("not used"));
+    }
+
+    [Fact]
+    public void KeysADocumentLeavesOutKeepTheirDefaultsWithoutAComplaint()
+    {
+        Log.ClearRecent();
+        Settings.Override("remote_config.url", WriteDocument("{\"level_gift\": 12}"));
+        control.LoadCachedData();
+        FetchAndPump();
+        Assert.True(control.isDataFetched);
+        Assert.Equal(12, RemoteConfigControl.level_gift);
+        Assert.False(Log.Contains("refused"), "a default was refused");
     }
 
     [Fact]

@@ -64,6 +64,16 @@ public class UpgradeRulesTests
     }
 
     [Theory]
+    [InlineData(159.9949f, 160)]   // a float's hair short: rounding to 0.01 first made this 159.99, then 159
+    [InlineData(159.996f, 160)]
+    [InlineData(159.98f, 159)]
+    [InlineData(159.5f, 159)]
+    [InlineData(0.004f, 0)]
+    [InlineData(-3.7f, -3)]
+    public void TheHudReadsTheWholeKmhReached(float kmh, int reading)
+        => Assert.Equal(reading, U.ToDisplaySpeed(kmh * U.KmphSpeed_To_physicsSpeed));
+
+    [Theory]
     [InlineData(160)]   // the round trip lands a hair below 160 in floats; the reading is still 160
     [InlineData(128)]
     [InlineData(140)]
