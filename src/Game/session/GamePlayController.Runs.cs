@@ -77,7 +77,9 @@ public partial class GamePlayController
         Leaderboards.LeaderboardSession.LastPlace = null;
         if (ghostCar == null) return;
         // RACE THE RECORD: the world record's ghost, fetched for this level, drives in place of the player's own.
-        var record = Leaderboards.LeaderboardSession.TakeRecordGhost(levelId, roadHash);
+        // Checked against the road as it stands now: the record was driven on the level as a ranked race builds it,
+        // and the stored roadHash is taken before the session's road is final (own ghost files are keyed by it).
+        var record = Leaderboards.LeaderboardSession.TakeRecordGhost(levelId, GhostRun.RoadHash(splineManager.roadPoints));
         if (record != null)
         {
             ghostCar.Build(currentBodyData, currentWheelData);

@@ -250,7 +250,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     protected internal override void FixedUpdate()
     {
-        if (isRacing && playerCar != null) CompleteCarsPastTheFinish();
+        // Also after the player's finish: the field still racing behind gets its times while the results are up.
+        if ((isRacing || isPlayerCompleted) && playerCar != null) CompleteCarsPastTheFinish();
         TrialStep();
     }
 
