@@ -57,6 +57,7 @@ sealed class DesktopInput : IInputSource
         string typed = "";
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);
         s.typed = typed;
+        s.scroll = Raylib.GetMouseWheelMove();
         PollPad(ref s.pad);
     }
 

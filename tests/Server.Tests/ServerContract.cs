@@ -92,8 +92,7 @@ public abstract class ServerContract
 
         var cases = new (string what, Func<Task<HttpResponseMessage>> send, HttpStatusCode status, string reason)[]
         {
-            ("body over 256 KB", () => server.Http.PostAsync("/runs", new StringContent(new string('x', 300_000), Encoding.UTF8, "application/json")),
-                HttpStatusCode.RequestEntityTooLarge, "256 KB"),
+            ("body over 256 KB", () => PostLarge(server), HttpStatusCode.RequestEntityTooLarge, "256 KB"),
             ("replay over 20 minutes", () => server.SubmitAsync(install, With(s => s.replay = Convert.ToBase64String(tooLong))), HttpStatusCode.BadRequest, "longer than"),
             ("unknown level hash", () => server.SubmitAsync(install, With(s => s.levelHash = new string('0', 64))), HttpStatusCode.BadRequest, "unknown level"),
             ("level hash with SQL in it", () => server.SubmitAsync(install, With(s => s.levelHash = "x'; DROP TABLE runs; --")), HttpStatusCode.BadRequest, "unknown level"),
@@ -185,6 +184,14 @@ public abstract class ServerContract
         Assert.Equal(Engine == Store.Engine.Sqlite ? "sqlite" : "postgresql", health.database);
     }
 
+    /// <summary>A body over the limit, announced: the server answers from its length, before the client sends it all.</summary>
+    static Task<HttpResponseMessage> PostLarge(TestServer server)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/runs") { Content = new StringContent(new string('x', 300_000), Encoding.UTF8, "application/json") };
+        request.Headers.ExpectContinue = true;
+        return server.Http.SendAsync(request);
+    }
+
     static Task<HttpResponseMessage> Rename(TestServer server, string installId, string secret, string name)
     {
         var request = new HttpRequestMessage(HttpMethod.Put, $"/installs/{installId}/name")
@@ -203,16 +210,15 @@ public abstract class ServerContract
         return o.ToArray();
     }
 
-    /// <summary>Crashes on one seed, hangs on another, re-drives the rest for real.</summary>
+    /// <summary>Crashes on one seed, hangs on another, and answers the rest with the recorded race's own verdict.</summary>
     sealed class FaultyVerifier(int crashSeed, int hangSeed) : IRunVerifier
     {
-        readonly ChildProcessVerifier real = new();
-
         public async Task<Verdict> VerifyAsync(string levelFile, RunJob job, CancellationToken cancel)
         {
             if (job.Seed == crashSeed) throw new InvalidOperationException("verifier exited with 134: boom");
             if (job.Seed == hangSeed) await Task.Delay(Timeout.Infinite, cancel);
-            return await real.VerifyAsync(levelFile, job, cancel);
+            // The real child is tested on its own (ChildVerifierTests); here a time limit of 1 s must not race a cold start.
+            return new Verdict(Runs.A.playerSteps, Runs.A.ghost.ToBytes(), null);
         }
     }
 }

@@ -30,6 +30,15 @@ public sealed class UiRenderer : IDisposable
 
     int screenH;
     UiMap toScreen;
+    bool scissorOn;
+    Rectangle scissor;
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
 
     public UiRenderer(string fontFolder = null)
     {
@@ -125,8 +134,29 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
+        // A mask clips everything under it to its rectangle (inside any mask above it).
+        var mask = o.GetComponent<RectMask>();
+        bool clipping = mask != null && mask.enabled;
+        Rectangle outer = scissor;
+        if (clipping)
+        {
+            var r = ToPixels(map.Apply(layout));
+            scissor = scissorOn ? Intersect(scissor, r) : r;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode((int)MathF.Floor(scissor.X), (int)MathF.Floor(scissor.Y), (int)MathF.Ceiling(scissor.Width), (int)MathF.Ceiling(scissor.Height));
+        }
+        bool wasOn = scissorOn;
+        if (clipping) scissorOn = true;
         var kids = o.transform.Children;
         for (int i = 0; i < kids.Count; i++) DrawNode(kids[i].gameObject, layout, map, alpha, false);
+        if (clipping)
+        {
+            Rlgl.DrawRenderBatchActive();
+            scissorOn = wasOn;
+            scissor = outer;
+            if (scissorOn) Raylib.BeginScissorMode((int)MathF.Floor(scissor.X), (int)MathF.Floor(scissor.Y), (int)MathF.Ceiling(scissor.Width), (int)MathF.Ceiling(scissor.Height));
+            else Raylib.EndScissorMode();
+        }
         if (turned) Rlgl.PopMatrix();
     }
 

@@ -37,6 +37,8 @@ public struct InputState
     public bool[] keysPressed;
     public string typed;
     public GamepadState pad;
+    /// <summary>Mouse wheel notches turned since the last poll, away from the user positive.</summary>
+    public float scroll;
 }
 
 /// <summary>Pointer, keyboard and gamepad as the game reads them, fixed for the whole frame.</summary>
@@ -74,6 +76,7 @@ public static class Input
         positionBefore = state.pointerPosition;
         padBefore = state.pad.connected ? state.pad.buttons : GamepadButtons.None;
         state.typed = "";
+        state.scroll = 0f;
         Array.Clear(state.keysPressed);
         source?.Poll(ref state);
         if (state.pad.rightTrigger > TriggerPressPoint) state.pad.buttons |= GamepadButtons.RightTrigger;
@@ -118,6 +121,8 @@ public static class Input
     }
 
     public static Vector2 mousePosition => state.pointerPosition;
+    /// <summary>Wheel notches this frame (positive: the content should move down, as when scrolling up a page).</summary>
+    public static float mouseScrollDelta => state.scroll;
     public static Vector2 mouseDelta => state.pointerPosition - positionBefore;
     public static bool GetMouseButtonDown(int button) => button == 0 && pointerDown;
     public static bool GetMouseButton(int button) => button == 0 && state.pointerHeld;
@@ -184,6 +189,8 @@ public sealed class ScriptedInput : IInputSource
     public readonly HashSet<KeyCode> Taps = new();
     public string Typed = "";
     public GamepadState Pad;
+    /// <summary>Wheel notches for the next poll only.</summary>
+    public float Scroll;
 
     public void Poll(ref InputState s)
     {
@@ -196,5 +203,7 @@ public sealed class ScriptedInput : IInputSource
         s.typed = Typed;
         Typed = "";
         s.pad = Pad;
+        s.scroll = Scroll;
+        Scroll = 0f;
     }
 }

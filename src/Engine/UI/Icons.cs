@@ -4,8 +4,8 @@ using static Splinerush.Engine.UI.Shapes;
 
 namespace Splinerush.Engine.UI;
 
-/// <summary>The drawn icons; <see cref="IconKind.TrophyPlain"/> is the trophy in white and grey, for an image's colour to make its metal.</summary>
-public enum IconKind { Coin, PlayVideo, Lock, GiftBox, Chest, NitroFlame, Shield, Trophy, Gear, Garage, Calendar, Clock, Hand, Restart, Checkpoint, TrophyPlain }
+/// <summary>The drawn icons; <see cref="IconKind.TrophyPlain"/> and <see cref="IconKind.Medal"/> are pale, for an image's colour to make their metal.</summary>
+public enum IconKind { Coin, PlayVideo, Lock, GiftBox, Chest, NitroFlame, Shield, Trophy, Gear, Garage, Calendar, Clock, Hand, Restart, Checkpoint, TrophyPlain, Medal }
 
 /// <summary>
 /// The game's flat icons and panel shapes, drawn in code on first use and kept. Icons are drawn on a
@@ -214,6 +214,14 @@ public static class Icons
                 p.Fill(Polygon(V(40, 14), V(100, 34), V(40, 56)), Yellow);
                 p.Fill(Capsule(V(66, 90), V(110, 90), L(7)), White);
                 p.Fill(Polygon(V(50, 90), V(74, 68), V(74, 112)), White);
+                break;
+            case IconKind.Medal:
+                // Pale so an image's colour tints it: bronze, silver, gold, author.
+                p.Fill(Polygon(V(30, 6), V(56, 6), V(74, 60), V(52, 66)), Grey);
+                p.Fill(Polygon(V(98, 6), V(72, 6), V(54, 60), V(76, 66)), Grey);
+                p.Fill(Circle(V(64, 84), L(38)), White);
+                p.Fill(Ring(V(64, 84), L(29), L(4)), Grey);
+                p.Fill(Star(V(64, 84), L(20), L(9)), Grey);
                 break;
             case IconKind.Hand:
             {

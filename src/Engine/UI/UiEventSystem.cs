@@ -96,6 +96,9 @@ public sealed class UiEventSystem : Component
         if (!o.activeInHierarchy) return null;
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.enabled && !group.blocksRaycasts) return null;
+        // What a mask cuts away is not there for the pointer either.
+        var mask = o.GetComponent<RectMask>();
+        if (mask != null && mask.enabled && !o.GetComponent<RectTransform>().ContainsCanvasPoint(p)) return null;
         var kids = o.transform.Children;
         for (int i = kids.Count - 1; i >= 0; i--)
         {
@@ -142,6 +145,15 @@ public sealed class UiEventSystem : Component
             var p = pressed; pressed = null;
             p.PointerUp(handler == p);
         }
+    }
+
+    /// <summary>The press under way clicks nothing when it ends (a drag took it over).</summary>
+    public void CancelPress()
+    {
+        if (pressed == null) return;
+        var p = pressed;
+        pressed = null;
+        p.PointerUp(false);
     }
 
     internal void Select(InputField field)

@@ -40,7 +40,17 @@ public sealed class UiFocus
 
     static Vector2 Centre(Selectable s) => s.GetComponent<RectTransform>().ScreenRect.center;
 
-    static bool IsOnTop(Selectable s) => UiEventSystem.HandlerOf(UiEventSystem.Raycast(Centre(s))) == s;
+    static bool IsOnTop(Selectable s)
+    {
+        if (UiEventSystem.HandlerOf(UiEventSystem.Raycast(Centre(s))) == s) return true;
+        // Scrolled out of a list's window: reachable while the window itself is (the list brings it into sight).
+        var mask = RectMask.Above(s.transform.Parent);
+        if (mask == null) return false;
+        var window = mask.GetComponent<RectTransform>();
+        if (window.ScreenRect.Contains(Centre(s))) return false;
+        var hit = UiEventSystem.Raycast(window.ScreenRect.center);
+        return hit != null && hit.transform.IsChildOf(window.transform);
+    }
 
     public void Set(Selectable s)
     {

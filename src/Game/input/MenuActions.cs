@@ -12,6 +12,9 @@ public static class MenuActions
     /// <summary>Pause a race: the pause key or the pad's Start (Esc pauses too, as the race's back key).</summary>
     public static bool Pause => KeyBindings.Pressed(GameAction.Pause) || Input.GetPadButtonDown(GamepadButtons.Start);
 
+    /// <summary>Start a Time Trial run again: R or the pad's Back.</summary>
+    public static bool Retry => Input.GetKeyDown(KeyCode.R) || Input.GetPadButtonDown(GamepadButtons.Back);
+
     /// <summary>Press the focused button: Enter or the pad's A.</summary>
     public static bool Submit => Input.GetKeyDown(KeyCode.Return) || Input.GetPadButtonDown(GamepadButtons.A);
 

@@ -45,6 +45,21 @@ public sealed class JsonLevelAsset : ILevelAsset
         return parent => LevelInstantiator.Instantiate(build, parent);
     }
 
+    /// <summary>The level's name and medal times (mended as a load mends them); the file's name when it cannot be read.</summary>
+    public LevelSummary ReadSummary()
+    {
+        try
+        {
+            var file = LevelJson.Parse(File.ReadAllBytes(path));
+            return new LevelSummary(string.IsNullOrWhiteSpace(file.name) ? Path.GetFileNameWithoutExtension(path) : file.name, MedalTimes.Mended(file.medals, file.RaceLength(), path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelLoadException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"{path}: no summary for the level map ({e.Message})");
+            return new LevelSummary(Path.GetFileNameWithoutExtension(path), null);
+        }
+    }
+
     /// <summary>Reads and builds a level file on the calling thread (without <paramref name="looks"/>: see <see cref="LevelBuild.From"/>).</summary>
     public static LevelBuild Load(string path, bool looks = true)
     {

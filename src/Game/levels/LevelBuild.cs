@@ -35,7 +35,9 @@ public sealed class LevelBuild
     /// <summary>A fingerprint of everything in the file that changes a run (not the looks): a ghost recorded on another course is not shown.</summary>
     public ulong courseHash;
     public ResolvedMark start, finish;
-    public ResolvedMark[] checkpoints, obstacles, piles, occluders, rendererTriggers;
+    /// <summary>The file's medal times, or ones made from its length when those cannot be used.</summary>
+    public LevelMedals medals;
+    public ResolvedMark[] checkpoints, obstacles, piles, occluders, rendererTriggers, boostPads;
     public RoadMeshData collision;
     public Mesh road, ground, groundBelow, walls, scenery, glow, tubes;
     /// <summary>Side of the square ground tiles the level's big meshes are cut on, so a host draws only what the camera can see.</summary>
@@ -50,7 +52,7 @@ public sealed class LevelBuild
         var course = new LevelFile
         {
             format = f.format, sampleSpacing = f.sampleSpacing, runOff = f.runOff, splines = f.splines, start = f.start,
-            finish = f.finish, checkpoints = f.checkpoints, obstacles = f.obstacles, piles = f.piles,
+            finish = f.finish, checkpoints = f.checkpoints, obstacles = f.obstacles, piles = f.piles, boostPads = f.boostPads,
         };
         ulong h = 14695981039346656037UL;
         foreach (byte x in System.Text.Encoding.UTF8.GetBytes(LevelJson.Write(course))) { h ^= x; h *= 1099511628211UL; }
@@ -72,6 +74,7 @@ public sealed class LevelBuild
         b.courseHash = CourseHash(file);
         b.SampleRoad();
         b.ResolveAll();
+        b.medals = MedalTimes.Mended(file.medals, file.RaceLength(), source);
         if (looks) b.BuildMeshes();
         else b.BuildCollisionOnly();
         return b;
@@ -187,6 +190,11 @@ public sealed class LevelBuild
             if (checkpoints[i].roadPointIndex <= checkpoints[i - 1].roadPointIndex) throw new LevelLoadException($"checkpoint {i} is not after checkpoint {i - 1}");
         obstacles = file.obstacles.Select((o, i) => Resolve(o.at, $"obstacle {i} ({o.kind})")).ToArray();
         piles = file.piles.Select((p, i) => Resolve(p?.at, $"pile {i}")).ToArray();
+        boostPads = (file.boostPads ?? new List<BoostPadDef>()).Select((p, i) =>
+        {
+            if (p == null || !(p.length > 0f && p.length <= 60f) || !(p.speed > 0f && p.speed <= 40f)) throw new LevelLoadException($"boost pad {i} needs a length of 0..60 m and a push of 0..40 m/s");
+            return Resolve(p.at, $"boost pad {i}");
+        }).ToArray();
         occluders = file.occluders.Select((o, i) => Resolve(o.at, $"occluder {i}")).ToArray();
         rendererTriggers = file.rendererTriggers.Select((t, i) => Resolve(t.at, $"renderer trigger {i}")).ToArray();
         foreach (var p in file.props) if (p.at != null) Resolve(p.at, $"prop '{p.id ?? p.kind}'");

@@ -31,6 +31,32 @@ public sealed class LevelFile
     public List<OccluderDef> occluders = new();
     public List<RendererTriggerDef> rendererTriggers = new();
     public List<PropDef> props = new();
+    /// <summary>Strips across the road that push a car forward; none when left out.</summary>
+    public List<BoostPadDef> boostPads;
+    /// <summary>Target times; a file without them gets them from its length at load.</summary>
+    public LevelMedals medals;
+
+    /// <summary>Metres of road from the start mark to the finish mark along the control points (close to the sampled road).</summary>
+    public float RaceLength()
+    {
+        float At(RoadMark m)
+        {
+            if (m == null || splines == null) return 0f;
+            float before = 0f;
+            for (int i = 0; i < m.spline && i < splines.Count; i++) before += PolylineLength(splines[i]);
+            return before + m.distance;
+        }
+        return MathF.Max(0f, At(finish) - At(start));
+    }
+
+    static float PolylineLength(SplineDef s)
+    {
+        float sum = 0f;
+        if (s?.points == null) return 0f;
+        for (int i = 1; i < s.points.Count; i++)
+            if (s.points[i] != null && s.points[i - 1] != null) sum += Vector3.Distance(s.points[i].position, s.points[i - 1].position);
+        return sum;
+    }
 }
 
 /// <summary>One spline of the road in driving order.</summary>
@@ -114,6 +140,14 @@ public static class ObstacleKinds
     public const string SnowMan = "snowman";
 
     public static readonly string[] All = { Saw, WreckingBall, Turbine, RotatingBar, Spinner, Rotator, SnowMan };
+}
+
+/// <summary>A boost pad: <see cref="length"/> metres of road from its mark, the whole band wide; a push of <see cref="speed"/> m/s.</summary>
+public sealed class BoostPadDef
+{
+    public RoadMark at = new();
+    public float length = 14f;
+    public float speed = 10f;
 }
 
 /// <summary>A pile of loose boxes across the road that scatters when a car drives in.</summary>

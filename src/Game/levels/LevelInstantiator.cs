@@ -21,6 +21,7 @@ public static class LevelInstantiator
         var map = root.AddComponent<LevelRoadMap>();
         map.skybox = level.theme.sky();
         map.no_skybox = file.noSkybox;
+        map.medals = level.medals;
         map.courseHash = level.courseHash;
 
         var lit = new Material(ShaderNames.Lit, "Level");
@@ -107,6 +108,7 @@ public static class LevelInstantiator
         system.obstacles = known.ToArray();
         system.SortByRoad();
         for (int i = 0; i < file.piles.Count; i++) ObstacleFactory.BuildPile(obstacleRoot.transform, file.piles[i], level.piles[i], level, lit);
+        for (int i = 0; i < level.boostPads.Length; i++) BuildBoostPad(obstacleRoot.transform, file.boostPads[i], level.boostPads[i], level, glow);
 
         if (file.occluders.Count > 0)
         {
@@ -165,6 +167,25 @@ public static class LevelInstantiator
         var o = new SceneObject(name, root.transform);
         o.transform.SetPositionAndRotation(m.position, m.rotation);
         return o.transform;
+    }
+
+    static void BuildBoostPad(Transform parent, BoostPadDef def, in ResolvedMark m, LevelBuild level, Material glow)
+    {
+        var lat = level.laterals[m.spline];
+        float half = lat.IsArc ? MathF.Min(lat.maxOffset, lat.radius) : lat.maxOffset;
+        var o = new SceneObject("BoostPad", parent);
+        o.transform.SetPositionAndRotation(m.position, m.rotation);
+        var zone = o.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(half * 2f + 2f, 4f, def.length);
+        zone.center = new Vector3(0f, 1.5f, def.length * 0.5f);
+        o.AddComponent<BoostPad>().speed = def.speed;
+        var look = new SceneObject("Chevrons", o.transform);
+        look.AddComponent<MeshFilter>().sharedMesh = BoostPad.ChevronMesh(half, def.length);
+        var r = look.AddComponent<MeshRenderer>();
+        r.sharedMaterial = glow;
+        r.castShadows = false;
+        r.receiveShadows = false;
     }
 
     static void BuildFinish(Transform at, LevelBuild level)

@@ -20,8 +20,8 @@ public sealed class LevelTheme
 /// <summary>The themes a level may name.</summary>
 public static class LevelThemes
 {
-    public const string Day = "day", Desert = "desert", Snow = "snow", Night = "night", Sunset = "sunset";
-    public static readonly string[] All = { Day, Desert, Snow, Night, Sunset };
+    public const string Day = "day", Desert = "desert", Snow = "snow", Night = "night", Sunset = "sunset", Volcano = "volcano", Autumn = "autumn";
+    public static readonly string[] All = { Day, Desert, Snow, Night, Sunset, Volcano, Autumn };
 
     public static bool TryGet(string name, out LevelTheme theme)
     {
@@ -62,6 +62,22 @@ public static class LevelThemes
                 foliage = Color.FromHex("#3FAE5A"), foliageDark = Color.FromHex("#2F8C47"), trunk = Color.FromHex("#8B5A2B"),
                 rock = Color.FromHex("#B98B6E"), wall = Color.FromHex("#FF2D92"),
             },
+            // A volcano at dusk: dark ash, black rock, lava where the sea would be.
+            Volcano => new LevelTheme
+            {
+                name = Volcano, sky = VolcanoSky, seaBeyond = 140f, sea = Color.FromHex("#FF5A1F"), seaDeep = Color.FromHex("#E0400E"),
+                groundA = Color.FromHex("#4A3C38"), groundB = Color.FromHex("#41342F"),
+                foliage = Color.FromHex("#6E7B3A"), foliageDark = Color.FromHex("#55602C"), trunk = Color.FromHex("#3A2A20"),
+                rock = Color.FromHex("#2E2626"), wall = Color.FromHex("#FF453A"),
+            },
+            // An autumn forest: gold grass, orange and red leaves.
+            Autumn => new LevelTheme
+            {
+                name = Autumn, sky = AutumnSky,
+                groundA = Color.FromHex("#A9B24A"), groundB = Color.FromHex("#9AA442"),
+                foliage = Color.FromHex("#EE7A2A"), foliageDark = Color.FromHex("#C9481E"), trunk = Color.FromHex("#6B4423"),
+                rock = Color.FromHex("#9E968C"), wall = Color.FromHex("#FF9F0A"),
+            },
             _ => null,
         };
         return theme != null;
@@ -94,6 +110,24 @@ public static class LevelThemes
         fog = Color.FromHex("#2A2850"), fogStart = 90f, fogEnd = 420f,
         ambient = new Color(0.45f, 0.45f, 0.62f), sunColor = new Color(0.75f, 0.8f, 1f), sunIntensity = 0.55f,
         sunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), cloudCover = 0.15f,
+    };
+
+    public static SkyMaterial VolcanoSky() => new()
+    {
+        name = "VolcanoDusk",
+        top = Color.FromHex("#24173D"), horizon = Color.FromHex("#FF6A3D"), bottom = Color.FromHex("#6A2A24"),
+        fog = Color.FromHex("#8A4432"), fogStart = 90f, fogEnd = 430f,
+        ambient = new Color(0.6f, 0.45f, 0.42f), sunColor = new Color(1f, 0.6f, 0.38f), sunIntensity = 0.9f,
+        sunDirection = Vector3.Normalize(new Vector3(-0.3f, -0.5f, 1f)), cloudCover = 0.55f,
+    };
+
+    public static SkyMaterial AutumnSky() => new()
+    {
+        name = "Autumn",
+        top = Color.FromHex("#4B88D6"), horizon = Color.FromHex("#F7DDB4"), bottom = Color.FromHex("#D2B083"),
+        fog = Color.FromHex("#F0DCBC"), fogStart = 90f, fogEnd = 460f,
+        ambient = new Color(0.66f, 0.6f, 0.54f), sunColor = new Color(1f, 0.9f, 0.72f), sunIntensity = 1f,
+        sunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.8f, 0.5f)), cloudCover = 0.4f,
     };
 
     public static SkyMaterial SunsetSky() => new()

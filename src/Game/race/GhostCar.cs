@@ -14,7 +14,16 @@ public sealed class GhostCar : Component
     static Material look;
     public static Material Look => look ??= new Material(ShaderNames.Lit, "Ghost") { blendMode = BlendMode.Transparent, color = Tint };
 
+    /// <summary>The medal ghost's look: the best run's path in gold.</summary>
+    public static readonly Color MedalTint = new(1f, 0.84f, 0.2f, 0.4f);
+    static Material medalLook;
+    public static Material MedalLook => medalLook ??= new Material(ShaderNames.Lit, "MedalGhost") { blendMode = BlendMode.Transparent, color = MedalTint };
+
     public GhostRun run;
+    /// <summary>The see-through material of this ghost's parts.</summary>
+    public Material material;
+    /// <summary>Recorded steps played per physics step: above 1 the ghost runs ahead of its recording.</summary>
+    public float timeScale = 1f;
     /// <summary>Seconds the ghost stays on its last pose after its finish.</summary>
     public float lingerSeconds = 1f;
     public bool IsPlaying { get; private set; }
@@ -47,7 +56,7 @@ public sealed class GhostCar : Component
         }
     }
 
-    static void Part(Transform parent, string name, Mesh mesh, Vector3 at, Quaternion rotation)
+    void Part(Transform parent, string name, Mesh mesh, Vector3 at, Quaternion rotation)
     {
         if (mesh == null) return;
         var o = new SceneObject(name, parent);
@@ -55,15 +64,19 @@ public sealed class GhostCar : Component
         o.transform.LocalRotation = rotation;
         o.AddComponent<MeshFilter>().sharedMesh = mesh;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMaterial = Look;
+        r.sharedMaterial = material ?? Look;
         r.castShadows = false;
         r.receiveShadows = false;
     }
 
     /// <summary>Runs the ghost from the start gate: its first pose is the one after the next physics step.</summary>
-    public void Play(GhostRun ghost)
+    public void Play(GhostRun ghost) => Play(ghost, 1f);
+
+    /// <summary>As above, played <paramref name="scale"/> times as fast as it was recorded.</summary>
+    public void Play(GhostRun ghost, float scale)
     {
         run = ghost;
+        timeScale = float.IsFinite(scale) && scale > 0f ? scale : 1f;
         IsPlaying = ghost != null && ghost.poses.Length > 0;
         startStep = Time.fixedStepCount;
         gameObject.SetActive(IsPlaying);
@@ -79,7 +92,7 @@ public sealed class GhostCar : Component
     protected internal override void Update()
     {
         if (!IsPlaying) return;
-        float steps = Time.fixedStepCount - startStep;
+        float steps = (Time.fixedStepCount - startStep) * timeScale;
         if (run.PoseAt(steps, out var pose)) { Pose(pose); return; }
         Pose(pose);
         if (steps * Time.fixedDeltaTime > run.raceSteps * Time.fixedDeltaTime + lingerSeconds) StopPlaying();

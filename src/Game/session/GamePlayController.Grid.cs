@@ -59,12 +59,21 @@ public partial class GamePlayController
         {
             var car = carActors[i];
             int slot = StartingGrid.SlotOf(i, isMultiPlayer, d);
+            TrialOnLocate(car, slot);
             if (car.isPlayer)
             {
                 playerStartPosition = StartingGrid.SlotPosition(startRoadPoint, slot, out _);
                 playerStartRotation = R;
-                ConstructVehicle(car.gameObject, currentBodyData, currentWheelData, currentColorData, true, true);
-                UpdatePlayerProperty();
+                if (DailyParts(out var body, out var wheel, out var colour))
+                {
+                    ConstructVehicle(car.gameObject, body, wheel, colour, true, true);
+                    ApplyGridStats(carActors, DailyChallenge.TopSpeed, DailyChallenge.Acceleration, DailyChallenge.Acceleration);
+                }
+                else
+                {
+                    ConstructVehicle(car.gameObject, currentBodyData, currentWheelData, currentColorData, true, true);
+                    UpdatePlayerProperty();
+                }
             }
             else
             {

@@ -44,6 +44,7 @@ public partial class GamePlayController
         raceSeed = RaceRng.NewSeed();
         RaceRng.Seed(raceSeed);
         levelId = levelCollection != null ? levelCollection.IdFor(level) : "";
+        recordId = mode.RecordId(levelId);
         levelGhost = null;
         playerRaceSteps = 0;
         playerNewBest = false;
@@ -54,7 +55,7 @@ public partial class GamePlayController
     void RunsOnLevelReady()
     {
         roadHash = GhostRun.RoadHash(splineManager.roadPoints, levelRoadMap != null ? levelRoadMap.courseHash : 0);
-        levelGhost = string.IsNullOrEmpty(levelId) ? null : GhostStore.Load(levelId, roadHash);
+        levelGhost = string.IsNullOrEmpty(recordId) ? null : GhostStore.Load(recordId, roadHash);
         AgreeWithGhost();
     }
 
@@ -64,8 +65,8 @@ public partial class GamePlayController
     {
         if (levelGhost == null || levelGhost.raceSteps <= 0) return;
         int ghostMs = RaceTime.Milliseconds(levelGhost.raceSteps);
-        if (!BestTimes.current.OfferBestTime(levelId, ghostMs)) return;
-        Log.Info($"Best time of level '{levelId}' taken from its ghost: {ghostMs} ms.");
+        if (!BestTimes.current.OfferBestTime(recordId, ghostMs)) return;
+        Log.Info($"Best time of '{recordId}' taken from its ghost: {ghostMs} ms.");
         ProgressSaver.Request();
     }
 
@@ -76,7 +77,9 @@ public partial class GamePlayController
         Leaderboards.LeaderboardSession.LastPlace = null;
         if (ghostCar == null) return;
         // RACE THE RECORD: the world record's ghost, fetched for this level, drives in place of the player's own.
-        var record = Leaderboards.LeaderboardSession.TakeRecordGhost(levelId, roadHash);
+        // Checked against the road as it stands now: the record was driven on the level as a ranked race builds it,
+        // and the stored roadHash is taken before the session's road is final (own ghost files are keyed by it).
+        var record = Leaderboards.LeaderboardSession.TakeRecordGhost(levelId, GhostRun.RoadHash(splineManager.roadPoints));
         if (record != null)
         {
             ghostCar.Build(currentBodyData, currentWheelData);
@@ -96,22 +99,24 @@ public partial class GamePlayController
         if (!on) ghostCar?.StopPlaying();
     }
 
-    void RunsOnPlayerFinish()
+    void RunsOnPlayerFinish(IReadOnlyList<int> splitTimes = null)
     {
         var manager = CarActorManager.Instance;
         playerRaceSteps = manager != null ? manager.FinishStepsOf(playerCar) : 0;
         ghostRecorder?.Stop();
         actionRecorder.Stop();
-        if (playerRaceSteps > 0 && Leaderboards.LeaderboardSession.On)
+        // A Time Trial is the car alone: not a race of the field the leaderboard re-drives.
+        if (!mode.IsTrial && playerRaceSteps > 0 && Leaderboards.LeaderboardSession.On)
             _ = Leaderboards.LeaderboardSession.SubmitRace(levelCollection?.FileFor(UserData.current.level), raceSeed,
                 actionRecorder.Take(raceSeed, levelId), playerRaceSteps, GameManager.Instance?.data?.name);
-        if (playerRaceSteps <= 0 || string.IsNullOrEmpty(levelId)) return;
-        previousBestMs = BestTimes.current.BestTimeOf(levelId);
-        playerNewBest = BestTimes.current.OfferBestTime(levelId, RaceTime.Milliseconds(playerRaceSteps));
+        if (playerRaceSteps <= 0 || string.IsNullOrEmpty(recordId)) return;
+        previousBestMs = BestTimes.current.BestTimeOf(recordId);
+        playerNewBest = BestTimes.current.OfferBestTime(recordId, RaceTime.Milliseconds(playerRaceSteps), splitTimes);
+        if (playerNewBest) splits.Reset(splits.Gates, BestTimes.current.SplitsOf(recordId));
         // Only the best run is kept as the ghost: a slower one never replaces it, also when the old ghost file was refused.
         if (levelGhost != null && levelGhost.raceSteps <= playerRaceSteps) return;
         if (previousBestMs > 0 && !playerNewBest) return;
-        var run = ghostRecorder?.Take(levelId, roadHash, playerRaceSteps);
+        var run = ghostRecorder?.Take(recordId, roadHash, playerRaceSteps);
         if (run == null) return;
         levelGhost = run;
         // Off the main thread in a window: a flushed write can take longer than a frame.

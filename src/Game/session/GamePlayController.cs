@@ -125,7 +125,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             carPlaceInforManager.gameObject.SetActive(false);
         }
         vehicleReady = isMultiPlayer = isRacing = isPlayerCompleted = joiningMatch = false;
-        int level = UserData.current.level;
+        int level = RacedLevel;
         RunsOnNewLevel(level);
         int request = ++levelRequest;
         levelCollection.GetLV(level, map => OnLevelReady(map, level, request), reason => OnLevelFailed(level, reason, request));
@@ -167,11 +167,13 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         endRoadPoint = GetClosestRoadPoint(map.finishPoint.Position, 75, false);
         totalSplineLength = endRoadPoint.progress - startRoadPoint.progress;
         RunsOnLevelReady();
+        TrialOnLevelReady(map);
         startView?.SetLevel(UserData.current.level);
-        playView?.SetLevel(UserData.current.level);
+        playView?.SetLevel(RacedLevel);
         playView?.SetProgress(0f);
         playView?.SetRank(0);
-        startView?.Open();
+        if (!mode.IsTrial) startView?.Open();
+        playView?.rectTransformRank?.gameObject.SetActive(!mode.IsTrial);
         if (locateRoutine != null) StopRoutine(locateRoutine);
         locateRoutine = StartRoutine(LocateVehiclesDelay());
         // The last level's meshes and road tables were large arrays: without compacting that heap once per level
@@ -185,6 +187,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     protected internal override void Update()
     {
         if (playerCar == null) return;
+        TrialRetryKey();
         if (isRacing)
         {
             CarActorManager.Instance.UpdateRank();
@@ -203,6 +206,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (MatchResultsOpen) CarActorManager.Instance.UpdateRank();
         playView?.SetProgress(0f);
         playView?.SetRank(carActors.Length);
+        if (TrialUpdate()) return;
         if (StartMatchWhenDue()) return;
         if (!StartScreenUp()) return;
         bool tap = Input.GetMouseButtonDown(0) && !Input.PointerOverUI();
@@ -233,6 +237,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public void LeaveRace()
     {
         if (!isRacing || isPlayerCompleted) return;
+        if (mode.IsTrial) { BackToLevelLoop(); return; }
         playView?.gameObject.SetActive(false);
         audioSourceBGM?.Stop();
         foreach (var car in carActors) car.canControl = false;
@@ -246,7 +251,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     protected internal override void FixedUpdate()
     {
-        if (isRacing && playerCar != null) CompleteCarsPastTheFinish();
+        // Also after the player's finish: the field still racing behind gets its times while the results are up.
+        if ((isRacing || isPlayerCompleted) && playerCar != null) CompleteCarsPastTheFinish();
+        TrialStep();
     }
 
     /// <summary>
@@ -290,7 +297,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         playView?.Open();
         CarActorManager.Instance.OnRaceStart();
         isRacing = true;
-        carPlaceInforManager?.gameObject.SetActive(true);
+        carPlaceInforManager?.gameObject.SetActive(mode.Rivals);
         startView?.Close();
         foreach (var car in carActors)
         {
@@ -307,6 +314,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             car.StartRace();
         }
         RunsOnRaceStart();
+        TrialOnRaceStart();
         MatchOnRaceStart();
         playerCar.vehicleMovement.isCameraControl = true;
         FollowTarget?.SetCameraTranslateSpeed(1f, 3f, 0f);
@@ -326,6 +334,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         MatchOnCarFinished(car);
         if (!car.isPlayer) return;
+        if (mode.IsTrial) { TrialOnPlayerFinish(); return; }
         int level = UserData.current.level;
         switch (level)
         {

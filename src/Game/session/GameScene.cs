@@ -45,6 +45,12 @@ public static class GameScene
         public PauseView pause;
         public GhostCar ghost;
         public MultiPlayerCompleteView matchResults;
+        public TimeTrialHud trialHud;
+        public TimeTrialResultsView trialResults;
+        public CountdownView countdown;
+        public GhostCar medalGhost;
+        public LevelMapView levelMap;
+        public DailyChallengeCard daily;
     }
 
     /// <summary>Build everything in the active scene; the controller starts the first level on its first frame.</summary>
@@ -285,6 +291,24 @@ public static class GameScene
         var ghostObj = new SceneObject("GhostCar");
         ghostObj.SetActive(false);
         gp.ghostCar = p.ghost = ghostObj.AddComponent<GhostCar>();
+        var medalGhostObj = new SceneObject("MedalGhostCar");
+        medalGhostObj.SetActive(false);
+        gp.medalGhost = p.medalGhost = medalGhostObj.AddComponent<GhostCar>();
+        p.medalGhost.material = GhostCar.MedalLook;
+        var trialCanvas = Ui.Canvas("TimeTrial", 2);
+        gp.countdownView = p.countdown = TrialLayout.Countdown(trialCanvas);
+        gp.trialHud = p.trialHud = TrialLayout.Hud(trialCanvas);
+        gp.trialResults = p.trialResults = TrialLayout.Results(Ui.Canvas("TrialResults", 5));
+        // The level map over the start screen and the results, under the popups.
+        var map = p.levelMap = TrialLayout.Map(Ui.Canvas("LevelMap", 3), levelAssets.Length);
+        map.levels = levels;
+        map.OnChoose = gp.StartTimeTrial;
+        gp.levelMap = map;
+        p.trialResults.OnLevels = gp.OpenLevelMap;
+        var menuLayer = p.start.garageSlot != null ? p.start.garageSlot.parentRect : startCanvas.GetComponent<RectTransform>();
+        p.daily = TrialLayout.StartScreen(menuLayer, gp.OpenLevelMap);
+        p.daily.levels = levels;
+        p.daily.OnPlay = gp.StartDailyChallenge;
         gpObj.SetActive(true);
 
         // Over the race and its bars, under the loading screen.

@@ -2,6 +2,9 @@ using Splinerush.Engine;
 
 namespace Splinerush.Game;
 
+/// <summary>What the level map shows of a level before it is loaded.</summary>
+public readonly record struct LevelSummary(string name, LevelMedals medals);
+
 /// <summary>The levels in play order; level numbers past the end start again from the first.</summary>
 public class LevelCollection : Component
 {
@@ -10,7 +13,30 @@ public class LevelCollection : Component
     /// <summary>The levels that ship with the game, in catalogue order.</summary>
     public void UseShippedLevels(string folder = null) => assetMap = Levels.LevelCatalogue.Assets(folder);
 
-    public static int IndexFor(int level, int count) => ((level - 1) % count + count) % count;
+    /// <summary>Past the last level the loop starts again here (when there are that many levels).</summary>
+    public const int LoopRestartsAt = 21;
+
+    public static int IndexFor(int level, int count)
+    {
+        if (count <= 0) return 0;
+        if (level >= 1 && level <= count) return level - 1;
+        if (count >= LoopRestartsAt && level > count) return LoopRestartsAt - 1 + (level - LoopRestartsAt) % (count - LoopRestartsAt + 1);
+        return ((level - 1) % count + count) % count;
+    }
+
+    readonly Dictionary<ILevelAsset, LevelSummary> summaries = new();
+
+    /// <summary>A level's name and medal times for the map, read once from its file (the road is not built).</summary>
+    public LevelSummary SummaryOf(int level)
+    {
+        if (assetMap.Length == 0) return new LevelSummary("", null);
+        var asset = assetMap[IndexFor(level, assetMap.Length)];
+        if (asset == null) return new LevelSummary("", null);
+        if (summaries.TryGetValue(asset, out var s)) return s;
+        s = asset is Levels.JsonLevelAsset j ? j.ReadSummary() : new LevelSummary(Path.GetFileNameWithoutExtension(asset.Name), null);
+        summaries[asset] = s;
+        return s;
+    }
 
     /// <summary>A level's lasting name (its file's name without the extension): the key of its best time and ghost.</summary>
     public string IdFor(int level)

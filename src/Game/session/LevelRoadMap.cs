@@ -46,6 +46,8 @@ public class LevelRoadMap : Component
     public Transform finishPoint;
     public SkyMaterial skybox = new();
     public bool no_skybox;
+    /// <summary>The level's medal times (mended at load, never null for a loaded level file).</summary>
+    public LevelMedals medals;
     /// <summary>The level file's course fingerprint (0 for a level built in code): part of the ghost's level hash.</summary>
     public ulong courseHash;
 

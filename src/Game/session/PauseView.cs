@@ -35,7 +35,9 @@ public sealed class PauseView : Component
         if (videoHeld) { UpdateVideoHold(); return; }
         if (!IsOpen)
         {
-            if (InRace && (MenuActions.Pause || (MenuActions.Back && BackKey.FindWayOut() == null))) Open();
+            // In a Time Trial the pad's Back is RETRY, not the way to the pause menu.
+            bool retry = controller != null && controller.mode.IsTrial && MenuActions.Retry;
+            if (InRace && (MenuActions.Pause || (MenuActions.Back && !retry && BackKey.FindWayOut() == null))) Open();
             return;
         }
         if (settingsOpen || openedFrame == Time.frameCount || settingsClosedFrame == Time.frameCount) return;
@@ -106,7 +108,9 @@ public sealed class PauseView : Component
     public void RestartLevel()
     {
         Resume();
-        controller?.LeaveRace();
+        // A Time Trial restarts on its grid at once; the level loop goes back to its start screen.
+        if (controller != null && controller.mode.IsTrial) controller.Retry();
+        else controller?.LeaveRace();
     }
 
     public void QuitToMenu()

@@ -175,4 +175,27 @@ public static class StringKey
     public const string LevelSkipped = "level_skipped";
     public const string NoLevelLoads = "no_level_loads";
     public const string DefaultName = "default_name";
+    // Time Trial, medals, the level map and the daily challenge
+    public const string Go = "go";
+    public const string TimeTrial = "time_trial";
+    public const string DailyChallenge = "daily_challenge";
+    public const string MedalBronze = "medal_bronze";
+    public const string MedalSilver = "medal_silver";
+    public const string MedalGold = "medal_gold";
+    public const string MedalAuthor = "medal_author";
+    public const string NoMedal = "no_medal";
+    public const string NextMedal = "next_medal";
+    public const string AllMedals = "all_medals";
+    public const string NewBestBy = "new_best_by";
+    public const string VersusBest = "versus_best";
+    public const string PerfectStart = "perfect_start";
+    public const string Stalled = "stalled";
+    public const string Levels = "levels";
+    public const string LevelLocked = "level_locked";
+    public const string NextToWin = "next_to_win";
+    public const string DailyNextIn = "daily_next_in";
+    public const string DailyPlay = "daily_play";
+    public const string DailyReward = "daily_reward";
+    public const string DailyDone = "daily_done";
+    public const string GhostMark = "ghost_mark";
 }

@@ -41,6 +41,8 @@ public class LevelContentTests
         {
             var lat = s.lateral;
             if (lat.IsArc) Assert.InRange(lat.radius, 10f, 20f);
+            // Narrower only as a feature: the gates into pipes, and narrowing lanes (never under a car and a half).
+            else if (s.name is "Funnel" or "Narrows") Assert.InRange(lat.maxOffset, 3.5f, 7f);
             else if (s.name is not "Gate") Assert.InRange(lat.maxOffset, 4.5f, 7f);
         }
     }

@@ -84,6 +84,8 @@ static class LevelComposer
         [LevelThemes.Snow] = new[] { (PropKinds.Pine, 5f), (PropKinds.Rock, 1.5f), (PropKinds.SnowmanFigure, 0.6f), (PropKinds.Hut, 0.3f), (PropKinds.Bush, 0.5f) },
         [LevelThemes.Night] = new[] { (PropKinds.Building, 3.5f), (PropKinds.Tower, 1.2f), (PropKinds.Tree, 1f), (PropKinds.Bush, 1f), (PropKinds.Billboard, 0.4f) },
         [LevelThemes.Sunset] = new[] { (PropKinds.Palm, 4f), (PropKinds.Bush, 2f), (PropKinds.Rock, 2f), (PropKinds.Hut, 0.5f), (PropKinds.Flag, 0.3f) },
+        [LevelThemes.Volcano] = new[] { (PropKinds.Rock, 5f), (PropKinds.Mesa, 0.6f), (PropKinds.Bush, 0.6f), (PropKinds.Pine, 0.5f), (PropKinds.Hut, 0.1f) },
+        [LevelThemes.Autumn] = new[] { (PropKinds.Tree, 5f), (PropKinds.Pine, 1.5f), (PropKinds.Bush, 2.5f), (PropKinds.Rock, 1f), (PropKinds.Hut, 0.4f), (PropKinds.Flag, 0.15f) },
     };
 
     /// <summary>Clearance from the road's edge each kind needs (tall things further out, off the chase camera's line).</summary>

@@ -30,6 +30,26 @@ static class LevelDesigns
         ("18-turbine-coast.json", TurbineCoast),
         ("19-gauntlet.json", Gauntlet),
         ("20-grand-finale.json", GrandFinale),
+        ("21-lava-run.json", LavaRun),
+        ("22-autumn-lanes.json", AutumnLanes),
+        ("23-dune-leaps.json", DuneLeaps),
+        ("24-magma-pipe.json", MagmaPipe),
+        ("25-maple-hills.json", MapleHills),
+        ("26-frozen-funnel.json", FrozenFunnel),
+        ("27-obsidian-bends.json", ObsidianBends),
+        ("28-neon-avenue.json", NeonAvenue),
+        ("29-leaf-ridge.json", LeafRidge),
+        ("30-bay-skipper.json", BaySkipper),
+        ("31-ash-field.json", AshField),
+        ("32-glacier-tube.json", GlacierTube),
+        ("33-harvest-gauntlet.json", HarvestGauntlet),
+        ("34-canyon-winds.json", CanyonWinds),
+        ("35-crater-rim.json", CraterRim),
+        ("36-neon-towers.json", NeonTowers),
+        ("37-river-bends.json", RiverBends),
+        ("38-coast-finale.json", CoastFinale),
+        ("39-heart-of-fire.json", HeartOfFire),
+        ("40-grand-tour.json", GrandTour),
     };
 
     // 1: learn to steer — wide road, gentle curves, one hill.
@@ -256,6 +276,239 @@ static class LevelDesigns
         d.Band(5f, "Narrows").Turn(-60, 260, bank: 12).Straight(120);
         d.Turbine(100, 90).Saw(160, 1.0f, amplitude: 3.5f).Straight(300).Band(6f).Straight(100);
         d.Ball(150, 1.4f, 90).Straight(280);
+        return d.Finish();
+    }
+
+    // 21: the volcano at dusk: boost pads down a long lava-lit straight, the first ramp-to-ramp jump.
+    static RoadDesigner LavaRun()
+    {
+        var d = new RoadDesigner("Lava Run", LevelThemes.Volcano);
+        d.Straight(320).Turn(40, 320).Straight(180);
+        d.Boost(60).Boost(150).Straight(380).Turn(-55, 280, bank: 12).Straight(260);
+        d.RampJump(gap: 24f).Straight(220);
+        d.Saw(150, 1.0f).Straight(320).Turn(45, 300).Straight(200);
+        d.Ball(160, 1.2f).Straight(300).Hill(280, 10).Straight(220);
+        return d.Finish();
+    }
+
+    // 22: an autumn forest: the lanes close in between the trees, and open again.
+    static RoadDesigner AutumnLanes()
+    {
+        var d = new RoadDesigner("Autumn Lanes", LevelThemes.Autumn);
+        d.Straight(320).Turn(-45, 300).Straight(200);
+        d.Funnel(4f, 220).Straight(200);
+        d.Saw(140, 0.9f).Straight(300).Turn(60, 260, bank: 12).Straight(200);
+        d.Boost(80).Straight(300).Hill(300, 12).Straight(200);
+        d.Ball(170, 1.2f).Straight(320).Turn(-40, 320).Straight(260);
+        return d.Finish();
+    }
+
+    // 23: the desert again, longer: two ramp jumps over the dunes.
+    static RoadDesigner DuneLeaps()
+    {
+        var d = new RoadDesigner("Dune Leaps", LevelThemes.Desert);
+        d.Straight(340).Turn(50, 300).Straight(260).RampJump(gap: 24f).Straight(260);
+        d.Saw(160, 1.1f).Ball(240, 1.2f, 90).Straight(340).Turn(-60, 260, bank: 14).Straight(280);
+        d.RampJump(gap: 28f, rise: 4.5f).Straight(240);
+        d.Boost(60).Boxes(170).Straight(320).Turn(40, 320).Straight(250);
+        return d.Finish();
+    }
+
+    // 24: a volcano half-pipe with boost pads at its mouth.
+    static RoadDesigner MagmaPipe()
+    {
+        var d = new RoadDesigner("Magma Pipe", LevelThemes.Volcano);
+        d.Straight(340).Turn(-50, 280, bank: 12).Straight(220);
+        d.Boost(80).Straight(200);
+        d.Pipe(15f, 11f, tube: false, p => p.Straight(220).Turn(50, 300).Straight(160));
+        d.Straight(220).Saw(160, 1.1f).Saw(230, 1.2f, startLateral: 0f).Straight(340).Turn(55, 260, bank: 14).Straight(220);
+        d.Ball(170, 1.3f).Straight(300);
+        return d.Finish();
+    }
+
+    // 25: autumn hills with a pad before every climb.
+    static RoadDesigner MapleHills()
+    {
+        var d = new RoadDesigner("Maple Hills", LevelThemes.Autumn);
+        d.Straight(300).Boost(120).Straight(200).Hill(320, 14).Turn(50, 280).Straight(220);
+        d.Boost(60).Straight(200).Hill(300, 16).Turn(-60, 260, bank: 12).Straight(220);
+        d.Saw(150, 1.0f).Ball(220, 1.2f, 120).Straight(320);
+        d.Boost(60).Straight(160).Hill(300, 12).Turn(40, 320).Straight(260);
+        return d.Finish();
+    }
+
+    // 26: a snowy pass that narrows between the drifts.
+    static RoadDesigner FrozenFunnel()
+    {
+        var d = new RoadDesigner("Frozen Funnel", LevelThemes.Snow);
+        d.Snowman(120, -1, 0.5f).Straight(320).Turn(50, 300).Straight(220);
+        d.Funnel(4f, 200).Straight(220);
+        d.Saw(150, 1.1f).Straight(320).Turn(-60, 260, bank: 14).Straight(240);
+        d.RampJump(gap: 24f).Straight(240).Snowman(60, 1, 1f);
+        d.Ball(160, 1.3f).Straight(320).Turn(35, 340).Straight(240);
+        return d.Finish();
+    }
+
+    // 27: obsidian switchbacks under the glowing mountain.
+    static RoadDesigner ObsidianBends()
+    {
+        var d = new RoadDesigner("Obsidian Bends", LevelThemes.Volcano);
+        d.Straight(300).Turn(90, 200, bank: 16).Straight(200);
+        d.Ball(150, 1.2f).Straight(320).Turn(-95, 190, bank: 18).Straight(220);
+        d.Boost(60).Saw(180, 1.1f).Straight(340).Turn(85, 200, bank: 16).Straight(220);
+        d.Boxes(150).Straight(300).Turn(-60, 260, bank: 12).Straight(260);
+        return d.Finish();
+    }
+
+    // 28: the night city, faster: pads down the avenues, a tube under the towers.
+    static RoadDesigner NeonAvenue()
+    {
+        var d = new RoadDesigner("Neon Avenue", LevelThemes.Night);
+        d.Straight(320).Boost(100).Straight(220).Turn(60, 260, bank: 12).Straight(220);
+        d.Pipe(12f, 0f, tube: true, p => p.Straight(220).Turn(-40, 320).Straight(120));
+        d.Straight(220).Saw(160, 1.2f).Straight(300).Boost(60).Straight(200);
+        d.Ball(160, 1.3f).Ball(230, 1.2f, 180).Straight(340).Turn(-50, 280).Straight(240);
+        return d.Finish();
+    }
+
+    // 29: a ridge through the autumn forest, narrowing to a single lane.
+    static RoadDesigner LeafRidge()
+    {
+        var d = new RoadDesigner("Leaf Ridge", LevelThemes.Autumn);
+        d.Straight(300).Climb(260, 16).Straight(160);
+        d.Funnel(3.8f, 240).Straight(200);
+        d.Saw(160, 0.9f, amplitude: 3f).Straight(300).Turn(45, 320).Straight(220);
+        d.Climb(260, -16).Straight(120).RampJump(gap: 24f).Straight(220);
+        d.Boost(60).Ball(170, 1.2f).Straight(320);
+        return d.Finish();
+    }
+
+    // 30: the sunset coast with jumps from ramp to ramp over the bays.
+    static RoadDesigner BaySkipper()
+    {
+        var d = new RoadDesigner("Bay Skipper", LevelThemes.Sunset);
+        d.Straight(340).Turn(70, 240, bank: 14).Straight(260).RampJump(gap: 26f).Straight(240);
+        d.Saw(160, 1.1f).Straight(340).Turn(-65, 250, bank: 14).Straight(260);
+        d.RampJump(gap: 24f).Straight(240);
+        d.Boost(60).Boxes(170).Straight(320).Turn(45, 300).Straight(250);
+        return d.Finish();
+    }
+
+    // 31: ash and fire: wrecking balls over the lava field, pads between them.
+    static RoadDesigner AshField()
+    {
+        var d = new RoadDesigner("Ash Field", LevelThemes.Volcano);
+        d.Straight(320).Turn(-60, 260, bank: 12).Straight(200);
+        d.Ball(150, 1.2f).Ball(230, 1.4f, 90).Straight(340).Boost(80).Straight(220);
+        d.Turn(70, 230, bank: 14).Straight(220).Saw(150, 1.2f).Saw(220, 1.1f, startLateral: -1f).Straight(320);
+        d.RampJump(gap: 26f).Straight(220);
+        d.Ball(160, 1.3f, 60).Straight(320).Turn(-40, 320).Straight(240);
+        return d.Finish();
+    }
+
+    // 32: an ice tube with a funnel before it.
+    static RoadDesigner GlacierTube()
+    {
+        var d = new RoadDesigner("Glacier Tube", LevelThemes.Snow);
+        d.Straight(340).Turn(45, 300).Straight(200);
+        d.Funnel(4.2f, 180).Straight(200);
+        d.Pipe(12f, 0f, tube: true, p => p.Straight(200).Turn(40, 320).Straight(80));
+        d.Straight(240).Saw(160, 1.2f).Straight(320).Turn(-55, 270, bank: 14).Straight(220);
+        d.Boost(60).Boxes(170).Straight(320);
+        return d.Finish();
+    }
+
+    // 33: autumn gauntlet: every obstacle in the falling leaves.
+    static RoadDesigner HarvestGauntlet()
+    {
+        var d = new RoadDesigner("Harvest Gauntlet", LevelThemes.Autumn);
+        d.Straight(300).Turn(-75, 210, bank: 16).Straight(200);
+        d.Saw(150, 1.2f).Ball(220, 1.3f).Straight(320).Boost(60).Straight(200);
+        d.RampJump(gap: 26f).Straight(240);
+        d.Boxes(150).Saw(220, 1.3f, startLateral: 0f).Straight(320).Turn(70, 220, bank: 16).Straight(200);
+        d.Funnel(4.2f, 160).Straight(160).Ball(120, 1.4f, 60).Straight(300);
+        return d.Finish();
+    }
+
+    // 34: the desert canyon with turbines and a long pipe.
+    static RoadDesigner CanyonWinds()
+    {
+        var d = new RoadDesigner("Canyon Winds", LevelThemes.Desert);
+        d.Turbine(180, 70).Straight(360).Turn(60, 250, bank: 14).Straight(220);
+        d.Pipe(14f, 10f, tube: false, p => p.Straight(200).Turn(-60, 280).Straight(120).Turn(50, 300).Straight(160));
+        d.Straight(220).Boost(80).Straight(200).Turbine(120, 80, 11f).Straight(300);
+        d.RampJump(gap: 26f).Straight(220).Saw(150, 1.2f).Straight(320);
+        return d.Finish();
+    }
+
+    // 35: the crater rim: a narrow lane high above the lava.
+    static RoadDesigner CraterRim()
+    {
+        var d = new RoadDesigner("Crater Rim", LevelThemes.Volcano);
+        d.Straight(300).Climb(280, 20).Straight(120);
+        d.Funnel(3.8f, 260).Straight(200);
+        d.Ball(170, 1.2f, 0f, rope: 6f, maxAngle: 25f).Straight(320).Turn(-50, 300).Straight(220);
+        d.Boost(60).Straight(160).Climb(280, -20).Straight(120);
+        d.RampJump(gap: 24f).Straight(220).Saw(150, 1.2f).Straight(320);
+        return d.Finish();
+    }
+
+    // 36: neon towers at night: a tube, jumps and pads.
+    static RoadDesigner NeonTowers()
+    {
+        var d = new RoadDesigner("Neon Towers", LevelThemes.Night);
+        d.Spinner(150, -1f, 100f).Straight(320).Turn(70, 230, bank: 15).Straight(240);
+        d.RampJump(gap: 26f).Straight(240);
+        d.Saw(150, 1.2f).Saw(220, 1.2f, startLateral: -1f).Straight(320).Boost(60).Straight(200);
+        d.Pipe(11f, 0f, tube: true, p => p.Straight(200).Turn(-45, 280).Straight(100));
+        d.Straight(240).Ball(170, 1.3f).Boxes(240).Straight(320);
+        return d.Finish();
+    }
+
+    // 37: autumn river bends, banked and fast.
+    static RoadDesigner RiverBends()
+    {
+        var d = new RoadDesigner("River Bends", LevelThemes.Autumn);
+        d.Straight(280).Turn(100, 190, bank: 18).Straight(200);
+        d.Boost(60).Boxes(180).Straight(300).Turn(-105, 180, bank: 20).Straight(220);
+        d.Ball(170, 1.3f, 45).Straight(320).Turn(95, 190, bank: 18).Straight(220);
+        d.RampJump(gap: 26f).Straight(220).Saw(150, 1.1f).Straight(320).Turn(-45, 300).Straight(240);
+        return d.Finish();
+    }
+
+    // 38: the sunset coast's long goodbye: pipe, tube and every pad.
+    static RoadDesigner CoastFinale()
+    {
+        var d = new RoadDesigner("Coast Finale", LevelThemes.Sunset);
+        d.Straight(320).Boost(120).Straight(200).Turn(55, 280, bank: 12).Straight(220);
+        d.Pipe(16f, 12f, tube: false, p => p.Straight(180).Turn(-60, 260).Straight(160));
+        d.Straight(220).Ball(160, 1.2f).Turbine(240, 70).Straight(340).Turn(60, 260, bank: 14).Straight(220);
+        d.RampJump(gap: 28f, rise: 4.5f).Straight(240).Boost(60).Saw(170, 1.2f).Straight(320);
+        return d.Finish();
+    }
+
+    // 39: into the volcano: tube under the lava, funnel, jump and fire.
+    static RoadDesigner HeartOfFire()
+    {
+        var d = new RoadDesigner("Heart of Fire", LevelThemes.Volcano);
+        d.Straight(320).Turn(-60, 260, bank: 14).Straight(220);
+        d.Pipe(12f, 0f, tube: true, p => p.Straight(220).Turn(45, 300).Straight(120));
+        d.Straight(220).Funnel(4.2f, 160).Straight(160);
+        d.Saw(150, 1.2f).Ball(220, 1.3f, 90).Straight(320).RampJump(gap: 26f).Straight(240);
+        d.Boost(60).Boxes(170).Straight(300).Turn(50, 300).Straight(240);
+        return d.Finish();
+    }
+
+    // 40: the last one: every idea of the second twenty in one long night ride.
+    static RoadDesigner GrandTour()
+    {
+        var d = new RoadDesigner("Grand Tour", LevelThemes.Night);
+        d.Spinner(150, -1f, 100f).Straight(260).Boost(160).Straight(80).Turn(70, 220, bank: 15).Straight(120);
+        d.RampJump(gap: 26f).Straight(220);
+        d.Saw(150, 1.2f).Saw(220, 1.2f, startLateral: -1f).Straight(300);
+        d.Turn(-45, 280, bank: 12).Straight(220).Ball(170, 1.3f).Boxes(240).Straight(320);
+        d.Funnel(4.2f, 160).Turn(-50, 280, bank: 12).Straight(160);
+        d.Turbine(100, 90).Boost(180).Straight(240).Ball(130, 1.4f, 90).Straight(160);
         return d.Finish();
     }
 }

@@ -19,8 +19,20 @@ public class LevelFileWriter
     public static IEnumerable<(string file, string json)> Generate()
     {
         int seed = 11;
+        var folder = SourceFolder();
         foreach (var (file, design) in LevelDesigns.All)
-            yield return (file, LevelJson.Write(LevelComposer.Compose(design(), seed++)) + "\n");
+        {
+            var level = LevelComposer.Compose(design(), seed++);
+            // Medal times are measured (bench -- medals), not designed: they stay as the committed file has them.
+            level.medals = folder != null ? CommittedMedals(Path.Combine(folder, file)) : null;
+            yield return (file, LevelJson.Write(level) + "\n");
+        }
+    }
+
+    static LevelMedals CommittedMedals(string path)
+    {
+        try { return File.Exists(path) ? LevelJson.Parse(File.ReadAllBytes(path)).medals : null; }
+        catch (LevelLoadException) { return null; }
     }
 
     public static string Catalogue() => System.Text.Json.JsonSerializer.Serialize(new LevelCatalogue.Listing { levels = LevelDesigns.All.Select(d => d.file).ToList() }, LevelJson.Options) + "\n";

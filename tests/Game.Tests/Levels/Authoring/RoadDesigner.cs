@@ -161,6 +161,60 @@ sealed class RoadDesigner
         return this;
     }
 
+    /// <summary>
+    /// A jump from ramp to ramp: a steeper take-off ending about <paramref name="rise"/> metres up, a gap, and a landing
+    /// ramp that starts a metre under the take-off's end and runs back down to the road, so a car lands going downhill.
+    /// </summary>
+    public RoadDesigner RampJump(float gap = 26f, float rise = 4f)
+    {
+        float y0 = pos.Y;
+        var start = pos;
+        const float run = 50f;
+        for (int i = 1; i <= 5; i++)
+        {
+            float s = i * run / 5f;
+            var p = start + Forward * s;
+            p.Y = y0 + rise * (s / run) * (s / run);
+            Point(p);
+        }
+        rampEnds.Add(Here());
+        var landing = pos + Forward * gap;
+        landing.Y = y0 + rise - 1f;
+        pos = landing;
+        NewSpline("LandingRamp", new RoadLateral(bandOffset, 0f, 6f));
+        var top = pos;
+        const float down = 80f;
+        // The ramp's foot is nearly flat (under 3°): a checkpoint may stand there, so none is far from the jump.
+        for (float d = 60f; d <= down - 5f; d += 5f) straights.Add(new RoadMark(SplineIndex, d));
+        for (int i = 1; i <= 6; i++)
+        {
+            float s = i / 6f;
+            var p = top + Forward * (down * s);
+            p.Y = y0 + (rise - 1f) * (0.5f + 0.5f * MathF.Cos(MathF.PI * s));
+            Point(p);
+        }
+        return this;
+    }
+
+    /// <summary>Narrowing lanes: the band closes in three steps to <paramref name="narrow"/>, runs <paramref name="length"/> so, and opens again.</summary>
+    public RoadDesigner Funnel(float narrow, float length)
+    {
+        float wide = bandOffset, third = (wide - narrow) / 3f;
+        Band(wide - third, "Funnel").Straight(45f, checkpoints: false);
+        Band(wide - 2f * third, "Funnel").Straight(45f, checkpoints: false);
+        Band(narrow, "Narrows").Straight(length);
+        Band(wide - third, "Funnel").Straight(35f, checkpoints: false);
+        Band(wide);
+        return this;
+    }
+
+    /// <summary>A boost pad <paramref name="ahead"/> metres on, across the whole band.</summary>
+    public RoadDesigner Boost(float ahead, float length = 14f, float speed = 10f)
+    {
+        (level.boostPads ??= new()).Add(new BoostPadDef { at = Here(ahead), length = length, speed = speed });
+        return this;
+    }
+
     /// <summary>Bottom of a pipe below the road leading in, so a car entering off-centre meets no step up.</summary>
     const float PipeSink = 0.3f;
 

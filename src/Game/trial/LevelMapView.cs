@@ -1,0 +1,114 @@
+using Splinerush.Engine;
+using Splinerush.Engine.UI;
+
+namespace Splinerush.Game;
+
+/// <summary>One level of the map: its number and name, best time, medals, a ghost mark, locked or open.</summary>
+public sealed class LevelMapRow : Component
+{
+    public int level;
+    public Text textNumber, textName, textBest;
+    public Image background;
+    public Image[] medals = new Image[4];
+    public SceneObject locked, ghostMark, nextMark;
+    public Button button;
+    public bool IsOpen { get; private set; }
+
+    public void Show(LevelMapEntry e)
+    {
+        IsOpen = e.open;
+        if (textNumber != null) textNumber.text = e.level.ToString();
+        if (textName != null) textName.text = e.name;
+        if (textBest != null)
+        {
+            if (!e.open) textBest.SetKey(StringKey.LevelLocked);
+            else if (e.bestMs > 0) textBest.SetKey(StringKey.BestTime, RaceTime.TextOfMilliseconds(e.bestMs));
+            else textBest.text = "";
+        }
+        for (int i = 0; i < medals.Length; i++)
+            if (medals[i] != null)
+            {
+                medals[i].gameObject.SetActive(e.open);
+                var m = (Medal)(i + 1);
+                medals[i].color = e.held >= m ? TimeTrialResultsView.ColourOf(m) : new Color(1f, 1f, 1f, 0.16f);
+            }
+        // The next level to win is still locked: its badge stands where the lock would.
+        locked?.SetActive(!e.open && !e.next);
+        ghostMark?.SetActive(e.open && e.ghost);
+        nextMark?.SetActive(e.next);
+        if (button != null) button.interactable = e.open;
+        if (background != null) background.color = e.next ? new Color(1f, 0.84f, 0.04f, 0.3f) : e.open ? new Color(1f, 1f, 1f, 0.14f) : new Color(1f, 1f, 1f, 0.06f);
+    }
+}
+
+/// <summary>What the map shows of a level.</summary>
+public readonly record struct LevelMapEntry(int level, string name, bool open, bool next, int bestMs, Medal held, bool ghost);
+
+/// <summary>
+/// The level map: every level in a scrolling list, locked until won once in the level loop, with its best time,
+/// medals and ghost; the next level to win marked. Choosing an open level starts its Time Trial.
+/// </summary>
+public sealed class LevelMapView : Component
+{
+    public ScrollView scroll;
+    public LevelMapRow[] rows = Array.Empty<LevelMapRow>();
+    public LevelCollection levels;
+    /// <summary>Called with the chosen level number.</summary>
+    public Action<int> OnChoose;
+    public Action OnClosed;
+
+    public bool IsOpen => gameObject.ActiveSelf;
+
+    /// <summary>The map's entry for level <paramref name="level"/> (1-based) with the loop's record at <paramref name="loopLevel"/>.</summary>
+    public static LevelMapEntry EntryOf(LevelCollection levels, int level, int loopLevel)
+    {
+        var summary = levels.SummaryOf(level);
+        string id = levels.IdFor(level);
+        int count = levels.assetMap.Length;
+        return new LevelMapEntry(level, summary.name, IsWon(level, loopLevel, count), NextToWin(loopLevel, count) == level,
+            BestTimes.current.BestTimeOf(id), MedalBook.current.Held(id, summary.medals), File.Exists(GhostStore.PathOf(id)));
+    }
+
+    /// <summary>Won once in the level loop: the loop has been past it (past the last level it starts again at 21).</summary>
+    public static bool IsWon(int level, int loopLevel, int count) => loopLevel > count || level < loopLevel;
+
+    /// <summary>The map's level the loop races next.</summary>
+    public static int NextToWin(int loopLevel, int count) => count <= 0 ? 0 : LevelCollection.IndexFor(loopLevel, count) + 1;
+
+    public void Open()
+    {
+        gameObject.SetActive(true);
+        Refresh();
+        int next = NextToWin(UserData.current?.level ?? 1, levels?.assetMap.Length ?? 0);
+        if (next >= 1 && next <= rows.Length && rows[next - 1] != null && scroll != null)
+        {
+            scroll.ScrollTo(0f);
+            scroll.Reveal(rows[next - 1].GetComponent<RectTransform>());
+        }
+    }
+
+    public void Refresh()
+    {
+        if (levels == null) return;
+        int loop = UserData.current?.level ?? 1;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            bool exists = i < levels.assetMap.Length;
+            rows[i].gameObject.SetActive(exists);
+            if (exists) rows[i].Show(EntryOf(levels, i + 1, loop));
+        }
+    }
+
+    public void Choose(int level)
+    {
+        if (level < 1 || level > rows.Length || !rows[level - 1].IsOpen) return;
+        Close();
+        OnChoose?.Invoke(level);
+    }
+
+    public void Close()
+    {
+        gameObject.SetActive(false);
+        OnClosed?.Invoke();
+    }
+}
