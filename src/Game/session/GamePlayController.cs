@@ -173,6 +173,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         playView?.SetProgress(0f);
         playView?.SetRank(0);
         if (!mode.IsTrial) startView?.Open();
+        playView?.rectTransformRank?.gameObject.SetActive(!mode.IsTrial);
         if (locateRoutine != null) StopRoutine(locateRoutine);
         locateRoutine = StartRoutine(LocateVehiclesDelay());
         // The last level's meshes and road tables were large arrays: without compacting that heap once per level
