@@ -22,6 +22,8 @@ public struct Rect : IEquatable<Rect>
 
     /// <summary>Edges count as inside, so two touching rectangles both take a point on the seam.</summary>
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    /// <summary>The two share some area (touching edges do not count).</summary>
+    public bool Overlaps(Rect o) => x < o.x + o.width && o.x < x + width && y < o.y + o.height && o.y < y + height;
 
     /// <summary>The point at normalised coordinates (0,0 lower-left, 1,1 upper-right).</summary>
     public Vector2 PointAt(Vector2 normalized) => new(x + width * normalized.X, y + height * normalized.Y);

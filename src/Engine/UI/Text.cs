@@ -33,9 +33,7 @@ public sealed class Text : Graphic
     {
         keyVersion = TextTable.Version;
         var words = TextTable.Lookup(key);
-        if (args == null) { value = words; return; }
-        try { value = string.Format(System.Globalization.CultureInfo.InvariantCulture, words, args); }
-        catch (FormatException) { value = words; }
+        value = TextTable.Fill(words, args);
     }
     public float fontSize = 48f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
@@ -46,13 +44,15 @@ public sealed class Text : Graphic
     public bool wrap = true;
     /// <summary>Shrink the font (down to <see cref="minFontSize"/>) until the text fits the rectangle.</summary>
     public bool bestFit;
+    /// <summary>Drawn in capitals whatever the string's case (a type style: <see cref="text"/> keeps its own case).</summary>
+    public bool capitals;
     public float minFontSize = 12f;
     public float lineSpacing = 1f;
     /// <summary>Every digit gets the same width, so a counting number does not jitter.</summary>
     public bool tabularDigits = true;
 
     readonly TextLayout layout = new();
-    string laidText; float laidSize, laidMin, laidSpacing; Vector2 laidBox; TextAnchor laidAlign; bool laidWrap, laidFit, laidTab; int laidMetrics = -1;
+    string laidText; float laidSize, laidMin, laidSpacing; Vector2 laidBox; TextAnchor laidAlign; bool laidWrap, laidFit, laidTab, laidCaps; int laidMetrics = -1;
 
     public Text() { raycastTarget = false; }
 
@@ -62,10 +62,11 @@ public sealed class Text : Graphic
         var box = rectTransform.rect.size;
         var value = text;
         if (!string.Equals(laidText, value, StringComparison.Ordinal) || laidSize != fontSize || laidBox != box || laidAlign != alignment || laidWrap != wrap
-            || laidFit != bestFit || laidMin != minFontSize || laidSpacing != lineSpacing || laidTab != tabularDigits || laidMetrics != FontMetrics.Version)
+            || laidFit != bestFit || laidMin != minFontSize || laidSpacing != lineSpacing || laidTab != tabularDigits || laidCaps != capitals
+            || laidMetrics != FontMetrics.Version)
         {
-            layout.Build(value, box, fontSize, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, FontMetrics.Current);
-            laidText = value; laidSize = fontSize; laidBox = box; laidAlign = alignment; laidWrap = wrap; laidFit = bestFit;
+            layout.Build(capitals ? value?.ToUpperInvariant() : value, box, fontSize, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, FontMetrics.Current);
+            laidText = value; laidSize = fontSize; laidBox = box; laidAlign = alignment; laidWrap = wrap; laidFit = bestFit; laidCaps = capitals;
             laidMin = minFontSize; laidSpacing = lineSpacing; laidTab = tabularDigits; laidMetrics = FontMetrics.Version;
         }
         return layout;

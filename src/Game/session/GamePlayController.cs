@@ -173,6 +173,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         playView?.SetProgress(0f);
         playView?.SetRank(0);
         if (!mode.IsTrial) startView?.Open();
+        playView?.rectTransformRank?.gameObject.SetActive(!mode.IsTrial);
         if (locateRoutine != null) StopRoutine(locateRoutine);
         locateRoutine = StartRoutine(LocateVehiclesDelay());
         // The last level's meshes and road tables were large arrays: without compacting that heap once per level
@@ -254,7 +255,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     {
         // On the step, not the frame: the player's late-race speed bonus reads it, so the frame rate must not move it.
         if (isRacing && !isPlayerCompleted && playerCar != null) playerCar.progressPercent = PlayerProgress();
-        if (isRacing && playerCar != null) CompleteCarsPastTheFinish();
+        // Also after the player's finish: the field still racing behind gets its times while the results are up.
+        if ((isRacing || isPlayerCompleted) && playerCar != null) CompleteCarsPastTheFinish();
         TrialStep();
     }
 

@@ -91,6 +91,22 @@ public sealed class UpgradeTests : IDisposable
     }
 
     [Fact]
+    public void TheShortCashToastLiesOverNoButton()
+    {
+        var view = ToastView.Create();
+        f.User.cash = 0;
+        Open();
+        f.upgrade.optionViewMaxSpeed.buttonUpgrade.Click();
+        f.host.Step(2);
+        var pill = view.transform.FindDeep("Toast").GetComponent<Splinerush.Engine.UI.RectTransform>().ScreenRect;
+        var buttons = MenuFocus.Current.Reachable();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+            Assert.False(pill.Overlaps(b.GetComponent<Splinerush.Engine.UI.RectTransform>().ScreenRect), $"the toast lies over {b.gameObject.name}");
+        ToastMessage.Clear();
+    }
+
+    [Fact]
     public void ARowAtItsTopLevelSellsNothing()
     {
         f.User.cash = 5000;

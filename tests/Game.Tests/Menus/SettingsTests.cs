@@ -64,6 +64,33 @@ public sealed class SettingsTests
         Assert.False(SettingView.IsOn(key));
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh")]
+    public void EverySettingsRowLabelIsInOneTypeStyle(string language)
+    {
+        using var f = new MenuFixture();
+        Game.Strings.SetLanguage(language, remember: false);
+        try
+        {
+            var s = OpenSettings(f);
+            var labels = s.transform.FindDeep("Card").Children
+                .Where(row => row.Find("Icon") != null)      // a row: its icon disc, its label, its switch or choice
+                .Select(row => row.Find("Label")?.GetComponent<Engine.UI.Text>()).Where(t => t != null).ToList();
+            Assert.True(labels.Count >= 8, $"{labels.Count} row labels");
+            Assert.Contains(labels, t => t.text == Game.Strings.Get(StringKey.ShareUsageData));
+            foreach (var t in labels)
+            {
+                var layout = t.Layout();
+                Assert.True(t.capitals, t.text);
+                Assert.Equal(Game.Menus.MainMenuUi.RowLabelSize, layout.fontSize);
+                Assert.All(layout.lines, l => Assert.True(l.width <= t.rectTransform.rect.width + 0.01f, $"'{t.text}' overflows"));
+                Assert.True(layout.lines.Count <= 2, $"'{t.text}' takes {layout.lines.Count} lines");
+            }
+        }
+        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+    }
+
     [Fact]
     public void MotionBlurSwitchTurnsTheEffectOffAndOn()
     {

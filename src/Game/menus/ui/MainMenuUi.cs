@@ -402,6 +402,18 @@ public static class MainMenuUi
     static Text LanguageRow(RectTransform card, float y, Action next)
         => ChoiceRow(card, "Language", MenuArt.Glyph.Globe, StringKey.Language, StringKey.LanguageName, y, next);
 
+    /// <summary>Every settings row's label in one type style: capitals at one size, on up to two lines.</summary>
+    public const float RowLabelSize = 40f;
+
+    static void RowLabel(Text t)
+    {
+        t.capitals = true;
+        t.wrap = true;
+        // Only a label too long for two lines (a new language) gives way, and only that far.
+        t.bestFit = true;
+        t.minFontSize = 26f;
+    }
+
     /// <summary>A row whose button shows the choice in force and steps to the next one.</summary>
     static Text ChoiceRow(RectTransform card, string name, MenuArt.Glyph glyph, string label, string choice, float y, Action next)
     {
@@ -409,7 +421,7 @@ public static class MainMenuUi
         var disc = Ui.At("Icon", row, Left, Vector2.Zero, new Vector2(110, 110));
         Ui.Image(disc, Icons.Disc(), Icons.Blue).raycastTarget = false;
         Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(glyph), Color.white).raycastTarget = false;
-        Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(300, 90)), label, 50, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
+        RowLabel(Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(300, 110)), label, RowLabelSize, Icons.Ink, TextAnchor.MiddleLeft, 0));
         var button = BigButton("BTN_" + name, row, Right, Vector2.Zero, new Vector2(300, 120), Icons.Blue, choice, next, 48);
         return button.GetComponentInChildren<Text>(true);
     }
@@ -420,8 +432,7 @@ public static class MainMenuUi
         var disc = Ui.At("Icon", row, Left, Vector2.Zero, new Vector2(110, 110));
         Ui.Image(disc, Icons.Disc(), Icons.Blue).raycastTarget = false;
         Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(glyph), Color.white).raycastTarget = false;
-        var words = Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(410, 110)), label, 50, Icons.Ink, TextAnchor.MiddleLeft, 0);
-        words.bestFit = true; words.minFontSize = 30;
+        RowLabel(Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(410, 110)), label, RowLabelSize, Icons.Ink, TextAnchor.MiddleLeft, 0));
         var on = BigButton("Enabled", row, Right, Vector2.Zero, new Vector2(210, 120), Icons.Green, StringKey.On, () => set(false), 52);
         var off = BigButton("Disabled", row, Right, Vector2.Zero, new Vector2(210, 120), Off, StringKey.Off, () => set(true), 52);
         return (on.GetComponent<Button>(), off.GetComponent<Button>());

@@ -4,12 +4,20 @@ using Splinerush.Engine.UI;
 
 namespace Splinerush.Game;
 
-/// <summary>Draws <see cref="ToastMessage"/>: a dark pill near the bottom of the screen that fades out.</summary>
+/// <summary>
+/// Draws <see cref="ToastMessage"/>: a dark pill that fades out, near the bottom of the screen unless a button lies
+/// there — then at the first of a few other heights that covers none, so a toast never hides what it talks about.
+/// </summary>
 public sealed class ToastView : Component
 {
     SceneObject pill;
+    RectTransform pillRect;
     Text label;
     CanvasGroup group;
+    string placedFor;
+
+    /// <summary>Heights (fractions of the canvas, from the bottom) tried in turn for the pill's centre.</summary>
+    public static readonly float[] Heights = { 0.16f, 0.84f, 0.5f, 0.3f, 0.7f, 0.06f, 0.94f };
 
     public static ToastView Create()
     {
@@ -18,6 +26,7 @@ public sealed class ToastView : Component
         var view = canvas.gameObject.AddComponent<ToastView>();
         var rt = Ui.At("Toast", canvas, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(860, 130));
         view.pill = rt.gameObject;
+        view.pillRect = rt;
         view.group = rt.gameObject.AddComponent<CanvasGroup>();
         view.group.blocksRaycasts = false;
         Ui.Image(rt, Icons.RoundedPanel(32), new Color(0.05f, 0.05f, 0.08f, 0.85f));
@@ -29,10 +38,30 @@ public sealed class ToastView : Component
     protected internal override void Update()
     {
         string msg = ToastMessage.Current;
-        if (msg == null) { if (pill.ActiveSelf) pill.SetActive(false); return; }
+        if (msg == null) { if (pill.ActiveSelf) pill.SetActive(false); placedFor = null; return; }
         if (!pill.ActiveSelf) pill.SetActive(true);
         label.text = msg;
+        if (!ReferenceEquals(placedFor, msg)) { placedFor = msg; Place(); }
         float left = ToastMessage.SecondsLeft;
         group.alpha = Math.Clamp(left / 0.3f, 0f, 1f);
+    }
+
+    /// <summary>The first height of <see cref="Heights"/> at which the pill covers no button a tap could reach.</summary>
+    void Place()
+    {
+        var buttons = MenuFocus.Current?.Reachable();
+        foreach (float h in Heights)
+        {
+            pillRect.anchorMin = pillRect.anchorMax = new Vector2(0.5f, h);
+            if (buttons == null || !CoversAny(pillRect.ScreenRect, buttons)) return;
+        }
+        pillRect.anchorMin = pillRect.anchorMax = new Vector2(0.5f, Heights[0]);
+    }
+
+    static bool CoversAny(Rect pill, List<Selectable> buttons)
+    {
+        foreach (var b in buttons)
+            if (pill.Overlaps(b.GetComponent<RectTransform>().ScreenRect)) return true;
+        return false;
     }
 }
