@@ -26,6 +26,9 @@ sys.stdout.write("".join(sorted(chars)))
 
 pyftsubset "$LATIN_SRC" --unicodes="$LATIN_RANGES" --layout-features='' --no-hinting \
   --desubroutinize --name-IDs='*' --output-file=GameLatin.otf
+# The source has no arrows: drawn in, so they match the Latin weight instead of coming from the CJK face.
+PY=python3; $PY -c 'import fontTools' 2>/dev/null || PY=/usr/bin/python3
+$PY add-arrows.py GameLatin.otf
 pyftsubset "$CJK_SRC" --font-number=0 --text="$CJK_TEXT" --unicodes="U+0020" --layout-features='' \
   --no-hinting --name-IDs='*' --output-file=GameCjk.ttf
 echo "made $(wc -c < GameLatin.otf) + $(wc -c < GameCjk.ttf) bytes"

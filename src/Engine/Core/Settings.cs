@@ -37,7 +37,7 @@ public static class Settings
         if (text == null) return fallback;
         if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)
             && float.IsFinite(f) && f >= min && f <= max) return f;
-        Refuse(key, text, $"{min.ToString(System.Globalization.CultureInfo.InvariantCulture)}..{max.ToString(System.Globalization.CultureInfo.InvariantCulture)}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Refuse(key, text, ValueCheck.Range(min, max), fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return fallback;
     }
 
@@ -47,7 +47,7 @@ public static class Settings
         string text = Get(key);
         if (text == null) return fallback;
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) && i >= min && i <= max) return i;
-        Refuse(key, text, $"{min}..{max}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Refuse(key, text, ValueCheck.Range(min, max), fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return fallback;
     }
 
@@ -58,8 +58,7 @@ public static class Settings
     {
         lock (refused)
             if (!refused.Add(key + "\n" + text)) return;
-        string shown = text.Length > 40 ? text[..40] + "..." : text;
-        Log.Warning($"Setting '{key}' = '{shown}' is not a number in {range}; using {fallback}.");
+        ValueCheck.Refuse($"Setting '{key}'", text, "is not a number in " + range, "using " + fallback);
     }
     public static bool GetBool(string key, bool fallback)
         => bool.TryParse(Get(key), out var b) ? b : fallback;

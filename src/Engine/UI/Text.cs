@@ -33,9 +33,7 @@ public sealed class Text : Graphic
     {
         keyVersion = TextTable.Version;
         var words = TextTable.Lookup(key);
-        if (args == null) { value = words; return; }
-        try { value = string.Format(System.Globalization.CultureInfo.InvariantCulture, words, args); }
-        catch (FormatException) { value = words; }
+        value = TextTable.Fill(words, args);
     }
     public float fontSize = 48f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;

@@ -21,4 +21,15 @@ public static class TextTable
     }
 
     public static void Changed() => Version++;
+
+    /// <summary>
+    /// The words with {0}, {1}… filled in, invariant; words whose placeholders do not fit the arguments (a table
+    /// edited by hand) are shown as they are rather than thrown.
+    /// </summary>
+    public static string Fill(string words, object[] args)
+    {
+        if (args == null || args.Length == 0) return words;
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, words, args); }
+        catch (FormatException) { return words; }
+    }
 }

@@ -19,6 +19,7 @@ namespace Splinerush.Game;
 [JsonSerializable(typeof(CountryData))]
 [JsonSerializable(typeof(PlayerNamePool.File))]
 [JsonSerializable(typeof(CatalogueFile))]
+[JsonSerializable(typeof(Tuning))]
 [JsonSerializable(typeof(LevelFile))]
 [JsonSerializable(typeof(LevelCatalogue.Listing))]
 [JsonSerializable(typeof(Dictionary<string, string>))]

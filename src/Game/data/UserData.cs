@@ -20,7 +20,7 @@ public sealed class UserData
     static string directoryCache;
     /// <summary>Declared file location; the record lives in the preferences store only.</summary>
     public static string directory => directoryCache ??= Application.persistentDataPath;
-    public static string fileName = "userdata_ferrum.txt";
+    public const string fileName = "userdata_ferrum.txt";
 
     public static bool IsLoaded => isLoaded;
 
@@ -126,13 +126,7 @@ public sealed class UserData
         foreach (var c in rewardedAdCounters) c.count = Mended($"rewardedAdCounters '{c.id}'", c.count, 0, MaxCounter);
     }
 
-    internal static int Mended(string what, int value, int min, int max)
-    {
-        if (value >= min && value <= max) return value;
-        int mended = Math.Clamp(value, min, max);
-        Log.Warning($"Stored progress mended: {what} {value} is outside {min}..{max}, now {mended}.");
-        return mended;
-    }
+    internal static int Mended(string what, int value, int min, int max) => ValueCheck.Clamped("Stored progress mended: " + what, value, min, max);
 
     /// <summary>The ad counter of an item, added with 0 when the item has none yet.</summary>
     public RewardedAdCounter GetOrAddRewardedAdCounter(string id)

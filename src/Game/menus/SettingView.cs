@@ -18,10 +18,10 @@ public class SettingView : Component
     public Button buttonGhostEnabled, buttonGhostDisabled;
     public Text textVersion;
     public MobileMotionBlur motionBlurEffect;
-    public static string prefsKey_Sound = "sound";
-    public static string prefsKey_Music = "music";
-    public static string prefsKey_MotionBlur = "motion_blur";
-    public static string prefsKey_Ghost = GamePlayController.prefsKey_Ghost;
+    public const string prefsKey_Sound = "sound";
+    public const string prefsKey_Music = "music";
+    public const string prefsKey_MotionBlur = "motion_blur";
+    public const string prefsKey_Ghost = GamePlayController.prefsKey_Ghost;
     public Action OnOpen, OnClose;
     public Text txt_name;
     public InputField txt;

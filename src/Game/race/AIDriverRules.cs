@@ -62,21 +62,23 @@ public static class AIDriverRules
 }
 
 /// <summary>
-/// How the computer drivers keep the field together: the tuning the field bench (bench/FieldBench.cs) checks
-/// over every shipped level. Plain values so the bench can try others.
+/// How the computer drivers keep the field together: the "aiPace" part of content/tuning.json, which the field
+/// bench (bench/FieldBench.cs) checks over every shipped level.
 /// </summary>
 public static class AIPace
 {
+    static Tuning.Pace P => Tuning.Current.aiPace;
     /// <summary>A car this far ahead of the player starts easing off...</summary>
-    public static float HoldBackFrom = 40f;
+    public static float HoldBackFrom => P.holdBackFromMetres;
     /// <summary>...reaching <see cref="HoldBackMin"/> this many metres further ahead.</summary>
-    public static float HoldBackSpan = 200f;
-    public static float HoldBackMin = 0.88f;
+    public static float HoldBackSpan => P.holdBackSpanMetres;
+    public static float HoldBackMin => P.holdBackMin;
     /// <summary>A car this far behind the player starts to catch up...</summary>
-    public static float CatchUpFrom = 0f;
+    public static float CatchUpFrom => P.catchUpFromMetres;
     /// <summary>...reaching <see cref="CatchUpMax"/> this many metres further back.</summary>
-    public static float CatchUpSpan = 80f;
-    public static float CatchUpMax = 1.2f;
+    public static float CatchUpSpan => P.catchUpSpanMetres;
+    public static float CatchUpMax => P.catchUpMax;
     /// <summary>The cap a car sets off with (start and respawn), as a share of its own: random between these.</summary>
-    public static float StartCapMin = 0.85f, StartCapMax = 1f;
+    public static float StartCapMin => P.startCapMin;
+    public static float StartCapMax => P.startCapMax;
 }

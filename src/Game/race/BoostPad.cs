@@ -12,7 +12,7 @@ namespace Splinerush.Game;
 public sealed class BoostPad : Component
 {
     /// <summary>The forward speed no push goes beyond, metres a second (nitro's cap).</summary>
-    public const float Cap = PlayerControlRules.NitroMaxSpeed;
+    public static float Cap => PlayerControlRules.NitroMaxSpeed;
     /// <summary>Physics steps before the same car can be pushed again (its colliders enter one after another).</summary>
     public const int Rearm = 50;
 

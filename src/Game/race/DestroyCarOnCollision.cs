@@ -10,7 +10,7 @@ namespace Splinerush.Game;
 public class DestroyCarOnCollision : Component
 {
     public const int ShieldVibrationMs = 25;
-    public const float ShieldReloadDelay = 0.5f;
+    public static float ShieldReloadDelay => Tuning.Current.shield.reloadDelaySeconds;
 
     /// <summary>The whole obstacle this part belongs to (its parts and volumes cost one shield together).</summary>
     public SceneObject obstacle;

@@ -11,7 +11,7 @@ namespace Splinerush.Game;
 /// </summary>
 public sealed class HeadlessRace
 {
-    public const float PlayerTopSpeed = PlayerControlRules.NormalMaxSpeed;
+    public static float PlayerTopSpeed => PlayerControlRules.NormalMaxSpeed;
     /// <summary>Computer cars get this much more top speed than the player, as in the race set-up.</summary>
     public const float AITopSpeedFactor = 1.15f;
 

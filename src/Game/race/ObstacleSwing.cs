@@ -4,10 +4,10 @@ namespace Splinerush.Game;
 public static class ObstacleSwing
 {
     /// <summary>Obstacle clocks tick by this per physics step, whatever the step length.</summary>
-    public const float ClockStep = 0.018f;
+    public static float ClockStep => Tuning.Current.obstacles.clockPerStep;
     public const float DegToRad = 0.017453292f;
     /// <summary>The saw blade's spin per physics step, degrees.</summary>
-    public const float SawSpinDegrees = 4f;
+    public static float SawSpinDegrees => Tuning.Current.obstacles.sawSpinDegreesPerStep;
 
     /// <summary>Phase in radians that puts the saw at <paramref name="startLateral"/> metres; a negative start gives π/2 (middle).</summary>
     public static float SawStartAngle(float startLateral, float lateralOffset)

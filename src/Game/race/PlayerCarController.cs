@@ -348,7 +348,7 @@ public class PlayerCarController : CarActor
     }
 
     /// <summary>The grace lasts at most this long, even if the car never leaves the obstacle's volume.</summary>
-    public const float ShieldGraceSeconds = 5f;
+    public static float ShieldGraceSeconds => Tuning.Current.shield.graceSeconds;
 
     IEnumerator ShieldTimer()
     {

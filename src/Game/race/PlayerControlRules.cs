@@ -3,13 +3,14 @@ namespace Splinerush.Game;
 /// <summary>The numbers behind the player's steering, the late-race bonus and the nitro label.</summary>
 public static class PlayerControlRules
 {
-    public const float DragGain = 2.25f;
-    public const float NitroSeconds = 5f;
-    public const float NitroBarSeconds = 5.3f;
-    public const float NitroBoostForce = 80000f;
-    public const float NitroMaxSpeed = 80f;
-    public const float NormalBoostForce = 9200f;
-    public const float NormalMaxSpeed = 65f;
+    // The numbers live in content/tuning.json.
+    public static float DragGain => Tuning.Current.drive.dragGain;
+    public static float NitroSeconds => Tuning.Current.nitro.seconds;
+    public static float NitroBarSeconds => Tuning.Current.nitro.seconds + Tuning.Current.nitro.barExtraSeconds;
+    public static float NitroBoostForce => Tuning.Current.nitro.boostForce;
+    public static float NitroMaxSpeed => Tuning.Current.nitro.maxSpeedMetresPerSecond;
+    public static float NormalBoostForce => Tuning.Current.drive.boostForce;
+    public static float NormalMaxSpeed => Tuning.Current.drive.maxSpeedMetresPerSecond;
 
     /// <summary>Change of the lateral target for a drag of <paramref name="pixels"/> in one step, limited to ±max metres.</summary>
     public static float DragStep(float stepLength, float pixels, float maxTouchDragDelta)
@@ -19,19 +20,21 @@ public static class PlayerControlRules
     /// Metres a second the lateral target moves at full key or stick steer: a comfortable drag of about a
     /// third of a window's width a second.
     /// </summary>
-    public const float KeySteerRate = 12f;
+    public static float KeySteerRate => Tuning.Current.drive.keySteerMetresPerSecond;
 
     /// <summary>Change of the lateral target for one step of key or stick steer (−1…1).</summary>
     public static float KeySteerStep(float stepLength, float steer) => stepLength * KeySteerRate * Math.Clamp(steer, -1f, 1f);
 
-    /// <summary>The speed-cap factor from 40 % of the race on (rising to 1.3 at 65 %); false below, where the factor is left alone.</summary>
+    /// <summary>The speed-cap factor from the bonus's start share of the race on (40 %, rising by 0.3 over the next 25 %); false below, where the factor is left alone.</summary>
     public static bool TryProgressBonus(float progressPercent, out float factor)
     {
-        factor = 1f + 0.3f * Math.Clamp((progressPercent - 0.4f) / 0.25f, 0f, 1f);
-        return progressPercent > 0.4f;
+        var d = Tuning.Current.drive;
+        factor = 1f + d.lateBonusGain * Math.Clamp((progressPercent - d.lateBonusFromShare) / d.lateBonusSpanShare, 0f, 1f);
+        return progressPercent > d.lateBonusFromShare;
     }
 
-    static readonly string[] SecondLabels = { "00:00", "00:01", "00:02", "00:03", "00:04", "00:05", "00:06", "00:07", "00:08", "00:09" };
+    // Made once so the countdown allocates nothing while it runs; as long as the longest burst the tuning allows.
+    static readonly string[] SecondLabels = Enumerable.Range(0, 31).Select(s => "00:" + s.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>
     /// The nitro countdown for the seconds left of the burst, whole seconds rounded up: "00:05" as it starts,

@@ -67,7 +67,7 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         if (!PlayerPrefs.HasKey(key)) return fallback;
         int v = PlayerPrefs.GetInt(key, fallback);
         if (v >= min && v <= max) return v;
-        Log.Warning($"Cached remote value '{key}' = {v} is outside {min}..{max}; using {fallback}.");
+        ValueCheck.Refuse($"Cached remote value '{key}'", v.ToString(CultureInfo.InvariantCulture), "is outside " + ValueCheck.Range(min, max), "using " + fallback.ToString(CultureInfo.InvariantCulture));
         return fallback;
     }
 
@@ -76,7 +76,7 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         if (!PlayerPrefs.HasKey(key)) return fallback;
         float v = PlayerPrefs.GetFloat(key, fallback);
         if (float.IsFinite(v) && v >= min && v <= max) return v;
-        Log.Warning($"Cached remote value '{key}' = {v.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        ValueCheck.Refuse($"Cached remote value '{key}'", v.ToString(CultureInfo.InvariantCulture), "is outside " + ValueCheck.Range(min, max), "using " + fallback.ToString(CultureInfo.InvariantCulture));
         return fallback;
     }
 
@@ -178,7 +178,7 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         var v = Service.GetValue(key);
         if (v.IsMissing) return;
         if (!v.TryGetLong(out long l)) { Refuse(key, v, "not a whole number", field); return; }
-        if (l < min || l > max) { Refuse(key, v, $"outside {min}..{max}", field); return; }
+        if (l < min || l > max) { Refuse(key, v, "outside " + ValueCheck.Range(min, max), field); return; }
         field = (int)l;
     }
 
@@ -188,7 +188,7 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         d = 0d;
         if (v.IsMissing) return false;
         if (!v.TryGetDouble(out d) || !double.IsFinite(d)) { Refuse(key, v, "not a finite number", null); return false; }
-        if (d < min || d > max) { Refuse(key, v, $"outside {min.ToString(CultureInfo.InvariantCulture)}..{Math.Floor(max).ToString(CultureInfo.InvariantCulture)}", null); return false; }
+        if (d < min || d > max) { Refuse(key, v, "outside " + ValueCheck.Range(min, Math.Floor(max)), null); return false; }
         return true;
     }
 
@@ -202,11 +202,7 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
     }
 
     static void Refuse(string key, ConfigValue v, string why, object kept)
-    {
-        string shown = v.StringValue;
-        if (shown.Length > 40) shown = shown[..40] + "...";
-        Log.Warning($"Remote value '{key}' = '{shown}' refused: {why}; keeping the last good value{(kept is int or string ? " " + kept : "")}.");
-    }
+        => ValueCheck.Refuse($"Remote value '{key}'", v.StringValue, "refused: " + why, "keeping the last good value" + (kept is int or string ? " " + kept : ""));
 
     public void SaveData() => SaveCache();
 

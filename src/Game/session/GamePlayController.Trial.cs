@@ -127,7 +127,9 @@ public partial class GamePlayController
     bool TrialUpdate()
     {
         if (!mode.IsTrial) return false;
-        if (vehicleReady && !isRacing && trial.phase == TrialPhase.Idle && !(trialResults?.IsOpen ?? false)) BeginCountdown();
+        // The countdown is for the player to see: not under the loading screen.
+        bool loading = loadingView != null && loadingView.gameObject.activeInHierarchy;
+        if (vehicleReady && !loading && !isRacing && trial.phase == TrialPhase.Idle && !(trialResults?.IsOpen ?? false)) BeginCountdown();
         return true;
     }
 
@@ -145,6 +147,8 @@ public partial class GamePlayController
         trialHud?.Open(this);
         playView?.Open();
         playView?.SetLevel(RacedLevel);
+        // Alone on the road there is no place to show.
+        playView?.rectTransformRank?.gameObject.SetActive(false);
         countdownView?.Open();
         levelLoads++;
     }

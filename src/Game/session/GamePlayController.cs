@@ -173,6 +173,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         playView?.SetProgress(0f);
         playView?.SetRank(0);
         if (!mode.IsTrial) startView?.Open();
+        playView?.rectTransformRank?.gameObject.SetActive(!mode.IsTrial);
         if (locateRoutine != null) StopRoutine(locateRoutine);
         locateRoutine = StartRoutine(LocateVehiclesDelay());
         // The last level's meshes and road tables were large arrays: without compacting that heap once per level
@@ -250,7 +251,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
 
     protected internal override void FixedUpdate()
     {
-        if (isRacing && playerCar != null) CompleteCarsPastTheFinish();
+        // Also after the player's finish: the field still racing behind gets its times while the results are up.
+        if ((isRacing || isPlayerCompleted) && playerCar != null) CompleteCarsPastTheFinish();
         TrialStep();
     }
 

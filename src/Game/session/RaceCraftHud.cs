@@ -112,7 +112,7 @@ public sealed class RaceCraftHud : Component
         {
             if (cars[i].isPlayer) continue;
             var d = rivalDots[dot++];
-            d.gameObject.SetActive(gp.isRacing);
+            d.gameObject.SetActive(gp.isRacing && cars[i].gameObject.ActiveSelf); // a Time Trial puts the field away
             d.anchoredPosition = new Vector2(BarShare(cars[i].Progress, start, length) * width, 0f);
         }
         for (; dot < rivalDots.Length; dot++) rivalDots[dot].gameObject.SetActive(false);
@@ -141,7 +141,7 @@ public sealed class RaceCraftHud : Component
         {
             foreach (var car in gp.carActors)
             {
-                if (car == player || car.isRaceCompleted && car.Progress < player.Progress) continue;
+                if (car == player || !car.gameObject.ActiveSelf || car.isRaceCompleted && car.Progress < player.Progress) continue;
                 float gap = car.Progress - player.Progress;
                 if (gap >= 0f && gap <= aheadGap) { ahead = car; aheadGap = gap; }
                 else if (gap < 0f && -gap <= behindGap) { behind = car; behindGap = -gap; }

@@ -51,9 +51,7 @@ public static class Strings
     /// <summary>The key's words with {0}, {1}… filled in.</summary>
     public static string Format(string key, params object[] args)
     {
-        var pattern = Get(key);
-        try { return string.Format(CultureInfo.InvariantCulture, pattern, args); }
-        catch (FormatException) { return pattern; }
+        return Engine.UI.TextTable.Fill(Get(key), args);
     }
 
     /// <summary>The language the system asks for when it is one of ours, English otherwise.</summary>

@@ -43,7 +43,7 @@ public sealed class LevelMedals
 public static class MedalTimes
 {
     /// <summary>The fastest any car goes (nitro's cap): no finish can beat the length at this speed.</summary>
-    public const float FastestCarSpeed = PlayerControlRules.NitroMaxSpeed;
+    public static float FastestCarSpeed => PlayerControlRules.NitroMaxSpeed;
     /// <summary>An author time from the length alone: a good run's average speed.</summary>
     public const float AuthorAverageSpeed = 70f;
     public const double GoldFactor = 1.07, SilverFactor = 1.25, BronzeFactor = 1.5;

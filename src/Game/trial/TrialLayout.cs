@@ -115,7 +115,8 @@ public static class TrialLayout
         Ui.Label(Ui.At("Caption", levels, BottomCentre, new Vector2(0, 22), new Vector2(240, 66)), StringKey.Levels, 48).wrap = false;
         Ui.Button(levels, openMap);
 
-        var card = Ui.At("DailyChallenge", menu, TopLeft, new Vector2(36, -300), new Vector2(400, 300));
+        // Under the pass bar, left of the reward buttons.
+        var card = Ui.At("DailyChallenge", menu, TopLeft, new Vector2(36, -470), new Vector2(390, 300));
         var daily = card.gameObject.AddComponent<DailyChallengeCard>();
         Ui.Image(card, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced);
         Icon("Calendar", card, IconKind.Calendar, TopLeft, new Vector2(14, -14), 86);
@@ -149,7 +150,7 @@ public static class TrialLayout
         v.textNext = Ui.Text(Ui.Rect("textNext", medal, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(-280, 0)), "", 44, null, TextAnchor.MiddleLeft);
 
         // The four medal times in a row, the next one to win in yellow.
-        var row = Ui.At("MedalTimes", root, TopCentre, new Vector2(0, -1000), new Vector2(960, 170));
+        var row = Ui.At("MedalTimes", root, TopCentre, new Vector2(0, -1110), new Vector2(960, 170));
         for (int i = 0; i < 4; i++)
         {
             float x = -360 + i * 240;
@@ -158,7 +159,7 @@ public static class TrialLayout
             v.medalTimes[i] = Ui.Text(Ui.At("Time" + i, row, TopCentre, new Vector2(x, -100), new Vector2(230, 60)), "", 40);
         }
 
-        var coins = Ui.At("Coins", root, TopCentre, new Vector2(0, -1210), new Vector2(460, 130));
+        var coins = Ui.At("Coins", root, TopCentre, new Vector2(0, -1330), new Vector2(460, 130));
         v.coins = coins.gameObject;
         Panel(coins);
         Icon("Coin", coins, IconKind.Coin, Left, new Vector2(16, 0), 100);

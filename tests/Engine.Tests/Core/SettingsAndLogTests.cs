@@ -123,3 +123,34 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal("W", Settings.Get("keys.Throttle"));
     }
 }
+
+/// <summary>The one range check for outside values and the one fill of keyed words.</summary>
+public sealed class ValueCheckTests
+{
+    public ValueCheckTests() => Log.ClearRecent();
+
+    [Theory]
+    [InlineData(5, 5, false)]
+    [InlineData(-3, 0, true)]
+    [InlineData(99, 10, true)]
+    public void AValueOutsideItsRangeIsClampedAndSaidOnce(int value, int kept, bool logged)
+    {
+        Assert.Equal(kept, ValueCheck.Clamped("Stored level", value, 0, 10));
+        Assert.Equal(logged, Log.Contains($"Stored level = '{value}' is outside 0..10; now {kept}."));
+    }
+
+    [Fact]
+    public void ALongRefusedValueIsCutInTheLog()
+    {
+        ValueCheck.Refuse("Setting 'x'", new string('9', 500), "is not a number in 0..1", "using 0");
+        Assert.True(Log.Contains("Setting 'x' = '" + new string('9', ValueCheck.ShownLength) + "...' is not a number in 0..1; using 0."));
+    }
+
+    [Theory]
+    [InlineData("Level {0}", new object[] { 3 }, "Level 3")]
+    [InlineData("{0:0.0} s", new object[] { 1.25 }, "1.3 s")]   // invariant: a point in every language
+    [InlineData("Level {1}", new object[] { 3 }, "Level {1}")]   // a hand-edited table: shown, never thrown
+    [InlineData("Plain", new object[0], "Plain")]
+    public void WordsAreFilledOrShownAsTheyAre(string words, object[] args, string shown)
+        => Assert.Equal(shown, Splinerush.Engine.UI.TextTable.Fill(words, args));
+}

@@ -55,13 +55,13 @@ public sealed class PlayerCarEffectsTests : IDisposable
         var local = car.transform.InverseTransformPoint(fx.flame.Position);
         Assert.True(local.Z < -1.5f, $"the flame is not at the tail ({local})");
         Assert.True(gauge.panel.activeInHierarchy);
-        Assert.Equal("00:05", gauge.time.text);
+        Assert.Equal(PlayerControlRules.NitroLabel(PlayerControlRules.NitroSeconds), gauge.time.text); // the whole burst to come
         Assert.True(gauge.bar.fillAmount > 0.9f);
-        host.StepSeconds(2.5f);
+        host.StepSeconds(PlayerControlRules.NitroSeconds / 2f);
         Assert.InRange(gauge.bar.fillAmount, 0.05f, 0.95f);     // emptying (on the tween's ease)
         Assert.Equal(car.nitroFill, gauge.bar.fillAmount);
         Assert.Equal(car.txt_time_nitro, gauge.time.text);
-        host.StepSeconds(3f);
+        host.StepSeconds(PlayerControlRules.NitroBarSeconds - PlayerControlRules.NitroSeconds / 2f + 0.2f);
         Assert.False(fx.flame.gameObject.activeInHierarchy);
         Assert.False(gauge.panel.activeInHierarchy);
     }

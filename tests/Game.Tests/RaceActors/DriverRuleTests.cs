@@ -33,17 +33,21 @@ public class DriverRuleTests
     [Fact]
     public void TheShapeHoldsForOtherTunings()
     {
-        var saved = (AIPace.HoldBackFrom, AIPace.HoldBackSpan, AIPace.HoldBackMin, AIPace.CatchUpFrom, AIPace.CatchUpSpan, AIPace.CatchUpMax);
+        var other = new Tuning
+        {
+            aiPace = new Tuning.Pace
+            {
+                holdBackFromMetres = 10f, holdBackSpanMetres = 50f, holdBackMin = 0.6f,
+                catchUpFromMetres = 20f, catchUpSpanMetres = 300f, catchUpMax = 1.05f,
+            },
+        };
+        Assert.Empty(Tuning.Problems(other));
         try
         {
-            (AIPace.HoldBackFrom, AIPace.HoldBackSpan, AIPace.HoldBackMin) = (10f, 50f, 0.6f);
-            (AIPace.CatchUpFrom, AIPace.CatchUpSpan, AIPace.CatchUpMax) = (20f, 300f, 1.05f);
+            Tuning.UseForTests(other);
             AssertPacingShape();
         }
-        finally
-        {
-            (AIPace.HoldBackFrom, AIPace.HoldBackSpan, AIPace.HoldBackMin, AIPace.CatchUpFrom, AIPace.CatchUpSpan, AIPace.CatchUpMax) = saved;
-        }
+        finally { Tuning.UseForTests(null); }
     }
 
     [Fact]

@@ -60,10 +60,10 @@ public class PlayerCarTests
         p.vehicleMovement.maxSpeed = 60f;
         p.wheelVehicle.boostForce = 1f;
         p.Nitro();
-        host.StepSeconds(5.1f);
+        host.StepSeconds(PlayerControlRules.NitroSeconds + 0.1f);
         Assert.False(p.check_nitro);
         Assert.False(p.Obj_nitro.ActiveSelf);
-        Assert.Equal(80f, p.vehicleMovement.maxSpeed); // the bar still runs
+        Assert.Equal(PlayerControlRules.NitroMaxSpeed, p.vehicleMovement.maxSpeed); // the bar still runs
         host.StepSeconds(0.4f);
         Assert.Equal(60f, p.vehicleMovement.maxSpeed);  // the car's own numbers again
         Assert.Equal(1f, p.wheelVehicle.boostForce);
@@ -84,8 +84,10 @@ public class PlayerCarTests
             host.Step();
             if (labels[^1] != p.txt_time_nitro) { labels.Add(p.txt_time_nitro); at.Add(Time.time - start); }
         }
-        Assert.Equal(new[] { "00:05", "00:04", "00:03", "00:02", "00:01", "00:00" }, labels);
-        // Each second as it passes: 00:00 when the 5 s burst is over, not while it still runs.
+        // From the burst's whole seconds down to 00:00 ("00:05" … "00:00" for 5 s), one label a second.
+        int burst = (int)MathF.Ceiling(PlayerControlRules.NitroSeconds);
+        Assert.Equal(Enumerable.Range(0, burst + 1).Reverse().Select(s => $"00:{s:00}"), labels);
+        // Each second as it passes: 00:00 when the burst is over, not while it still runs.
         for (int k = 1; k < at.Count; k++) Assert.InRange(at[k], k - 0.05f, k + 0.05f);
         Assert.Equal(0f, p.nitroFill);
     }

@@ -43,12 +43,12 @@ public class ProtectionTests
         Pass(host, p, saw);                        // the reload after this obstacle finds no shield
         Assert.True(Protected(p), "the reload after the first obstacle dropped the nitro's protection");
         Pass(host, p, saw);
-        host.StepSeconds(4.8f - 1.6f);
+        host.StepSeconds(PlayerControlRules.NitroSeconds - 0.2f - 1.6f);
         Assert.True(p.check_nitro);
         Assert.True(Protected(p));
-        host.StepSeconds(0.3f);                    // 5.1 s: the burst is over, the bar still runs
+        host.StepSeconds(0.3f);                    // 0.1 s past the burst: the bar still runs
         Assert.True(Protected(p));
-        host.StepSeconds(0.3f);                    // 5.4 s: the bar is empty
+        host.StepSeconds(PlayerControlRules.NitroBarSeconds - PlayerControlRules.NitroSeconds); // the bar is empty
         Assert.False(Protected(p));
     }
 
@@ -147,7 +147,7 @@ public class ProtectionTests
         using var host = RaceFixture.NewHost(0.02f);
         var p = Player(shields: 1);
         new SceneObject("Saw").AddComponent<DestroyCarOnCollision>().OnTriggerEnter(RaceFixture.RoadColliderOf(p));
-        host.StepSeconds(4.8f);
+        host.StepSeconds(PlayerCarController.ShieldGraceSeconds - 0.2f);
         Assert.True(Protected(p));
         host.StepSeconds(0.4f);
         Assert.False(Protected(p));
@@ -164,7 +164,7 @@ public class ProtectionTests
         Pass(host, p, saw);
         Assert.Equal(0, RaceHooks.Consumables.Shield);
         Assert.True(Protected(p));
-        host.StepSeconds(4.6f);
+        host.StepSeconds(PlayerControlRules.NitroBarSeconds - 0.7f); // past the bar
         Assert.False(Protected(p));
     }
 
@@ -187,9 +187,9 @@ public class ProtectionTests
         p.Nitro();
         Assert.Equal(nitroTop, p.vehicleMovement.maxSpeed);
         Assert.Equal(nitroBoost, p.wheelVehicle.boostForce);
-        host.StepSeconds(5.1f);
+        host.StepSeconds(PlayerControlRules.NitroSeconds + 0.1f);
         p.Nitro();                                  // a second burst while the first bar still runs
-        host.StepSeconds(5.5f);
+        host.StepSeconds(PlayerControlRules.NitroBarSeconds + 0.2f);
         Assert.Equal(ownTop, p.vehicleMovement.maxSpeed);
         Assert.Equal(ownBoost, p.wheelVehicle.boostForce);
         Assert.Equal(1, RaceHooks.Consumables.Nitro);
@@ -208,7 +208,7 @@ public class ProtectionTests
         Assert.Equal(new[] { 0 }, shieldSeen);     // at once, before the reload
         p.Nitro();
         Assert.Equal(new[] { (0, true) }, nitroSeen);
-        host.StepSeconds(5.5f);
+        host.StepSeconds(PlayerControlRules.NitroBarSeconds + 0.2f);
         Assert.Contains((0, false), nitroSeen);
     }
 }

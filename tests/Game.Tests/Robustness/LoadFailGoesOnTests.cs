@@ -41,6 +41,10 @@ public sealed class LoadFailGoesOnTests : IDisposable
             Assert.Equal(2, UserData.current.level);
             Assert.Equal("LEVEL 2", scene.hud.textLevel.text);
             Assert.Contains("Level 1 could not be loaded", toast);
+            // And the game plays on: the next level's race starts with a tap.
+            Assert.True(scope.Host.StepUntil(() => !scene.loading.gameObject.ActiveSelf, 10f));
+            scope.Host.Tap(new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.55f));
+            Assert.True(scope.Host.StepUntil(() => scene.controller.isRacing, 2f));
         }
         finally { ToastMessage.Shown -= Seen; }
     }

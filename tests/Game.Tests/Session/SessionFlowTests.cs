@@ -70,6 +70,16 @@ public sealed class SessionFlowTests : IDisposable
         Assert.True(player.Body.position.Y > line.position.Y + 8f, "the car went through the volume, not over it");
         var manager = CarActorManager.Instance;
         Assert.Equal(crossed - manager.raceStartStep, manager.FinishStepsOf(player));
+
+        // A rival over the volume after the player's finish (the results are coming) finishes as well.
+        Assert.True(host.StepUntil(() => !gp.isRacing, 10f));
+        var rival = scene.controller.carActors.First(c => !c.isPlayer && !c.isRaceCompleted && c.isAlive);
+        rival.SetPosition(points[i].position + up * 12f);
+        rival.SetRotation(points[i].rotation);
+        rival.vehicleMovement.SetCurrentRoadPointIndex(i);
+        rival.Body.velocity = points[i].directionToNext * 30f;
+        for (int step = 0; step < 50 && !rival.isRaceCompleted; step++) host.Step(1);
+        Assert.True(rival.isRaceCompleted, "a rival over the line after the player's finish never finished");
     }
 
     [Fact]

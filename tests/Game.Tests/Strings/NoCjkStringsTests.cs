@@ -58,6 +58,16 @@ public sealed class NoCjkStringsTests : IDisposable
     }
 
     [Fact]
+    public void AnEnglishPlayerNeverNeedsTheCjkFace()
+    {
+        // The arrows of the key names and hints are in the Latin subset, drawn in its weight.
+        Assert.False(GameFont.NeedsCjk(Game.Strings.English));
+        Assert.True(GameFont.NeedsCjk(Game.Strings.Chinese));
+        foreach (var arrow in "←↑→↓") Assert.Contains((int)arrow, GameFont.LatinCodepoints());
+        Assert.DoesNotContain((int)'↑', GameFont.CjkCodepoints());
+    }
+
+    [Fact]
     public unsafe void EveryCharacterOfTheLatinListIsInTheLatinFont()
     {
         var cps = GameFont.LatinCodepoints();
@@ -97,8 +107,12 @@ public sealed class NoCjkStringsTests : IDisposable
         Assert.Equal("st", Game.Strings.Get(StringKey.RankSuffix1));
         RemoteConfigControl.time_load_startads = 1;
         var scene = GameScene.Build(withAds: false);
-        Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady, 30f));
+        Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady && !scene.loading.gameObject.ActiveSelf, 30f));
         Assert.Equal("LEVEL 1", scene.hud.textLevel.text);
+        scope.Host.Tap(new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.55f));
+        Assert.True(scope.Host.StepUntil(() => scene.controller.isRacing, 2f));
+        scope.Host.StepSeconds(1f);
         Assert.DoesNotContain("rank_suffix", scene.hud.textpos.text);
+        Assert.False(string.IsNullOrEmpty(scene.hud.textpos.text));
     }
 }

@@ -112,7 +112,7 @@ public static class GameUi
         gauge.panel = gaugePanel.gameObject;
         Panel(gaugePanel).raycastTarget = false; // the gauge never takes a tap from the game area
         Icon("Flame", gaugePanel, IconKind.NitroFlame, Left, new Vector2(8, 8), 76);
-        gauge.time = Ui.Text(Ui.At("txt_time_nitro", gaugePanel, TopRight, new Vector2(-16, -6), new Vector2(190, 64)), "00:05", 52, Icons.Yellow, TextAnchor.MiddleRight, 3);
+        gauge.time = Ui.Text(Ui.At("txt_time_nitro", gaugePanel, TopRight, new Vector2(-16, -6), new Vector2(190, 64)), PlayerControlRules.NitroLabel(PlayerControlRules.NitroSeconds), 52, Icons.Yellow, TextAnchor.MiddleRight, 3);
         var barBg = Ui.Image(Ui.Rect("BarBg", gaugePanel, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(40, 18), new Vector2(-112, 26)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
         barBg.pixelsPerUnitMultiplier = 3.2f;
         barBg.raycastTarget = false;
@@ -258,7 +258,10 @@ public static class GameUi
         v.canvasRectTransform = c.GetComponent<RectTransform>();
         v.imageBg = Ui.Backdrop("Bg", c, new Color(0.03f, 0.05f, 0.12f, 0.78f));
         v.imageBg.raycastTarget = true;
-        Ui.Button(v.imageBg.rectTransform, v.GoOn); // a tap anywhere goes on
+        // A tap anywhere goes on; the backdrop neither shrinks nor darkens under the finger.
+        var goOn = Ui.Button(v.imageBg.rectTransform, v.GoOn);
+        goOn.pressedScale = 1f;
+        goOn.pressedColor = goOn.normalColor;
         var ribbon = Ui.At("Ribbon", c, TopCentre, new Vector2(0, -190), new Vector2(860, 170));
         v.rectTransformRibon = ribbon;
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced).raycastTarget = false;

@@ -412,7 +412,7 @@ static class LevelDesigns
         var d = new RoadDesigner("Glacier Tube", LevelThemes.Snow);
         d.Straight(340).Turn(45, 300).Straight(200);
         d.Funnel(4.2f, 180).Straight(200);
-        d.Pipe(12f, 0f, tube: true, p => p.Straight(240).Turn(40, 320).Straight(140));
+        d.Pipe(12f, 0f, tube: true, p => p.Straight(200).Turn(40, 320).Straight(80));
         d.Straight(240).Saw(160, 1.2f).Straight(320).Turn(-55, 270, bank: 14).Straight(220);
         d.Boost(60).Boxes(170).Straight(320);
         return d.Finish();
@@ -499,15 +499,14 @@ static class LevelDesigns
         return d.Finish();
     }
 
-    // 40: the last one: every look's idea in one long night ride.
+    // 40: the last one: every idea of the second twenty in one long night ride.
     static RoadDesigner GrandTour()
     {
         var d = new RoadDesigner("Grand Tour", LevelThemes.Night);
         d.Spinner(150, -1f, 100f).Straight(260).Boost(160).Straight(80).Turn(70, 220, bank: 15).Straight(120);
         d.RampJump(gap: 26f).Straight(220);
         d.Saw(150, 1.2f).Saw(220, 1.2f, startLateral: -1f).Straight(300);
-        d.Pipe(11f, 0f, tube: true, p => p.Straight(180).Turn(-45, 280).Straight(100));
-        d.Straight(240).Ball(170, 1.3f).Boxes(240).Straight(320);
+        d.Turn(-45, 280, bank: 12).Straight(220).Ball(170, 1.3f).Boxes(240).Straight(320);
         d.Funnel(4.2f, 160).Turn(-50, 280, bank: 12).Straight(160);
         d.Turbine(100, 90).Boost(180).Straight(240).Ball(130, 1.4f, 90).Straight(160);
         return d.Finish();
