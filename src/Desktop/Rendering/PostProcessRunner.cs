@@ -79,7 +79,6 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
             bool hasMask = (globals.TryGetTexture(maskTexId, out var m) && m != null) || (material != null && material.properties.TryGetTexture(maskTexId, out var mm) && mm != null);
             prog.Set("_HasMask", hasMask ? 1f : 0f);
             prog.Set("_HasBlur", material != null && material.properties.TryGetTexture(blurTexId, out var bt) && bt != null ? 1f : 0f);
-            prog.Set("_Upscale", destination == null && (source.width < outputRect.w || source.height < outputRect.h) ? 1f : 0f);
             if (cam != null)
             {
                 uint depth = RaylibRenderBackend.SceneDepth(cam);

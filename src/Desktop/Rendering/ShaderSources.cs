@@ -180,14 +180,12 @@ static class ShaderSources
         uniform sampler2D _BlurTex;
         uniform float _Fade;
         uniform float _HasBlur;
-        uniform float _Upscale;
         out vec4 finalColor;
         void main() {
-            // At full size one texel a pixel, read unfiltered (software GL filters at a cost); a scene drawn
-            // smaller is stretched smoothly.
+            // One texel a pixel at full size, read unfiltered (software GL filters at a cost, even in a branch not
+            // taken); a scene drawn smaller is stretched nearest.
             ivec2 size = textureSize(texture0, 0);
-            vec4 src = _Upscale > 0.5 ? texture(texture0, fragTexCoord)
-                : texelFetch(texture0, clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1), 0);
+            vec4 src = texelFetch(texture0, clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1), 0);
             if (_HasBlur < 0.5) { finalColor = vec4(src.rgb, 1.0); return; }
             vec4 blur = texture(_BlurTex, fragTexCoord);
             finalColor = vec4(mix(src.rgb, blur.rgb, clamp(_Fade, 0.0, 1.0) * blur.a), 1.0);
