@@ -140,7 +140,7 @@ public static class GameUi
         h.meterFill.raycastTarget = false;
         Ui.Label(Ui.At("BoostLabel", meter, TopCentre, new Vector2(0, 44), new Vector2(200, 44)), StringKey.BoostMeter, 34, Icons.Yellow, TextAnchor.MiddleCenter, 3).raycastTarget = false;
 
-        h.callout = Ui.Text(Ui.At("Callout", c, Centre, new Vector2(0, 420), new Vector2(1000, 140)), "", 96, Icons.Yellow, TextAnchor.MiddleCenter, 6);
+        h.callout = Ui.Text(Ui.At("Callout", c, Centre, new Vector2(0, 190), new Vector2(1000, 140)), "", 96, Icons.Yellow, TextAnchor.MiddleCenter, 6);
         h.callout.raycastTarget = false;
         h.callout.gameObject.SetActive(false);
 
@@ -149,9 +149,11 @@ public static class GameUi
         for (int i = 0; i < h.rivalDots.Length; i++) h.rivalDots[i] = Dot("RivalDot" + i, progressBar, RaceCraftHud.RivalDot, 26);
         h.ghostDot = Dot("GhostDot", progressBar, RaceCraftHud.GhostDot, 30);
 
-        h.gapAhead = Ui.Text(Ui.At("GapAhead", progressBar, BottomCentre, new Vector2(-160, -62), new Vector2(320, 56)), "", 38, null, TextAnchor.MiddleLeft, 3);
-        h.gapBehind = Ui.Text(Ui.At("GapBehind", progressBar, BottomCentre, new Vector2(160, -62), new Vector2(320, 56)), "", 38, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleRight, 3);
+        h.gapAhead = Ui.Text(Ui.At("GapAhead", progressBar, BottomCentre, new Vector2(-205, -62), new Vector2(410, 56)), "", 38, null, TextAnchor.MiddleLeft, 3);
+        h.gapBehind = Ui.Text(Ui.At("GapBehind", progressBar, BottomCentre, new Vector2(205, -62), new Vector2(410, 56)), "", 38, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleRight, 3);
         h.gapAhead.raycastTarget = h.gapBehind.raycastTarget = false;
+        // A long name shrinks to fit; it never wraps its metres onto a second line.
+        foreach (var gap in new[] { h.gapAhead, h.gapBehind }) { gap.wrap = false; gap.bestFit = true; gap.minFontSize = 26; }
         h.gapAhead.gameObject.SetActive(false);
         h.gapBehind.gameObject.SetActive(false);
         return h;

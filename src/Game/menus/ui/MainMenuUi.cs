@@ -308,12 +308,12 @@ public static class MainMenuUi
 
     static SettingView SettingsPanel(Canvas c, UiAnimator menuAnimator)
     {
-        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1800, -40);
+        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1700, -110);
         var s = root.gameObject.AddComponent<SettingView>();
         s.menuAnimator = menuAnimator;
         // Rows from the top, one step apart; a new row takes the next y.
         float y = -150f;
-        const float step = 122f;
+        const float step = 118f;
         (s.buttonSoundEnabled, s.buttonSoundDisabled) = SwitchRow(card, "Sound", MenuArt.Glyph.Speaker, StringKey.Sound, y, s.SetSoundEnabled);
         y -= step;
         (s.buttonMusicEnabled, s.buttonMusicDisabled) = SwitchRow(card, "Music", MenuArt.Glyph.Music, StringKey.Music, y, s.SetMusicEnabled);
@@ -334,13 +334,13 @@ public static class MainMenuUi
         y -= 20f;
         Ui.Label(Ui.At("NameLabel", card, TopCentre, new Vector2(0, y), new Vector2(760, 60)), StringKey.YourName, 40, SoftInk, TextAnchor.MiddleLeft, 0);
         s.txt = NameField(card, new Vector2(0, y - 65), out s.txt_name);
-        y -= 65 + 170;
+        y -= 65 + 150;
 
         var controls = ControlsPanel(root);
         BigButton("buttonControls", card, TopCentre, new Vector2(0, y), new Vector2(460, 120), Icons.Blue, StringKey.Controls, controls.Open, 44);
         y -= step;
 
-        s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 210), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
+        s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 196), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
         if (DevTools.Enabled) DevToolsRows(card, y);
         var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, s.Close, 64);
         s.buttonClose = done.GetComponent<Button>();
@@ -354,7 +354,7 @@ public static class MainMenuUi
     {
         var root = Ui.Stretch("KeyBindingsView", settingsRoot);
         Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.5f));
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -40), new Vector2(900, 1720));
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -120), new Vector2(900, 1640));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
