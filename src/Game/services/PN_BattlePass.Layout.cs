@@ -88,6 +88,7 @@ public static class BattlePassLayout
         item.img_rw = Ui.Image(Ui.At("img_rw", tile, GameUi.TopCentre, new Vector2(0, -10), new Vector2(92, 92)), null, Color.white);
         item.img_rw.raycastTarget = false;
         item.txt_rw = Ui.Text(Ui.At("txt_rw", tile, GameUi.BottomCentre, new Vector2(0, 4), new Vector2(270, 50)), "", 36, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        item.txt_rw.bestFit = true; item.txt_rw.minFontSize = 20; // a reward's name is one line in every language
         var lockRt = Ui.At("obj_lock", tile, GameUi.TopRight, new Vector2(-8, -8), new Vector2(60, 60));
         Ui.Image(lockRt, Icons.Get(IconKind.Lock), Color.white).raycastTarget = false;
         item.obj_lock = lockRt.gameObject;

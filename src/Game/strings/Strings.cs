@@ -15,9 +15,9 @@ namespace Splinerush.Game;
 /// </summary>
 public static class Strings
 {
-    public const string English = "en", Chinese = "zh";
+    public const string English = "en", Chinese = "zh", German = "de", Spanish = "es", French = "fr", Portuguese = "pt";
     /// <summary>The languages offered, in the settings' order.</summary>
-    public static readonly string[] Languages = { English, Chinese };
+    public static readonly string[] Languages = { English, Chinese, German, Spanish, French, Portuguese };
     /// <summary>The preferences entry holding the player's choice; absent = the system language.</summary>
     public const string PrefsKey = "language";
 

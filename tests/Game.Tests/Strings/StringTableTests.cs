@@ -58,7 +58,13 @@ public sealed class StringTableTests
     [InlineData("zh-CN", "zh")]
     [InlineData("zh-TW", "zh")]
     [InlineData("en-GB", "en")]
-    [InlineData("de-DE", "en")]
+    [InlineData("de-DE", "de")]
+    [InlineData("de-AT", "de")]
+    [InlineData("es-MX", "es")]
+    [InlineData("fr-CA", "fr")]
+    [InlineData("pt-BR", "pt")]
+    [InlineData("pt-PT", "pt")]
+    [InlineData("it-IT", "en")]
     [InlineData("", "en")]
     public void TheSystemLanguageIsTakenWhenOffered(string culture, string expected)
         => Assert.Equal(expected, Game.Strings.SystemLanguage(culture.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(culture)));
@@ -177,6 +183,15 @@ public sealed class EnglishScreensTests : IDisposable
         Assert.Equal(Game.Strings.Chinese, Engine.Storage.PlayerPrefs.GetString(Game.Strings.PrefsKey));
         Assert.Equal(Game.Strings.Chinese, Game.Strings.SavedOrSystemLanguage());
 
+        // Each further language is named in its own words, and the row comes round to English again.
+        var names = new List<string>();
+        for (int i = 2; i < Game.Strings.Languages.Length; i++)
+        {
+            scene.start.settingView.NextLanguage();
+            Assert.Equal(Game.Strings.Languages[i], Game.Strings.Language);
+            names.Add(scene.start.settingView.textLanguage.text);
+        }
+        Assert.Equal(new[] { "Deutsch", "Español", "Français", "Português (Brasil)" }, names.Take(4));
         scene.start.settingView.NextLanguage();
         Assert.Equal("TAP TO START", tap.text);
         Assert.Equal("ENGLISH", scene.start.settingView.textLanguage.text);

@@ -40,9 +40,10 @@ public sealed class TextFitTests
         GameManager.Instance = null;
     }
 
+    public static TheoryData<string> LanguageCodes() => new(Game.Strings.Languages);
+
     [Theory]
-    [InlineData("en")]
-    [InlineData("zh")]
+    [MemberData(nameof(LanguageCodes))]
     public void EveryStorageNoticeFitsItsToast(string language)
     {
         using var host = new HeadlessHost();

@@ -199,7 +199,8 @@ public static class GameUi
         Ui.Image(card, Icons.RoundedPanel(), Color.FromHex("F4F6FB"), ImageType.Sliced);
         var band = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(band, Icons.ButtonFace(), ribbon, ImageType.Sliced).raycastTarget = false;
-        Ui.Label(Ui.Rect("Title", band, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        var heading = Ui.Label(Ui.Rect("Title", band, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        heading.bestFit = true; heading.minFontSize = 48; // longer languages shrink instead of wrapping out of the ribbon
         card.gameObject.AddComponent<PopIn>();
         root.gameObject.SetActive(false);
         return (root, card);

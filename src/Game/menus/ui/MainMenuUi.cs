@@ -250,6 +250,7 @@ public static class MainMenuUi
         item.img_rw = Ui.Image(Ui.At("img_rw", rt, Centre, new Vector2(0, 6), new Vector2(110, 110)), entry.sp_rw, Color.white);
         item.img_rw.preserveAspect = true; item.img_rw.raycastTarget = false;
         item.txt_rw = Ui.Text(Ui.At("txt_rw", rt, BottomCentre, new Vector2(0, 12), new Vector2(180, 56)), "", 44, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        item.txt_rw.bestFit = true; item.txt_rw.minFontSize = 24; // a reward's name is one line in every language
         var claimed = Ui.At("img_claim", rt, Centre, Vector2.Zero, new Vector2(190, 250));
         Ui.Image(Ui.Stretch("Shade", claimed), Icons.RoundedPanel(28), new Color(0.1f, 0.12f, 0.18f, 0.45f), ImageType.Sliced).raycastTarget = false;
         var check = Ui.Image(Ui.At("Check", claimed, Centre, new Vector2(0, 6), new Vector2(110, 110)), MenuArt.Icon(MenuArt.Glyph.Check), Color.white);

@@ -1,0 +1,75 @@
+using Splinerush.Engine;
+using Splinerush.Engine.UI;
+using Splinerush.Game.Content;
+using Splinerush.Game.Tests.Session;
+using Xunit;
+
+namespace Splinerush.Game.Tests.Strings;
+
+/// <summary>With the shipped fonts' real widths, the texts of the menus stay inside their boxes in every language.</summary>
+public sealed class ScreenTextFitTests : IDisposable
+{
+    readonly SessionScope scope = new();
+
+    public void Dispose()
+    {
+        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        scope.Dispose();
+        GameManager.Instance = null;
+        GameStartView.Instance = null;
+    }
+
+    public static TheoryData<string> LanguageCodes() => new(Game.Strings.Languages);
+
+    /// <summary>The shown texts that run past their box: wider than it, or more lines than its height holds.</summary>
+    internal static List<string> Overflowing()
+    {
+        var found = new List<string>();
+        foreach (var t in Component.FindObjectsOfType<Text>(includeInactive: false))
+        {
+            if (string.IsNullOrWhiteSpace(t.text) || !t.gameObject.activeInHierarchy) continue;
+            var layout = t.Layout();
+            var box = t.rectTransform.rect.size;
+            float widest = layout.lines.Count == 0 ? 0 : layout.lines.Max(l => l.width);
+            float high = layout.lines.Count * layout.lineHeight;
+            if (widest > box.X + 0.5f || high > box.Y + 0.5f)
+                found.Add($"{t.gameObject.name} '{t.text}' {widest:0}x{high:0} in {box.X:0}x{box.Y:0}");
+        }
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(LanguageCodes))]
+    public void TheMenusTextsFitTheirBoxes(string language)
+    {
+        var host = scope.Host;
+        var scene = GameScene.Build(withAds: false);
+        Assert.True(host.StepUntil(() => scene.start.gameObject.activeInHierarchy && scene.controller.vehicleReady, 30f));
+        Game.Strings.SetLanguage(language, remember: false);
+        var screens = new (string name, Action open, Action close)[]
+        {
+            ("start", () => { }, () => { }),
+            ("settings", scene.start.settingView.Open, scene.start.settingView.Close),
+            ("daily bonus", scene.start.BTN_DailyBonus, scene.start.BTN_BackDailyBonus),
+            ("free cash", scene.start.Open_FreeCash, scene.start.Back_FreeCash),
+            ("battle pass", scene.start.BTN_Battlepass, scene.start.BTNBack_Battlepass),
+            ("nitro", scene.start.Open_Nitro, scene.start.Nothank),
+            ("shield", scene.start.Open_Shield, scene.start.Nothank),
+            ("garage", scene.garage.Open, scene.garage.Close),
+            ("results", () => { scene.results.SetPlayerRank(3); scene.results.Open(); }, scene.results.Close),
+        };
+        var all = new List<string>();
+        ShippedFontMetrics.With(() =>
+        {
+            foreach (var (name, open, close) in screens)
+            {
+                open();
+                host.StepSeconds(0.8f);
+                all.AddRange(Overflowing().Select(o => name + ": " + o));
+                close();
+                host.StepSeconds(0.8f);
+            }
+        });
+        Assert.True(all.Count == 0, string.Join("\n", all.Distinct()));
+    }
+}
