@@ -50,6 +50,9 @@ public partial class GamePlayController
     public void OpenLevelMap()
     {
         if (levelMap == null || isRacing && !isPlayerCompleted) return;
+        // From a finished Time Trial the way back out of the map is its results again.
+        bool fromResults = mode.IsTrial && isPlayerCompleted;
+        levelMap.OnClosed = fromResults ? () => { if (mode.IsTrial && isPlayerCompleted && !(trialResults?.IsOpen ?? true)) trialResults?.Reopen(); } : null;
         levelMap.Open();
     }
 
@@ -60,7 +63,7 @@ public partial class GamePlayController
     {
         StopTrialRun();
         trialResults?.Close();
-        levelMap?.Close();
+        levelMap?.Hide();
         levelCompletedView?.Close();
         startView?.Close();
         playView?.gameObject.SetActive(false);
