@@ -16,7 +16,12 @@ public static class FieldBench
     public const float Step = 0.02f;
     public const float NearMetres = 60f;
 
-    public readonly record struct RaceFigures(int level, float nearShare, int place, float playerSeconds, int deaths);
+    public readonly record struct RaceFigures(int level, float nearShare, int place, float playerSeconds, int deaths,
+        float nearFirstHalf = 0f, float nearSecondHalf = 0f, int nitroEarned = 0, int overtakes = 0);
+
+    /// <summary>Who sits in the player's seat: today's autoplay, a skilled one (drafts, nitro into the late bonus), or the plain one standing still for the first 20 s.</summary>
+    public enum Driver { Plain, Skilled, Idle }
+    public const float IdleSeconds = 20f;
 
     static bool OpponentNear(IReadOnlyList<CarActor> cars)
     {
@@ -27,7 +32,7 @@ public static class FieldBench
     }
 
     /// <summary>One session of levels 1 to <paramref name="levels"/>; one row per level raced.</summary>
-    public static List<RaceFigures> RunSession(int seed, int levels)
+    public static List<RaceFigures> RunSession(int seed, int levels, Driver driver = Driver.Plain, Difficulty difficulty = Difficulty.Normal)
     {
         var folder = Path.Combine(Path.GetTempPath(), "sr-field-" + Guid.NewGuid().ToString("N"));
         var rows = new List<RaceFigures>();
@@ -44,13 +49,17 @@ public static class FieldBench
             GameManager.Instance = null;
             GameStartView.Instance = null;
             UserData.Load(true);
+            Settings.Set(RaceDifficulty.SettingKey, difficulty.ToString());
             Rng.Seed(seed);
             var scene = GameScene.Build(withAds: false);
             Input.SetSource(host.Input);
-            SessionAutoplay.Attach(scene.player, host.Input);
+            var autoplay = SessionAutoplay.Attach(scene.player, host.Input);
+            autoplay.autopilot.skilled = driver == Driver.Skilled;
+            if (driver == Driver.Idle) autoplay.idleSeconds = IdleSeconds;
             var gp = scene.controller;
             var cars = scene.cars.carActors;
             int steps = 0, near = 0, deaths = 0;
+            int firstSteps = 0, firstNear = 0, secondSteps = 0, secondNear = 0;
             scene.player.OnDie += () => deaths++;
             bool racing = false;
             host.StepUntil(() =>
@@ -59,14 +68,20 @@ public static class FieldBench
                 {
                     racing = true;
                     steps++;
-                    if (OpponentNear(cars)) near++;
+                    bool close = OpponentNear(cars);
+                    if (close) near++;
+                    if (scene.player.progressPercent < 0.5f) { firstSteps++; if (close) firstNear++; }
+                    else { secondSteps++; if (close) secondNear++; }
                 }
                 else if (racing && gp.isPlayerCompleted)
                 {
                     racing = false;
                     // The controller has already moved on to the next level's number.
-                    rows.Add(new RaceFigures(UserData.current.level - 1, steps == 0 ? 0f : (float)near / steps, scene.player.rank, steps * Step, deaths));
-                    steps = near = deaths = 0;
+                    var craft = scene.player.craft;
+                    rows.Add(new RaceFigures(UserData.current.level - 1, steps == 0 ? 0f : (float)near / steps, scene.player.rank, steps * Step, deaths,
+                        firstSteps == 0 ? 0f : (float)firstNear / firstSteps, secondSteps == 0 ? 0f : (float)secondNear / secondSteps,
+                        scene.player.boostMeter.NitroGiven, craft.OvertakesByPlayer + craft.OvertakesOfPlayer));
+                    steps = near = deaths = firstSteps = firstNear = secondSteps = secondNear = 0;
                 }
                 return rows.Count > 0 && rows[^1].level >= levels;
             }, levels * 150f);
@@ -83,6 +98,7 @@ public static class FieldBench
     {
         Log.WriteToStdErr = false;
         args = SetPace(args, output);
+        if (args.Length > 0 && args[0] == "--craft") return RunCraft(args[1..], output);
         int sessions = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 5;
         int levels = args.Length > 1 && int.TryParse(args[1], out int l) ? l : LevelCatalogue.FileNames().Length;
         output.WriteLine($"field: {sessions} sessions of levels 1-{levels} from a fresh profile, autoplay in the player's seat, near = an opponent within {NearMetres:F0} m");
@@ -93,6 +109,29 @@ public static class FieldBench
                 if (row.level >= 1 && row.level <= levels) perLevel[row.level - 1].Add(row);
         var names = LevelCatalogue.FileNames();
         Table(output, Enumerable.Range(0, levels).Select(i => (Path.GetFileNameWithoutExtension(names[i % names.Length]), perLevel[i])));
+        return 0;
+    }
+
+    /// <summary>
+    /// <c>field --craft [sessions] [levels]</c>: every difficulty with the plain, the skilled and the idle-start
+    /// driver: win share, boosts and overtakes per race, time near a rival in each half, places.
+    /// </summary>
+    static int RunCraft(string[] args, TextWriter output)
+    {
+        int sessions = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3;
+        int levels = args.Length > 1 && int.TryParse(args[1], out int l) ? l : LevelCatalogue.FileNames().Length;
+        output.WriteLine($"field --craft: {sessions} sessions of levels 1-{levels} per difficulty and driver; near = a rival within {NearMetres:F0} m; idle = no throttle for the first {IdleSeconds:F0} s");
+        output.WriteLine("difficulty driver   races  wins%  boosts/race  overtakes/race  near% 1st half  near% 2nd half  mean place  last%  deaths/race  wins per level");
+        foreach (var difficulty in Enum.GetValues<Difficulty>())
+            foreach (var driver in Enum.GetValues<Driver>())
+            {
+                var rows = new List<RaceFigures>();
+                for (int k = 0; k < sessions; k++) rows.AddRange(RunSession(1000 + k * 7919, levels, driver, difficulty).Where(r => r.level >= 1 && r.level <= levels));
+                int races = Math.Max(rows.Count, 1);
+                var perLevel = string.Join(" ", Enumerable.Range(1, levels).Select(lv => rows.Count(r => r.level == lv && r.place == 1)));
+                output.WriteLine($"{difficulty,-10} {driver,-8} {rows.Count,5}  {100f * rows.Count(r => r.place == 1) / races,5:F0}  {rows.Sum(r => r.nitroEarned) / (float)races,11:F2}  {rows.Sum(r => r.overtakes) / (float)races,14:F1}" +
+                    $"  {100f * rows.Sum(r => r.nearFirstHalf) / races,14:F0}  {100f * rows.Sum(r => r.nearSecondHalf) / races,14:F0}  {rows.Sum(r => r.place) / (float)races,10:F2}  {100f * rows.Count(r => r.place == 8) / races,5:F0}  {rows.Sum(r => r.deaths) / (float)races,11:F2}  {perLevel}");
+            }
         return 0;
     }
 

@@ -21,6 +21,8 @@ public class Autopilot : Component
     public float cruiseLateral;
     /// <summary>Screen height fraction where the finger rests.</summary>
     public float pointerHeight = 0.3f;
+    /// <summary>A skilled driver (the field bench's): tucks into the slipstream of the rival just ahead when the road is clear, and keeps its nitro (fired by this driver it cost about one crash a race).</summary>
+    public bool skilled;
 
     bool liftedForRecentre;
 
@@ -75,6 +77,31 @@ public class Autopilot : Component
         input.PointerPosition = new Vector2(x, y);
     }
 
+    /// <summary>A skilled driver this close behind a rival pulls out to pass it, by this share of the band.</summary>
+    public const float PullOutMetres = 7f, PassOffset = 0.45f;
+
+    /// <summary>The clear road's line: the cruise line, or for a skilled driver the slipstream of the nearest rival ahead.</summary>
+    float Cruise(VehicleMovement movement)
+    {
+        if (!skilled || movement.maxLateralOffset <= 0f) return cruiseLateral;
+        var cars = car.carActorManager?.carActors;
+        if (cars == null) return cruiseLateral;
+        float best = RaceCraft.DraftMaxGap;
+        float line = cruiseLateral;
+        foreach (var other in cars)
+        {
+            if (other == car || !other.isAlive || other.isRaceCompleted) continue;
+            float gap = other.Progress - car.Progress;
+            if (gap < -2f || gap > best) continue;
+            best = gap;
+            float theirs = other.vehicleMovement.currentLateralOffset / movement.maxLateralOffset;
+            // Far enough back: in its slipstream. Close up: pull out beside it and go past on the draft's speed.
+            line = gap > PullOutMetres ? theirs : theirs + (theirs > 0f ? -PassOffset : PassOffset);
+            line = Math.Clamp(line, -0.8f, 0.8f);
+        }
+        return line;
+    }
+
     /// <summary>Where the car should be now, as a fraction of the lateral band (−1 left … 1 right).</summary>
     public float WantedNormalized(VehicleMovement movement)
     {
@@ -83,10 +110,10 @@ public class Autopilot : Component
         if (system == null || !system.GetObstacle(out var obstacle, progress - 2f))
         {
             lastObstacle = null; // past the last one: holding it would keep its level alive after the level goes
-            return cruiseLateral;
+            return Cruise(movement);
         }
         float ahead = obstacle.progress - progress;
-        if (ahead > LookAheadMetres) { lastObstacle = null; return cruiseLateral; }
+        if (ahead > LookAheadMetres) { lastObstacle = null; return Cruise(movement); }
         float cur = movement.currentLateralOffset / movement.maxLateralOffset;
         if (ahead > 15f || lastObstacle != obstacle)
         {

@@ -12,6 +12,9 @@ public sealed class SessionAutoplay : Component
     public ScriptedInput input;
     public Autopilot autopilot;
     public float tapInterval = 0.4f;
+    /// <summary>Seconds of each race the driver leaves the car standing (the field bench's idle start).</summary>
+    public float idleSeconds;
+    float raceStartedAt = -1f;
     float nextTap;
     bool pressed;
 
@@ -35,7 +38,11 @@ public sealed class SessionAutoplay : Component
         if (gp == null) return;
         bool waiting = gp.vehicleReady && !gp.isRacing;
         // The autopilot holds the pointer only while the car is in the race; the taps are ours.
-        autopilot.enabled = gp.isRacing && !gp.isPlayerCompleted;
+        if (!gp.isRacing) raceStartedAt = -1f;
+        else if (raceStartedAt < 0f) raceStartedAt = Time.time;
+        bool idle = gp.isRacing && Time.time - raceStartedAt < idleSeconds;
+        if (idle) input.PointerHeld = false;
+        autopilot.enabled = gp.isRacing && !gp.isPlayerCompleted && !idle;
         if (gp.isRacing) { pressed = false; return; }
         if (PassMatchResults(gp.multiPlayerCompleteView)) return;
         if (PassResults(gp.levelCompletedView)) return;

@@ -101,7 +101,7 @@ public static class MainMenuUi
         p.textName = Ui.Label(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-126 - NameClearOfPencil, 0)), StringKey.DefaultName, 40, null, TextAnchor.MiddleLeft, 3);
         p.textName.wrap = false;
         p.textName.bestFit = true;
-        p.textName.minFontSize = 18f;
+        p.textName.minFontSize = 16f;
         p.imageFlag = Ui.Image(Ui.At("imageFlag", card, BottomLeft, new Vector2(128, 16), new Vector2(66, 44)), null, Color.white);
         p.imageFlag.raycastTarget = false;
         var login = Ui.At("buttonLoginFacebook", card, BottomRight, new Vector2(-12, 12), new Vector2(10, 10));
@@ -224,8 +224,11 @@ public static class MainMenuUi
         p.time = time.gameObject;
         Panel(time, new Color(0.11f, 0.12f, 0.17f, 0.85f));
         Icon("Clock", time, IconKind.Clock, Left, new Vector2(16, 0), 84);
-        Ui.Label(Ui.At("Next", time, Left, new Vector2(110, 0), new Vector2(170, 80)), StringKey.NextIn, 36, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, 0).wrap = false;
+        var next = Ui.Label(Ui.At("Next", time, Left, new Vector2(110, 0), new Vector2(170, 80)), StringKey.NextIn, 36, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, 0);
+        next.wrap = false; next.bestFit = true; next.minFontSize = 24f;
         p.txt_time = Ui.Text(Ui.Rect("txt_time", time, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(-300, 0)), "", 52, Icons.Yellow, TextAnchor.MiddleRight, 3).SetKey(StringKey.TimeHms, "23", "59", "59");
+        // The Chinese units are a full em each: the countdown shrinks to its box rather than running out of the panel.
+        p.txt_time.wrap = false; p.txt_time.bestFit = true; p.txt_time.minFontSize = 30f;
         time.gameObject.SetActive(false);
 
         p.BTN_Claimx2 = VideoButton("BTN_Claimx2", card, new Vector2(0, 330), new Vector2(600, 160), StringKey.ClaimX2, p.ClaimX2).gameObject;
@@ -305,12 +308,12 @@ public static class MainMenuUi
 
     static SettingView SettingsPanel(Canvas c, UiAnimator menuAnimator)
     {
-        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1800, -40);
+        var (root, card) = Popup(c, "SettingView", StringKey.Settings, Icons.Blue, 1700, -110);
         var s = root.gameObject.AddComponent<SettingView>();
         s.menuAnimator = menuAnimator;
         // Rows from the top, one step apart; a new row takes the next y.
         float y = -150f;
-        const float step = 122f;
+        const float step = 118f;
         (s.buttonSoundEnabled, s.buttonSoundDisabled) = SwitchRow(card, "Sound", MenuArt.Glyph.Speaker, StringKey.Sound, y, s.SetSoundEnabled);
         y -= step;
         (s.buttonMusicEnabled, s.buttonMusicDisabled) = SwitchRow(card, "Music", MenuArt.Glyph.Music, StringKey.Music, y, s.SetMusicEnabled);
@@ -331,13 +334,13 @@ public static class MainMenuUi
         y -= 20f;
         Ui.Label(Ui.At("NameLabel", card, TopCentre, new Vector2(0, y), new Vector2(760, 60)), StringKey.YourName, 40, SoftInk, TextAnchor.MiddleLeft, 0);
         s.txt = NameField(card, new Vector2(0, y - 65), out s.txt_name);
-        y -= 65 + 170;
+        y -= 65 + 150;
 
         var controls = ControlsPanel(root);
         BigButton("buttonControls", card, TopCentre, new Vector2(0, y), new Vector2(460, 120), Icons.Blue, StringKey.Controls, controls.Open, 44);
         y -= step;
 
-        s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 210), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
+        s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 196), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
         if (DevTools.Enabled) DevToolsRows(card, y);
         var done = BigButton("buttonClose", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, s.Close, 64);
         s.buttonClose = done.GetComponent<Button>();
@@ -351,7 +354,7 @@ public static class MainMenuUi
     {
         var root = Ui.Stretch("KeyBindingsView", settingsRoot);
         Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.5f));
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -40), new Vector2(900, 1720));
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -120), new Vector2(900, 1640));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
