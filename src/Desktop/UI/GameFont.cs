@@ -29,6 +29,9 @@ public sealed class GameFont : IFontMetrics, IDisposable
         return set.ToArray();
     }
 
+    /// <summary>The CJK characters of one language's words: the face is built for the shown language only, so its atlas stays small.</summary>
+    public static int[] CjkCodepointsOf(string language) => CjkCodepoints(new[] { language });
+
     /// <summary>Whether the language's own words need the CJK face.</summary>
     public static bool NeedsCjk(string language) => CjkCodepoints(new[] { language }).Length > 0;
 
@@ -48,6 +51,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
     readonly string cjkFile;
     readonly HashSet<int> cjkShare;
     bool cjkTried;
+    string cjkLanguage;
     /// <summary>
     /// The CJK face, made when a text first needs one of its glyphs (an English player never pays for it) and
     /// freed when the language changes to one that needs none.
@@ -56,7 +60,12 @@ public sealed class GameFont : IFontMetrics, IDisposable
     {
         get
         {
-            if (!cjkTried) { cjkTried = true; cjk = Load(cjkFile, CjkCodepoints(), emScale: 2401f / 2048f, ascent: 1918f / 2048f); }
+            if (!cjkTried)
+            {
+                cjkTried = true;
+                cjkLanguage = Splinerush.Game.Strings.Language;
+                cjk = Load(cjkFile, CjkCodepointsOf(cjkLanguage), emScale: 2401f / 2048f, ascent: 1918f / 2048f);
+            }
             return cjk;
         }
     }
@@ -125,6 +134,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
 
     /// <summary>Faces rasterised on a worker: the font without its texture, and the atlas image to make it from.</summary>
     static readonly Dictionary<string, Task<(Font font, Raylib_cs.Image atlas)>> rasterised = new();
+    static string aheadLanguage;
 
     /// <summary>
     /// Rasterise both faces on a worker while the window opens (a quarter of a second of CPU work that would
@@ -135,7 +145,8 @@ public sealed class GameFont : IFontMetrics, IDisposable
         lock (rasterised)
         {
             Start(Path.Combine(folder, LatinFile), LatinCodepoints());
-            if (NeedsCjk(Splinerush.Game.Strings.Language)) Start(Path.Combine(folder, CjkFile), CjkCodepoints());
+            aheadLanguage = Splinerush.Game.Strings.Language;
+            if (NeedsCjk(aheadLanguage)) Start(Path.Combine(folder, CjkFile), CjkCodepointsOf(aheadLanguage));
         }
         static void Start(string file, int[] codepoints)
         {
@@ -230,10 +241,11 @@ public sealed class GameFont : IFontMetrics, IDisposable
         return latin ?? cjk;
     }
 
-    /// <summary>A language whose words need no CJK glyph lets the face go (it is made again when a text needs it).</summary>
+    /// <summary>Another language lets the face go: it is made again, with that language's characters, when a text needs it.</summary>
     unsafe void OnLanguageChanged()
     {
-        if (NeedsCjk(Splinerush.Game.Strings.Language)) return;
+        var language = Splinerush.Game.Strings.Language;
+        if (cjkTried ? cjkLanguage == language : aheadLanguage == language) return;
         Task<(Font font, Raylib_cs.Image atlas)> ahead;
         lock (rasterised) { rasterised.Remove(cjkFile, out ahead); }
         if (ahead != null && ahead.Result.font.GlyphCount > 0)

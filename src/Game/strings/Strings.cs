@@ -15,9 +15,9 @@ namespace Splinerush.Game;
 /// </summary>
 public static class Strings
 {
-    public const string English = "en", Chinese = "zh", German = "de", Spanish = "es", French = "fr", Portuguese = "pt";
+    public const string English = "en", Chinese = "zh", German = "de", Spanish = "es", French = "fr", Portuguese = "pt", Japanese = "ja", Korean = "ko";
     /// <summary>The languages offered, in the settings' order.</summary>
-    public static readonly string[] Languages = { English, Chinese, German, Spanish, French, Portuguese };
+    public static readonly string[] Languages = { English, Chinese, German, Spanish, French, Portuguese, Japanese, Korean };
     /// <summary>The preferences entry holding the player's choice; absent = the system language.</summary>
     public const string PrefsKey = "language";
 

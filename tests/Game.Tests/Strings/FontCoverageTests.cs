@@ -40,3 +40,31 @@ public sealed class FontCoverageTests
         Assert.Throws<InvalidDataException>(() => Cmap.Read(new byte[12]));
     }
 }
+
+/// <summary>The CJK face is rasterised for the shown language alone, so one more language does not grow its atlas.</summary>
+public sealed class CjkFacePerLanguageTests
+{
+    public static TheoryData<string> CjkLanguages() => new(Game.Strings.Languages.Where(GameFont.NeedsCjk));
+
+    [Theory]
+    [MemberData(nameof(CjkLanguages))]
+    public unsafe void EachLanguagesFaceHoldsItsOwnCharactersInASmallAtlas(string language)
+    {
+        var codepoints = GameFont.CjkCodepointsOf(language);
+        Assert.True(codepoints.Length < GameFont.CjkCodepoints().Length, "the face of one language is all of them");
+        var (font, atlas) = GameFont.Rasterise(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "GameCjk.ttf"), codepoints);
+        try
+        {
+            Assert.Equal(codepoints.Length, font.GlyphCount);
+            for (int i = 0; i < font.GlyphCount; i++)
+                if (font.Glyphs[i].Value != ' ') Assert.True(font.Recs[i].Width > 0, $"{language}: no glyph for U+{font.Glyphs[i].Value:X4}");
+            Assert.True((long)atlas.Width * atlas.Height <= 4096L * 2048, $"{language}: atlas {atlas.Width}x{atlas.Height}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            Raylib_cs.Raylib.MemFree(font.Recs);
+            Raylib_cs.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        }
+    }
+}

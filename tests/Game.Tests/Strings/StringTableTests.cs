@@ -64,6 +64,8 @@ public sealed class StringTableTests
     [InlineData("fr-CA", "fr")]
     [InlineData("pt-BR", "pt")]
     [InlineData("pt-PT", "pt")]
+    [InlineData("ja-JP", "ja")]
+    [InlineData("ko-KR", "ko")]
     [InlineData("it-IT", "en")]
     [InlineData("", "en")]
     public void TheSystemLanguageIsTakenWhenOffered(string culture, string expected)
@@ -191,7 +193,7 @@ public sealed class EnglishScreensTests : IDisposable
             Assert.Equal(Game.Strings.Languages[i], Game.Strings.Language);
             names.Add(scene.start.settingView.textLanguage.text);
         }
-        Assert.Equal(new[] { "Deutsch", "Español", "Français", "Português (Brasil)" }, names.Take(4));
+        Assert.Equal(new[] { "Deutsch", "Español", "Français", "Português (Brasil)", "日本語", "한국어" }, names);
         scene.start.settingView.NextLanguage();
         Assert.Equal("TAP TO START", tap.text);
         Assert.Equal("ENGLISH", scene.start.settingView.textLanguage.text);
