@@ -16,6 +16,9 @@ public static class AccessSettings
     public static bool SteeringAssist { get => Get(prefsKey_SteeringAssist); set => Set(prefsKey_SteeringAssist, value); }
     public static bool ReduceMotion { get => Get(prefsKey_ReduceMotion); set => Set(prefsKey_ReduceMotion, value); }
 
+    /// <summary>Motion blur draws only while its own switch is on and REDUCE MOTION is off.</summary>
+    public static bool MotionBlurOn(bool blurSwitch) => blurSwitch && !ReduceMotion;
+
     static bool Get(string key) => PlayerPrefs.GetInt(key, 0) == 1;
     static void Set(string key, bool on) => PlayerPrefs.SetInt(key, on ? 1 : 0);
 }

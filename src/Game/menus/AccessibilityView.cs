@@ -5,18 +5,29 @@ namespace Splinerush.Game;
 
 /// <summary>
 /// The accessibility panel over the settings card: one-touch driving (auto throttle, steering assist) and
-/// reduce motion, each an ON/OFF switch stored at once.
+/// REDUCE MOTION (no blur, speed lines or flashes; softer popups), each an ON/OFF switch stored at once.
 /// </summary>
 public class AccessibilityView : Component
 {
     public Button buttonAutoThrottleEnabled, buttonAutoThrottleDisabled;
     public Button buttonSteeringAssistEnabled, buttonSteeringAssistDisabled;
+    public Button buttonReduceMotionEnabled, buttonReduceMotionDisabled;
+    /// <summary>The race's motion blur, switched off here while REDUCE MOTION is on.</summary>
+    public MobileMotionBlur motionBlurEffect;
 
     public void Open()
     {
         gameObject.SetActive(true);
         Show(buttonAutoThrottleEnabled, buttonAutoThrottleDisabled, AccessSettings.AutoThrottle);
         Show(buttonSteeringAssistEnabled, buttonSteeringAssistDisabled, AccessSettings.SteeringAssist);
+        Show(buttonReduceMotionEnabled, buttonReduceMotionDisabled, AccessSettings.ReduceMotion);
+    }
+
+    public void SetReduceMotion(bool flag)
+    {
+        AccessSettings.ReduceMotion = flag;
+        Show(buttonReduceMotionEnabled, buttonReduceMotionDisabled, flag);
+        motionBlurEffect?.SetEnabled(AccessSettings.MotionBlurOn(SettingView.IsOn(SettingView.prefsKey_MotionBlur)));
     }
 
     public void Close() => gameObject.SetActive(false);

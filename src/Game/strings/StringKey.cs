@@ -94,6 +94,7 @@ public static class StringKey
     public const string Accessibility = "accessibility";
     public const string AutoThrottle = "auto_throttle";
     public const string SteeringAssist = "steering_assist";
+    public const string ReduceMotion = "reduce_motion";
     public const string XpPlusOne = "xp_plus_one";
     public const string Garage = "garage";
     public const string TabCars = "tab_cars";
