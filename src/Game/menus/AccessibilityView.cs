@@ -12,6 +12,8 @@ public class AccessibilityView : Component
     public Button buttonAutoThrottleEnabled, buttonAutoThrottleDisabled;
     public Button buttonSteeringAssistEnabled, buttonSteeringAssistDisabled;
     public Button buttonReduceMotionEnabled, buttonReduceMotionDisabled;
+    /// <summary>The text size button's words: "100 %", "125 %" or "150 %".</summary>
+    public Text textTextSize;
     /// <summary>The race's motion blur, switched off here while REDUCE MOTION is on.</summary>
     public MobileMotionBlur motionBlurEffect;
 
@@ -21,6 +23,13 @@ public class AccessibilityView : Component
         Show(buttonAutoThrottleEnabled, buttonAutoThrottleDisabled, AccessSettings.AutoThrottle);
         Show(buttonSteeringAssistEnabled, buttonSteeringAssistDisabled, AccessSettings.SteeringAssist);
         Show(buttonReduceMotionEnabled, buttonReduceMotionDisabled, AccessSettings.ReduceMotion);
+    }
+
+    /// <summary>Steps 100 % → 125 % → 150 %; every text follows at once, and the choice is kept.</summary>
+    public void NextTextSize()
+    {
+        AccessSettings.TextSize = AccessSettings.NextTextSize(AccessSettings.TextSize);
+        textTextSize?.SetKey(AccessSettings.TextSizeKey(AccessSettings.TextSize));
     }
 
     public void SetReduceMotion(bool flag)
