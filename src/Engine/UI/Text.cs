@@ -71,10 +71,17 @@ public sealed class Text : Graphic
             || laidFit != bestFit || laidMin != minFontSize || laidSpacing != lineSpacing || laidTab != tabularDigits || laidCaps != capitals
             || laidMetrics != FontMetrics.Version)
         {
-            // Grown, every text fits as best-fit does, but never below its own size unless it already shrinks.
-            bool fit = bestFit || size > fontSize;
-            float min = bestFit ? minFontSize : fontSize;
-            layout.Build(capitals ? value?.ToUpperInvariant() : value, box, size, alignment, wrap, fit, min, lineSpacing, tabularDigits, FontMetrics.Current);
+            var shown = capitals ? value?.ToUpperInvariant() : value;
+            var metrics = FontMetrics.Current;
+            if (size > fontSize)
+            {
+                // Grown, a text fits as best-fit does, on no more lines than at its own size (no word broken in
+                // two), and never below the size it has without growing.
+                layout.Build(shown, box, fontSize, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, metrics);
+                float own = layout.fontSize;
+                layout.Build(shown, box, size, alignment, wrap, true, own, lineSpacing, tabularDigits, metrics, layout.lines.Count);
+            }
+            else layout.Build(shown, box, size, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, metrics);
             laidText = value; laidSize = size; laidBox = box; laidAlign = alignment; laidWrap = wrap; laidFit = bestFit; laidCaps = capitals;
             laidMin = minFontSize; laidSpacing = lineSpacing; laidTab = tabularDigits; laidMetrics = FontMetrics.Version;
         }

@@ -27,7 +27,7 @@ public sealed class TextSizeTests : IDisposable
         Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady, 30f));
         var texts = Component.FindObjectsOfType<Text>(includeInactive: true).Where(t => !string.IsNullOrWhiteSpace(t.text)).ToArray();
         Assert.True(texts.Length > 200, $"only {texts.Length} texts");
-        var atFull = texts.ToDictionary(t => t, t => { var l = t.Layout(); return (fits: Fits(t, l), size: l.fontSize); });
+        var atFull = texts.ToDictionary(t => t, t => { var l = t.Layout(); return (fits: Fits(t, l), size: l.fontSize, lines: l.lines.Count); });
         int grown = 0;
         var overflow = new List<string>();
         foreach (int percent in AccessSettings.TextSizes.Skip(1))
@@ -37,7 +37,9 @@ public sealed class TextSizeTests : IDisposable
             foreach (var t in texts)
             {
                 var l = t.Layout();
-                var (fits, size) = atFull[t];
+                var (fits, size, lines) = atFull[t];
+                // More lines would mean a word broken in two, or a label running into the next row.
+                if (l.lines.Count > lines) overflow.Add($"{percent} %: {t.gameObject.name} \"{t.text}\" on {l.lines.Count} lines, not {lines}");
                 Assert.True(l.fontSize >= size - 1e-3f, $"{t.gameObject.name} \"{t.text}\" shrank at {percent} %");
                 if (l.fontSize > size + 0.5f) grown++;
                 if (fits && !Fits(t, l)) overflow.Add($"{percent} %: {t.gameObject.name} \"{t.text}\"");
