@@ -32,6 +32,8 @@ public partial class GamePlayController
     public int levelLoads;
 
     int playerSlot;
+    /// <summary>The level loop's after-race steps: a Time Trial chosen from its results' map ends them.</summary>
+    Routine raceComplete;
 
     /// <summary>How many level loads were asked for so far (a RETRY asks for none).</summary>
     public int LevelRequests => levelRequest;
@@ -61,6 +63,7 @@ public partial class GamePlayController
 
     void StartTrial(RaceMode next)
     {
+        if (raceComplete != null) { StopRoutine(raceComplete); raceComplete = null; }
         StopTrialRun();
         trialResults?.Close();
         levelMap?.Hide();

@@ -356,7 +356,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         finishReward = GetRewardByRank(playerCar.rank);
         DiamondEffect.CreditNow(finishReward);
         ProgressSaver.Request();
-        StartRoutine(RaceCompleteRoutine());
+        raceComplete = StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
         // The race's own clock: its physics steps stop while the game is paused.
         AppEventTracker.PushEvent_Level(UserData.current.level - 1, RaceTime.Seconds(playerRaceSteps), false, isMultiPlayer);
@@ -391,7 +391,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             levelCompletedView.SetRewardCashAmount(finishReward, credited: true);
             levelCompletedView.SetPlayerTime(playerRaceSteps, playerNewBest, previousBestMs);
             levelCompletedView.Open();
-            yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe());
+            // The level map opened from the results holds the rest of the after-race steps until it is left.
+            yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe() && !(levelMap?.IsOpen ?? false));
         }
         else DiamondEffect.ShowCredited(finishReward);
         if (GiftDue(L) && giftItem != null)

@@ -314,6 +314,7 @@ public static class GameScene
         map.OnChoose = gp.StartTimeTrial;
         gp.levelMap = map;
         p.trialResults.OnLevels = gp.OpenLevelMap;
+        p.results.OnLevels = () => { p.results.Close(); gp.OpenLevelMap(); };
         var menuLayer = p.start.garageSlot != null ? p.start.garageSlot.parentRect : startCanvas.GetComponent<RectTransform>();
         p.daily = TrialLayout.StartScreen(menuLayer, gp.OpenLevelMap);
         p.daily.levels = levels;

@@ -307,6 +307,7 @@ public static class GameUi
         Icon("Coin", reward, IconKind.Coin, Left, new Vector2(20, 0), 130);
         v.textRewardCashAmount = Ui.Text(Ui.Rect("textReward", reward, Vector2.Zero, Vector2.One, Centre, new Vector2(60, 0), new Vector2(-160, 0)), "0", 110, Icons.Yellow);
 
+        BigButton("BTN_Levels", c, BottomRight, new Vector2(-24, 130), new Vector2(200, 110), Icons.Blue, StringKey.Levels, v.Levels, 44);
         var pass = Ui.At("btnBattlePass", c, BottomCentre, new Vector2(0, 150), new Vector2(620, 90));
         v.btnBattlePass = pass.gameObject;
         Panel(pass);
