@@ -27,6 +27,10 @@ public sealed class Options
     public int Width = 540, Height = 960;
     public readonly List<(string key, string value)> Overrides = new();
     public bool Help;
+    /// <summary>--export-code FILE: print the level file's share code and exit.</summary>
+    public string ExportCode;
+    /// <summary>--import-code CODE: keep the code's level under levels/ in the data folder and exit.</summary>
+    public string ImportCode;
     /// <summary>--version: print the game's version and exit.</summary>
     public bool Version;
     /// <summary>Developer tools: the cheat button, the level loader, RELOAD LEVEL.</summary>
@@ -34,6 +38,8 @@ public sealed class Options
 
     public const string Usage = """
         Usage: Splinerush [options]
+          --export-code FILE      print the share code of a level file, then exit
+          --import-code CODE      keep a shared level in the data folder (levels/), print its path, then exit
           --data-dir DIR          keep saves, settings and logs in DIR
           --set KEY=VALUE         override one setting for this run (repeatable)
           --screenshot FILE       save frame N (see --frames) as a PNG and exit
@@ -144,6 +150,8 @@ public sealed class Options
                 case "--debug": o.Debug = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
+                case "--export-code": o.ExportCode = Next(); if (o.ExportCode == null) error = "--export-code needs a level file"; break;
+                case "--import-code": o.ImportCode = Next(); if (o.ImportCode == null) error = "--import-code needs a code"; break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) break;

@@ -17,7 +17,7 @@ public interface IRunVerifier
 /// the next run (its code compiled, its tables built) until it has driven <see cref="RunsPerChild"/>; a child that
 /// fails, answers nonsense or runs out of time is killed and the next run starts a fresh one.
 /// </summary>
-public sealed class ChildProcessVerifier : IRunVerifier
+public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
 {
     public const int RunsPerChild = 200;
     /// <summary>CPU milliseconds the children spent, in all and driving, for the load bench.</summary>
@@ -39,6 +39,12 @@ public sealed class ChildProcessVerifier : IRunVerifier
             try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             process.Dispose();
         }
+    }
+
+    /// <summary>Ends the warm children (a server stopping, a test's server going away).</summary>
+    public void Dispose()
+    {
+        while (idle.TryTake(out var child)) child.Dispose();
     }
 
     static Child Start()

@@ -30,6 +30,12 @@ public sealed class VerifierPool : BackgroundService
         verifier = options.Verifier ?? new ChildProcessVerifier();
     }
 
+    public override async Task StopAsync(CancellationToken cancel)
+    {
+        await base.StopAsync(cancel);
+        (verifier as IDisposable)?.Dispose();
+    }
+
     /// <summary>A run was queued here: a waiting worker looks now rather than at its next poll.</summary>
     public void Wake() => wake.Writer.TryWrite(true);
 

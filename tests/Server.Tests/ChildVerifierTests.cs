@@ -10,7 +10,7 @@ public class ChildVerifierTests
     [Fact]
     public async Task AChildThatCrashesIsReportedAndTheNextRunGetsAFreshOne()
     {
-        var verifier = new ChildProcessVerifier();
+        using var verifier = new ChildProcessVerifier();
         var crash = await Assert.ThrowsAsync<InvalidOperationException>(() =>
             verifier.VerifyAsync(Path.Combine(Path.GetTempPath(), "no-such-level.json"), Job(), CancellationToken.None));
         Assert.StartsWith("verifier exited with", crash.Message);
@@ -23,7 +23,7 @@ public class ChildVerifierTests
     [Fact]
     public async Task AChildOutOfTimeIsStopped()
     {
-        var verifier = new ChildProcessVerifier();
+        using var verifier = new ChildProcessVerifier();
         using var soon = new CancellationTokenSource(TimeSpan.FromMilliseconds(50));
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => verifier.VerifyAsync(Runs.LevelPath, Job(), soon.Token));
         Assert.Equal(Runs.A.playerSteps, (await verifier.VerifyAsync(Runs.LevelPath, Job(), CancellationToken.None)).Steps);

@@ -128,6 +128,7 @@ public sealed class SettingsFile
             file.Refuse(e.Message, aside: null);
             return file;
         }
+        if (string.IsNullOrWhiteSpace(text)) return file; // an empty file holds nothing to lose
         try
         {
             var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject

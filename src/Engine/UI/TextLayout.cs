@@ -129,7 +129,7 @@ public sealed class TextLayout
                 int cp = CodePointAt(s, i, out int n);
                 float adv = GlyphAdvance(m, cp, size, tabular);
                 if (cp == ' ') lastBreak = i;
-                else if (IsWide(cp) && i > lineStart) lastBreak = i;
+                else if (IsWide(cp) && i > lineStart && CanBreakBefore(s, i, cp)) lastBreak = i;
                 if (w + adv > maxWidth + 0.01f && i > lineStart && cp != ' ') break;
                 w += adv; i += n;
             }
@@ -139,10 +139,22 @@ public sealed class TextLayout
                 break;
             }
             int cut = lastBreak > lineStart ? lastBreak : i;
+            // A word cut mid-way still never starts a line with a closing mark: the character before it goes down too.
+            if (cut == i && cut - 1 > lineStart && !CanBreakBefore(s, cut, CodePointAt(s, cut, out _))) cut--;
             lines.Add(new TextLine { start = lineStart, length = cut - lineStart, width = TrimmedWidth(s, lineStart, cut, size, tabular, m) });
             lineStart = cut;
             while (lineStart < end && s[lineStart] == ' ') lineStart++;
         }
+    }
+
+    /// <summary>Marks that close a phrase (commas, stops, closing brackets) never start a line; opening brackets never end one.</summary>
+    const string NoLineStart = "，。、！？：；）」』】〉》〕…‥・ー％,.!?:;)]}%";
+    const string NoLineEnd = "（「『【〈《〔([{";
+
+    static bool CanBreakBefore(string s, int i, int cp)
+    {
+        if (cp <= 0xFFFF && NoLineStart.Contains((char)cp)) return false;
+        return i == 0 || !NoLineEnd.Contains(s[i - 1]);
     }
 
     static float TrimmedWidth(string s, int start, int end, float size, bool tabular, IFontMetrics m)

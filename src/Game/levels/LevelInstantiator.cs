@@ -188,6 +188,14 @@ public static class LevelInstantiator
         r.receiveShadows = false;
     }
 
+    /// <summary>
+    /// The finish camera's pose past the line, in the finish point's frame: over the middle of the road, looking back
+    /// at the cars coming home. The flight there from the chase camera stays between the gantry's posts, which stand
+    /// beside the road.
+    /// </summary>
+    public static readonly Vector3 FinishCameraPosition = new(0f, 5.5f, 16f);
+    public static readonly Quaternion FinishCameraRotation = Mathf.Euler(12f, 180f, 0f);
+
     static void BuildFinish(Transform at, LevelBuild level)
     {
         var lat = level.laterals[level.finish.spline];
@@ -197,8 +205,8 @@ public static class LevelInstantiator
         zone.size = new Vector3(half * 2f, lat.IsArc ? lat.radius * 2f + 4f : 8f, 2f);
         zone.center = lat.IsArc ? Vector3.Zero : new Vector3(0f, 3f, 0f);
         var cam = new SceneObject("FinishCamera", at);
-        cam.transform.LocalPosition = new Vector3(7f, 5f, 16f);
-        cam.transform.LocalRotation = Mathf.Euler(12f, 205f, 0f);
+        cam.transform.LocalPosition = FinishCameraPosition;
+        cam.transform.LocalRotation = FinishCameraRotation;
         var finish = at.gameObject.AddComponent<FinishPointTrigger>();
         finish.camTransformation = cam.transform;
     }

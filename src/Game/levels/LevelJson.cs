@@ -28,6 +28,15 @@ public static class LevelJson
 
     public static string Write(LevelFile level) => JsonSerializer.Serialize(level, Info);
 
+    /// <summary>The same level as UTF-8 without indentation (what a share code carries).</summary>
+    public static byte[] WriteCompact(LevelFile level)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, Encoder = Options.Encoder }))
+            JsonSerializer.Serialize(writer, level, Info);
+        return buffer.ToArray();
+    }
+
     /// <summary>Parses a level; throws <see cref="LevelLoadException"/> saying why when the text is not a level.</summary>
     public static LevelFile Parse(string json)
     {

@@ -216,8 +216,21 @@ public class Item_DailyBonus : Component
         if (ladder == null || id < 0 || id >= ladder.Length) return;
         var entry = ladder[id];
         if (img_rw != null && entry.sp_rw != null) img_rw.sprite = entry.sp_rw;
-        if (txt_rw != null) txt_rw.text = Label(entry);
+        if (txt_rw == null) return;
+        // A word follows a language switch; an amount is a number in every language.
+        var key = LabelKey(entry);
+        if (key != null) txt_rw.SetKey(key);
+        else txt_rw.text = Label(entry);
     }
+
+    /// <summary>The string-table key of a reward's word, or null for an amount.</summary>
+    public static string LabelKey(ItemData entry) => entry.rw switch
+    {
+        RW_Dailybonus.car => StringKey.RewardCar,
+        RW_Dailybonus.color => StringKey.RewardColor,
+        RW_Dailybonus.wheel => StringKey.RewardWheel,
+        _ => null,
+    };
 
     /// <summary>"CAR", "COLOR", "WHEEL" (in the player's language), or the amount for cash, nitro and shield.</summary>
     public static string Label(ItemData entry) => entry.rw switch

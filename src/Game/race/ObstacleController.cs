@@ -14,6 +14,6 @@ public class ObstacleController : SplineSnap
         avoidData.floatRangeCount = avoidData.lateralOffsetNormalizedSafeRanges?.Length ?? 0;
     }
 
-    /// <summary>The safe ranges when a car gets here <paramref name="currentSpeed"/> seconds from now (the arrival time).</summary>
-    public virtual AvoidObstacleData GetAvoidData(float currentSpeed) => avoidData;
+    /// <summary>The safe ranges when a car gets here <paramref name="arriveSeconds"/> from now.</summary>
+    public virtual AvoidObstacleData GetAvoidData(float arriveSeconds) => avoidData;
 }

@@ -35,9 +35,13 @@ public class ObstacleMoveableSaw : ObstacleController
         time += ObstacleSwing.ClockStep;
     }
 
-    public override AvoidObstacleData GetAvoidData(float currentSpeed)
+    public override AvoidObstacleData GetAvoidData(float arriveSeconds)
     {
-        avoidData.SetSwingRanges(ObstacleSwing.SawNormalizedAt(lateralRatio, startAngle, speed, time, currentSpeed));
+        avoidData.SetSwingRanges(NormalizedAt(arriveSeconds));
         return avoidData;
     }
+
+    /// <summary>Where the saw will be, in the band's normalised measure, when a car arrives <paramref name="arriveSeconds"/> from now.</summary>
+    public float NormalizedAt(float arriveSeconds)
+        => ObstacleSwing.SawNormalizedAt(lateralRatio, startAngle, speed, time, ObstacleSwing.ClockAfter(arriveSeconds));
 }

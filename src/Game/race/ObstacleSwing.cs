@@ -1,3 +1,5 @@
+using Splinerush.Engine;
+
 namespace Splinerush.Game;
 
 /// <summary>The clocks and phases of the swinging obstacles, apart from the bodies they move.</summary>
@@ -20,14 +22,18 @@ public static class ObstacleSwing
     public static float SawOffset(float lateralOffset, float speed, float time, float startAngle)
         => lateralOffset * MathF.Cos(speed * time + startAngle);
 
-    /// <summary>Where the saw will be, normalised, <paramref name="arriveTime"/> clock units from now.</summary>
-    public static float SawNormalizedAt(float lateralRatio, float startAngle, float speed, float time, float arriveTime)
-        => lateralRatio * MathF.Cos(startAngle + speed * (time + arriveTime));
+    /// <summary>How far an obstacle clock moves in <paramref name="seconds"/> of physics steps (it ticks per step, not per second).</summary>
+    public static float ClockAfter(float seconds) => seconds / Time.fixedDeltaTime * ClockStep;
+
+    /// <summary>Where the saw will be, normalised, <paramref name="clockAhead"/> clock units from now.</summary>
+    public static float SawNormalizedAt(float lateralRatio, float startAngle, float speed, float time, float clockAhead)
+        => lateralRatio * MathF.Cos(startAngle + speed * (time + clockAhead));
 
     /// <summary>The ball's swing angle in degrees.</summary>
     public static float BallAngle(float maxAngle, float angularSpeed, float time, float startAngleDegrees)
         => maxAngle * MathF.Cos(angularSpeed * time + startAngleDegrees * DegToRad);
 
-    public static float BallNormalizedAt(float lateralRatio, float angularSpeed, float time, float arriveTime, float startAngleDegrees)
-        => lateralRatio * MathF.Cos(angularSpeed * (time + arriveTime) + startAngleDegrees * DegToRad);
+    /// <summary>Where the ball will be, normalised, <paramref name="clockAhead"/> clock units from now.</summary>
+    public static float BallNormalizedAt(float lateralRatio, float angularSpeed, float time, float clockAhead, float startAngleDegrees)
+        => lateralRatio * MathF.Cos(angularSpeed * (time + clockAhead) + startAngleDegrees * DegToRad);
 }

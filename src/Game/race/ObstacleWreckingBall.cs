@@ -33,9 +33,13 @@ public class ObstacleWreckingBall : ObstacleController
         time += ObstacleSwing.ClockStep;
     }
 
-    public override AvoidObstacleData GetAvoidData(float currentSpeed)
+    public override AvoidObstacleData GetAvoidData(float arriveSeconds)
     {
-        avoidData.SetSwingRanges(ObstacleSwing.BallNormalizedAt(lateralRatio, angularSpeed, time, currentSpeed, startAngle));
+        avoidData.SetSwingRanges(NormalizedAt(arriveSeconds));
         return avoidData;
     }
+
+    /// <summary>Where the ball will be, in the band's normalised measure, when a car arrives <paramref name="arriveSeconds"/> from now.</summary>
+    public float NormalizedAt(float arriveSeconds)
+        => ObstacleSwing.BallNormalizedAt(lateralRatio, angularSpeed, time, ObstacleSwing.ClockAfter(arriveSeconds), startAngle);
 }

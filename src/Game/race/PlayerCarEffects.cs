@@ -67,6 +67,9 @@ public sealed class PlayerCarEffects : Component
         Fit();
         if (bubble != null && bubble.gameObject.ActiveSelf)
         {
+            // From inside its own bubble the camera would see nothing but a pale blue wall.
+            var eye = RaceHooks.FindMainCamera?.Invoke();
+            bubble.enabled = eye == null || !Inside(bubble.transform, eye.Position, BubbleClearance);
             // The hit's flash: the shield's rim value drops below zero for a moment.
             bool flash = car.shieldRimMin < 0f;
             if (flash != flashing || bubbleBlock.isEmpty)
@@ -84,6 +87,19 @@ public sealed class PlayerCarEffects : Component
             flame.LocalScale = new Vector3(1f, 1f, length);
             flame.LocalPosition = tail;
         }
+    }
+
+    /// <summary>Metres the camera keeps from the bubble's surface before the bubble stops being drawn.</summary>
+    public const float BubbleClearance = 0.6f;
+
+    /// <summary>Whether <paramref name="point"/> lies inside the unit sphere under <paramref name="sphere"/> grown by <paramref name="margin"/> metres.</summary>
+    public static bool Inside(Transform sphere, Vector3 point, float margin)
+    {
+        var scale = sphere.LossyScale;
+        var local = sphere.InverseTransformPoint(point) * scale;   // metres along the sphere's axes
+        var radii = scale + new Vector3(margin);
+        var q = local / radii;
+        return q.LengthSquared() < 1f;
     }
 
     /// <summary>Sizes the bubble and places the flame from the body's road collider, once per body.</summary>

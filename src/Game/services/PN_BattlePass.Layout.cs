@@ -70,8 +70,8 @@ public static class BattlePassLayout
         }
 
         float navY = FirstRowY - p.rowsPerPage * (RowHeight + RowGap) - 4;
-        GameUi.BigButton("BTN_Prev", card, GameUi.TopCentre, new Vector2(-260, navY), new Vector2(130, 120), Icons.Blue, "<", p.PreviousPage, 72);
-        GameUi.BigButton("BTN_Next", card, GameUi.TopCentre, new Vector2(260, navY), new Vector2(130, 120), Icons.Blue, ">", p.NextPage, 72);
+        p.btnPrev = GameUi.BigButton("BTN_Prev", card, GameUi.TopCentre, new Vector2(-260, navY), new Vector2(130, 120), Icons.Blue, "<", p.PreviousPage, 72).GetComponent<Button>();
+        p.btnNext = GameUi.BigButton("BTN_Next", card, GameUi.TopCentre, new Vector2(260, navY), new Vector2(130, 120), Icons.Blue, ">", p.NextPage, 72).GetComponent<Button>();
         p.txt_page = Ui.Text(Ui.At("txt_page", card, GameUi.TopCentre, new Vector2(0, navY - 20), new Vector2(360, 80)), "", 44, Icons.Ink, TextAnchor.MiddleCenter, 0);
 
         GameUi.NoThanks(card, GameUi.BottomCentre, new Vector2(0, 14), p.Back, StringKey.Close);

@@ -28,6 +28,8 @@ public class PN_BattlePass : Component
     /// <summary>Each row's holder, shown when its page is.</summary>
     public SceneObject[] rows = Array.Empty<SceneObject>();
     public Text txt_page;
+    /// <summary>The page arrows: each is off where there is no page its way.</summary>
+    public Button btnPrev, btnNext;
     /// <summary>Before races earn pass experience: says from when they will (the season time row gives way to it).</summary>
     public Text txt_notice;
     public SceneObject timeRow;
@@ -165,6 +167,8 @@ public class PN_BattlePass : Component
     void ShowPage()
     {
         for (int i = 0; i < rows.Length; i++) rows[i]?.SetActive(PageOfRow(i) == page);
+        if (btnPrev != null) btnPrev.interactable = page > 0;
+        if (btnNext != null) btnNext.interactable = page < PageCount - 1;
         if (txt_page != null)
         {
             int first = page * rowsPerPage, last = Math.Min(RowCount, first + rowsPerPage) - 1;

@@ -32,6 +32,8 @@ public partial class GamePlayController
     public int levelLoads;
 
     int playerSlot;
+    /// <summary>The level loop's after-race steps: a Time Trial chosen from its results' map ends them.</summary>
+    Routine raceComplete;
 
     /// <summary>How many level loads were asked for so far (a RETRY asks for none).</summary>
     public int LevelRequests => levelRequest;
@@ -50,6 +52,9 @@ public partial class GamePlayController
     public void OpenLevelMap()
     {
         if (levelMap == null || isRacing && !isPlayerCompleted) return;
+        // From a finished Time Trial the way back out of the map is its results again.
+        bool fromResults = mode.IsTrial && isPlayerCompleted;
+        levelMap.OnClosed = fromResults ? () => { if (mode.IsTrial && isPlayerCompleted && !(trialResults?.IsOpen ?? true)) trialResults?.Reopen(); } : null;
         levelMap.Open();
     }
 
@@ -58,9 +63,10 @@ public partial class GamePlayController
 
     void StartTrial(RaceMode next)
     {
+        if (raceComplete != null) { StopRoutine(raceComplete); raceComplete = null; }
         StopTrialRun();
         trialResults?.Close();
-        levelMap?.Close();
+        levelMap?.Hide();
         levelCompletedView?.Close();
         startView?.Close();
         playView?.gameObject.SetActive(false);

@@ -194,9 +194,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             if (isPlayerCompleted) playView?.SetProgress(1f);
             else
             {
-                float p = totalSplineLength > 0f ? Math.Clamp((playerCar.vehicleMovement.progress - startRoadPoint.progress) / totalSplineLength, 0f, 1f) : 0f;
-                playerCar.progressPercent = p;
-                playView?.SetProgress(p);
+                playView?.SetProgress(PlayerProgress());
                 playView?.SetRank(playerCar.rank);
             }
         }
@@ -249,8 +247,14 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     /// <summary>How far before the finish line a car must be on the road for the line's plane to count (a road may pass behind it earlier).</summary>
     public const float FinishPlaneReach = 30f;
 
+    /// <summary>The player's share of the way from the start to the finish, 0..1.</summary>
+    float PlayerProgress()
+        => totalSplineLength > 0f ? Math.Clamp((playerCar.vehicleMovement.progress - startRoadPoint.progress) / totalSplineLength, 0f, 1f) : 0f;
+
     protected internal override void FixedUpdate()
     {
+        // On the step, not the frame: the player's late-race speed bonus reads it, so the frame rate must not move it.
+        if (isRacing && !isPlayerCompleted && playerCar != null) playerCar.progressPercent = PlayerProgress();
         // Also after the player's finish: the field still racing behind gets its times while the results are up.
         if ((isRacing || isPlayerCompleted) && playerCar != null) CompleteCarsPastTheFinish();
         TrialStep();
@@ -352,7 +356,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         finishReward = GetRewardByRank(playerCar.rank);
         DiamondEffect.CreditNow(finishReward);
         ProgressSaver.Request();
-        StartRoutine(RaceCompleteRoutine());
+        raceComplete = StartRoutine(RaceCompleteRoutine());
         AppEventTracker.SetUserPropertyLevel(UserData.current.level);
         // The race's own clock: its physics steps stop while the game is paused.
         AppEventTracker.PushEvent_Level(UserData.current.level - 1, RaceTime.Seconds(playerRaceSteps), false, isMultiPlayer);
@@ -387,7 +391,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
             levelCompletedView.SetRewardCashAmount(finishReward, credited: true);
             levelCompletedView.SetPlayerTime(playerRaceSteps, playerNewBest, previousBestMs);
             levelCompletedView.Open();
-            yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe());
+            // The level map opened from the results holds the rest of the after-race steps until it is left.
+            yield return new WaitUntil(() => !levelCompletedView.gameObject.activeSelf_Safe() && !(levelMap?.IsOpen ?? false));
         }
         else DiamondEffect.ShowCredited(finishReward);
         if (GiftDue(L) && giftItem != null)

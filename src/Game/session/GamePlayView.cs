@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Engine.Storage;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
 
@@ -24,6 +25,35 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     public Image img_barspeed;
     /// <summary>Stops the race while a video asked for from the HUD is up.</summary>
     public PauseView pauseView;
+    /// <summary>"HOLD TO DRIVE", shown in races until the player has held the throttle once.</summary>
+    public SceneObject holdHint;
+
+    /// <summary>Stored once the player has held the throttle this long: the hint is never needed again.</summary>
+    public const string HoldLearnedKey = "hold_to_drive_learned";
+    public const float HoldLearnedSeconds = 0.6f;
+    float heldFor;
+
+    protected internal override void Update()
+    {
+        if (holdHint == null) return;
+        var gp = GamePlayController.IsInstanceExisting ? GamePlayController.Instance : null;
+        bool racing = gp != null && gp.isRacing && !gp.isPlayerCompleted && !TimePause.IsPaused;
+        bool learned = PlayerPrefs.GetInt(HoldLearnedKey, 0) == 1;
+        if (racing && !learned)
+        {
+            bool held = (Input.GetMouseButton(0) && !Input.PointerOverUI()) || KeyBindings.Held(GameAction.Throttle)
+                || Input.GetPadButton(GamepadButtons.RightTrigger | GamepadButtons.A);
+            heldFor = held ? heldFor + Time.unscaledDeltaTime : 0f;
+            if (heldFor >= HoldLearnedSeconds)
+            {
+                learned = true;
+                PlayerPrefs.SetInt(HoldLearnedKey, 1);
+                ProgressSaver.Request();
+            }
+        }
+        bool show = racing && !learned;
+        if (holdHint.ActiveSelf != show) holdHint.SetActive(show);
+    }
 
     int shownLevel = -1, shownRank = -1, shownSpeed = -1;
 

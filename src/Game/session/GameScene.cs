@@ -49,6 +49,7 @@ public static class GameScene
         public TimeTrialResultsView trialResults;
         public CountdownView countdown;
         public GhostCar medalGhost;
+        public ChaseViewClearer viewClearer;
         public LevelMapView levelMap;
         public DailyChallengeCard daily;
     }
@@ -295,6 +296,14 @@ public static class GameScene
         medalGhostObj.SetActive(false);
         gp.medalGhost = p.medalGhost = medalGhostObj.AddComponent<GhostCar>();
         p.medalGhost.material = GhostCar.MedalLook;
+        // Rivals and ghosts between the chase camera and the player's car step out of the view.
+        var clearer = rig.AddComponent<ChaseViewClearer>();
+        clearer.cameraTransform = camObj.transform;
+        clearer.player = p.player.transform;
+        for (int i = 1; i < cars.Length; i++) clearer.others.Add(cars[i].transform);
+        clearer.others.Add(ghostObj.transform);
+        clearer.others.Add(medalGhostObj.transform);
+        p.viewClearer = clearer;
         var trialCanvas = Ui.Canvas("TimeTrial", 2);
         gp.countdownView = p.countdown = TrialLayout.Countdown(trialCanvas);
         gp.trialHud = p.trialHud = TrialLayout.Hud(trialCanvas);
@@ -305,6 +314,7 @@ public static class GameScene
         map.OnChoose = gp.StartTimeTrial;
         gp.levelMap = map;
         p.trialResults.OnLevels = gp.OpenLevelMap;
+        p.results.OnLevels = () => { p.results.Close(); gp.OpenLevelMap(); };
         var menuLayer = p.start.garageSlot != null ? p.start.garageSlot.parentRect : startCanvas.GetComponent<RectTransform>();
         p.daily = TrialLayout.StartScreen(menuLayer, gp.OpenLevelMap);
         p.daily.levels = levels;

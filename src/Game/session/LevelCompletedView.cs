@@ -45,6 +45,9 @@ public class LevelCompletedView : Component
     public RectTransformSnapPoint snapPointRibon, snapPointReward;
     public Color colorBg;
     public Action OnOpen, OnClose;
+    /// <summary>The LEVELS button: the level map over the finished race.</summary>
+    public Action OnLevels;
+    public void Levels() => OnLevels?.Invoke();
     public int rewardCashAmount;
     bool rewardCredited;
     public SceneObject btn_x2Claim, btnNo_thank;

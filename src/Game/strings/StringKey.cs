@@ -82,6 +82,8 @@ public static class StringKey
     public const string PassStartsAt = "pass_starts_at";
     public const string You = "you";
     public const string Computer = "computer";
+    /// <summary>The race hint until the player has held the button once.</summary>
+    public const string HoldToDrive = "hold_to_drive";
     /// <summary>A computer car of the match presentation, by its number: "CPU {0}".</summary>
     public const string ComputerNumbered = "computer_n";
     public const string NewBest = "new_best";

@@ -102,13 +102,17 @@ public sealed class LevelMapView : Component
     public void Choose(int level)
     {
         if (level < 1 || level > rows.Length || !rows[level - 1].IsOpen) return;
-        Close();
+        Hide(); // not a way back: what the map was opened over is not brought back
         OnChoose?.Invoke(level);
     }
 
+    /// <summary>Back out of the map (its back button, the back key): to what it was opened over.</summary>
     public void Close()
     {
-        gameObject.SetActive(false);
+        if (!IsOpen) return;
+        Hide();
         OnClosed?.Invoke();
     }
+
+    public void Hide() => gameObject.SetActive(false);
 }

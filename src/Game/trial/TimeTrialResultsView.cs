@@ -97,7 +97,16 @@ public sealed class TimeTrialResultsView : Component
     public void Close() => gameObject.SetActive(false);
 
     public void Retry() => gp?.Retry();
-    public void Levels() { if (OnLevels != null) OnLevels(); }
+    /// <summary>The level map over the finished run; leaving the map comes back here.</summary>
+    public void Levels()
+    {
+        if (OnLevels == null) return;
+        Close();
+        OnLevels();
+    }
+
+    /// <summary>Shows the last result again (back from the level map).</summary>
+    public void Reopen() { if (gp != null) Open(gp, shown); }
     public void Continue() => gp?.BackToLevelLoop();
 
     protected internal override void Update()

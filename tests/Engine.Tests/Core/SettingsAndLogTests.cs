@@ -117,6 +117,9 @@ public sealed class SettingsFileTests : IDisposable
     {
         Settings.Load(FilePath);
         Assert.Null(Settings.File.SavingDisabledReason);
+        File.WriteAllText(FilePath, " \n");           // an empty file holds nothing to lose either
+        Settings.Load(FilePath);
+        Assert.Null(Settings.File.SavingDisabledReason);
         Settings.Set("keys.Throttle", "W");
         Assert.True(Settings.Save());
         Settings.Load(FilePath);

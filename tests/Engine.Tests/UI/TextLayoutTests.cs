@@ -33,6 +33,17 @@ public class TextLayoutTests
         Assert.Equal(new[] { "资金", "不够" }, Lines(Lay("资金不够", 25, 100)));
     }
 
+    [Theory]
+    // CJK 10 wide each at size 10: a 40-wide box holds four.
+    [InlineData("一二三四，五六", new[] { "一二三", "四，五六" })]     // the comma would start line 2: its word goes with it
+    [InlineData("一二三四。", new[] { "一二三", "四。" })]
+    [InlineData("一二三（四五", new[] { "一二三", "（四五" })]     // an opening bracket never ends a line
+    [InlineData("一二三四五六", new[] { "一二三四", "五六" })]
+    public void NoLineStartsWithAClosingMarkOrEndsWithAnOpeningOne(string s, string[] expected)
+    {
+        Assert.Equal(expected, Lines(Lay(s, 40, 100)));
+    }
+
     [Fact]
     public void NewlinesStartLinesAndNoWrapLetsLinesRunOn()
     {

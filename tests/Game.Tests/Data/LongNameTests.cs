@@ -50,3 +50,26 @@ public sealed class LongNameTests
         Assert.Equal((8, 1320), (UserData.current.level, UserData.current.cash));
     }
 }
+
+/// <summary>A settings file the game could not read is told to the player once the start screen is up.</summary>
+public sealed class SettingsNoticeTests
+{
+    [Fact]
+    public void ABrokenSettingsFileIsTold()
+    {
+        using var scope = new DataTestScope();
+        string path = Path.Combine(scope.Folder, "settings.json");
+        File.WriteAllText(path, "{ \"keys.Nitro\": \"N\",, }");
+        Settings.Load(path);
+        var told = new List<StorageTrouble>();
+        void Listen(StorageTrouble t) => told.Add(t);
+        PlayerPrefs.Trouble += Listen;
+        try
+        {
+            StorageNotice.TellStartProblems();
+            Assert.Equal(new[] { StorageTrouble.SettingsUnreadable }, told);
+            Assert.Contains("settings", Game.Strings.Get(StorageNotice.MessageKey(StorageTrouble.SettingsUnreadable)));
+        }
+        finally { PlayerPrefs.Trouble -= Listen; }
+    }
+}

@@ -42,6 +42,44 @@ public sealed class DailyBonusTests
     }
 
     [Fact]
+    public void TheRewardWordsFollowALanguageSwitchBackAndForth()
+    {
+        using var f = Open();
+        var items = f.Daily.ListItem;
+        try
+        {
+            Game.Strings.SetLanguage(Game.Strings.Chinese, remember: false);
+            f.host.Step();
+            Assert.Equal(Game.Strings.Get(StringKey.RewardColor), items[4].txt_rw.text);
+            Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+            f.host.Step();
+            Assert.Equal("COLOR", Game.Strings.Get(StringKey.RewardColor));
+            Assert.Equal(Game.Strings.Get(StringKey.RewardColor), items[4].txt_rw.text);
+            Assert.Equal(Game.Strings.Get(StringKey.RewardCar), items[6].txt_rw.text);
+            Assert.Equal("200", items[0].txt_rw.text);
+        }
+        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+    }
+
+    [Fact]
+    public void TheChineseCountdownFitsItsPanel()
+    {
+        using var f = Open(d => { d.ready_dailybonus = false; d.lv_dailytask = 1; d.timeEndDailyBonus = TimeText.Format(TimeText.Now.AddHours(23.99)); });
+        try
+        {
+            Game.Strings.SetLanguage(Game.Strings.Chinese, remember: false);
+            f.host.StepSeconds(1.01f);
+            Tests.Strings.ShippedFontMetrics.With(() =>
+            {
+                Assert.Contains("时", f.Daily.txt_time.text);
+                Tests.Strings.TextFit.AssertFits(f.Daily.txt_time, lines: 1);
+                Tests.Strings.TextFit.AssertFits(f.Daily.time.transform.Find("Next").GetComponent<Engine.UI.Text>(), lines: 1);
+            });
+        }
+        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+    }
+
+    [Fact]
     public void CountdownStepsOneSecondPerSecondOfGameTime()
     {
         using var f = Open(d => { d.ready_dailybonus = false; d.lv_dailytask = 1; d.timeEndDailyBonus = TimeText.Format(TimeText.Now.AddHours(1)); });

@@ -198,6 +198,8 @@ public sealed class BattlePassTests
             int last = Math.Min(vip.Length, first + p.rowsPerPage) - 1;
             Assert.Equal(Enumerable.Range(first, last - first + 1), Shown(p.rows));
             Assert.Equal($"LEVELS {first + 1}-{last + 1}", p.txt_page.text); // levels count from 1
+            Assert.Equal(first > 0, p.btnPrev.IsInteractable());               // no page before the first
+            Assert.Equal(last < vip.Length - 1, p.btnNext.IsInteractable());   // nor after the last
             for (int i = first; i <= last; i++)
             {
                 Assert.Equal((i + 1).ToString(), p.txtlevel[i].text);

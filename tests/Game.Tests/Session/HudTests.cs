@@ -53,6 +53,32 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void HoldToDriveShowsInRacesUntilThePlayerHasHeldOnceAndNeverAgain()
+    {
+        Assert.True(host.StepUntil(() => scene.controller.vehicleReady && !scene.loading.gameObject.activeInHierarchy, 30f));
+        host.StepSeconds(1f);
+        var hint = scene.hud.holdHint;
+        Assert.False(hint.activeInHierarchy, "the hint before the race");
+        var centre = new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.55f);
+        host.Tap(centre);
+        Assert.True(host.StepUntil(() => scene.controller.isRacing, 1f));
+        host.Step(2);
+        Assert.True(hint.activeInHierarchy, "no hint in the first race");
+        Assert.Equal("HOLD TO DRIVE", hint.GetComponentInChildren<Engine.UI.Text>().text);
+        // Taps do not teach it: only a hold does.
+        for (int i = 0; i < 10; i++) { host.Tap(centre); host.Step(3); }
+        Assert.True(hint.activeInHierarchy, "taps took the hint away");
+        host.PointerDown(centre);
+        host.StepSeconds(GamePlayView.HoldLearnedSeconds + 0.1f);
+        host.PointerUp();
+        host.Step();
+        Assert.False(hint.activeInHierarchy, "a hold did not take the hint away");
+        Assert.Equal(1, PlayerPrefs.GetInt(GamePlayView.HoldLearnedKey, 0));
+        host.StepSeconds(3f);
+        Assert.False(hint.activeInHierarchy);
+    }
+
+    [Fact]
     public void TheLastShieldSpentShowsTheVideoButtonAtOnce()
     {
         RaceOnLevelFour(nitro: 0, shield: 1);

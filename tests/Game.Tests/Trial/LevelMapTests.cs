@@ -57,4 +57,33 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal(3, gp.mode.level);
         Assert.Equal(6, UserData.current.level);
     }
+
+    [Fact]
+    public void TheLevelLoopsResultsOpenTheMapAndTheAfterRaceStepsWaitForIt()
+    {
+        var host = scope.Host;
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        var gp = scene.controller;
+        SessionAutoplay.Attach(scene.player, host.Input);
+        UserData.current.level = 3;
+        bool opened = false;
+        scene.results.OnOpen = () => opened = true;
+        Assert.True(host.StepUntil(() => opened, 200f), "the level loop's race never reached its results");
+        Assert.Equal(4, UserData.current.level);
+        scene.results.Levels();
+        host.StepSeconds(1f);
+        Assert.True(scene.levelMap.IsOpen);
+        Assert.False(scene.results.gameObject.ActiveSelf);
+        // Nothing goes on behind the map: no upgrade screen, no loading, the level stays.
+        var map = gp.levelRoadMap;
+        host.StepSeconds(8f);
+        Assert.Same(map, gp.levelRoadMap);
+        Assert.False(scene.upgrade.gameObject.ActiveSelf);
+        Assert.True(scene.levelMap.IsOpen);
+        // Out of the map, the after-race steps go on to the next level.
+        scene.levelMap.Close();
+        Assert.True(host.StepUntil(() => gp.levelId == gp.levelCollection.IdFor(4) && gp.vehicleReady, 120f), "the loop did not go on after the map");
+        Assert.False(gp.mode.IsTrial);
+    }
 }

@@ -55,6 +55,15 @@ public sealed class TimeTrialSessionTests : IDisposable
         Assert.Equal(cashBefore + gp.trialCoins, UserData.current.cash);
         Assert.Equal(gp.splits.Count, BestTimes.current.SplitsOf(gp.recordId).Count);
 
+        // The level map from the results, and back out of it to the same results.
+        scene.trialResults.Levels();
+        host.Step();
+        Assert.True(scene.levelMap.IsOpen);
+        Assert.False(scene.trialResults.IsOpen);
+        scene.levelMap.Close();
+        Assert.True(scene.trialResults.IsOpen);
+        Assert.Equal(firstMs, scene.trialResults.shown.ms);
+
         // RETRY from the results: the same grid, the same level object, no load, the clock at zero.
         var map = gp.levelRoadMap;
         int requests = gp.LevelRequests;

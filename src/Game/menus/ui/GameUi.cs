@@ -86,6 +86,14 @@ public static class GameUi
         Ui.Image(shieldCur, Icons.Get(IconKind.Shield), Color.white).raycastTarget = false;
         v.txt_shield = Ui.Text(Ui.At("txt_shield", shieldCur, BottomRight, new Vector2(0, 0), new Vector2(70, 70)), "0", 52);
 
+        // Over the game area, clear of the buttons: taps alone crawl, the button is held.
+        var hint = Ui.At("HoldHint", c, BottomCentre, new Vector2(0, 330), new Vector2(560, 110));
+        v.holdHint = hint.gameObject;
+        Panel(hint).raycastTarget = false;
+        var hintText = Ui.Label(Ui.Stretch("Label", hint, 12), StringKey.HoldToDrive, 56, Icons.Yellow);
+        hintText.wrap = false; hintText.bestFit = true; hintText.minFontSize = 30;
+        hint.gameObject.SetActive(false);
+
         var nitro = Ui.At("btn_nitro", c, BottomRight, new Vector2(-50, 70), new Vector2(220, 220));
         v.btn_nitro = nitro.gameObject;
         Ui.Image(nitro, Icons.Disc(), Icons.Orange);
@@ -238,6 +246,14 @@ public static class GameUi
         return s;
     }
 
+    /// <summary>A name in a results row: one line, shrunk to fit rather than wrapped or cut.</summary>
+    static void OneLineName(Text t)
+    {
+        t.wrap = false;
+        t.bestFit = true;
+        t.minFontSize = 16f;
+    }
+
     public static LevelCompletedView Results(Canvas c, LevelCompletedView v, int rows)
     {
         v.canvasGroup = c.gameObject.AddComponent<CanvasGroup>();
@@ -275,7 +291,9 @@ public static class GameUi
             Ui.Text(Ui.At("Pos", row, Left, new Vector2(20, 0), new Vector2(70, 70)), (i + 1).ToString(), 44, Icons.Yellow);
             r.img_flag = Ui.Image(Ui.At("Flag", row, Left, new Vector2(110, 0), new Vector2(72, 48)), null, Color.white);
             r.img_flag.raycastTarget = false;
-            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-400, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
+            // Up to the time's right-aligned figures: a 14-character name stays on one line, shrunk if it must.
+            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-410, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
+            OneLineName(r.txt_name);
             r.txt_time = Ui.Text(Ui.At("Time", row, Right, new Vector2(-24, 0), new Vector2(180, 70)), "", 38, null, TextAnchor.MiddleRight, 3);
             v.ListRank[i] = r;
         }
@@ -289,6 +307,7 @@ public static class GameUi
         Icon("Coin", reward, IconKind.Coin, Left, new Vector2(20, 0), 130);
         v.textRewardCashAmount = Ui.Text(Ui.Rect("textReward", reward, Vector2.Zero, Vector2.One, Centre, new Vector2(60, 0), new Vector2(-160, 0)), "0", 110, Icons.Yellow);
 
+        BigButton("BTN_Levels", c, BottomRight, new Vector2(-24, 130), new Vector2(200, 110), Icons.Blue, StringKey.Levels, v.Levels, 44);
         var pass = Ui.At("btnBattlePass", c, BottomCentre, new Vector2(0, 150), new Vector2(620, 90));
         v.btnBattlePass = pass.gameObject;
         Panel(pass);
@@ -330,7 +349,8 @@ public static class GameUi
             var place = Ui.At("Place", rt, Left, new Vector2(16, 0), new Vector2(96, 96));
             Ui.Image(place, Icons.Disc(), Icons.Blue).raycastTarget = false;
             row.textPos = Ui.Text(Ui.Stretch("textPos", place), "", 54);
-            row.textName = Ui.Text(Ui.Rect("textName", rt, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(132, 0), new Vector2(-500, 0)), "", 44, Icons.Ink, TextAnchor.MiddleLeft, 0);
+            row.textName = Ui.Text(Ui.Rect("textName", rt, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(132, 0), new Vector2(-542, 0)), "", 44, Icons.Ink, TextAnchor.MiddleLeft, 0);
+            OneLineName(row.textName);
             row.textTime = Ui.Text(Ui.At("textTime", rt, Right, new Vector2(-200, 0), new Vector2(200, 80)), "", 44, Icons.Ink, TextAnchor.MiddleRight, 0);
             row.textReward = Ui.Text(Ui.At("textReward", rt, Right, new Vector2(-20, 0), new Vector2(160, 80)), "", 44, Icons.Yellow, TextAnchor.MiddleRight, 3);
             rt.gameObject.SetActive(false);

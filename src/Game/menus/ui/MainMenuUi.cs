@@ -101,7 +101,7 @@ public static class MainMenuUi
         p.textName = Ui.Label(Ui.Rect("textName", card, new Vector2(0, 0.45f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(126, -4), new Vector2(-126 - NameClearOfPencil, 0)), StringKey.DefaultName, 40, null, TextAnchor.MiddleLeft, 3);
         p.textName.wrap = false;
         p.textName.bestFit = true;
-        p.textName.minFontSize = 18f;
+        p.textName.minFontSize = 16f;
         p.imageFlag = Ui.Image(Ui.At("imageFlag", card, BottomLeft, new Vector2(128, 16), new Vector2(66, 44)), null, Color.white);
         p.imageFlag.raycastTarget = false;
         var login = Ui.At("buttonLoginFacebook", card, BottomRight, new Vector2(-12, 12), new Vector2(10, 10));
@@ -224,8 +224,11 @@ public static class MainMenuUi
         p.time = time.gameObject;
         Panel(time, new Color(0.11f, 0.12f, 0.17f, 0.85f));
         Icon("Clock", time, IconKind.Clock, Left, new Vector2(16, 0), 84);
-        Ui.Label(Ui.At("Next", time, Left, new Vector2(110, 0), new Vector2(170, 80)), StringKey.NextIn, 36, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, 0).wrap = false;
+        var next = Ui.Label(Ui.At("Next", time, Left, new Vector2(110, 0), new Vector2(170, 80)), StringKey.NextIn, 36, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, 0);
+        next.wrap = false; next.bestFit = true; next.minFontSize = 24f;
         p.txt_time = Ui.Text(Ui.Rect("txt_time", time, new Vector2(0, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(-300, 0)), "", 52, Icons.Yellow, TextAnchor.MiddleRight, 3).SetKey(StringKey.TimeHms, "23", "59", "59");
+        // The Chinese units are a full em each: the countdown shrinks to its box rather than running out of the panel.
+        p.txt_time.wrap = false; p.txt_time.bestFit = true; p.txt_time.minFontSize = 30f;
         time.gameObject.SetActive(false);
 
         p.BTN_Claimx2 = VideoButton("BTN_Claimx2", card, new Vector2(0, 330), new Vector2(600, 160), StringKey.ClaimX2, p.ClaimX2).gameObject;

@@ -24,13 +24,13 @@ public sealed class ToastView : Component
         var canvas = Ui.Canvas("ToastCanvas", sortOrder: 1100);
         SceneObject.DontDestroyOnLoad(canvas.gameObject);
         var view = canvas.gameObject.AddComponent<ToastView>();
-        var rt = Ui.At("Toast", canvas, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(860, 130));
+        var rt = Ui.At("Toast", canvas, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(860, PillHeight));
         view.pill = rt.gameObject;
         view.pillRect = rt;
         view.group = rt.gameObject.AddComponent<CanvasGroup>();
         view.group.blocksRaycasts = false;
         Ui.Image(rt, Icons.RoundedPanel(32), new Color(0.05f, 0.05f, 0.08f, 0.85f));
-        view.label = Ui.Text(Ui.Stretch("Text", rt, 20f), "", 48f);
+        view.label = Ui.Text(Ui.Stretch("Text", rt, TextInset), "", 48f);
         view.pill.SetActive(false);
         return view;
     }
@@ -41,9 +41,21 @@ public sealed class ToastView : Component
         if (msg == null) { if (pill.ActiveSelf) pill.SetActive(false); placedFor = null; return; }
         if (!pill.ActiveSelf) pill.SetActive(true);
         label.text = msg;
-        if (!ReferenceEquals(placedFor, msg)) { placedFor = msg; Place(); }
+        if (!ReferenceEquals(placedFor, msg)) { placedFor = msg; FitHeight(); Place(); }
         float left = ToastMessage.SecondsLeft;
         group.alpha = Math.Clamp(left / 0.3f, 0f, 1f);
+    }
+
+    public const float PillHeight = 130f, TextInset = 20f;
+
+    /// <summary>The pill grows to hold every line of a long message (a storage notice takes three).</summary>
+    void FitHeight()
+    {
+        float width = pillRect.sizeDelta.X - 2f * TextInset;
+        var layout = new TextLayout();
+        layout.Build(label.text, new Vector2(width, 10000f), label.fontSize, label.alignment, true, false, label.fontSize, label.lineSpacing, label.tabularDigits, FontMetrics.Current);
+        float needed = layout.lines.Count * layout.lineHeight + 2f * TextInset + 16f;
+        pillRect.sizeDelta = new Vector2(pillRect.sizeDelta.X, MathF.Max(PillHeight, needed));
     }
 
     /// <summary>The first height of <see cref="Heights"/> at which the pill covers no button a tap could reach.</summary>

@@ -92,13 +92,23 @@ public static class GarageLayout
         return v;
     }
 
-    /// <summary>Option buttons in rows of <paramref name="columns"/>, centred on the page.</summary>
+    /// <summary>
+    /// Option buttons in rows of <paramref name="columns"/>, centred on the page; the rows scroll under the page's
+    /// window, so a catalogue of any size shows whole (wheel, drag, and the focus kept in sight).
+    /// </summary>
     static ButtonVehicleOption[] Grid(SceneObject page, (string id, Sprite icon)[] parts, int columns, Vector2 iconSize, bool halo = false)
     {
-        var rt = page.GetComponent<RectTransform>();
         var result = new ButtonVehicleOption[parts.Length];
         const float gapX = 10, gapY = 12;
         float rowWidth = columns * CellSize.X + (columns - 1) * gapX;
+        int rows = (parts.Length + columns - 1) / columns;
+        var viewport = Ui.Stretch("Viewport", page.GetComponent<RectTransform>());
+        Ui.Image(viewport, null, Color.clear).raycastTarget = true;
+        viewport.gameObject.AddComponent<RectMask>();
+        var rt = Ui.Rect("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, rows * (CellSize.Y + gapY)));
+        var scroll = page.AddComponent<ScrollView>();
+        scroll.viewport = viewport;
+        scroll.content = rt;
         for (int i = 0; i < parts.Length; i++)
         {
             int col = i % columns, row = i / columns;

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Splinerush.Game.Levels;
+
+namespace Splinerush.Bench;
+
+/// <summary>
+/// Every shipped level as a share code: its length, and how long export and import take (import includes the
+/// checks a pasted code goes through). Run: dotnet run -c Release --project bench -- codes
+/// </summary>
+public static class CodesBench
+{
+    public static int Run(TextWriter output)
+    {
+        var lengths = new List<int>();
+        output.WriteLine("level                         file kB  code chars  export ms  import ms");
+        foreach (var file in LevelCatalogue.FileNames())
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(LevelCatalogue.DefaultFolder, file));
+            var level = LevelJson.Parse(bytes);
+            LevelShareCode.Export(level); // warm
+            var clock = Stopwatch.StartNew();
+            string code = LevelShareCode.Export(level);
+            double exportMs = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            bool ok = LevelShareCode.TryImport(code, out _, out var reason);
+            double importMs = clock.Elapsed.TotalMilliseconds;
+            if (!ok) { output.WriteLine($"{file}: refused ({reason})"); return 1; }
+            lengths.Add(code.Length);
+            output.WriteLine($"{file,-28} {bytes.Length / 1024.0,8:F1} {code.Length,11} {exportMs,10:F2} {importMs,10:F2}");
+        }
+        lengths.Sort();
+        output.WriteLine($"codes: {lengths.Count} levels, median {lengths[lengths.Count / 2]} characters, longest {lengths[^1]}");
+        return 0;
+    }
+}

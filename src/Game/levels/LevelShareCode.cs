@@ -1,0 +1,92 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Splinerush.Game.Levels;
+
+/// <summary>
+/// A level as one line of text a player can paste: "SR1-", the level file deflated and base64url-encoded, ".",
+/// and eight hex digits of the compressed bytes' SHA-256. Reading one never trusts it: the version, the checksum,
+/// the inflated size (bounded, so a small code cannot become a huge level) and the level's own limits are checked
+/// before anything is kept.
+/// </summary>
+public static class LevelShareCode
+{
+    public const string Prefix = "SR1-";
+    /// <summary>The most a code may inflate to: far past any real level file (the shipped ones are under 200 kB).</summary>
+    public const int MaxLevelBytes = 4 * 1024 * 1024;
+    /// <summary>Longer than any code of a level within <see cref="MaxLevelBytes"/> deflates to; longer text is not read at all.</summary>
+    public const int MaxCodeChars = 2 * MaxLevelBytes;
+
+    public static string Export(LevelFile level)
+    {
+        byte[] json = LevelJson.WriteCompact(level);
+        using var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) deflate.Write(json);
+        byte[] body = packed.ToArray();
+        return Prefix + Base64Url(body) + "." + Check(body);
+    }
+
+    /// <summary>The level a code holds, or false with a one-line reason a player can read.</summary>
+    public static bool TryImport(string code, out LevelFile level, out string reason)
+    {
+        level = null;
+        if (string.IsNullOrWhiteSpace(code)) { reason = "the code is empty"; return false; }
+        if (code.Length > MaxCodeChars) { reason = "the code is too long to be a level"; return false; }
+        // Pasted codes pick up spaces and line breaks; none is part of a code.
+        var text = new StringBuilder(code.Length);
+        foreach (char c in code) if (!char.IsWhiteSpace(c)) text.Append(c);
+        string s = text.ToString();
+        if (!s.StartsWith("SR", StringComparison.Ordinal) || s.IndexOf('-') < 3) { reason = "this is not a level code (it should start with SR1-)"; return false; }
+        string version = s[2..s.IndexOf('-')];
+        if (version != "1") { reason = int.TryParse(version, out int v) && v > 1 ? $"the code was made by a newer version of the game (format {v})" : "this is not a level code (it should start with SR1-)"; return false; }
+        int dot = s.LastIndexOf('.');
+        if (dot < Prefix.Length) { reason = "the code is cut short (its checksum is missing)"; return false; }
+        string bodyText = s[Prefix.Length..dot], check = s[(dot + 1)..];
+        if (!TryBase64Url(bodyText, out byte[] body)) { reason = "the code is damaged (a character that no code holds)"; return false; }
+        if (!string.Equals(check, Check(body), StringComparison.OrdinalIgnoreCase)) { reason = "the code is damaged or cut short (its checksum does not match)"; return false; }
+        if (!TryInflate(body, out byte[] json)) { reason = $"the level is larger than {MaxLevelBytes / (1024 * 1024)} MB or damaged"; return false; }
+        try
+        {
+            level = LevelJson.Parse(json);
+            LevelLimits.Check(level);
+        }
+        catch (LevelLoadException e) { level = null; reason = "the level can't be used: " + e.Message; return false; }
+        reason = null;
+        return true;
+    }
+
+    static string Check(byte[] body) => Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 4));
+
+    static bool TryInflate(byte[] body, out byte[] json)
+    {
+        json = null;
+        try
+        {
+            using var inflate = new DeflateStream(new MemoryStream(body), CompressionMode.Decompress);
+            using var output = new MemoryStream();
+            var buffer = new byte[81920];
+            int n;
+            while ((n = inflate.Read(buffer)) > 0)
+            {
+                if (output.Length + n > MaxLevelBytes) return false; // stop reading: a bomb never gets to its full size
+                output.Write(buffer, 0, n);
+            }
+            json = output.ToArray();
+            return true;
+        }
+        catch (InvalidDataException) { return false; }
+    }
+
+    static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    static bool TryBase64Url(string text, out byte[] bytes)
+    {
+        bytes = null;
+        foreach (char c in text) if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        if (text.Length % 4 == 1) return false; // no byte count leaves one character over
+        string b64 = text.Replace('-', '+').Replace('_', '/') + (text.Length % 4 == 2 ? "==" : text.Length % 4 == 3 ? "=" : "");
+        try { bytes = Convert.FromBase64String(b64); return bytes.Length > 0; }
+        catch (FormatException) { return false; }
+    }
+}
