@@ -67,7 +67,7 @@ public sealed class DesktopHost
         var renderer = new RaylibRenderBackend();
         runtime.Renderer = renderer;
         renderer.SceneScale = quality.SceneScale;
-        renderer.ProceduralSky = quality.ProceduralSky;
+        renderer.SkyPerPixel = quality.SkyPerPixel;
         Engine.Rendering.QualitySettings.motionBlur = quality.MotionBlur;
         var adaptive = quality.Adaptive && SoftwareGlWithoutVsync(glRenderer) ? new AdaptiveScale(quality.SceneScale) : null;
         var stats = options.Stats ? new FrameStats() : null;

@@ -26,8 +26,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// pass); the UI drawn after is always at full size.
     /// </summary>
     public float SceneScale = 1f;
-    /// <summary>False draws the sky without its sun disc and clouds (the low preset).</summary>
-    public bool ProceduralSky = true;
+    /// <summary>
+    /// True computes the sky for every pixel; false bakes it once (again only when the level's sky changes) into a
+    /// small longitude/latitude image and looks it up (the low preset).
+    /// </summary>
+    public bool SkyPerPixel = true;
 
     /// <summary>Figures of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -137,6 +140,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (output != null && output.IsDisposed) return; // its screen is gone
         int outW = output?.width ?? screenW, outH = output?.height ?? screenH;
         var (vx, vy, vw, vh) = Viewport(c, outW, outH);
+        if (!SkyPerPixel && c.clearFlags == CameraClearFlags.Skybox) EnsureBakedSky(world.environment);
         bool scaled = output == null && SceneScale < 0.999f;
         bool viaImage = hasPost || scaled;
         EngineRenderTexture target = output;
@@ -268,30 +272,71 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     void DrawSky(RenderEnvironment env)
     {
-        var sky = Shaders.Sky;
+        bool baked = !SkyPerPixel && bakedSky != null;
+        var sky = baked ? Shaders.SkySample : Shaders.Sky;
         if (!sky.Valid || env.skyMode == SkyMode.SolidColor) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         BeginFullScreen(sky);
-        RenderSettings.ResolveSun(out var sunDir, out var sunColor, out _);
         float ty = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f), tx = ty * cam.aspect;
         sky.Set("camRight", camRight * tx);
         sky.Set("camUp", camUp * ty);
         sky.Set("camForward", camForward);
-        sky.Set("skyTop", Rgb(env.skyTopColor));
-        sky.Set("skyHorizon", Rgb(env.skyHorizonColor));
-        sky.Set("skyBottom", Rgb(env.skyBottomColor));
-        sky.Set("sunDir", sunDir);
-        sky.Set("sunColor", Rgb(sunColor));
-        sky.Set("skyParams", new Vector4(env.skyMode == SkyMode.Procedural && ProceduralSky ? 1f : 0f, env.sunSize, env.cloudCover, env.cloudSeed));
-        EndFullScreen(skyCorners: true, flipV: false, Rlgl.GetTextureIdDefault());
+        if (!baked) SetSkyLook(sky, SkyKey.Of(env));
+        EndFullScreen(skyCorners: true, flipV: false, baked ? TextureCache.Get(bakedSky).Id : Rlgl.GetTextureIdDefault());
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Everything the sky's colour for a direction depends on: the level's sky and sun.</summary>
+    readonly record struct SkyKey(Vector3 top, Vector3 horizon, Vector3 bottom, Vector3 sunDir, Vector3 sunColor, Vector4 parameters)
+    {
+        public static SkyKey Of(RenderEnvironment env)
+        {
+            RenderSettings.ResolveSun(out var sunDir, out var sunColor, out _);
+            return new SkyKey(Rgb(env.skyTopColor), Rgb(env.skyHorizonColor), Rgb(env.skyBottomColor), sunDir, Rgb(sunColor),
+                new Vector4(env.skyMode == SkyMode.Procedural ? 1f : 0f, env.sunSize, env.cloudCover, env.cloudSeed));
+        }
+    }
+
+    static void SetSkyLook(ShaderProgram sky, in SkyKey k)
+    {
+        sky.Set("skyTop", k.top);
+        sky.Set("skyHorizon", k.horizon);
+        sky.Set("skyBottom", k.bottom);
+        sky.Set("sunDir", k.sunDir);
+        sky.Set("sunColor", k.sunColor);
+        sky.Set("skyParams", k.parameters);
+    }
+
+    // 0.35 degrees a texel: below the low preset's own resolution (about 0.1 degree a pixel at 0.67 of 960).
+    const int BakedSkyWidth = 1024, BakedSkyHeight = 512;
+    EngineRenderTexture bakedSky;
+    SkyKey bakedKey;
+
+    /// <summary>Bakes the sky into its image when there is none yet or the level's sky changed.</summary>
+    void EnsureBakedSky(RenderEnvironment env)
+    {
+        var prog = Shaders.SkyBake;
+        if (!prog.Valid || env.skyMode == SkyMode.SolidColor) return;
+        var key = SkyKey.Of(env);
+        if (bakedSky != null && key == bakedKey) return;
+        bakedSky ??= new EngineRenderTexture(BakedSkyWidth, BakedSkyHeight, 0, "BakedSky");
+        BindTarget(bakedSky, 0, 0, BakedSkyWidth, BakedSkyHeight);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        BeginFullScreen(prog);
+        SetSkyLook(prog, key);
+        EndFullScreen(skyCorners: true, flipV: false, Rlgl.GetTextureIdDefault());
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        bakedKey = key;
     }
 
     /// <summary>
@@ -707,6 +752,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         texts.Dispose();
         post.Dispose();
+        bakedSky?.Dispose();
         MeshCache.ReleaseAll();
         TextureCache.ReleaseAll();
         Shaders.Dispose();

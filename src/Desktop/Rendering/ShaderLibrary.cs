@@ -97,6 +97,8 @@ public sealed class ShaderLibrary : IDisposable
 
     internal ShaderProgram Lit { get; private set; }
     internal ShaderProgram Sky { get; private set; }
+    internal ShaderProgram SkyBake { get; private set; }
+    internal ShaderProgram SkySample { get; private set; }
     internal ShaderProgram Blit { get; private set; }
 
     public ShaderLibrary()
@@ -104,6 +106,8 @@ public sealed class ShaderLibrary : IDisposable
         Lit = Add(ShaderNames.Lit, 0, ShaderSources.MeshVertex, ShaderSources.LitFragment);
         programs[(ShaderNames.Unlit, 0)] = Lit; // the same program with its "unlit" switch on
         Sky = Add("Sky", 0, ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
+        SkyBake = Add("SkyBake", 0, ShaderSources.ScreenVertex, ShaderSources.SkyBakeFragment);
+        SkySample = Add("SkySample", 0, ShaderSources.ScreenVertex, ShaderSources.SkySampleFragment);
         Blit = Add(ShaderNames.Blit, 0, ShaderSources.ScreenVertex, ShaderSources.BlitFragment);
         Add(ShaderNames.MotionBlur, 0, ShaderSources.ScreenVertex, ShaderSources.MotionBlurPass0);
         Add(ShaderNames.MotionBlur, 1, ShaderSources.ScreenVertex, ShaderSources.MotionBlurPass1);

@@ -75,9 +75,8 @@ static class ShaderSources
         }
         """;
 
-    // Drawn as a full-screen quad; texcoords carry the clip-space xy of the corner.
-    public const string SkyFragment = """
-        #version 330
+    // The sky's colour for a direction: gradient, sun glow, and with the procedural flag the sun disc and clouds.
+    const string SkyCommon = """
         in vec2 fragTexCoord;
         uniform vec3 camRight;
         uniform vec3 camUp;
@@ -105,8 +104,7 @@ static class ShaderSources
             }
             return v;
         }
-        void main() {
-            vec3 dir = normalize(camForward + fragTexCoord.x * camRight + fragTexCoord.y * camUp);
+        vec3 skyColour(vec3 dir) {
             float y = dir.y;
             vec3 col = y > 0.0 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyBottom, clamp(-y * 4.0, 0.0, 1.0));
             vec3 toSun = -sunDir;
@@ -126,7 +124,42 @@ static class ShaderSources
                     col = mix(col, cloud, m * 0.9);
                 }
             }
-            finalColor = vec4(col, 1.0);
+            return col;
+        }
+
+        """;
+
+    // Drawn as a full-screen quad; texcoords carry the clip-space xy of the corner.
+    public const string SkyFragment = "#version 330\n" + SkyCommon + """
+        void main() {
+            vec3 dir = normalize(camForward + fragTexCoord.x * camRight + fragTexCoord.y * camUp);
+            finalColor = vec4(skyColour(dir), 1.0);
+        }
+        """;
+
+    // The sky baked once into a longitude/latitude image: the quad's clip xy is the direction's longitude
+    // (-pi..pi) and latitude (-pi/2..pi/2).
+    public const string SkyBakeFragment = "#version 330\n" + SkyCommon + """
+        void main() {
+            float lon = fragTexCoord.x * 3.14159265, lat = fragTexCoord.y * 1.57079633;
+            vec3 dir = vec3(cos(lat) * sin(lon), sin(lat), cos(lat) * cos(lon));
+            finalColor = vec4(skyColour(dir), 1.0);
+        }
+        """;
+
+    // The baked sky looked up by view direction.
+    public const string SkySampleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        out vec4 finalColor;
+        void main() {
+            vec3 dir = normalize(camForward + fragTexCoord.x * camRight + fragTexCoord.y * camUp);
+            vec2 uv = vec2(atan(dir.x, dir.z) * 0.15915494 + 0.5, asin(clamp(dir.y, -1.0, 1.0)) * 0.31830989 + 0.5);
+            finalColor = vec4(texture(texture0, uv).rgb, 1.0);
         }
         """;
 

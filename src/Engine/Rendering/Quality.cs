@@ -9,10 +9,10 @@ public enum QualityPreset { Auto, Low, Medium, High }
 /// <param name="Preset">The preset itself (Auto resolved to the one it picked).</param>
 /// <param name="MotionBlur">The race camera's speed blur.</param>
 /// <param name="Msaa">A multisampled window (never on software GL, where it costs milliseconds for nothing seen).</param>
-/// <param name="ProceduralSky">Sun disc and clouds; without, the sky is its gradient and the sun's glow.</param>
+/// <param name="SkyPerPixel">The sky computed for every pixel; without, it is baked once per level into a small image and looked up (the same sky).</param>
 /// <param name="SceneScale">The 3D scene's size against the window (the UI is always drawn at full size).</param>
 /// <param name="Adaptive">The scene scale follows the frame time (Auto only).</param>
-public readonly record struct QualityProfile(QualityPreset Preset, bool MotionBlur, bool Msaa, bool ProceduralSky, float SceneScale, bool Adaptive)
+public readonly record struct QualityProfile(QualityPreset Preset, bool MotionBlur, bool Msaa, bool SkyPerPixel, float SceneScale, bool Adaptive)
 {
     public const float LowScale = 0.67f, MediumScale = 0.85f;
 
@@ -47,7 +47,7 @@ public readonly record struct QualityProfile(QualityPreset Preset, bool MotionBl
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
         "{0}{1}: scene at {2:0.00}, blur {3}, MSAA {4}, sky {5}", Name(Preset), Adaptive ? " (auto)" : "", SceneScale,
-        MotionBlur ? "on" : "off", Msaa ? "on" : "off", ProceduralSky ? "procedural" : "cheap");
+        MotionBlur ? "on" : "off", Msaa ? "on" : "off", SkyPerPixel ? "per pixel" : "baked");
 }
 
 /// <summary>

@@ -34,6 +34,9 @@ public class SettingView : Component
     /// <summary>"Online leaderboards", off unless the player turns it on (and only with a `leaderboard.url`).</summary>
     public Button buttonOnlineEnabled, buttonOnlineDisabled;
 
+    /// <summary>The accessibility panel, opened from its button under the rows.</summary>
+    public AccessibilityView accessibility;
+
     /// <summary>The menu's panel animator, played on open and close.</summary>
     public UiAnimator menuAnimator;
 

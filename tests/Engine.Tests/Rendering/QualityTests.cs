@@ -22,10 +22,10 @@ public class QualityTests
     public void LowDrawsLessAndHighDrawsEverythingAtFullSize()
     {
         var low = QualityProfile.For(QualityPreset.Low, false);
-        Assert.False(low.MotionBlur); Assert.False(low.Msaa); Assert.False(low.ProceduralSky);
+        Assert.False(low.MotionBlur); Assert.False(low.Msaa); Assert.False(low.SkyPerPixel);
         Assert.Equal(0.67f, low.SceneScale);
         var high = QualityProfile.For(QualityPreset.High, false);
-        Assert.True(high.MotionBlur); Assert.True(high.Msaa); Assert.True(high.ProceduralSky);
+        Assert.True(high.MotionBlur); Assert.True(high.Msaa); Assert.True(high.SkyPerPixel);
         Assert.Equal(1f, high.SceneScale);
         Assert.False(QualityProfile.For(QualityPreset.High, true).Msaa); // never multisampled on software GL
     }
