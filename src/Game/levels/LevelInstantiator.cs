@@ -189,12 +189,12 @@ public static class LevelInstantiator
     }
 
     /// <summary>
-    /// The finish camera's pose past the line, in the finish point's frame: over the middle of the road, looking back
-    /// at the cars coming home. The flight there from the chase camera stays between the gantry's posts, which stand
-    /// beside the road.
+    /// The finish camera's pose in the finish point's frame (+z down the road): over the middle of the road past the
+    /// line, looking on down the road at the car rolling out. The chase camera looks that way too, so the flight is a
+    /// rise with hardly a turn: the view never swings sideways across the gantry's posts.
     /// </summary>
-    public static readonly Vector3 FinishCameraPosition = new(0f, 5.5f, 16f);
-    public static readonly Quaternion FinishCameraRotation = Mathf.Euler(12f, 180f, 0f);
+    public static readonly Vector3 FinishCameraPosition = new(0f, 6f, 10f);
+    public static readonly Quaternion FinishCameraRotation = Mathf.Euler(10f, 0f, 0f);
 
     static void BuildFinish(Transform at, LevelBuild level)
     {

@@ -34,6 +34,9 @@ public class SettingView : Component
     /// <summary>"Online leaderboards", off unless the player turns it on (and only with a `leaderboard.url`).</summary>
     public Button buttonOnlineEnabled, buttonOnlineDisabled;
 
+    /// <summary>The accessibility panel, opened from its button under the rows.</summary>
+    public AccessibilityView accessibility;
+
     /// <summary>The menu's panel animator, played on open and close.</summary>
     public UiAnimator menuAnimator;
 
@@ -90,7 +93,7 @@ public class SettingView : Component
     {
         Show(buttonMotionBlurEnabled, buttonMotionBlurDisabled, flag);
         Store(prefsKey_MotionBlur, flag);
-        motionBlurEffect?.SetEnabled(flag);
+        motionBlurEffect?.SetEnabled(AccessSettings.MotionBlurOn(flag));
     }
 
     public void SetGhostEnabled(bool flag)

@@ -54,6 +54,11 @@ public class PlayerCarController : CarActor
     public readonly BoostMeter boostMeter = new();
     /// <summary>Credits the boost meter from the driving.</summary>
     public RaceCraft craft;
+    /// <summary>One-touch driving: the throttle is held without a finger down; steering alone drives.</summary>
+    public bool autoThrottle;
+    /// <summary>One-touch driving: when steering stops, the target settles on a lane centre (<see cref="SteeringAssist"/>).</summary>
+    public bool steeringAssist;
+    float steerDirection, sinceSteer;
     /// <summary>The car's own top speed and boost, put back when nitro ends.</summary>
     float ownMaxSpeed, ownBoostForce;
 
@@ -85,6 +90,8 @@ public class PlayerCarController : CarActor
     public override void StartRace()
     {
         base.StartRace();
+        autoThrottle = AccessSettings.AutoThrottle;
+        steeringAssist = AccessSettings.SteeringAssist;
         craft?.Begin();
     }
 
@@ -92,6 +99,7 @@ public class PlayerCarController : CarActor
     {
         base.ResetState();
         isTouchDrag = false;
+        steerDirection = 0f;
         // The late-race bonus belongs to one race: the next grid starts from the plain cap.
         vehicleMovement.maxSpeedFactor = 1f;
         progressPercent = 0f;
@@ -165,8 +173,7 @@ public class PlayerCarController : CarActor
                 wheels.isThrottle = true;
                 wheels.isBoosting = true;
                 if (wheels.IsGrounded())
-                    vehicleMovement.targetLateralOffset += PlayerControlRules.DragStep(Time.fixedDeltaTime,
-                        pointer.X - previousTouchPosition.X, maxTouchDragDelta);
+                    Steer(PlayerControlRules.DragStep(Time.fixedDeltaTime, pointer.X - previousTouchPosition.X, maxTouchDragDelta));
                 previousTouchPosition = pointer;
             }
             else if (!a.PointerOverUI)
@@ -180,7 +187,7 @@ public class PlayerCarController : CarActor
             wheels.isThrottle = false;
             wheels.isBoosting = false;
         }
-        if (a.Throttle)
+        if (a.Throttle || autoThrottle)
         {
             wheels.isThrottle = true;
             wheels.isBoosting = true;
@@ -193,8 +200,28 @@ public class PlayerCarController : CarActor
             wheels.isBoosting = false;
         }
         if (a.SteerByKeys && a.Steer != 0f && wheels.IsGrounded())
-            vehicleMovement.targetLateralOffset += PlayerControlRules.KeySteerStep(Time.fixedDeltaTime, a.Steer);
+            Steer(PlayerControlRules.KeySteerStep(Time.fixedDeltaTime, a.Steer));
+        if (steeringAssist) SettleOnLane();
         if (a.Nitro || a.Shield) RaceHooks.HudButtonKey(a.Nitro, a.Shield);
+    }
+
+    void Steer(float step)
+    {
+        vehicleMovement.targetLateralOffset += step;
+        if (step == 0f) return;
+        steerDirection = MathF.Sign(step);
+        sinceSteer = 0f;
+    }
+
+    // Once the steering has paused, the target goes to the lane centre it was heading for.
+    void SettleOnLane()
+    {
+        if (steerDirection == 0f) return;
+        sinceSteer += Time.fixedDeltaTime;
+        if (sinceSteer < SteeringAssist.SettleSeconds) return;
+        var m = vehicleMovement;
+        m.targetLateralOffset = SteeringAssist.Settle(m.targetLateralOffset, m.maxLateralOffset, steerDirection);
+        steerDirection = 0f;
     }
 
     // ---- nitro ----

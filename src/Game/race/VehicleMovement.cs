@@ -184,6 +184,7 @@ public class VehicleMovement : Component
             float cap = maxSpeed * maxSpeedFactor * draftFactor;
             surfaceSpeed = MathF.Min(MathF.Sqrt(vl.X * vl.X + vl.Z * vl.Z), cap);
             vehicle.airBoostSpeedCap = cap;
+            vehicle.airBoostUp = Normalize(-gravityDirection);
             fixVelocitySpeed = MathF.Min(fixVelocitySpeed + RampStep, 1f);
             var wanted = Vector3.Transform(new Vector3(d.X * surfaceSpeed, vl.Y, d.Z * surfaceSpeed), q);
 

@@ -26,6 +26,8 @@ public class WheelVehicle : Component
     public float boostForce = 5000f;
     /// <summary>The movement's speed cap in m/s, written by it each step: in the air a push that could fly the car stops there.</summary>
     [NonSerialized] public float airBoostSpeedCap = float.PositiveInfinity;
+    /// <summary>Away from the road's gravity (set with the cap by the movement); zero when unknown.</summary>
+    [NonSerialized] public Vector3 airBoostUp;
     /// <summary>Down force per km/h of forward speed while grounded.</summary>
     public float downForce = 40f;
     public IWheelVehicleBody body;
@@ -87,10 +89,22 @@ public class WheelVehicle : Component
         // than the road's gravity (nitro's) along a nose pitched up off a crest flew the car at twice its cap, 50 m
         // over and far beside the road: in the air such a push stops at the cap. A normal boost is weaker than gravity.
         bool couldFly = boostForce > rb.mass * VehicleMovement.RoadGravity;
-        if (isBoosting && (grounded || !couldFly || v / 3.6f < airBoostSpeedCap)) rb.AddForce(Vector3.Transform(Vector3.UnitZ, rotation) * boostForce);
+        if (isBoosting && (grounded || !couldFly || v / 3.6f < airBoostSpeedCap)) rb.AddForce(BoostDirection(rotation, grounded, couldFly) * boostForce);
         if (grounded) rb.AddForce(-Vector3.Transform(Vector3.UnitY, rotation) * (v * downForce));
 
         if (body != null) body.EngineRPM += (v * 30f - body.EngineRPM) * 0.1f;
+    }
+
+    /// <summary>
+    /// Along the nose; in the air a push stronger than gravity never climbs: a nose pitched up off a rival's tail
+    /// (nitro at the grid, 8 m behind one) flew the car 24 m up at 295 km/h below the cap, and off curves.
+    /// </summary>
+    Vector3 BoostDirection(Quaternion rotation, bool grounded, bool couldFly)
+    {
+        var nose = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (grounded || !couldFly || airBoostUp == Vector3.Zero) return nose;
+        float climb = Vector3.Dot(nose, airBoostUp);
+        return climb > 0f ? nose - airBoostUp * climb : nose;
     }
 
     /// <summary>Drive wheels 0 and 2 both touching; worked out once per physics step (wheels change only then).</summary>

@@ -25,19 +25,22 @@ public class LevelContentTests
 
     [Theory]
     [MemberData(nameof(Shipped))]
-    public void TheFinishCameraFliesBetweenTheGantrysPosts(string file)
+    public void TheFinishCameraFliesBetweenTheGantrysPostsWithoutTurningAcrossThem(string file)
     {
         var l = Load(file);
         var lat = l.laterals[l.finish.spline];
-        // The posts stand beyond the road's band; the camera's pose and its straight flight from the chase
-        // camera (behind the car, over the road's middle) stay inside the band.
+        // The posts stand beyond the road's band; the camera's pose and its straight flight from the chase camera
+        // (behind the car as it meets the line, over the road's middle) stay inside the band.
         float band = lat.IsArc ? lat.radius : lat.maxOffset;
-        var chase = new Vector3(0f, 5.2f, -7.5f);
+        var chase = new Vector3(0f, 5.2f, -18f);
         for (float t = 0f; t <= 1f; t += 0.1f)
         {
             var p = Vector3.Lerp(chase, LevelInstantiator.FinishCameraPosition, t);
             Assert.True(MathF.Abs(p.X) < band - 1f, $"{file}: the finish camera at {p} is {band - MathF.Abs(p.X):0.0} m from the band's edge");
         }
+        // It looks on down the road as the chase camera did: turning round would sweep the view across a post.
+        var look = Vector3.Transform(Vector3.UnitZ, LevelInstantiator.FinishCameraRotation);
+        Assert.True(look.Z > 0.9f, $"the finish camera looks along {look}");
     }
 
     [Theory]

@@ -337,7 +337,9 @@ public static class MainMenuUi
         y -= 65 + 150;
 
         var controls = ControlsPanel(root);
-        BigButton("buttonControls", card, TopCentre, new Vector2(0, y), new Vector2(460, 120), Icons.Blue, StringKey.Controls, controls.Open, 44);
+        BigButton("buttonControls", card, TopCentre, new Vector2(-195, y), new Vector2(370, 120), Icons.Blue, StringKey.Controls, controls.Open, 44);
+        s.accessibility = AccessibilityPanel(root);
+        BigButton("buttonAccessibility", card, TopCentre, new Vector2(195, y), new Vector2(370, 120), Icons.Blue, StringKey.Accessibility, s.accessibility.Open, 40);
         y -= step;
 
         s.textVersion = Ui.Text(Ui.At("textVersion", card, BottomCentre, new Vector2(0, 196), new Vector2(400, 70)), "Ver", 36, SoftInk, TextAnchor.MiddleCenter, 0);
@@ -346,7 +348,33 @@ public static class MainMenuUi
         s.buttonClose = done.GetComponent<Button>();
         // Last in the tree, so the back key finds its way out before the settings' own.
         controls.transform.SetAsLastSibling();
+        s.accessibility.transform.SetAsLastSibling();
         return s;
+    }
+
+    /// <summary>The accessibility switches on their own card over the settings, in the settings' row style.</summary>
+    static AccessibilityView AccessibilityPanel(RectTransform settingsRoot)
+    {
+        var root = Ui.Stretch("AccessibilityView", settingsRoot);
+        Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.5f));
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -120), new Vector2(900, 1000));
+        Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
+        var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
+        Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
+        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), StringKey.Accessibility, 64);
+        var v = root.gameObject.AddComponent<AccessibilityView>();
+        float y = -170f;
+        const float step = 118f;
+        (v.buttonAutoThrottleEnabled, v.buttonAutoThrottleDisabled) = SwitchRow(card, "AutoThrottle", MenuArt.Glyph.Gamepad, StringKey.AutoThrottle, y, v.SetAutoThrottle);
+        y -= step;
+        (v.buttonSteeringAssistEnabled, v.buttonSteeringAssistDisabled) = SwitchRow(card, "SteeringAssist", MenuArt.Glyph.Check, StringKey.SteeringAssist, y, v.SetSteeringAssist);
+        y -= step;
+        (v.buttonReduceMotionEnabled, v.buttonReduceMotionDisabled) = SwitchRow(card, "ReduceMotion", MenuArt.Glyph.Blur, StringKey.ReduceMotion, y, v.SetReduceMotion);
+        y -= step;
+        v.textTextSize = ChoiceRow(card, "TextSize", MenuArt.Glyph.Pencil, StringKey.TextSize, AccessSettings.TextSizeKey(AccessSettings.TextSize), y, v.NextTextSize);
+        BigButton("btn_close_accessibility", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
+        root.gameObject.SetActive(false);
+        return v;
     }
 
     /// <summary>The key list over the settings card: one row per action, its keys on a button that rebinds it.</summary>
