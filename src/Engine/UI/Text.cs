@@ -36,6 +36,11 @@ public sealed class Text : Graphic
         value = TextTable.Fill(words, args);
     }
     public float fontSize = 48f;
+    /// <summary>
+    /// The player's text size (1, 1.25, 1.5): every text is laid out this much larger and, where the larger size
+    /// does not fit its rectangle, shrinks back toward its own size, so no layout overflows more than at 1.
+    /// </summary>
+    public static float SizeScale { get; set; } = 1f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public Color outlineColor = new(0.08f, 0.08f, 0.12f, 0.9f);
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
@@ -61,19 +66,30 @@ public sealed class Text : Graphic
     {
         var box = rectTransform.rect.size;
         var value = text;
-        if (!string.Equals(laidText, value, StringComparison.Ordinal) || laidSize != fontSize || laidBox != box || laidAlign != alignment || laidWrap != wrap
+        float size = fontSize * SizeScale;
+        if (!string.Equals(laidText, value, StringComparison.Ordinal) || laidSize != size || laidBox != box || laidAlign != alignment || laidWrap != wrap
             || laidFit != bestFit || laidMin != minFontSize || laidSpacing != lineSpacing || laidTab != tabularDigits || laidCaps != capitals
             || laidMetrics != FontMetrics.Version)
         {
-            layout.Build(capitals ? value?.ToUpperInvariant() : value, box, fontSize, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, FontMetrics.Current);
-            laidText = value; laidSize = fontSize; laidBox = box; laidAlign = alignment; laidWrap = wrap; laidFit = bestFit; laidCaps = capitals;
+            var shown = capitals ? value?.ToUpperInvariant() : value;
+            var metrics = FontMetrics.Current;
+            if (size > fontSize)
+            {
+                // Grown, a text fits as best-fit does, on no more lines than at its own size (no word broken in
+                // two), and never below the size it has without growing.
+                layout.Build(shown, box, fontSize, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, metrics);
+                float own = layout.fontSize;
+                layout.Build(shown, box, size, alignment, wrap, true, own, lineSpacing, tabularDigits, metrics, layout.lines.Count);
+            }
+            else layout.Build(shown, box, size, alignment, wrap, bestFit, minFontSize, lineSpacing, tabularDigits, metrics);
+            laidText = value; laidSize = size; laidBox = box; laidAlign = alignment; laidWrap = wrap; laidFit = bestFit; laidCaps = capitals;
             laidMin = minFontSize; laidSpacing = lineSpacing; laidTab = tabularDigits; laidMetrics = FontMetrics.Version;
         }
         return layout;
     }
 
     /// <summary>Width of the string on one line at the current size.</summary>
-    public float preferredWidth => TextLayout.MeasureWidth(FontMetrics.Current, text, fontSize, tabularDigits);
+    public float preferredWidth => TextLayout.MeasureWidth(FontMetrics.Current, text, fontSize * SizeScale, tabularDigits);
 
     /// <summary>Caret place after the last character, relative to the rectangle's lower-left corner.</summary>
     public Vector2 EndOfTextPosition() => Layout().EndOfText(FontMetrics.Current, tabularDigits, rectTransform.rect.size, alignment);

@@ -77,7 +77,7 @@ public sealed class TextLayout
     }
 
     public void Build(string s, Vector2 box, float size, TextAnchor alignment, bool wrap, bool bestFit, float minSize, float lineSpacing,
-        bool tabularDigits, IFontMetrics m)
+        bool tabularDigits, IFontMetrics m, int maxLines = int.MaxValue)
     {
         text = s ?? "";
         float chosen = size;
@@ -89,7 +89,7 @@ public sealed class TextLayout
             {
                 Break(text, box.X, f, wrap, tabularDigits, m);
                 float h = lines.Count * m.LineHeight(f) * lineSpacing;
-                bool fits = h <= box.Y + 0.01f;
+                bool fits = h <= box.Y + 0.01f && lines.Count <= maxLines;
                 if (fits) foreach (var l in lines) if (l.width > box.X + 0.01f) { fits = false; break; }
                 if (fits) { chosen = f; break; }
             }

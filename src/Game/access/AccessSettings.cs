@@ -11,10 +11,41 @@ public static class AccessSettings
     public const string prefsKey_AutoThrottle = "auto_throttle";
     public const string prefsKey_SteeringAssist = "steering_assist";
     public const string prefsKey_ReduceMotion = "reduce_motion";
+    public const string prefsKey_TextSize = "text_size";
+
+    /// <summary>The text sizes offered, in percent of the shipped size.</summary>
+    public static readonly int[] TextSizes = { 100, 125, 150 };
+
+    /// <summary>The text size in percent; anything stored that is not offered reads as 100.</summary>
+    public static int TextSize
+    {
+        get
+        {
+            int p = PlayerPrefs.GetInt(prefsKey_TextSize, 100);
+            return Array.IndexOf(TextSizes, p) >= 0 ? p : 100;
+        }
+        set
+        {
+            PlayerPrefs.SetInt(prefsKey_TextSize, Array.IndexOf(TextSizes, value) >= 0 ? value : 100);
+            ApplyTextSize();
+        }
+    }
+
+    /// <summary>The size after <paramref name="percent"/>, round to the first.</summary>
+    public static int NextTextSize(int percent) => TextSizes[(Array.IndexOf(TextSizes, percent) + 1) % TextSizes.Length];
+
+    /// <summary>Every text on every screen follows the stored text size.</summary>
+    public static void ApplyTextSize() => Splinerush.Engine.UI.Text.SizeScale = TextSize / 100f;
+
+    /// <summary>The key of a text size's words, "100 %" and so on.</summary>
+    public static string TextSizeKey(int percent) => percent switch { 125 => StringKey.TextSize125, 150 => StringKey.TextSize150, _ => StringKey.TextSize100 };
 
     public static bool AutoThrottle { get => Get(prefsKey_AutoThrottle); set => Set(prefsKey_AutoThrottle, value); }
     public static bool SteeringAssist { get => Get(prefsKey_SteeringAssist); set => Set(prefsKey_SteeringAssist, value); }
     public static bool ReduceMotion { get => Get(prefsKey_ReduceMotion); set => Set(prefsKey_ReduceMotion, value); }
+
+    /// <summary>Motion blur draws only while its own switch is on and REDUCE MOTION is off.</summary>
+    public static bool MotionBlurOn(bool blurSwitch) => blurSwitch && !ReduceMotion;
 
     static bool Get(string key) => PlayerPrefs.GetInt(key, 0) == 1;
     static void Set(string key, bool on) => PlayerPrefs.SetInt(key, on ? 1 : 0);

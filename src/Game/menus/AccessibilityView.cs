@@ -5,18 +5,38 @@ namespace Splinerush.Game;
 
 /// <summary>
 /// The accessibility panel over the settings card: one-touch driving (auto throttle, steering assist) and
-/// reduce motion, each an ON/OFF switch stored at once.
+/// REDUCE MOTION (no blur, speed lines or flashes; softer popups), each an ON/OFF switch stored at once.
 /// </summary>
 public class AccessibilityView : Component
 {
     public Button buttonAutoThrottleEnabled, buttonAutoThrottleDisabled;
     public Button buttonSteeringAssistEnabled, buttonSteeringAssistDisabled;
+    public Button buttonReduceMotionEnabled, buttonReduceMotionDisabled;
+    /// <summary>The text size button's words: "100 %", "125 %" or "150 %".</summary>
+    public Text textTextSize;
+    /// <summary>The race's motion blur, switched off here while REDUCE MOTION is on.</summary>
+    public MobileMotionBlur motionBlurEffect;
 
     public void Open()
     {
         gameObject.SetActive(true);
         Show(buttonAutoThrottleEnabled, buttonAutoThrottleDisabled, AccessSettings.AutoThrottle);
         Show(buttonSteeringAssistEnabled, buttonSteeringAssistDisabled, AccessSettings.SteeringAssist);
+        Show(buttonReduceMotionEnabled, buttonReduceMotionDisabled, AccessSettings.ReduceMotion);
+    }
+
+    /// <summary>Steps 100 % → 125 % → 150 %; every text follows at once, and the choice is kept.</summary>
+    public void NextTextSize()
+    {
+        AccessSettings.TextSize = AccessSettings.NextTextSize(AccessSettings.TextSize);
+        textTextSize?.SetKey(AccessSettings.TextSizeKey(AccessSettings.TextSize));
+    }
+
+    public void SetReduceMotion(bool flag)
+    {
+        AccessSettings.ReduceMotion = flag;
+        Show(buttonReduceMotionEnabled, buttonReduceMotionDisabled, flag);
+        motionBlurEffect?.SetEnabled(AccessSettings.MotionBlurOn(SettingView.IsOn(SettingView.prefsKey_MotionBlur)));
     }
 
     public void Close() => gameObject.SetActive(false);

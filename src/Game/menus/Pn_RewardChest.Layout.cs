@@ -51,7 +51,7 @@ public static class RewardChestLayout
             anim.onStateReached.AddListener(s =>
             {
                 if (s != "Open") return;
-                chestRt.transform.ShakeScale(1.4f, 0.14f, 12, 90f, true);
+                if (!AccessSettings.ReduceMotion) chestRt.transform.ShakeScale(1.4f, 0.14f, 12, 90f, true);
                 wobble.Play();
             });
             p.chest[i] = anim;

@@ -93,7 +93,7 @@ public class SettingView : Component
     {
         Show(buttonMotionBlurEnabled, buttonMotionBlurDisabled, flag);
         Store(prefsKey_MotionBlur, flag);
-        motionBlurEffect?.SetEnabled(flag);
+        motionBlurEffect?.SetEnabled(AccessSettings.MotionBlurOn(flag));
     }
 
     public void SetGhostEnabled(bool flag)

@@ -75,7 +75,7 @@ public sealed class PlayerCarEffects : Component
             if (flash != flashing || bubbleBlock.isEmpty)
             {
                 flashing = flash;
-                bubbleBlock.SetColor(MaterialPropertyBlock.ColorId, flash ? FlashColour : BubbleColour);
+                bubbleBlock.SetColor(MaterialPropertyBlock.ColorId, flash ? HitFlashColour(AccessSettings.ReduceMotion) : BubbleColour);
                 bubble.SetPropertyBlock(bubbleBlock);
             }
         }
@@ -88,6 +88,13 @@ public sealed class PlayerCarEffects : Component
             flame.LocalPosition = tail;
         }
     }
+
+    /// <summary>
+    /// The bubble's colour on a hit. With REDUCE MOTION it only brightens a little, under the size of change that
+    /// counts as a flash (a tenth of the relative luminance), so hits in quick succession never flash.
+    /// </summary>
+    public static Color HitFlashColour(bool reduceMotion) => reduceMotion ? SoftFlashColour : FlashColour;
+    static readonly Color SoftFlashColour = new(0.5f, 0.86f, 1f, 0.36f);
 
     /// <summary>Metres the camera keeps from the bubble's surface before the bubble stops being drawn.</summary>
     public const float BubbleClearance = 0.6f;

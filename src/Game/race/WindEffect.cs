@@ -17,7 +17,7 @@ public class WindEffect : Component
     protected internal override void LateUpdate()
     {
         if (particleSystem == null || vehicleMovement == null) return;
-        if (vehicleMovement.surfaceSpeed > speedThreshold)
+        if (vehicleMovement.surfaceSpeed > speedThreshold && !AccessSettings.ReduceMotion)
         {
             if (!particleIsPlaying) { particleSystem.Play(); particleIsPlaying = true; }
         }

@@ -51,7 +51,8 @@ public class GamePlayView : SceneSingleton<GamePlayView>
                 ProgressSaver.Request();
             }
         }
-        bool show = racing && !learned;
+        // With auto throttle there is nothing to hold.
+        bool show = racing && !learned && !(PlayerCarController.Instance?.autoThrottle ?? false);
         if (holdHint.ActiveSelf != show) holdHint.SetActive(show);
     }
 

@@ -217,6 +217,8 @@ public static class GameScene
         barCanvas.gameObject.AddComponent<CashText>().text = cashText;
         p.start.txt_Cashbar = p.start.txt_Cashmenu = cashText;
         p.start.settingView.motionBlurEffect = blur;
+        p.start.settingView.accessibility.motionBlurEffect = blur;
+        AccessSettings.ApplyTextSize();
         var menuMusic = startCanvas.gameObject.AddComponent<AudioSource>();
         menuMusic.loop = true;
         menuMusic.playOnAwake = false;

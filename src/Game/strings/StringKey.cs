@@ -94,6 +94,11 @@ public static class StringKey
     public const string Accessibility = "accessibility";
     public const string AutoThrottle = "auto_throttle";
     public const string SteeringAssist = "steering_assist";
+    public const string ReduceMotion = "reduce_motion";
+    public const string TextSize = "text_size";
+    public const string TextSize100 = "text_size_100";
+    public const string TextSize125 = "text_size_125";
+    public const string TextSize150 = "text_size_150";
     public const string XpPlusOne = "xp_plus_one";
     public const string Garage = "garage";
     public const string TabCars = "tab_cars";

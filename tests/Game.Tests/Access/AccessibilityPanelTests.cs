@@ -27,6 +27,8 @@ public sealed class AccessibilityPanelTests
         Assert.True(a.buttonAutoThrottleEnabled.gameObject.ActiveSelf);
         a.buttonAutoThrottleEnabled.Click();
         Assert.Equal(0, PlayerPrefs.GetInt(AccessSettings.prefsKey_AutoThrottle));
+        a.buttonSteeringAssistEnabled.Click();
+        Assert.Equal(0, PlayerPrefs.GetInt(AccessSettings.prefsKey_SteeringAssist));
         a.Close();
         Assert.False(a.gameObject.ActiveSelf);
     }

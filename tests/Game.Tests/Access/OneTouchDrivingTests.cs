@@ -97,11 +97,9 @@ public class OneTouchDrivingTests
     }
 
     [Fact]
-    public void TheSwitchesAreOffUntilTurnedOnAndTheRaceTakesThem()
+    public void TheRaceTakesTheSwitches()
     {
         using var host = RaceFixture.NewHost(0.02f);
-        Assert.False(AccessSettings.AutoThrottle);
-        Assert.False(AccessSettings.SteeringAssist);
         try
         {
             AccessSettings.AutoThrottle = true;

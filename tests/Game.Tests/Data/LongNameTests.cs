@@ -68,7 +68,7 @@ public sealed class SettingsNoticeTests
         {
             StorageNotice.TellStartProblems();
             Assert.Equal(new[] { StorageTrouble.SettingsUnreadable }, told);
-            Assert.Contains("settings", Game.Strings.Get(StorageNotice.MessageKey(StorageTrouble.SettingsUnreadable)));
+            Assert.Contains("Settings", Game.Strings.Get(StorageNotice.MessageKey(StorageTrouble.SettingsUnreadable)));
         }
         finally { PlayerPrefs.Trouble -= Listen; }
     }

@@ -34,8 +34,26 @@ public sealed class ScreenTextFitTests : IDisposable
             float high = layout.lines.Count * layout.lineHeight;
             if (widest > box.X + 0.5f || high > box.Y + 0.5f)
                 found.Add($"{t.gameObject.name} '{t.text}' {widest:0}x{high:0} in {box.X:0}x{box.Y:0}");
+            else if (BrokenWord(layout) is string word)
+                found.Add($"{t.gameObject.name} '{t.text}' breaks '{word}' in {box.X:0}x{box.Y:0}");
         }
         return found;
+    }
+
+    /// <summary>A Latin word cut over two lines because it is wider than its box (CJK text may break anywhere).</summary>
+    static string BrokenWord(TextLayout layout)
+    {
+        var s = layout.text;
+        for (int i = 1; i < layout.lines.Count; i++)
+        {
+            int at = layout.lines[i].start;
+            if (at <= 0 || at >= s.Length) continue;
+            char before = s[at - 1], after = s[at];
+            if (char.IsWhiteSpace(before) || char.IsWhiteSpace(after) || TextLayout.IsWide(before) || TextLayout.IsWide(after)) continue;
+            int from = s.LastIndexOf(' ', at - 1) + 1, to = s.IndexOfAny(new[] { ' ', '\n' }, at);
+            return s[from..(to < 0 ? s.Length : to)];
+        }
+        return null;
     }
 
     [Theory]

@@ -432,7 +432,8 @@ public sealed class UiWobble : Component
     public float degrees = 12f, seconds = 0.7f, swingsPerSecond = 7f;
     float since = -1f;
 
-    public void Play() => since = Time.unscaledTime;
+    /// <summary>Reduced motion: no swing.</summary>
+    public void Play() => since = AccessSettings.ReduceMotion ? -1f : Time.unscaledTime;
 
     /// <summary>The turn <paramref name="t"/> seconds in: a sine that fades to nothing at the end.</summary>
     public static float AngleAt(float t, float degrees, float seconds, float swingsPerSecond)
@@ -450,9 +451,14 @@ public sealed class UiWobble : Component
 /// <summary>Scales a popup card in with a back-out ease each time it is shown.</summary>
 public sealed class PopIn : Component
 {
+    public const float SoftFromScale = 0.94f;
+
     protected internal override void OnEnable()
     {
-        transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        transform.TweenScale(Vector3.One, 0.3f).SetEase(Ease.OutBack).SetIgnoreTimeScale();
+        // Reduced motion: a short grow from nearly full size, no overshoot.
+        bool soft = AccessSettings.ReduceMotion;
+        float from = soft ? SoftFromScale : 0.6f;
+        transform.LocalScale = new Vector3(from, from, 1f);
+        transform.TweenScale(Vector3.One, soft ? 0.2f : 0.3f).SetEase(soft ? Ease.OutCubic : Ease.OutBack).SetIgnoreTimeScale();
     }
 }

@@ -369,6 +369,10 @@ public static class MainMenuUi
         (v.buttonAutoThrottleEnabled, v.buttonAutoThrottleDisabled) = SwitchRow(card, "AutoThrottle", MenuArt.Glyph.Gamepad, StringKey.AutoThrottle, y, v.SetAutoThrottle);
         y -= step;
         (v.buttonSteeringAssistEnabled, v.buttonSteeringAssistDisabled) = SwitchRow(card, "SteeringAssist", MenuArt.Glyph.Check, StringKey.SteeringAssist, y, v.SetSteeringAssist);
+        y -= step;
+        (v.buttonReduceMotionEnabled, v.buttonReduceMotionDisabled) = SwitchRow(card, "ReduceMotion", MenuArt.Glyph.Blur, StringKey.ReduceMotion, y, v.SetReduceMotion);
+        y -= step;
+        v.textTextSize = ChoiceRow(card, "TextSize", MenuArt.Glyph.Pencil, StringKey.TextSize, AccessSettings.TextSizeKey(AccessSettings.TextSize), y, v.NextTextSize);
         BigButton("btn_close_accessibility", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
         root.gameObject.SetActive(false);
         return v;
