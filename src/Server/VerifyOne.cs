@@ -31,7 +31,7 @@ public static class VerifyOne
         var replay = RaceReplay.FromBytes(request.replay, ActionRecorder.MaxReplaySteps, out string problem);
         if (replay == null) return new VerifyReply { problem = problem };
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-        var level = JsonLevelAsset.Load(request.levelFile);
+        var level = JsonLevelAsset.Load(request.levelFile, looks: false); // nobody watches a re-drive: no render meshes (the same race to the bit)
         string levelId = Path.GetFileNameWithoutExtension(request.levelFile);
         var result = RankedRace.Run(level, levelId, request.seed, replay, replay.steps.Length);
         var driven = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;

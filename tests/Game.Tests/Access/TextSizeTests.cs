@@ -10,7 +10,12 @@ namespace Splinerush.Game.Tests.Access;
 public sealed class TextSizeTests : IDisposable
 {
     readonly SessionScope scope = new();
-    public void Dispose() { Text.SizeScale = 1f; scope.Dispose(); }
+    public void Dispose()
+    {
+        Text.SizeScale = 1f;
+        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        scope.Dispose();
+    }
 
     static bool Fits(Text t, TextLayout l)
     {
@@ -20,11 +25,16 @@ public sealed class TextSizeTests : IDisposable
         return true;
     }
 
-    [Fact]
-    public void EveryTextOfEveryScreenGrowsAndStillFits()
+    public static IEnumerable<object[]> Languages() => Game.Strings.Languages.Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryTextOfEveryScreenGrowsAndStillFits(string language)
     {
         var scene = GameScene.Build(withAds: false);
         Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady, 30f));
+        Game.Strings.SetLanguage(language, remember: false);
+        scope.Host.Step(1);
         var texts = Component.FindObjectsOfType<Text>(includeInactive: true).Where(t => !string.IsNullOrWhiteSpace(t.text)).ToArray();
         Assert.True(texts.Length > 200, $"only {texts.Length} texts");
         var atFull = texts.ToDictionary(t => t, t => { var l = t.Layout(); return (fits: Fits(t, l), size: l.fontSize, lines: l.lines.Count); });
