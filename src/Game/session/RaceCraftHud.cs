@@ -62,7 +62,7 @@ public sealed class RaceCraftHud : Component
     {
         BoostSource.NearMiss => Strings.Get(StringKey.CalloutNearMiss),
         BoostSource.Draft => Strings.Get(StringKey.CalloutDraft),
-        BoostSource.Air => Strings.Format(StringKey.CalloutAir, figure.ToString("0.0", CultureInfo.InvariantCulture)),
+        BoostSource.Air => Strings.Format(StringKey.CalloutAir, Strings.Figure(figure, "0.0")),
         BoostSource.Overtake => Strings.Get(StringKey.CalloutOvertake),
         _ => Strings.Get(StringKey.CalloutClean),
     };

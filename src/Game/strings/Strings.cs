@@ -54,6 +54,18 @@ public static class Strings
         return Engine.UI.TextTable.Fill(Get(key), args);
     }
 
+    /// <summary>
+    /// A figure with the shown language's decimal mark ("41,22" in German); digits and the rest stay as the invariant
+    /// form writes them, so a time reads the same way in every language but for its comma.
+    /// </summary>
+    public static string Figure(IFormattable value, string format)
+    {
+        var s = value.ToString(format, CultureInfo.InvariantCulture);
+        return Array.IndexOf(DecimalComma, Language) >= 0 ? s.Replace('.', ',') : s;
+    }
+
+    static readonly string[] DecimalComma = { German, Spanish, French, Portuguese };
+
     /// <summary>The language the system asks for when it is one of ours, English otherwise.</summary>
     public static string SystemLanguage(CultureInfo culture = null)
     {

@@ -104,7 +104,7 @@ public sealed class SplitBoard
     /// <summary>"−0.42" ahead of the best (green), "+1.10" behind (red): a true minus sign, two decimals, any culture.</summary>
     public static string DeltaText(int deltaMs)
     {
-        string n = (Math.Abs(deltaMs) / 1000m).ToString("0.00", CultureInfo.InvariantCulture);
+        string n = Strings.Figure(Math.Abs(deltaMs) / 1000m, "0.00");
         return (deltaMs < 0 ? "\u2212" : "+") + n;
     }
 }

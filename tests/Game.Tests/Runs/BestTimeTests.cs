@@ -72,6 +72,26 @@ public class BestTimeTests
     }
 
     [Theory]
+    [InlineData("en", "40.82s", "\u22120.50")]
+    [InlineData("zh", "40.82s", "\u22120.50")]
+    [InlineData("ja", "40.82s", "\u22120.50")]
+    [InlineData("de", "40,82s", "\u22120,50")]
+    [InlineData("es", "40,82s", "\u22120,50")]
+    [InlineData("fr", "40,82s", "\u22120,50")]
+    [InlineData("pt", "40,82s", "\u22120,50")]
+    public void TimesWriteTheShownLanguagesDecimalMark(string language, string time, string split)
+    {
+        Game.Strings.SetLanguage(language, remember: false);
+        try
+        {
+            Assert.Equal(time, RaceTime.Text(RaceTime.Seconds(2041)));
+            Assert.Equal(time, RaceTime.TextOfMilliseconds(40820));
+            Assert.Equal(split, SplitBoard.DeltaText(-500));
+        }
+        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+    }
+
+    [Theory]
     [InlineData(2041, true, 0, "NEW BEST!")]
     [InlineData(2041, true, 45_000, "NEW BEST!")]
     [InlineData(2041, false, 39_000, "BEST 39.00s")]
