@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -24,7 +25,7 @@ public static class LevelShareCode
         using var packed = new MemoryStream();
         using (var deflate = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) deflate.Write(json);
         byte[] body = packed.ToArray();
-        return Prefix + Base64Url(body) + "." + Check(body);
+        return Prefix + Base64Url.EncodeToString(body) + "." + Check(body);
     }
 
     /// <summary>The level a code holds, or false with a one-line reason a player can read.</summary>
@@ -43,7 +44,7 @@ public static class LevelShareCode
         int dot = s.LastIndexOf('.');
         if (dot < Prefix.Length) { reason = "the code is cut short (its checksum is missing)"; return false; }
         string bodyText = s[Prefix.Length..dot], check = s[(dot + 1)..];
-        if (!TryBase64Url(bodyText, out byte[] body)) { reason = "the code is damaged (a character that no code holds)"; return false; }
+        if (!TryDecode(bodyText, out byte[] body)) { reason = "the code is damaged (a character that no code holds)"; return false; }
         if (!string.Equals(check, Check(body), StringComparison.OrdinalIgnoreCase)) { reason = "the code is damaged or cut short (its checksum does not match)"; return false; }
         if (!TryInflate(body, out byte[] json)) { reason = $"the level is larger than {MaxLevelBytes / (1024 * 1024)} MB or damaged"; return false; }
         try
@@ -78,15 +79,11 @@ public static class LevelShareCode
         catch (InvalidDataException) { return false; }
     }
 
-    static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    static bool TryBase64Url(string text, out byte[] bytes)
+    static bool TryDecode(string text, out byte[] bytes)
     {
         bytes = null;
-        foreach (char c in text) if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
-        if (text.Length % 4 == 1) return false; // no byte count leaves one character over
-        string b64 = text.Replace('-', '+').Replace('_', '/') + (text.Length % 4 == 2 ? "==" : text.Length % 4 == 3 ? "=" : "");
-        try { bytes = Convert.FromBase64String(b64); return bytes.Length > 0; }
-        catch (FormatException) { return false; }
+        if (text.Length == 0 || !Base64Url.IsValid(text)) return false;
+        bytes = Base64Url.DecodeFromChars(text);
+        return true;
     }
 }

@@ -38,7 +38,7 @@ public class ShareCodeTests
         using var packed = new MemoryStream();
         using (var d = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) d.Write(Encoding.ASCII.GetBytes(new string(' ', 5 * 1024 * 1024)));
         byte[] body = packed.ToArray();
-        string b64 = Convert.ToBase64String(body).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        string b64 = System.Buffers.Text.Base64Url.EncodeToString(body);
         string check = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(body).AsSpan(0, 4));
         return LevelShareCode.Prefix + b64 + "." + check;
     }
