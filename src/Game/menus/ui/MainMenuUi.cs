@@ -353,16 +353,23 @@ public static class MainMenuUi
         return s;
     }
 
-    /// <summary>The accessibility switches on their own card over the settings, in the settings' row style.</summary>
-    static AccessibilityView AccessibilityPanel(RectTransform settingsRoot)
+    /// <summary>A card of its own over the settings (a dim over the whole window, the card, its titled ribbon); returns the card.</summary>
+    static RectTransform SubCard(RectTransform settingsRoot, string name, float height, string titleKey, int titleSize, out RectTransform root)
     {
-        var root = Ui.Stretch("AccessibilityView", settingsRoot);
+        root = Ui.Stretch(name, settingsRoot);
         Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.5f));
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -120), new Vector2(900, 1000));
+        var card = Ui.At("Card", root, Centre, new Vector2(0, -120), new Vector2(900, height));
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
-        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), StringKey.Accessibility, 64);
+        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), titleKey, titleSize);
+        return card;
+    }
+
+    /// <summary>The accessibility switches on their own card over the settings, in the settings' row style.</summary>
+    static AccessibilityView AccessibilityPanel(RectTransform settingsRoot)
+    {
+        var card = SubCard(settingsRoot, "AccessibilityView", 1000f, StringKey.Accessibility, 64, out var root);
         var v = root.gameObject.AddComponent<AccessibilityView>();
         float y = -170f;
         const float step = 118f;
@@ -381,13 +388,7 @@ public static class MainMenuUi
     /// <summary>The key list over the settings card: one row per action, its keys on a button that rebinds it.</summary>
     static KeyBindingsView ControlsPanel(RectTransform settingsRoot)
     {
-        var root = Ui.Stretch("KeyBindingsView", settingsRoot);
-        Ui.Backdrop("Dim", root, new Color(0, 0, 0, 0.5f));
-        var card = Ui.At("Card", root, Centre, new Vector2(0, -120), new Vector2(900, 1640));
-        Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
-        var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
-        Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
-        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), StringKey.Controls, 76);
+        var card = SubCard(settingsRoot, "KeyBindingsView", 1640f, StringKey.Controls, 76, out var root);
         var v = root.gameObject.AddComponent<KeyBindingsView>();
         const float rowStep = 122f;
         float y = -170;
