@@ -231,6 +231,8 @@ public class GamePlayView : SceneSingleton<GamePlayView>
         Ads.ShowRewardVideo(() =>
         {
             pauseView?.VideoAnswered();
+            var gp = GamePlayController.IsInstanceExisting ? GamePlayController.Instance : null;
+            if (gp != null && gp.isRacing) gp.stockChangedInRace = true;
             reward();
         }, placement);
     }
