@@ -1,7 +1,10 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// The player's own runs: the race time of the finish, the level's best time in the progress record, and the
@@ -32,7 +35,7 @@ public partial class GamePlayController
     /// <summary>The physics step count when this level's parts woke: its obstacles' clocks run from then.</summary>
     public int levelWokeAtStep;
     /// <summary>The race under way as the world leaderboards re-drive it (with the seed and the actions).</summary>
-    public Leaderboards.RaceSetup raceSetup;
+    public RaceSetup raceSetup;
     /// <summary>A video's reward changed the stock during the race: no re-drive could know it, so the race is not submitted.</summary>
     public bool stockChangedInRace;
     Action onLevelWake;
@@ -95,12 +98,12 @@ public partial class GamePlayController
         if (playerCar is PlayerCarController player) actionRecorder.Begin(player);
         raceSetup = SessionRace.SetupOf(this);
         stockChangedInRace = false;
-        Leaderboards.LeaderboardSession.LastPlace = null;
+        LeaderboardSession.LastPlace = null;
         if (ghostCar == null) return;
         // RACE THE RECORD: the world record's ghost, fetched for this level, drives in place of the player's own.
         // Checked against the road as it stands now: the record was driven on the level as a ranked race builds it,
         // and the stored roadHash is taken before the session's road is final (own ghost files are keyed by it).
-        var record = Leaderboards.LeaderboardSession.TakeRecordGhost(levelId, GhostRun.RoadHash(splineManager.roadPoints));
+        var record = LeaderboardSession.TakeRecordGhost(levelId, GhostRun.RoadHash(splineManager.roadPoints));
         if (record != null)
         {
             ghostCar.Build(currentBodyData, currentWheelData);
@@ -128,8 +131,8 @@ public partial class GamePlayController
         actionRecorder.Stop();
         // A Time Trial is the car alone: not a race of the field the leaderboard re-drives.
         // Nor is the match presentation (its grid swaps the player's slot), nor a race a video's reward topped up.
-        if (!mode.IsTrial && !isMultiPlayer && !stockChangedInRace && playerRaceSteps > 0 && Leaderboards.LeaderboardSession.On)
-            _ = Leaderboards.LeaderboardSession.SubmitRace(levelCollection?.FileFor(UserData.current.level), raceSeed,
+        if (!mode.IsTrial && !isMultiPlayer && !stockChangedInRace && playerRaceSteps > 0 && LeaderboardSession.On)
+            _ = LeaderboardSession.SubmitRace(levelCollection?.FileFor(UserData.current.level), raceSeed,
                 actionRecorder.Take(raceSeed, levelId), playerRaceSteps, GameManager.Instance?.data?.name, raceSetup);
         if (playerRaceSteps <= 0 || string.IsNullOrEmpty(recordId)) return;
         previousBestMs = BestTimes.current.BestTimeOf(recordId);

@@ -1,9 +1,14 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
-using Splinerush.Game.Leaderboards;
+using Splinerush.Game.Access;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Services.Leaderboard;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// A level-loop race as a pure function of its inputs: this build, the level, the race's set-up (<see cref="RaceSetup"/>),
@@ -114,7 +119,7 @@ public static class SessionRace
         AdPresenter.Reset();
         RemoteConfigControl.ResetToBuiltInDefaults();
         RemoteConfigControl.time_load_startads = 1;
-        Leaderboards.LeaderboardSession.Reset();
+        LeaderboardSession.Reset();
         GameManager.Instance = null;
         GameStartView.Instance = null;
         PlayerCarController.Instance = null;

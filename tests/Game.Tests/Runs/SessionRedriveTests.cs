@@ -1,7 +1,11 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
-using Splinerush.Game.Leaderboards;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Services.Leaderboard;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 using Xunit.Abstractions;
