@@ -161,6 +161,25 @@ public sealed class ColourVisionTests : IDisposable
         Assert.NotSame(GarageSprites.UnlockPill(false), SpriteIn(ColourVision.RedGreen, () => GarageSprites.UnlockPill(false)));
     }
 
+    [Fact]
+    public void ShownGraphicsRepaintWhenTheModeChangesAndHiddenOnesWhenTheyShow()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var shown = PaletteTint.On(Ui.Image(Ui.Stretch("Shown", canvas), null, Color.white), p => p.Ahead);
+        var hidden = PaletteTint.On(Ui.Image(Ui.Stretch("Hidden", canvas), null, Color.white), p => p.Behind);
+        hidden.gameObject.SetActive(false);
+        var panel = new SceneObject("Access").AddComponent<AccessibilityView>();
+        host.Step();
+        Assert.Equal(Palette.Normal.Ahead, shown.color);
+        panel.NextColourVision();
+        Assert.Equal(ColourVision.RedGreen, AccessSettings.ColourVision);
+        Assert.Equal(Palette.RedGreen.Ahead, shown.color);
+        Assert.Equal(Palette.Normal.Behind, hidden.color);
+        hidden.gameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(Palette.RedGreen.Behind, hidden.color);
+    }
+
     static Sprite SpriteIn(ColourVision mode, Func<Sprite> make)
     {
         var was = AccessSettings.ColourVision;
