@@ -3,8 +3,13 @@ using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The race HUD: level, rank with its suffix, track progress, speed, and the nitro and shield buttons.</summary>
 public class GamePlayView : SceneSingleton<GamePlayView>
@@ -92,7 +97,13 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     /// </summary>
     void PressKeyButton(bool nitro, bool shield)
     {
-        if (nitro && btn_nitro != null && btn_nitro.activeInHierarchy && (Profile?.nitro ?? 0) > 0) BTN_Nitro();
+        if (nitro && btn_nitro != null && btn_nitro.activeInHierarchy && (Profile?.nitro ?? 0) > 0) FireNitro();
+    }
+
+    void FireNitro()
+    {
+        PlayerCarController.Instance?.Nitro();
+        LoadBTN_Nitro();
     }
 
     static Data_User Profile => GameManager.Instance?.data;
@@ -195,8 +206,11 @@ public class GamePlayView : SceneSingleton<GamePlayView>
         var data = Profile;
         if (data != null && data.nitro > 0)
         {
-            PlayerCarController.Instance?.Nitro();
-            LoadBTN_Nitro();
+            // A tap comes in a frame; the nitro fires on the next physics step as the step's own action, so a
+            // recording of the race holds it and a re-drive fires it on the same step.
+            var car = PlayerCarController.Instance;
+            if (car != null && car.actionSource is null or DeviceDriveActions) car.TapNitro();
+            else FireNitro();
             return;
         }
         OfferVideo(() =>

@@ -1,6 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;
@@ -110,6 +113,27 @@ public sealed class HudTests : IDisposable
         scene.player.Nitro();                       // a key or the button: the HUD hears it either way
         Assert.False(scene.hud.obj_nitrocur.ActiveSelf);
         Assert.True(scene.hud.obj_ads.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATappedNitroFiresOnTheNextStepAsThatStepsAction()
+    {
+        RaceOnLevelFour(nitro: 2, shield: 0);
+        var player = scene.player;
+        var read = new List<DriveActions>();
+        player.OnActionsRead += read.Add;
+        player.canControl = true;
+        host.FrameTime = 1f / 144f;
+        host.Step();                                 // the race runs: steps come and go
+        read.Clear();
+        scene.hud.BTN_Nitro();
+        Assert.False(player.check_nitro);            // a tap lands in a frame, between steps
+        host.StepUntil(() => read.Count > 0, 1f);
+        Assert.True(read[0].Nitro, "the step after the tap holds no nitro press: a recording of the race would miss it");
+        Assert.True(player.check_nitro);
+        Assert.Equal(1, GameManager.Instance.data.nitro);
+        host.Step(3);
+        Assert.Single(read, a => a.Nitro);           // one tap, one press
     }
 
     [Fact]
