@@ -2,6 +2,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Menus;
 using Splinerush.Game.Access;
 using Splinerush.Game.Race;
 using Splinerush.Game.Session;
