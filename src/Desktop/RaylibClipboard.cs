@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Splinerush.Desktop;
 
 /// <summary>The system clipboard through the window (it needs one open).</summary>
-public sealed class RaylibClipboard : Game.IClipboard
+public sealed class RaylibClipboard : Game.Platform.IClipboard
 {
     public string GetText() => Raylib.GetClipboardText_() ?? "";
 

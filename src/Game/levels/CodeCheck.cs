@@ -1,3 +1,5 @@
+
+
 namespace Splinerush.Game.Levels;
 
 /// <summary>What the check of a pasted code found: its run confirmed (with the time driven), no run in it, or refused.</summary>

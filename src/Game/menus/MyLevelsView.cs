@@ -1,8 +1,14 @@
-using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Engine;
+using Splinerush.Game.Data;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>One of the player's levels in the list: name, length and author time, best time and medals, or why it can't be opened.</summary>
 public sealed class MyLevelRow : Component

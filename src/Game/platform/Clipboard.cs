@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>Text in and out of the system's clipboard: the desktop's own, or one in memory where there is none (tests).</summary>
 public interface IClipboard

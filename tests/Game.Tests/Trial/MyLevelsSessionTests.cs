@@ -1,9 +1,17 @@
-using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Engine;
+using Splinerush.Game.Data;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Levels;
 using Splinerush.Game.Tests.Session;
+using Splinerush.Game.Trial;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Trial;
@@ -108,7 +116,7 @@ public sealed class MyLevelsSessionTests : IDisposable
         host.Step();
         Assert.True(mine.IsOpen);
         var row = mine.rows[mine.Entries.ToList().FindIndex(e => e.path == path)];
-        Assert.Equal(Game.Strings.Format(StringKey.BestTime, RaceTime.TextOfMilliseconds(ms)), row.textBest.text);
+        Assert.Equal(Localization.Strings.Format(StringKey.BestTime, RaceTime.TextOfMilliseconds(ms)), row.textBest.text);
         Assert.True(row.ghostMark.ActiveSelf);
         mine.Close();
         Assert.True(scene.trialResults.IsOpen);
