@@ -26,6 +26,7 @@ public static class RewardBonusLayout
         p.Btn_CollectCoin = collect.gameObject;
         // The way out while the bonus is still counting down.
         var back = GameUi.BigButton("BTN_Back", card, GameUi.TopRight, new Vector2(-24, -110), new Vector2(120, 120), Icons.Blue, "X", p.Back, 64);
+        SpokenLabel.On(back, StringKey.Close);
         _ = back;
         return p;
     }
