@@ -93,6 +93,7 @@ public sealed class Runtime
 
         Time.deltaTime = scaled;
         Time.time += scaled;
+        Time.timeExact += scaled;
         RunStarts();
         updaters.Invoke(static c => c.Update());
         Routines.AfterUpdate();

@@ -41,10 +41,13 @@ public partial class GamePlayController
         return best;
     }
 
+    /// <summary>
+    /// Places the cars once the level's colliders have had a physics step. The grid's half-second settle runs under
+    /// the loading screen's fade-out instead of before it: the first start screen takes taps that much sooner.
+    /// </summary>
     public IEnumerator LocateVehiclesDelay()
     {
         yield return WaitForFixedUpdate.Instance;
-        yield return new WaitForSeconds(0.5f);
         LocateVehicles();
     }
 

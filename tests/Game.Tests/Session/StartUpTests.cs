@@ -46,6 +46,20 @@ public sealed class StartUpTests : IDisposable
         Assert.True(p.start.gameObject.activeInHierarchy);
     }
 
+    [Fact]
+    public void TheGridIsPlacedBeforeTheFadeAndTheStartScreenTakesTapsOneFadeAfterTheLevelArrives()
+    {
+        var p = BuildWithFramesBetween();
+        Assert.True(host.StepUntil(() => p.controller.levelRoadMap != null, 6f), "the level arrives");
+        float arrived = Time.time;
+        var fade = p.loading.canvasGroup;
+        Assert.True(host.StepUntil(() => fade.alpha < 1f || p.controller.vehicleReady, 6f));
+        Assert.True(p.controller.vehicleReady, "the loading screen faded before the cars stood on the grid");
+        Assert.True(host.StepUntil(() => !p.loading.gameObject.activeInHierarchy, 6f));
+        // The grid's settle runs under the fade, not before it.
+        Assert.InRange(Time.time - arrived, p.loading.closeDuration, p.loading.closeDuration + 0.15f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
