@@ -2,8 +2,11 @@ using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Flags;
+using Splinerush.Game.Services;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The long-lived hub: owns the player's profile <see cref="Data_User"/>, runs the daily reset and session

@@ -1,7 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Menus;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// When the two records reach the disk besides pause and quit: at the game's safe points (a race finished, a reward

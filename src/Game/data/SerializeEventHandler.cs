@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>Loads the progress record at start, writes it when the app is paused or quits, and runs the safe-point saves.</summary>
 public sealed class SerializeEventHandler : Component

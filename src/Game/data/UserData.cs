@@ -1,7 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The player's progress: level, cash, owned and fitted parts, upgrade levels, ad-unlock progress.

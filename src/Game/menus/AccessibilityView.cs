@@ -1,7 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// The accessibility panel over the settings card: one-touch driving (auto throttle, steering assist) and

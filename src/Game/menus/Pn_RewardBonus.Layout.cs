@@ -1,9 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>The timed-bonus popup as laid out in the scene: the amount, the wait or the two collect buttons.</summary>
 public static class RewardBonusLayout

@@ -3,8 +3,13 @@ using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The race HUD: level, rank with its suffix, track progress, speed, and the nitro and shield buttons.</summary>
 public class GamePlayView : SceneSingleton<GamePlayView>

@@ -3,9 +3,22 @@ using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Audio.Clips;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
 using Splinerush.Game.Menus;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Support;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles;
+using Splinerush.Game.Vehicles.Garage;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// The game scene as an editor would have authored it: the long-lived managers, the eight cars, the chase

@@ -1,7 +1,10 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Platform;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// The pause overlay of a race: Esc, the pause key, the pad's Start or losing the window's focus open it;

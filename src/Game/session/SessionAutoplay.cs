@@ -1,7 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// A computer driver in the player's seat for demos and long unattended runs: taps to start each level

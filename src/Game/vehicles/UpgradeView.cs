@@ -4,8 +4,12 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
+using Splinerush.Game.Vehicles.Garage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// The upgrade screen after each race: the car in use with its upgraded stats, three rows of levels to buy,

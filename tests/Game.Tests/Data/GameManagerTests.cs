@@ -1,5 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Session;
+using Splinerush.Game.Vehicles;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;
@@ -169,7 +172,7 @@ public class GameManagerTests
     public void EveryObjectTheManagerReferencesIsBuiltWithTheGameScene()
     {
         using var session = new Session.SessionScope();
-        Content.GameScene.Build(withAds: false);
+        GameScene.Build(withAds: false);
         var gm = GameManager.Instance;
         foreach (var field in typeof(GameManager).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
             Assert.True(field.GetValue(gm) is SceneObject o && !o.IsDestroyed, field.Name + " is never built");

@@ -2,6 +2,9 @@ using System.Text.Json.Nodes;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;
@@ -99,7 +102,7 @@ public class ProgressSaverRuleTests
     public void OneFocusLossWritesTheStoreOnceInTheWholeGame()
     {
         using var session = new Session.SessionScope();
-        var scene = Content.GameScene.Build(withAds: false);
+        var scene = GameScene.Build(withAds: false);
         session.Host.Step(5);
         int before = Store.FileWrites;
         session.Host.Runtime.NotifyPause(true);

@@ -1,5 +1,6 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;

@@ -1,6 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Rewards;

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
