@@ -1,7 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Localization;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Access;
 
 /// <summary>
 /// NARRATE: with it on, the focused button's label and each popup's title as it opens are read out by the system's

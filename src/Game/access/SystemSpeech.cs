@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Access;
 
 /// <summary>A voice that reads texts out; <see cref="Speak"/> never waits for it.</summary>
 public interface ISpeechService

@@ -3,6 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.UI;
 using Splinerush.Game.Localization;
 using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Access;
 
 namespace Splinerush.Game.Menus;
 

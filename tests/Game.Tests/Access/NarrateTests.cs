@@ -1,6 +1,11 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Access;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -57,7 +62,7 @@ public sealed class NarrateTests
             labels.Add(Narrator.LabelOf(MenuFocus.Current.Current));
         }
         // A picture-only button says what it does: the first two here are the pencil and the gear.
-        Assert.Equal(new[] { Splinerush.Game.Strings.Get(StringKey.YourName), Splinerush.Game.Strings.Get(StringKey.Settings) }, labels.Take(2));
+        Assert.Equal(new[] { Localization.Strings.Get(StringKey.YourName), Localization.Strings.Get(StringKey.Settings) }, labels.Take(2));
         Assert.All(labels, l => Assert.False(string.IsNullOrWhiteSpace(l)));
         Assert.Equal(labels, g.voice.spoken);
         // Focus that stays put is not read again.
@@ -70,12 +75,12 @@ public sealed class NarrateTests
     {
         using var g = new Game(narrate: true);
         // The popups built hidden with the menu were never opened, so none was read.
-        Assert.DoesNotContain(Splinerush.Game.Strings.Get(StringKey.Accessibility), g.voice.spoken);
+        Assert.DoesNotContain(Localization.Strings.Get(StringKey.Accessibility), g.voice.spoken);
         g.settings.Open();
         g.host.Step(2);
         g.settings.accessibility.Open();
         g.host.Step(2);
-        Assert.Single(g.voice.spoken, t => t == Splinerush.Game.Strings.Get(StringKey.Accessibility));
+        Assert.Single(g.voice.spoken, t => t == Localization.Strings.Get(StringKey.Accessibility));
     }
 
     [Fact]
@@ -100,7 +105,7 @@ public sealed class NarrateTests
         a.Open();
         g.host.Step(2);
         Assert.Equal(!available, a.textNarrateUnavailable.gameObject.activeInHierarchy);
-        Assert.Equal(Splinerush.Game.Strings.Get(StringKey.NarrateUnavailable), a.textNarrateUnavailable.text);
+        Assert.Equal(Localization.Strings.Get(StringKey.NarrateUnavailable), a.textNarrateUnavailable.text);
         g.Tab();
         Assert.Equal(available, g.voice.spoken.Count > 0);
         // The switch is stored either way: the same save may move to a machine with a voice.
