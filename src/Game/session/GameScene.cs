@@ -308,6 +308,7 @@ public static class GameScene
         cueSounds.cues = cuesObj.AddComponent<RaceCues>();
         cueSounds.output = audio.audioMixer?.FindGroup(GameAudioAssets.UIPath);
         cuesObj.SetActive(AccessSettings.AudioCues);
+        new SceneObject("Narrator").AddComponent<Narrator>();
         gp.ghostRecorder = gpObj.AddComponent<GhostRecorder>();
         gp.ghostRecorder.car = p.player;
         var ghostObj = new SceneObject("GhostCar");
