@@ -102,7 +102,7 @@ public sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             Screen.width = Raylib.GetScreenWidth(); Screen.height = Raylib.GetScreenHeight();
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) { focused = nowFocused; runtime.NotifyPause(!focused); }
+            if (nowFocused != focused) { focused = nowFocused; runtime.NotifyFocusLoss(!focused); }
 
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

@@ -55,7 +55,7 @@ public static class GameScene
         public Pn_RewardBonus rewardBonus;
         public Pn_FreeCash freeCash;
         public PN_BattlePass battlePass;
-        public PauseView pause;
+        public RacePauseView racePause;
         public GhostCar ghost;
         public MultiPlayerCompleteView matchResults;
         public TimeTrialHud trialHud;
@@ -309,6 +309,7 @@ public static class GameScene
         cueSounds.cues = cuesObj.AddComponent<RaceCues>();
         cueSounds.output = audio.audioMixer?.FindGroup(GameAudioAssets.UIPath);
         cuesObj.SetActive(AccessSettings.AudioCues);
+        new SceneObject("Narrator").AddComponent<Narrator>();
         gp.ghostRecorder = gpObj.AddComponent<GhostRecorder>();
         gp.ghostRecorder.car = p.player;
         var ghostObj = new SceneObject("GhostCar");
@@ -349,8 +350,8 @@ public static class GameScene
         gpObj.SetActive(true);
 
         // Over the race and its bars, under the loading screen.
-        var pause = p.pause = PauseLayout.Build(Ui.Canvas("Pause", 7), gp, p.start.settingView);
-        p.hud.pauseView = pause;
+        var pause = p.racePause = RacePauseLayout.Build(Ui.Canvas("Pause", 7), gp, p.start.settingView);
+        p.hud.racePauseView = pause;
         var focus = new SceneObject("MenuFocus").AddComponent<MenuFocus>();
         focus.Suspended = () => gp.isRacing && !gp.isPlayerCompleted && !TimePause.IsPaused;
         BackKey.Taken = () => pause.TakesBack || KeyBindingsView.IsListening;
