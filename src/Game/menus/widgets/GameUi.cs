@@ -218,6 +218,7 @@ public static class GameUi
         var heading = Ui.Label(Ui.Rect("Title", band, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
         heading.bestFit = true; heading.minFontSize = 48; // longer languages shrink instead of wrapping out of the ribbon
         card.gameObject.AddComponent<PopIn>();
+        card.gameObject.AddComponent<PopupTitle>().title = heading;
         root.gameObject.SetActive(false);
         return (root, card);
     }
