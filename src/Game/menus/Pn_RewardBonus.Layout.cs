@@ -3,6 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.UI;
 using Splinerush.Game.Localization;
 using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Access;
 
 namespace Splinerush.Game.Menus;
 
@@ -27,6 +28,7 @@ public static class RewardBonusLayout
         p.Btn_CollectCoin = collect.gameObject;
         // The way out while the bonus is still counting down.
         var back = GameUi.BigButton("BTN_Back", card, GameUi.TopRight, new Vector2(-24, -110), new Vector2(120, 120), Icons.Blue, "X", p.Back, 64);
+        SpokenLabel.On(back, StringKey.Close);
         _ = back;
         return p;
     }

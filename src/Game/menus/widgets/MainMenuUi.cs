@@ -85,6 +85,7 @@ public static class MainMenuUi
         Icon("Gear", settings, IconKind.Gear, Centre, Vector2.Zero, 96);
         var button = Ui.Button(settings, () => v.settingView?.Open());
         button.pressedScale = 0.95f;
+        SpokenLabel.On(button, StringKey.Settings);
         v.profileView = ProfileCard(menu);
         return button;
     }
@@ -179,8 +180,9 @@ public static class MainMenuUi
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), tint, ImageType.Sliced).raycastTarget = false;
-        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
+        var heading = Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), title, 76);
         card.gameObject.AddComponent<PopIn>();
+        card.gameObject.AddComponent<PopupTitle>().title = heading;
         root.gameObject.SetActive(false);
         return (root, card);
     }
@@ -367,14 +369,15 @@ public static class MainMenuUi
         Ui.Image(card, Icons.RoundedPanel(), CardColour, ImageType.Sliced);
         var ribbon = Ui.At("Ribbon", card, TopCentre, new Vector2(0, 50), new Vector2(760, 140));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
-        Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), titleKey, titleSize);
+        var heading = Ui.Label(Ui.Rect("Title", ribbon, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 6), Vector2.Zero), titleKey, titleSize);
+        card.gameObject.AddComponent<PopupTitle>().title = heading;
         return card;
     }
 
     /// <summary>The accessibility switches on their own card over the settings, in the settings' row style.</summary>
     static AccessibilityView AccessibilityPanel(RectTransform settingsRoot)
     {
-        var card = SubCard(settingsRoot, "AccessibilityView", 1118f, StringKey.Accessibility, 64, out var root);
+        var card = SubCard(settingsRoot, "AccessibilityView", 1290f, StringKey.Accessibility, 64, out var root);
         var v = root.gameObject.AddComponent<AccessibilityView>();
         float y = -170f;
         const float step = 118f;
@@ -389,6 +392,10 @@ public static class MainMenuUi
         v.textColourVision = ChoiceRow(card, "ColourVision", MenuArt.Glyph.Eye, StringKey.ColourVision, AccessSettings.ColourVisionKey(AccessSettings.ColourVision), y, v.NextColourVision);
         y -= step;
         (v.buttonAudioCuesEnabled, v.buttonAudioCuesDisabled) = SwitchRow(card, "AudioCues", MenuArt.Glyph.Speaker, StringKey.AudioCues, y, v.SetAudioCues);
+        y -= step;
+        (v.buttonNarrateEnabled, v.buttonNarrateDisabled) = SwitchRow(card, "Narrate", MenuArt.Glyph.Person, StringKey.Narrate, y, v.SetNarrate);
+        // Said once, under the switch, where the system has no voice to read with.
+        v.textNarrateUnavailable = Ui.Label(Ui.At("NarrateUnavailable", card, TopCentre, new Vector2(0, y - 92), new Vector2(780, 56)), StringKey.NarrateUnavailable, 32, SoftInk, TextAnchor.MiddleCenter, 0);
         BigButton("btn_close_accessibility", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
         root.gameObject.SetActive(false);
         return v;
@@ -501,7 +508,7 @@ public static class MainMenuUi
         var e = root.gameObject.AddComponent<EditNameView>();
         e.inputField = NameField(card, new Vector2(0, -235), out _);
         e.inputField.onSubmit.AddListener(_ => e.ButtonEnterClicked());
-        BigButton("BTN_Back", card, TopRight, new Vector2(-24, -110), new Vector2(120, 120), Icons.Blue, "X", e.Close, 64);
+        SpokenLabel.On(BigButton("BTN_Back", card, TopRight, new Vector2(-24, -110), new Vector2(120, 120), Icons.Blue, "X", e.Close, 64), StringKey.Close);
         BigButton("ButtonEnter", card, BottomCentre, new Vector2(0, 60), new Vector2(480, 150), Icons.Green, StringKey.Ok, e.ButtonEnterClicked, 64);
         e.OnNameSubmitted = name =>
         {
@@ -522,7 +529,7 @@ public static class MainMenuUi
                 e.SetName(GameManager.Instance?.data?.name ?? "");
                 e.Open();
             }
-            Ui.Button(edit, OpenProfile);
+            SpokenLabel.On(Ui.Button(edit, OpenProfile), StringKey.YourName);
             // The whole plate opens it, not only the pencil.
             Ui.Button(profile.rectTransform(), OpenProfile).pressedScale = 0.97f;
         }
