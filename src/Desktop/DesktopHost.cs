@@ -33,7 +33,7 @@ public sealed class DesktopHost
         if (crashNotice != null) Log.Warning(crashNotice);
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
-        Game.Support.DevTools.Enabled = options.Debug;
+        Game.Support.DevTools.FromCommandLine(options.Debug);
         // The player's language, or the system's when none was chosen yet.
         Game.Localization.Strings.SetLanguage(Game.Localization.Strings.SavedOrSystemLanguage(), remember: false);
         if (!options.Demo && options.Level <= 0) UI.GameFont.Prefetch(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
