@@ -54,6 +54,8 @@ public sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not a way to quit
+        Game.Platform.Clipboard.Current = new RaylibClipboard();
+        Game.Levels.CodeCheck.Runner = ChildCodeCheck.Run;
         // The cap is held by the pacer, which can tell drawing time from waiting.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer(options.Fps);
@@ -100,7 +102,7 @@ public sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             Screen.width = Raylib.GetScreenWidth(); Screen.height = Raylib.GetScreenHeight();
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) { focused = nowFocused; runtime.NotifyPause(!focused); }
+            if (nowFocused != focused) { focused = nowFocused; runtime.NotifyFocusLoss(!focused); }
 
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

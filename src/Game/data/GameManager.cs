@@ -192,11 +192,11 @@ public sealed class GameManager : Component
         data.lastActiveTime = TimeText.NowText();
     }
 
-    // Pause and quit are written by ProgressSaver, which puts this profile into the store with the rest: one write
+    // Focus loss and quit are written by ProgressSaver, which puts this profile into the store with the rest: one write
     // per focus loss however many handlers ask, with the coins still in flight credited first.
-    protected internal override void OnApplicationPause(bool paused)
+    protected internal override void OnFocusLoss(bool lost)
     {
-        if (paused)
+        if (lost)
         {
             ProgressSaver.SaveFor(ProgressSaver.Occasion.FocusLoss);
             return;

@@ -29,7 +29,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     public SceneObject btn_shield;
     public Image img_barspeed;
     /// <summary>Stops the race while a video asked for from the HUD is up.</summary>
-    public PauseView pauseView;
+    public RacePauseView racePauseView;
     /// <summary>"HOLD TO DRIVE", shown in races until the player has held the throttle once.</summary>
     public SceneObject holdHint;
 
@@ -232,10 +232,10 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     /// <summary>A tap on an empty button offers the video; the race waits while it is up.</summary>
     void OfferVideo(Action reward, string placement)
     {
-        pauseView?.HoldForVideo();
+        racePauseView?.HoldForVideo();
         Ads.ShowRewardVideo(() =>
         {
-            pauseView?.VideoAnswered();
+            racePauseView?.VideoAnswered();
             reward();
         }, placement);
     }

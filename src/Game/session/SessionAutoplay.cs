@@ -30,8 +30,8 @@ public sealed class SessionAutoplay : Component
         a.autopilot.car = car;
         a.autopilot.input = input;
         // Nobody watches the window of an unattended run: its focus says nothing.
-        var pause = Runtime.Current?.FindObjectOfType<PauseView>(includeInactive: true);
-        if (pause != null) pause.pauseOnFocusLoss = false;
+        var pause = Runtime.Current?.FindObjectOfType<RacePauseView>(includeInactive: true);
+        if (pause != null) pause.openOnFocusLoss = false;
         return a;
     }
 

@@ -191,7 +191,7 @@ public class UpgradeView : Component
     public void AddBonusCash(int amount)
     {
         int written = 0;
-        // A save for pause or quit first counts the rest in, so no bonus is lost to a quit mid-count.
+        // A save for focus loss or quit first counts the rest in, so no bonus is lost to a quit mid-count.
         ProgressSaver.BeforeSave += FinishBonusCount;
         Tween.Value(0f, amount, 1f, v =>
         {

@@ -121,13 +121,13 @@ public sealed class MidRaceVideoTests
         Assert.Equal(1, race.videosAsked);
         Assert.True(AdPresenter.IsShowing);
         Assert.True(TimePause.IsPaused);
-        Assert.False(scene.pause.IsOpen);                                  // the time stop, not the menu
+        Assert.False(scene.racePause.IsOpen);                                  // the time stop, not the menu
         var position = scene.player.transform.Position;
         float time = Time.time;
         host.TapKey(KeyCode.Escape);                                       // Esc closes nothing under the video
         host.StepSeconds(6f);
         Assert.True(TimePause.IsPaused);
-        Assert.False(scene.pause.IsOpen);
+        Assert.False(scene.racePause.IsOpen);
         Assert.Equal(position, scene.player.transform.Position);
         Assert.Equal(time, Time.time);
         race.presenter.done(false);                                        // closed early: no reward
@@ -163,7 +163,7 @@ public sealed class MidRaceVideoTests
         host.StepSeconds(5f);
         race.scene.hud.BTN_Shield();
         Assert.True(TimePause.IsPaused);
-        host.StepSeconds(PauseView.VideoWaitSeconds + 0.2f);
+        host.StepSeconds(RacePauseView.VideoWaitSeconds + 0.2f);
         Assert.False(TimePause.IsPaused);
         Assert.Equal(1, race.videosAsked);
     }

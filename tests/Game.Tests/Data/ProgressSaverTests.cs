@@ -26,7 +26,7 @@ public class ProgressSaverTests
     static SerializeEventHandler Saver() => new SceneObject("Save").AddComponent<SerializeEventHandler>();
 
     [Fact]
-    public void ATapThatSpendsOrGrantsIsOnDiskASecondLaterWithoutPauseOrQuit()
+    public void ATapThatSpendsOrGrantsIsOnDiskASecondLaterWithoutFocusLossOrQuit()
     {
         using var scope = new DataTestScope();
         using var host = new HeadlessHost();
@@ -105,10 +105,10 @@ public class ProgressSaverRuleTests
         var scene = GameScene.Build(withAds: false);
         session.Host.Step(5);
         int before = Store.FileWrites;
-        session.Host.Runtime.NotifyPause(true);
+        session.Host.Runtime.NotifyFocusLoss(true);
         Assert.Equal(before + 1, Store.FileWrites);
-        session.Host.Runtime.NotifyPause(false);
-        session.Host.Runtime.NotifyPause(true);     // a new focus loss is a new write
+        session.Host.Runtime.NotifyFocusLoss(false);
+        session.Host.Runtime.NotifyFocusLoss(true);     // a new focus loss is a new write
         Assert.Equal(before + 2, Store.FileWrites);
         Assert.NotNull(scene);
     }

@@ -103,7 +103,7 @@ public sealed class CoinFlightTests
         DiamondEffect.Startfreecoin(500);
         f.host.StepSeconds(0.4f);
         Assert.Equal(40, f.Cash);                     // not one coin has landed yet
-        if (quit) f.host.Runtime.NotifyQuit(); else f.host.Runtime.NotifyPause(true);
+        if (quit) f.host.Runtime.NotifyQuit(); else f.host.Runtime.NotifyFocusLoss(true);
         Assert.Equal(540, f.Cash);
         PlayerPrefs.Reload();
         Assert.Equal(540, JsonRecord.FromJson<UserData>(PlayerPrefs.GetString(UserData.PrefsKey)).cash);

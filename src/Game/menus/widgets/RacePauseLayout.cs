@@ -7,11 +7,11 @@ using Splinerush.Game.Session;
 namespace Splinerush.Game.Menus.Widgets;
 
 /// <summary>The pause overlay: a dark layer over the race and a column of four buttons.</summary>
-public static class PauseLayout
+public static class RacePauseLayout
 {
-    public static PauseView Build(Canvas c, GamePlayController controller, SettingView settings)
+    public static RacePauseView Build(Canvas c, GamePlayController controller, SettingView settings)
     {
-        var v = c.gameObject.AddComponent<PauseView>();
+        var v = c.gameObject.AddComponent<RacePauseView>();
         v.controller = controller;
         v.settingView = settings;
         var root = Ui.Stretch("PausePanel", c);

@@ -12,10 +12,10 @@ using Xunit.Abstractions;
 
 namespace Splinerush.Game.Tests.Controls;
 
-public sealed class PauseTests
+public sealed class RacePauseTests
 {
     readonly ITestOutputHelper output;
-    public PauseTests(ITestOutputHelper output) => this.output = output;
+    public RacePauseTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>What a race ended with: the player's finish time and rank, and where every car stood then.</summary>
     record Finish(float time, int rank, string cars);
@@ -84,12 +84,12 @@ public sealed class PauseTests
             case Trigger.Esc: host.TapKey(KeyCode.Escape); break;
             case Trigger.P: host.TapKey(KeyCode.P); break;
             case Trigger.PadStart: host.PadDown(GamepadButtons.Start); break;
-            case Trigger.FocusLost: host.Runtime.NotifyPause(true); break;
+            case Trigger.FocusLost: host.Runtime.NotifyFocusLoss(true); break;
         }
         host.Step();
         host.PadUp(GamepadButtons.Start);
-        Assert.True(scene.pause.IsOpen);
-        Assert.True(scene.pause.panel.activeInHierarchy);
+        Assert.True(scene.racePause.IsOpen);
+        Assert.True(scene.racePause.panel.activeInHierarchy);
         Assert.True(AudioListener.pause);
         var position = scene.player.transform.Position;
         float time = Time.time, fixedTime = Time.fixedTime;
@@ -99,11 +99,11 @@ public sealed class PauseTests
         Assert.Equal(fixedTime, Time.fixedTime);
         Assert.False(waited);
         // The focus sits on Resume: Enter goes on.
-        Assert.Same(scene.pause.buttonResume, MenuFocus.Current.Current);
+        Assert.Same(scene.racePause.buttonResume, MenuFocus.Current.Current);
         Assert.True(MenuFocus.Current.RingShown);
         host.TapKey(KeyCode.Return);
         host.Step();
-        Assert.False(scene.pause.IsOpen);
+        Assert.False(scene.racePause.IsOpen);
         Assert.False(AudioListener.pause);
         host.StepSeconds(1.1f);
         Assert.True(waited);
@@ -128,7 +128,7 @@ public sealed class PauseTests
         host.KeyUp(KeyCode.W);
         host.TapKey(KeyCode.P);
         host.Step();
-        scene.pause.RestartLevel();
+        scene.racePause.RestartLevel();
         Assert.False(TimePause.IsPaused);
         Assert.True(host.StepUntil(() => scene.controller.vehicleReady, 10f));
         host.StepSeconds(3f);
@@ -141,7 +141,7 @@ public sealed class PauseTests
         host.StepSeconds(2f);
         host.TapKey(KeyCode.Escape);
         host.Step();
-        scene.pause.QuitToMenu();
+        scene.racePause.QuitToMenu();
         host.StepSeconds(3f);
         Assert.False(scene.controller.isRacing);
         Assert.True(scene.controller.vehicleReady);
@@ -158,19 +158,19 @@ public sealed class PauseTests
         host.StepSeconds(2f);
         host.TapKey(KeyCode.Escape);
         host.Step();
-        scene.pause.OpenSettings();
+        scene.racePause.OpenSettings();
         host.Step();
         var settings = scene.start.settingView;
         Assert.True(settings.gameObject.activeInHierarchy);
-        Assert.False(scene.pause.panel.ActiveSelf);
+        Assert.False(scene.racePause.panel.ActiveSelf);
         host.TapKey(KeyCode.Escape); // the settings' way out, not the end of the pause
         host.Step();
         Assert.False(settings.gameObject.ActiveSelf);
-        Assert.True(scene.pause.IsOpen);
-        Assert.True(scene.pause.panel.ActiveSelf);
+        Assert.True(scene.racePause.IsOpen);
+        Assert.True(scene.racePause.panel.ActiveSelf);
         host.TapKey(KeyCode.Escape);
         host.Step();
-        Assert.False(scene.pause.IsOpen);
+        Assert.False(scene.racePause.IsOpen);
     }
 
     [Fact]
@@ -198,14 +198,14 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void AnUnattendedAutoplayRunIsNotPausedByTheWindowsFocus()
+    public void AnUnattendedAutoplayRunIsNotPausedByAFocusLoss()
     {
         var (scope, scene) = StartRace();
         using var _ = scope;
         SessionAutoplay.Attach(scene.player, scope.Host.Input);
-        scope.Host.Runtime.NotifyPause(true);
+        scope.Host.Runtime.NotifyFocusLoss(true);
         scope.Host.Step();
-        Assert.False(scene.pause.IsOpen);
+        Assert.False(scene.racePause.IsOpen);
         Assert.False(TimePause.IsPaused);
     }
 }

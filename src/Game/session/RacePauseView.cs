@@ -11,7 +11,7 @@ namespace Splinerush.Game.Session;
 /// game time, physics and sound stop until Resume. Also offers a restart, the settings and the way back to
 /// the start screen.
 /// </summary>
-public sealed class PauseView : Component
+public sealed class RacePauseView : Component
 {
     public GamePlayController controller;
     public SceneObject panel;
@@ -19,7 +19,7 @@ public sealed class PauseView : Component
     /// <summary>The settings panel, borrowed from the start screen while the race is paused.</summary>
     public SettingView settingView;
     /// <summary>Losing the window's focus pauses the race (not for a computer driver's unattended run).</summary>
-    public bool pauseOnFocusLoss = true;
+    public bool openOnFocusLoss = true;
 
     public bool IsOpen { get; private set; }
     bool settingsOpen;
@@ -47,9 +47,9 @@ public sealed class PauseView : Component
         if (MenuActions.Pause || MenuActions.Back) Resume();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected internal override void OnFocusLoss(bool lost)
     {
-        if (paused && pauseOnFocusLoss && !IsOpen && !videoHeld && InRace) Open();
+        if (lost && openOnFocusLoss && !IsOpen && !videoHeld && InRace) Open();
     }
 
     // ---- a rewarded video asked for mid-race ----
