@@ -54,6 +54,8 @@ public sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not a way to quit
+        Game.Platform.Clipboard.Current = new RaylibClipboard();
+        Game.Levels.CodeCheck.Runner = ChildCodeCheck.Run;
         // The cap is held by the pacer, which can tell drawing time from waiting.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer(options.Fps);
