@@ -1,19 +1,21 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
-/// When the two records reach the disk besides pause and quit: at the game's safe points (a race finished, a reward
+/// When the two records reach the disk besides focus loss and quit: at the game's safe points (a race finished, a reward
 /// granted, a purchase, a setting changed) a save is requested; requests are gathered until things have been quiet
 /// for <see cref="QuietSeconds"/> (or <see cref="MaxWaitSeconds"/> have passed), then the records are put into the
 /// store on the main thread and the file is written on a worker, since a flushed write can cost a frame.
-/// <see cref="SaveNow"/> (pause, quit) first credits cash still flying as coins and writes at once.
+/// <see cref="SaveNow"/> (focus loss, quit) first credits cash still flying as coins and writes at once.
 /// </summary>
 public static class ProgressSaver
 {
-    public static float QuietSeconds = 1f;
-    public static float MaxWaitSeconds = 5f;
+    public const float QuietSeconds = 1f;
+    public const float MaxWaitSeconds = 5f;
 
     static float firstRequest = -1f, lastRequest;
     static Task writing;
@@ -45,7 +47,7 @@ public static class ProgressSaver
         if (writeAgain && writing == null) { writeAgain = false; StartWrite(); return; }
         if (firstRequest < 0f) return;
         float now = Time.unscaledTime;
-        if (now - lastRequest < QuietSeconds && now - firstRequest < MaxWaitSeconds) return;
+        if (now - lastRequest < (TestHooks.SaveQuietSeconds ?? QuietSeconds) && now - firstRequest < MaxWaitSeconds) return;
         firstRequest = -1f;
         if (writing != null) { writeAgain = true; return; } // one file write at a time; the next one carries the newer state
         StartWrite();
@@ -71,7 +73,7 @@ public static class ProgressSaver
     /// <summary>The game has the focus again: the next focus loss is a new occasion, even within this frame.</summary>
     public static void Resumed() => lastOccasion = (-1, default, null);
 
-    /// <summary>Credit flying cash and write both records now, on this thread (pause, quit, signals).</summary>
+    /// <summary>Credit flying cash and write both records now, on this thread (focus loss, quit, signals).</summary>
     public static void SaveNow()
     {
         var settle = BeforeSave;

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The starting grid: every car rebuilt, placed behind the start, dropped onto the road and frozen.</summary>
 public partial class GamePlayController

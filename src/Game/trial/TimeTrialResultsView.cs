@@ -1,7 +1,11 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>What a Time Trial finish shows: the time, against the best before it, the medal and what comes next.</summary>
 public readonly record struct TrialResult(int ms, int previousBestMs, Medal earned, LevelMedals medals, Medal held, int coins, RaceMode mode)
@@ -61,7 +65,8 @@ public sealed class TimeTrialResultsView : Component
         gameObject.SetActive(true);
         GamePlayController.Instance?.Bar_Cash?.SetActive(true);
         textTitle?.SetKey(r.mode.kind == PlayKind.Daily ? StringKey.DailyChallenge : StringKey.TimeTrial);
-        textLevel?.SetKey(StringKey.LevelN, r.mode.level);
+        if (r.mode.kind == PlayKind.MyLevel) { if (textLevel != null) textLevel.text = r.mode.name; }
+        else textLevel?.SetKey(StringKey.LevelN, r.mode.level);
         if (textTime != null) textTime.text = RaceTime.TextOfMilliseconds(r.ms);
         if (textDelta != null)
         {

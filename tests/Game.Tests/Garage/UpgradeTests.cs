@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Vehicles;
+using Splinerush.Game.Vehicles.Garage;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Garage;
@@ -81,6 +88,7 @@ public sealed class UpgradeTests : IDisposable
         Open();
         // The row it cannot pay looks it; the others cost 50 too.
         Assert.Equal(Splinerush.Engine.UI.Icons.Red, f.upgrade.optionViewMaxSpeed.buttonFace.color);
+        Assert.True(f.upgrade.optionViewMaxSpeed.tooDearMark.ActiveSelf, "a price above the balance carries its mark, not the red alone");
         f.upgrade.optionViewMaxSpeed.buttonUpgrade.Click();
         Assert.Equal(new[] { "NOT ENOUGH CASH" }, f.toasts);
         Assert.Equal(0, f.upgrade.optionViewMaxSpeed.CurrentLevel);
@@ -88,6 +96,7 @@ public sealed class UpgradeTests : IDisposable
         f.User.cash = 50;
         f.upgrade.RefreshCash();
         Assert.Equal(Splinerush.Engine.UI.Icons.Green, f.upgrade.optionViewMaxSpeed.buttonFace.color);
+        Assert.False(f.upgrade.optionViewMaxSpeed.tooDearMark.ActiveSelf);
     }
 
     [Fact]

@@ -2,8 +2,16 @@ using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Audio.Clips;
+using Splinerush.Game.Data;
 using Splinerush.Game.Menus;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
+using Splinerush.Game.Support;
+using Splinerush.Game.Vehicles;
 
 namespace Splinerush.Game.Tests.Menus;
 
@@ -29,13 +37,13 @@ public sealed class MenuFixture : IDisposable
 
     public MenuFixture(Action<Data_User> profile = null, int level = 1, Action<PreferencesStore> prefs = null, bool debug = false)
     {
-        DevTools.Enabled = debug;
+        TestHooks.DevTools = debug;
         CultureInfo.CurrentCulture = new CultureInfo("en-US");
         host = new HeadlessHost(dataPath: dir);
         PlayerPrefs.Reload();
         Settings.Reset();
         UserData.ResetForTests();
-        TimeText.UtcNow = () => now;
+        TestHooks.UtcNow = () => now;
         RemoteConfigControl.ResetToBuiltInDefaults();
         Rng.Seed(5);
         prefs?.Invoke(PlayerPrefs.Store);
@@ -86,10 +94,9 @@ public sealed class MenuFixture : IDisposable
 
     public void Dispose()
     {
-        DevTools.Enabled = false;
+        TestHooks.Reset();
         Ads.StandIn = null;
         UrlOpener.Reset();
-        TimeText.ResetClock();
         host.Dispose();
         // The scene's singletons outlive the host; later tests must not find this scene's.
         GameManager.Instance = null;

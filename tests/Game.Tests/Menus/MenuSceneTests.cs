@@ -1,6 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Session;
+using Splinerush.Game.Support;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -17,7 +20,7 @@ public sealed class MenuSceneTests : IDisposable
     public MenuSceneTests()
     {
         host = scope.Host;
-        DevTools.Enabled = true; // a --debug run: the settings carry RELOAD LEVEL
+        TestHooks.DevTools = true; // a --debug run: the settings carry RELOAD LEVEL
         scene = GameScene.Build(withAds: false);
         Assert.True(host.StepUntil(() => Menu.gameObject.activeInHierarchy && scene.controller.vehicleReady, 30f));
         host.StepSeconds(1.1f);

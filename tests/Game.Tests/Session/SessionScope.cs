@@ -1,5 +1,11 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Support;
 
 namespace Splinerush.Game.Tests.Session;
 
@@ -20,12 +26,11 @@ public sealed class SessionScope : IDisposable
         MainThread.Clear();
         RaceHooks.Reset();
         AdPresenter.Reset();
-        TimeText.ResetClock();
+        TestHooks.Reset();
         RemoteConfigControl.ResetToBuiltInDefaults();
         Log.ClearRecent();
         Rng.Seed(seed);
-        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
-        DevTools.Enabled = false;
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         GameManager.Instance = null;
         GameStartView.Instance = null;
     }
@@ -34,7 +39,7 @@ public sealed class SessionScope : IDisposable
     {
         Host.Dispose();
         FixtureContent.Release();
-        DevTools.Enabled = false;
+        TestHooks.Reset();
         Tracker.Reset();
         RaceHooks.Reset();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
