@@ -56,9 +56,13 @@ public static class SessionRace
     /// on its step exactly; the race itself at <paramref name="frameTime"/> (the step length when not given).
     /// </summary>
     /// <param name="built">tests: sees the scene once it is built, before its first frame.</param>
-    public static Result Run(RaceSetup setup, int seed, RaceReplay replay, int maxSteps, float frameTime = 0f, Action<GameScene.Parts> built = null)
+    /// <param name="levelsFolder">where the level files are (the catalogue's folder); the shipped ones when not given.</param>
+    public static Result Run(RaceSetup setup, int seed, RaceReplay replay, int maxSteps, float frameTime = 0f, Action<GameScene.Parts> built = null,
+        string levelsFolder = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "sr-redrive-" + Guid.NewGuid().ToString("N"));
+        var levels = GameScene.Levels;
+        if (levelsFolder != null) GameScene.Levels = () => Levels.LevelCatalogue.Assets(levelsFolder);
         try
         {
             using var host = new HeadlessHost(Time.DefaultFixedDeltaTime, dataPath: folder);
@@ -103,6 +107,7 @@ public static class SessionRace
         }
         finally
         {
+            GameScene.Levels = levels;
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
