@@ -199,11 +199,17 @@ public sealed class MyLevelsView : Component
         string id = e.RecordId;
         float metres = e.level.RaceLength();
         var medals = MedalTimes.Mended(e.level.medals, metres, e.path);
-        string author = e.validation != null
-            ? Strings.Format(StringKey.AuthorValidated, RaceTime.TextOfMilliseconds(e.validation.authorMs))
-            : Strings.Get(StringKey.NotValidated);
+        string author = AuthorText(e.validation, e.level);
         return new RowSummary(Strings.Format(StringKey.LevelLengthAuthor, LengthText(metres), author),
             BestTimes.current.BestTimeOf(id), MedalBook.current.Held(id, medals), File.Exists(GhostStore.PathOf(id)));
+    }
+
+    /// <summary>The author time: proven by its run, only claimed by the file, or none.</summary>
+    public static string AuthorText(LevelValidation validation, LevelFile level)
+    {
+        if (validation != null) return Strings.Format(StringKey.AuthorValidated, RaceTime.TextOfMilliseconds(validation.authorMs));
+        if (level?.medals is { author: > 0 } m) return Strings.Format(StringKey.AuthorUnchecked, RaceTime.TextOfMilliseconds(m.author));
+        return Strings.Get(StringKey.NotValidated);
     }
 
     /// <summary>"2.4 km" in the shown language's decimal mark.</summary>
@@ -254,7 +260,7 @@ public sealed class MyLevelsImport : Component
         if (textInfo != null) textInfo.text = MyLevelsView.LengthText(level.RaceLength());
         if (validation == null)
         {
-            textAuthor?.SetKey(StringKey.NotValidated);
+            if (textAuthor != null) textAuthor.text = MyLevelsView.AuthorText(null, level);
             Show(State.Ready, null);
             return;
         }
@@ -273,7 +279,7 @@ public sealed class MyLevelsImport : Component
         check = null;
         if (verdict.refused) { level = null; validation = null; Show(State.Refused, verdict.reason); return; }
         if (!verdict.validated) validation = null;
-        textAuthor?.SetKey(validation != null ? StringKey.AuthorValidated : StringKey.NotValidated, RaceTime.TextOfMilliseconds(validation?.authorMs ?? 0));
+        if (textAuthor != null) textAuthor.text = MyLevelsView.AuthorText(validation, level);
         Show(State.Ready, null);
     }
 

@@ -20,7 +20,7 @@ public static class MyLevelsLayout
         if (store != null) v.Store = store;
         v.rowHeight = RowHeight; v.rowGap = Gap;
         Ui.Image(Ui.Stretch("Bg", root), null, new Color(0.03f, 0.05f, 0.12f, 0.98f)).raycastTarget = true;
-        var ribbon = Ui.At("Ribbon", root, TopLeft, new Vector2(210, -50), new Vector2(520, 150));
+        var ribbon = Ui.At("Ribbon", root, TopLeft, new Vector2(210, -50), new Vector2(460, 150));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
         var title = Ui.Label(Ui.Stretch("Title", ribbon, 12), StringKey.MyLevels, 84);
         title.bestFit = true; title.minFontSize = 48;
@@ -136,10 +136,10 @@ public static class MyLevelsLayout
         return v;
     }
 
-    /// <summary>MY LEVELS on the start screen's menu layer, above LEVELS bottom right.</summary>
+    /// <summary>MY LEVELS on the start screen's menu layer, on the right between the pass and TAP TO START.</summary>
     public static void StartScreenButton(RectTransform menu, Action open)
     {
-        var b = Ui.At("BTN_MyLevels", menu, BottomRight, new Vector2(-40, 340), new Vector2(250, 150));
+        var b = Ui.At("BTN_MyLevels", menu, BottomRight, new Vector2(-40, 620), new Vector2(250, 150));
         Ui.Image(b, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced);
         var label = Ui.Label(Ui.Stretch("Caption", b, 14), StringKey.MyLevels, 44);
         label.bestFit = true;
