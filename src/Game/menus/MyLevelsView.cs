@@ -19,10 +19,9 @@ public sealed class MyLevelRow : Component
     public SceneObject ghostMark;
     public Button button;
 
-    public void Show(MyLevelEntry e, bool selected)
+    public void Show(MyLevelEntry e, MyLevelsView.RowSummary summary, bool selected)
     {
         textName.text = e.name;
-        var summary = MyLevelsView.SummaryOf(e);
         if (!e.CanOpen) textInfo.SetKey(StringKey.CantBeOpened, e.problem);
         else textInfo.text = summary.info;
         if (textBest != null)
@@ -75,6 +74,7 @@ public sealed class MyLevelsView : Component
     public Action OnClosed;
 
     List<MyLevelEntry> entries = new();
+    List<RowSummary> summaries = new();
     int selected = -1;
 
     public bool IsOpen => gameObject.ActiveSelf;
@@ -93,16 +93,19 @@ public sealed class MyLevelsView : Component
     {
         string keep = choose ?? Selected?.path;
         entries = Store.List();
+        summaries = entries.Select(SummaryOf).ToList();
         selected = keep == null ? -1 : entries.FindIndex(e => e.path == keep);
         while (rows.Count < entries.Count && makeRow != null) rows.Add(makeRow(rows.Count));
-        for (int i = 0; i < rows.Count; i++)
-        {
-            bool used = i < entries.Count;
-            rows[i].gameObject.SetActive(used);
-            if (used) rows[i].Show(entries[i], i == selected);
-        }
+        for (int i = 0; i < rows.Count; i++) rows[i].gameObject.SetActive(i < entries.Count);
         if (content != null) content.sizeDelta = new System.Numerics.Vector2(content.sizeDelta.X, entries.Count * (rowHeight + rowGap) + rowGap);
         textEmpty?.gameObject.SetActive(entries.Count == 0);
+        ShowRows();
+    }
+
+    // The rows and the bar for the current choice; the folder is not read again.
+    void ShowRows()
+    {
+        for (int i = 0; i < entries.Count && i < rows.Count; i++) rows[i].Show(entries[i], summaries[i], i == selected);
         var chosen = Selected;
         foreach (var b in needsRow) if (b != null) b.interactable = chosen != null;
         foreach (var b in needsLevel) if (b != null) b.interactable = chosen?.CanOpen == true;
@@ -112,8 +115,7 @@ public sealed class MyLevelsView : Component
     {
         if (index < 0 || index >= entries.Count) return;
         selected = index;
-        for (int i = 0; i < entries.Count && i < rows.Count; i++) rows[i].Show(entries[i], i == selected);
-        Refresh();
+        ShowRows();
     }
 
     public void Play()
@@ -221,6 +223,8 @@ public sealed class MyLevelsImport : Component
 {
     public Text textCode, textName, textInfo, textAuthor, textReason;
     public Button buttonSave;
+    /// <summary>Turns while the code's run is being driven.</summary>
+    public SceneObject spinner;
 
     public enum State { Empty, Refused, Checking, Ready }
     public State state { get; private set; }
@@ -270,7 +274,12 @@ public sealed class MyLevelsImport : Component
         Poll();
     }
 
-    protected internal override void Update() => Poll();
+    protected internal override void Update()
+    {
+        // Ctrl+V pastes as PASTE does.
+        if ((Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)) && Input.GetKeyDown(KeyCode.V)) Paste();
+        Poll();
+    }
 
     void Poll()
     {
@@ -305,6 +314,7 @@ public sealed class MyLevelsImport : Component
             else textReason.text = "";
         }
         bool shown = s is State.Ready or State.Checking;
+        spinner?.SetActive(s == State.Checking);
         textName?.gameObject.SetActive(shown);
         textInfo?.gameObject.SetActive(shown);
         textAuthor?.gameObject.SetActive(shown);

@@ -67,6 +67,17 @@ public class LevelValidationTests
     }
 
     [Fact]
+    public void AReDriveLeavesNoCarOfItsRaceBehind()
+    {
+        // A run cut short leaves its car on the road, still under control, when the drive ends.
+        var (level, honest) = validated.Value;
+        var cut = new LevelValidation { seed = honest.seed, replay = new RaceReplay { steps = honest.replay.steps[..50] }, authorMs = honest.authorMs, courseHash = honest.courseHash };
+        Assert.False(LevelValidation.Confirm(level, cut, out _, out _));
+        Assert.Null(PlayerCarController.Instance);
+        Assert.Null(MapSplineManager.current);
+    }
+
+    [Fact]
     public void ADamagedRunInACodeIsRefusedWithItsReason()
     {
         var run = validated.Value.run;

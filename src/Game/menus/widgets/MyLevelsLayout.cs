@@ -100,6 +100,11 @@ public static class MyLevelsLayout
         v.textAuthor = Dark(card, "textAuthor", new Vector2(0, -500), new Vector2(800, 70), 44);
         v.textReason = Dark(card, "textReason", new Vector2(0, -640), new Vector2(800, 200), 40, Color.FromHex("C0261C"));
         v.textReason.bestFit = false;
+        var spin = Ui.At("Spinner", card, TopCentre, new Vector2(0, -580), new Vector2(110, 110));
+        var ring = Ui.Image(spin, Icons.RingSprite(), Icons.Blue, ImageType.Filled);
+        ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.3f; ring.raycastTarget = false;
+        spin.gameObject.AddComponent<Spinner>();
+        v.spinner = spin.gameObject;
         var save = BigButton("BTN_Save", card, BottomCentre, new Vector2(0, 180), new Vector2(520, 150), Icons.Green, StringKey.MyLevelsSave, v.Save, 64);
         v.buttonSave = save.GetComponent<Button>();
         NoThanks(card, BottomCentre, new Vector2(0, 40), v.Close, StringKey.MyLevelsCancel);
