@@ -116,8 +116,7 @@ public sealed class RaceCues : Component
     protected internal override void FixedUpdate()
     {
         var c = car ?? PlayerCarController.Instance;
-        // A car whose scene has ended (another host's, left as the player's) is no car to follow.
-        if (c == null || c.gameObject.IsDestroyed || c.vehicleMovement == null) { ToneOn = false; racing = false; return; }
+        if (c == null || c.IsDestroyed || c.vehicleMovement == null) { ToneOn = false; racing = false; return; }
         clock += Time.fixedDeltaTime;
         var m = c.vehicleMovement;
 
