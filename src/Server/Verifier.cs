@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Splinerush.Game.Services.Leaderboard;
 
 namespace Splinerush.Server;
 
@@ -24,6 +25,8 @@ public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
     public static long CpuMs, DriveCpuMs;
 
     readonly System.Collections.Concurrent.ConcurrentBag<Child> idle = new();
+    /// <summary>Re-drives build render meshes too (benches only: nobody watches a re-drive).</summary>
+    public bool looks;
 
     sealed class Child : IDisposable
     {
@@ -67,7 +70,11 @@ public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
         lock (child.errors) child.errors.Clear(); // what it said about earlier runs is not this run's reason
         try
         {
-            var request = new VerifyRequest { levelFile = levelFile, seed = job.Seed, claimedSteps = job.ClaimedSteps, replay = job.Replay };
+            var request = new VerifyRequest
+            {
+                levelFile = levelFile, seed = job.Seed, claimedSteps = job.ClaimedSteps, replay = job.Replay, looks = looks,
+                setup = job.Setup == null ? null : JsonSerializer.Deserialize(job.Setup, LeaderboardJson.Default.RaceSetup),
+            };
             await child.input.WriteLineAsync(JsonSerializer.Serialize(request, ServerJson.Default.VerifyRequest).AsMemory(), cancel);
             string line = await child.output.ReadLineAsync(cancel);
             if (line == null)
@@ -113,6 +120,10 @@ public sealed class VerifyRequest
     public int seed { get; set; }
     public int claimedSteps { get; set; }
     public byte[] replay { get; set; }
+    /// <summary>Build the level's render meshes too (only the load bench's figure before they were dropped).</summary>
+    public bool looks { get; set; }
+    /// <summary>A level-loop run's set-up: re-driven in the game's own session; null for a ranked race.</summary>
+    public RaceSetup setup { get; set; }
 }
 
 public sealed class VerifyReply

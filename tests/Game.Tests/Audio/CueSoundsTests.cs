@@ -1,6 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Game.Access;
 using Splinerush.Game.Audio;
+using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 using static Splinerush.Game.Tests.Audio.GameAudioKit;
 
@@ -22,7 +23,7 @@ public class CueSoundsTests
     [InlineData(CueKind.Rival, -2f / 3f)]
     public void APingSoundsFromItsSide(CueKind kind, float pan)
     {
-        using var host = new HeadlessHost();
+        using var host = RaceFixture.NewHost(); // no player car left over from another test to hear
         var cues = new SceneObject("RaceCues").AddComponent<RaceCues>();
         var sounds = cues.gameObject.AddComponent<CueSounds>();
         sounds.cues = cues;
@@ -36,13 +37,34 @@ public class CueSoundsTests
         Assert.True(near > 2.5f * far, $"left {left}, right {right}");
     }
 
+    [Fact]
+    public void ACarLeftFromAnEndedRaceGivesNoTone()
+    {
+        // A race whose host has gone, its player car still under control: the next host hears nothing of it.
+        using (var old = new HeadlessHost(Time.DefaultFixedDeltaTime))
+        {
+            var race = Splinerush.Game.Race.HeadlessRace.Build(old.Input, aiCount: 0);
+            old.Step(20);
+            race.Start();
+            old.Step(20);
+            Assert.True(race.player.canControl);
+        }
+        using var host = new HeadlessHost();
+        var cues = new SceneObject("RaceCues").AddComponent<RaceCues>();
+        var sounds = cues.gameObject.AddComponent<CueSounds>();
+        sounds.cues = cues;
+        host.Step(2);
+        Assert.Equal(0f, Peak(Render(host, 0.2f)));
+        Assert.False(cues.ToneOn);
+    }
+
     [Theory]
     [InlineData(CueKind.Start, 0)]
     [InlineData(CueKind.Checkpoint, 3)]
     [InlineData(CueKind.Finish, 1)]
     public void PatternsSoundInTheMiddle(CueKind kind, int place)
     {
-        using var host = new HeadlessHost();
+        using var host = RaceFixture.NewHost(); // no player car left over from another test to hear
         var cues = new SceneObject("RaceCues").AddComponent<RaceCues>();
         var sounds = cues.gameObject.AddComponent<CueSounds>();
         sounds.cues = cues;
