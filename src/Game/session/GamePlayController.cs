@@ -192,7 +192,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         RunsOnLevelReady();
         TrialOnLevelReady(map);
         startView?.SetLevel(UserData.current.level);
-        playView?.SetLevel(RacedLevel);
+        ShowRacedLevel();
         playView?.SetProgress(0f);
         playView?.SetRank(0);
         if (!mode.IsTrial) startView?.Open();
