@@ -9,9 +9,11 @@ namespace Splinerush.Desktop;
 /// </summary>
 public static class ChildCodeCheck
 {
-    public static async Task<CodeVerdict> Run(string code, TimeSpan limit)
+    public static Task<CodeVerdict> Run(string code, TimeSpan limit) => Run(code, limit, StartInfo());
+
+    /// <summary>As above with the check's command given (tests run the built program through the dotnet host).</summary>
+    public static async Task<CodeVerdict> Run(string code, TimeSpan limit, ProcessStartInfo start)
     {
-        var start = StartInfo();
         if (start == null) return CodeVerdict.Refused("the validating run can't be checked here");
         Process p;
         try { p = Process.Start(start); }
@@ -31,7 +33,7 @@ public static class ChildCodeCheck
             }
             catch (OperationCanceledException)
             {
-                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* it has exited already */ }
                 return CodeVerdict.Refused($"checking the validating run took longer than {limit.TotalSeconds:0} s");
             }
             catch (IOException e) { return CodeVerdict.Refused("the validating run could not be checked: " + e.Message); }
@@ -39,7 +41,7 @@ public static class ChildCodeCheck
     }
 
     // The running program: its own executable, or the dotnet host with this assembly when run through it.
-    static ProcessStartInfo StartInfo()
+    public static ProcessStartInfo StartInfo()
     {
         string exe = Environment.ProcessPath;
         if (string.IsNullOrEmpty(exe)) return null;

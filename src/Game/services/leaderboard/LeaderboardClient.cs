@@ -146,11 +146,9 @@ public sealed class LeaderboardClient
         return Outcome.Done;
     }
 
-    static void TryDelete(string file) { try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } }
+    static void TryDelete(string file) { try { File.Delete(file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* best effort: a leftover file is harmless */ } }
 
     // ---- the install ----
-
-    sealed class InstallRecord { public string installId { get; set; } public string secret { get; set; } public string server { get; set; } }
 
     NewInstallReply install;
 

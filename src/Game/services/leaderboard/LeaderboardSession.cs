@@ -18,12 +18,14 @@ public static class LeaderboardSession
     static string clientFolder;
 
     /// <summary>The last race's world place once it is verified; null until then (or when it is not).</summary>
-    public static volatile WorldPlace LastPlace;
+    public static WorldPlace LastPlace { get => Volatile.Read(ref lastPlace); set => Volatile.Write(ref lastPlace, value); }
+    static WorldPlace lastPlace;
     /// <summary>The record's ghost fetched by RACE THE RECORD, and the level it is of.</summary>
     static volatile GhostRun recordGhost;
     static volatile string recordLevel;
     /// <summary>The record's holder and time, for the start screen; null until fetched.</summary>
-    public static volatile string RecordText;
+    public static string RecordText { get => Volatile.Read(ref recordText); set => Volatile.Write(ref recordText, value); }
+    static string recordText;
 
     public static bool On => OnlineLeaderboards.Address != null;
 
