@@ -120,6 +120,9 @@ public sealed class ScreenTextFitTests : IDisposable
             ("daily challenge card", () => { scene.daily.gameObject.SetActive(true); scene.daily.Refresh(); }, () => { }),
             ("controls", () => { settings.Open(); controls.Open(); }, () => { controls.Close(); settings.Close(); }),
             ("accessibility", () => { settings.Open(); settings.accessibility.Open(); }, () => { settings.accessibility.Close(); settings.Close(); }),
+            // Each choice's words: one step, then two, round the COLOUR VISION row.
+            ("accessibility, red-green", () => OpenAccessibility(settings, 1), () => CloseAccessibility(settings)),
+            ("accessibility, tritan", () => OpenAccessibility(settings, 2), () => CloseAccessibility(settings)),
             ("race hud", () => { scene.start.gameObject.SetActive(false); scene.hud.Open(); FillHud(scene); }, () => { }),
             ("race hud, time trial", () => OpenTrialHud(scene), scene.trialHud.Close),
             ("pause", scene.racePause.Open, scene.racePause.Resume),
@@ -147,6 +150,21 @@ public sealed class ScreenTextFitTests : IDisposable
         });
         AccessSettings.TextSize = 100;
         Assert.True(all.Count == 0, string.Join("\n", all.Distinct()));
+    }
+
+    static void OpenAccessibility(SettingView settings, int steps)
+    {
+        AccessSettings.ColourVision = ColourVision.Normal;
+        settings.Open();
+        settings.accessibility.Open();
+        for (int i = 0; i < steps; i++) settings.accessibility.NextColourVision();
+    }
+
+    static void CloseAccessibility(SettingView settings)
+    {
+        AccessSettings.ColourVision = ColourVision.Normal;
+        settings.accessibility.Close();
+        settings.Close();
     }
 
     static int ShownTexts() => Component.FindObjectsOfType<Text>(includeInactive: false).Count(t => t.gameObject.activeInHierarchy && !string.IsNullOrWhiteSpace(t.text));

@@ -486,7 +486,8 @@ public static class MainMenuUi
         Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(glyph), Color.white).raycastTarget = false;
         RowLabel(Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(300, 110)), label, RowLabelSize, Icons.Ink, TextAnchor.MiddleLeft, 0));
         var button = BigButton("BTN_" + name, row, Right, Vector2.Zero, new Vector2(300, 120), Icons.Blue, choice, next, 48);
-        return button.GetComponentInChildren<Text>(true);
+        // "DEUTAN/PROTAN" and other long choices shrink on one line rather than break.
+        return Shrinks(button.GetComponentInChildren<Text>(true), 26, wrap: false);
     }
 
     static (Button on, Button off) SwitchRow(RectTransform card, string name, MenuArt.Glyph glyph, string label, float y, Action<bool> set)
