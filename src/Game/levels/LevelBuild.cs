@@ -47,7 +47,7 @@ public sealed class LevelBuild
 
     // What a car meets on the level: the road and its width, the start, the finish, checkpoints, obstacles and piles;
     // not the looks (theme, sky, props, occluders).
-    static ulong CourseHash(LevelFile f)
+    public static ulong CourseHash(LevelFile f)
     {
         var course = new LevelFile
         {
@@ -93,6 +93,9 @@ public sealed class LevelBuild
         foreach (var p in file.props)
             if (p.id != null) namedProps[p.id] = (p, new Mesh(p.id), null);
     }
+
+    /// <summary>The checks a load makes before sampling (what the editor refuses as it edits); throws <see cref="LevelLoadException"/>.</summary>
+    public static void CheckFile(LevelFile file) => new LevelBuild { file = file }.Check();
 
     void Check()
     {
