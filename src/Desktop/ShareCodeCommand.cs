@@ -24,16 +24,12 @@ public static class ShareCodeCommand
             }
         }
         if (!LevelShareCode.TryImport(options.ImportCode, out var imported, out var reason)) return Fail("the code was refused: " + reason);
-        string folder = Path.Combine(options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.persistentDataPath, "levels");
-        string path = Path.Combine(folder, FileName(imported.name));
-        try
-        {
-            Directory.CreateDirectory(folder);
-            AtomicFile.WriteAllText(path, LevelJson.Write(imported) + "\n");
-        }
+        var store = new MyLevelStore(Path.Combine(options.DataDir != null ? Path.GetFullPath(options.DataDir) : Application.persistentDataPath, MyLevelStore.FolderName));
+        string path;
+        try { path = store.Save(imported); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail($"the level could not be kept in '{folder}': {e.Message}");
+            return Fail($"the level could not be kept in '{store.folder}': {e.Message}");
         }
         Console.WriteLine(path);
         return 0;
@@ -43,14 +39,5 @@ public static class ShareCodeCommand
     {
         Console.Error.WriteLine("Splinerush: " + reason);
         return 2;
-    }
-
-    // The level's name as a file name of plain letters and digits; a number keeps two levels of one name apart.
-    static string FileName(string name)
-    {
-        var stem = new string((name ?? "").Trim().ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray()).Trim('-');
-        if (stem.Length == 0) stem = "level";
-        if (stem.Length > 40) stem = stem[..40];
-        return stem + "-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".json";
     }
 }

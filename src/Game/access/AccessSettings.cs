@@ -12,6 +12,7 @@ public static class AccessSettings
     public const string prefsKey_SteeringAssist = "steering_assist";
     public const string prefsKey_ReduceMotion = "reduce_motion";
     public const string prefsKey_TextSize = "text_size";
+    public const string prefsKey_ColourVision = "colour_vision";
 
     /// <summary>The text sizes offered, in percent of the shipped size.</summary>
     public static readonly int[] TextSizes = { 100, 125, 150 };
@@ -39,6 +40,28 @@ public static class AccessSettings
 
     /// <summary>The key of a text size's words, "100 %" and so on.</summary>
     public static string TextSizeKey(int percent) => percent switch { 125 => StringKey.TextSize125, 150 => StringKey.TextSize150, _ => StringKey.TextSize100 };
+
+    /// <summary>The colour vision the palette is chosen for; anything stored that is not a mode reads as normal.</summary>
+    public static ColourVision ColourVision
+    {
+        get
+        {
+            int v = PlayerPrefs.GetInt(prefsKey_ColourVision, 0);
+            return Enum.IsDefined((ColourVision)v) ? (ColourVision)v : ColourVision.Normal;
+        }
+        set => PlayerPrefs.SetInt(prefsKey_ColourVision, Enum.IsDefined(value) ? (int)value : 0);
+    }
+
+    /// <summary>The mode after <paramref name="mode"/>, round to the first.</summary>
+    public static ColourVision NextColourVision(ColourVision mode) => (ColourVision)(((int)mode + 1) % 3);
+
+    /// <summary>The key of a mode's words.</summary>
+    public static string ColourVisionKey(ColourVision mode) => mode switch
+    {
+        ColourVision.RedGreen => StringKey.ColourVisionRedGreen,
+        ColourVision.Tritan => StringKey.ColourVisionTritan,
+        _ => StringKey.ColourVisionNormal,
+    };
 
     public static bool AutoThrottle { get => Get(prefsKey_AutoThrottle); set => Set(prefsKey_AutoThrottle, value); }
     public static bool SteeringAssist { get => Get(prefsKey_SteeringAssist); set => Set(prefsKey_SteeringAssist, value); }

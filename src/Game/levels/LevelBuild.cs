@@ -94,7 +94,7 @@ public sealed class LevelBuild
             if (p.id != null) namedProps[p.id] = (p, new Mesh(p.id), null);
     }
 
-    /// <summary>The checks a load makes before sampling (what the editor refuses as it edits); throws <see cref="LevelLoadException"/>.</summary>
+    /// <summary>The checks a build makes before sampling anything; throws <see cref="LevelLoadException"/> naming what is wrong.</summary>
     public static void CheckFile(LevelFile file) => new LevelBuild { file = file }.Check();
 
     void Check()

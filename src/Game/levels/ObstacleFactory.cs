@@ -8,7 +8,8 @@ namespace Splinerush.Game.Levels;
 /// <summary>Builds each obstacle kind as objects: its moving body, deadly shapes, the mover component and its look.</summary>
 public static class ObstacleFactory
 {
-    static readonly Color Blade = Color.FromHex("#D9DDE3"), Hub = Color.FromHex("#FF453A"), Warning = Color.FromHex("#FFD60A");
+    static Color Hub => Palette.Current.Hazard;
+    static readonly Color Blade = Color.FromHex("#D9DDE3"), Warning = Color.FromHex("#FFD60A");
     static readonly Color Iron = Color.FromHex("#3A3F4B"), Post = Color.FromHex("#5A6170"), Chain = Color.FromHex("#9AA0AA");
     static readonly Color TurbineWhite = Color.FromHex("#F4F6F8"), BarRed = Color.FromHex("#FF3B30"), BoxWood = Color.FromHex("#D9A05B");
 

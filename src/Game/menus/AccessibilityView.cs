@@ -14,6 +14,8 @@ public class AccessibilityView : Component
     public Button buttonReduceMotionEnabled, buttonReduceMotionDisabled;
     /// <summary>The text size button's words: "100 %", "125 %" or "150 %".</summary>
     public Text textTextSize;
+    /// <summary>The colour vision button's words: normal, red-green or tritan.</summary>
+    public Text textColourVision;
     /// <summary>The race's motion blur, switched off here while REDUCE MOTION is on.</summary>
     public MobileMotionBlur motionBlurEffect;
 
@@ -31,6 +33,17 @@ public class AccessibilityView : Component
         AccessSettings.TextSize = AccessSettings.NextTextSize(AccessSettings.TextSize);
         textTextSize?.SetKey(AccessSettings.TextSizeKey(AccessSettings.TextSize));
     }
+
+    /// <summary>Steps normal → deutan/protan → tritan; screens built from here on take the new palette.</summary>
+    public void NextColourVision()
+    {
+        AccessSettings.ColourVision = AccessSettings.NextColourVision(AccessSettings.ColourVision);
+        textColourVision?.SetKey(AccessSettings.ColourVisionKey(AccessSettings.ColourVision));
+        PaletteChanged?.Invoke();
+    }
+
+    /// <summary>Views that hold palette colours repaint on this.</summary>
+    public static event Action PaletteChanged;
 
     public void SetReduceMotion(bool flag)
     {

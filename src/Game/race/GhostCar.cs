@@ -10,9 +10,18 @@ namespace Splinerush.Game;
 /// </summary>
 public sealed class GhostCar : Component
 {
-    public static readonly Color Tint = new(0.72f, 0.9f, 1f, 0.4f);
+    /// <summary>The palette's ghost colour, paler, see-through.</summary>
+    public static Color Tint => Color.Lerp(Palette.Current.Ghost, Color.white, 0.45f).WithAlpha(0.4f);
     static Material look;
-    public static Material Look => look ??= new Material(ShaderNames.Lit, "Ghost") { blendMode = BlendMode.Transparent, color = Tint };
+    public static Material Look
+    {
+        get
+        {
+            look ??= new Material(ShaderNames.Lit, "Ghost") { blendMode = BlendMode.Transparent };
+            look.color = Tint;
+            return look;
+        }
+    }
 
     /// <summary>The medal ghost's look: the best run's path in gold.</summary>
     public static readonly Color MedalTint = new(1f, 0.84f, 0.2f, 0.4f);

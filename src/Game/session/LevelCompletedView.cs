@@ -38,7 +38,9 @@ public class LevelCompletedView : Component
     public Transform transformCup;
     /// <summary>The cup's image: gold, silver or bronze for the podium, none below it.</summary>
     public Image imageCup;
-    public static readonly Color Gold = Color.FromHex("FFD60A"), Silver = Color.FromHex("D3D8E0"), Bronze = Color.FromHex("D9894A");
+    public static Color Gold => Palette.Current.Gold;
+    public static Color Silver => Palette.Current.Silver;
+    public static Color Bronze => Palette.Current.Bronze;
     public RectTransform rectTransformRibon, rectTransformReward;
     public CanvasGroup canvasGroupReward;
     public AudioSource audioSource;

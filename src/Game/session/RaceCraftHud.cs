@@ -15,7 +15,8 @@ public sealed class RaceCraftHud : Component
     public const float CalloutSeconds = 1.3f;
     /// <summary>The car ahead or behind is named within this many metres.</summary>
     public const float GapMetres = 100f;
-    public static readonly Color RivalDot = new(1f, 1f, 1f, 0.9f), GhostDot = new(0.45f, 0.85f, 1f, 1f);
+    public static Color RivalDot => Palette.Current.Rival.WithAlpha(0.9f);
+    public static Color GhostDot => Palette.Current.Ghost;
 
     public Image meterFill;
     public Text callout;

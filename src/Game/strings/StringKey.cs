@@ -99,6 +99,10 @@ public static class StringKey
     public const string TextSize100 = "text_size_100";
     public const string TextSize125 = "text_size_125";
     public const string TextSize150 = "text_size_150";
+    public const string ColourVision = "colour_vision";
+    public const string ColourVisionNormal = "colour_vision_normal";
+    public const string ColourVisionRedGreen = "colour_vision_red_green";
+    public const string ColourVisionTritan = "colour_vision_tritan";
     public const string XpPlusOne = "xp_plus_one";
     public const string Garage = "garage";
     public const string TabCars = "tab_cars";

@@ -10,7 +10,8 @@ namespace Splinerush.Game;
 public sealed class TimeTrialHud : Component
 {
     public const float SplitSeconds = 2f, LaunchSeconds = 1.5f;
-    public static readonly Color Ahead = Icons.Green, Behind = Icons.Red;
+    public static Color Ahead => Palette.Current.Ahead;
+    public static Color Behind => Palette.Current.Behind;
 
     public Text textTime, textSplit, textLaunch, textBest;
     public SceneObject buttonRetry;

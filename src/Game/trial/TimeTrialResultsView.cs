@@ -30,10 +30,10 @@ public sealed class TimeTrialResultsView : Component
 
     public static Color ColourOf(Medal m) => m switch
     {
-        Medal.Bronze => Color.FromHex("CD7F32"),
-        Medal.Silver => Color.FromHex("D8DDE6"),
-        Medal.Gold => Icons.Yellow,
-        Medal.Author => Color.FromHex("30D158"),
+        Medal.Bronze => Palette.Current.Bronze,
+        Medal.Silver => Palette.Current.Silver,
+        Medal.Gold => Palette.Current.Gold,
+        Medal.Author => Palette.Current.Author,
         _ => new Color(1f, 1f, 1f, 0.25f),
     };
 

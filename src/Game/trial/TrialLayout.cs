@@ -92,7 +92,7 @@ public static class TrialLayout
             }
             var ghost = Ui.At("Ghost", rt, Right, new Vector2(-30, 58), new Vector2(230, 50));
             row.ghostMark = ghost.gameObject;
-            Ui.Label(ghost, StringKey.GhostMark, 32, GhostCar.Tint.WithAlpha(1f), TextAnchor.MiddleRight).raycastTarget = false;
+            PaletteTint.On(Ui.Label(ghost, StringKey.GhostMark, 32, Color.white, TextAnchor.MiddleRight), p => p.Ghost).raycastTarget = false;
             var next = Ui.At("Next", rt, Right, new Vector2(-24, 0), new Vector2(170, 70));
             row.nextMark = next.gameObject;
             Ui.Image(next, Icons.RoundedPanel(), Icons.Yellow, ImageType.Sliced).raycastTarget = false;

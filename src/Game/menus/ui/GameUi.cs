@@ -55,7 +55,7 @@ public static class GameUi
         v.textLevel = Ui.Text(Ui.At("textLevel", levelPanel, TopCentre, Vector2.Zero, new Vector2(640, 110)), "", 96).SetKey(StringKey.LevelN, 1);
         var bar = Ui.At("ProgressBar", levelPanel, TopCentre, new Vector2(0, -140), new Vector2(620, 44));
         Panel(bar).pixelsPerUnitMultiplier = 1.45f;
-        v.imageProgress = Ui.Image(Ui.Stretch("imageProgress", bar, 6), Icons.RoundedPanel(), Icons.Yellow, ImageType.Filled);
+        v.imageProgress = PaletteTint.On(Ui.Image(Ui.Stretch("imageProgress", bar, 6), Icons.RoundedPanel(), Palette.Current.Player, ImageType.Filled), p => p.Player);
         v.imageProgress.fillMethod = FillMethod.Horizontal;
         Icon("Flag", bar, IconKind.Trophy, Right, new Vector2(34, 6), 72);
 
@@ -77,7 +77,7 @@ public static class GameUi
 
         var shield = Ui.At("btn_shield", c, BottomLeft, new Vector2(50, 70), new Vector2(220, 220));
         v.btn_shield = shield.gameObject;
-        Ui.Image(shield, Icons.Disc(), Icons.Blue);
+        PaletteTint.On(Ui.Image(shield, Icons.Disc(), Palette.Current.Shield), p => p.Shield);
         Icon("Icon", shield, IconKind.Shield, Centre, new Vector2(0, 4), 130);
         v.obj_adsshield = Icon("obj_adsshield", shield, IconKind.PlayVideo, TopRight, new Vector2(14, 10), 92).gameObject;
         Ui.Button(shield, v.BTN_Shield);
@@ -96,7 +96,7 @@ public static class GameUi
 
         var nitro = Ui.At("btn_nitro", c, BottomRight, new Vector2(-50, 70), new Vector2(220, 220));
         v.btn_nitro = nitro.gameObject;
-        Ui.Image(nitro, Icons.Disc(), Icons.Orange);
+        PaletteTint.On(Ui.Image(nitro, Icons.Disc(), Palette.Current.Nitro), p => p.Nitro);
         Icon("Icon", nitro, IconKind.NitroFlame, Centre, new Vector2(0, 4), 140);
         v.obj_ads = Icon("obj_ads", nitro, IconKind.PlayVideo, TopRight, new Vector2(14, 10), 92).gameObject;
         var badge = Ui.At("obj_nitrocur", nitro, TopRight, new Vector2(10, 10), new Vector2(80, 80));
@@ -146,8 +146,8 @@ public static class GameUi
 
         h.progressBar = progressBar;
         h.rivalDots = new RectTransform[CarActorManager.LowestRank - 1];
-        for (int i = 0; i < h.rivalDots.Length; i++) h.rivalDots[i] = Dot("RivalDot" + i, progressBar, RaceCraftHud.RivalDot, 26);
-        h.ghostDot = Dot("GhostDot", progressBar, RaceCraftHud.GhostDot, 30);
+        for (int i = 0; i < h.rivalDots.Length; i++) h.rivalDots[i] = Dot("RivalDot" + i, progressBar, p => p.Rival.WithAlpha(0.9f), 26);
+        h.ghostDot = Dot("GhostDot", progressBar, p => p.Ghost, 30);
 
         h.gapAhead = Ui.Text(Ui.At("GapAhead", progressBar, BottomCentre, new Vector2(-205, -62), new Vector2(410, 56)), "", 38, null, TextAnchor.MiddleLeft, 3);
         h.gapBehind = Ui.Text(Ui.At("GapBehind", progressBar, BottomCentre, new Vector2(205, -62), new Vector2(410, 56)), "", 38, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleRight, 3);
@@ -160,10 +160,10 @@ public static class GameUi
     }
 
     /// <summary>A dot on the progress bar, moved along it from its left end.</summary>
-    static RectTransform Dot(string name, RectTransform bar, Color colour, float size)
+    static RectTransform Dot(string name, RectTransform bar, Func<Palette, Color> colour, float size)
     {
         var d = Ui.Rect(name, bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
-        Ui.Image(d, Icons.Disc(), colour).raycastTarget = false;
+        PaletteTint.On(Ui.Image(d, Icons.Disc(), Color.white), colour).raycastTarget = false;
         d.gameObject.SetActive(false);
         return d;
     }

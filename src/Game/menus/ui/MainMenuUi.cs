@@ -380,6 +380,8 @@ public static class MainMenuUi
         (v.buttonReduceMotionEnabled, v.buttonReduceMotionDisabled) = SwitchRow(card, "ReduceMotion", MenuArt.Glyph.Blur, StringKey.ReduceMotion, y, v.SetReduceMotion);
         y -= step;
         v.textTextSize = ChoiceRow(card, "TextSize", MenuArt.Glyph.Pencil, StringKey.TextSize, AccessSettings.TextSizeKey(AccessSettings.TextSize), y, v.NextTextSize);
+        y -= step;
+        v.textColourVision = ChoiceRow(card, "ColourVision", MenuArt.Glyph.Eye, StringKey.ColourVision, AccessSettings.ColourVisionKey(AccessSettings.ColourVision), y, v.NextColourVision);
         BigButton("btn_close_accessibility", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
         root.gameObject.SetActive(false);
         return v;

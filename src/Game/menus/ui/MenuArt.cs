@@ -9,7 +9,7 @@ namespace Splinerush.Game.Menus;
 /// <summary>The menus' own flat icons and card faces, drawn once on first use.</summary>
 public static class MenuArt
 {
-    public enum Glyph { Speaker, Music, Blur, Person, Gamepad, Check, Pencil, Globe, Ghost }
+    public enum Glyph { Speaker, Music, Blur, Person, Gamepad, Check, Pencil, Globe, Ghost, Eye }
 
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly Color White = Color.white, Ink = Icons.Ink;
@@ -106,6 +106,13 @@ public static class MenuArt
                 p.Fill(RoundBox(V(76, 52), V(26, 14), 10), White.WithAlpha(0.55f));
                 p.Fill(Circle(V(52, 98), 10), White);
                 p.Fill(Circle(V(100, 98), 10), White);
+                break;
+            case Glyph.Eye:
+                // An almond of two arcs with a split iris: the colours seen two ways.
+                p.Fill(Intersect(Circle(V(64, 118), 74), Circle(V(64, 10), 74)), White);
+                p.Fill(Circle(V(64, 64), 24), Icons.Blue);
+                p.Fill(Intersect(Circle(V(64, 64), 24), q => q.X - 64), Icons.Orange);
+                p.Fill(Circle(V(64, 64), 9), Ink);
                 break;
             case Glyph.Pencil:
                 p.Fill(Capsule(V(30, 98), V(94, 34), 14), Icons.Yellow);

@@ -51,7 +51,7 @@ public class ButtonVehicleOption : Component
     {
         if (!IsLocked) return;
         bool can = Affordable(cash);
-        if (costText != null) costText.color = can ? Icons.Yellow : Icons.Red;
+        if (costText != null) costText.color = can ? Palette.Current.Price : Palette.Current.TooDear;
         if (unlockButtonImage != null) unlockButtonImage.sprite = GarageSprites.UnlockPill(can);
     }
     public bool IsLocked => unlockButton != null && unlockButton.gameObject.ActiveSelf;

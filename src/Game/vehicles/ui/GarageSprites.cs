@@ -95,13 +95,18 @@ public static class GarageSprites
     });
 
     /// <summary>The unlock button: a green pill in a taller clear area, so the target is 120 high while the pill stays slim.</summary>
-    public static Sprite UnlockPill(bool affordable = true) => Cached("pill" + affordable, () => Paint("garage_pill_" + affordable, PillWidth, PillHeight, p =>
+    public static Sprite UnlockPill(bool affordable = true)
     {
-        var c = new Vector2(PillWidth / 2f, PillHeight / 2f);
-        var half = new Vector2(PillWidth / 2f - 4, PillFace / 2f);
-        p.Fill(RoundBox(c + new Vector2(0, 3), half, PillFace / 2f), affordable ? Icons.GreenEdge : Color.FromHex("B3261E"));
-        p.Fill(RoundBox(c - new Vector2(0, 3), half, PillFace / 2f), affordable ? Icons.Green : Icons.Red);
-    }));
+        var face = affordable ? Palette.Current.Buy : Palette.Current.TooDear;
+        string key = "pill" + affordable + face.GetHashCode();
+        return Cached(key, () => Paint("garage_" + key, PillWidth, PillHeight, p =>
+        {
+            var c = new Vector2(PillWidth / 2f, PillHeight / 2f);
+            var half = new Vector2(PillWidth / 2f - 4, PillFace / 2f);
+            p.Fill(RoundBox(c + new Vector2(0, 3), half, PillFace / 2f), face * new Color(0.62f, 0.62f, 0.62f));
+            p.Fill(RoundBox(c - new Vector2(0, 3), half, PillFace / 2f), face);
+        }));
+    }
 
     public static Sprite Star(bool gold) => Cached("star" + gold, () => Paint("star_" + gold, 128, 128, p =>
     {

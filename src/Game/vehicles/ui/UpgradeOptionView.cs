@@ -53,8 +53,8 @@ public class UpgradeOptionView : Component
     public void ShowAffordable(int cash)
     {
         bool can = cash >= cost;
-        if (buttonFace != null) buttonFace.color = can ? Icons.Green : Icons.Red;
-        if (textPrice != null) textPrice.color = can ? Icons.Yellow : Color.white;
+        if (buttonFace != null) buttonFace.color = can ? Palette.Current.Buy : Palette.Current.TooDear;
+        if (textPrice != null) textPrice.color = can ? Palette.Current.Price : Color.white;
     }
 
     /// <summary>The buy button: one level for the shown price.</summary>
