@@ -47,7 +47,7 @@ public sealed class EditorDocument
         openedMedals = file.medals?.Copy();
         file.medals = null; // medals come from the validation (or the opened file's, while its course is unchanged)
         openedCourse = CourseHash;
-        if (validation != null && validation.CourseHash == openedCourse) this.validation = validation;
+        if (validation != null && validation.courseHash == openedCourse) this.validation = validation;
     }
 
     /// <summary>A short straight road that loads and races: the start with room for the grid behind it, the finish near the end.</summary>
@@ -90,7 +90,7 @@ public sealed class EditorDocument
     public LevelFile ToLevelFile()
     {
         var copy = LevelCopy.Of(file);
-        copy.medals = Validation?.Medals.Copy() ?? (CourseHash == openedCourse ? openedMedals?.Copy() : null);
+        copy.medals = Validation is { } v ? EditorValidation.Medals(v) : (CourseHash == openedCourse ? openedMedals?.Copy() : null);
         return copy;
     }
 
@@ -105,12 +105,12 @@ public sealed class EditorDocument
     public ulong CourseHash => courseHash ??= LevelBuild.CourseHash(file);
 
     /// <summary>The proof the level can be finished; null until validated, and again once the course changes.</summary>
-    public LevelValidation Validation => validation != null && validation.CourseHash == CourseHash ? validation : null;
+    public LevelValidation Validation => validation != null && validation.courseHash == CourseHash ? validation : null;
 
     /// <summary>False (and nothing kept) when the run was driven on another course.</summary>
     public bool SetValidation(LevelValidation v)
     {
-        if (v == null || v.CourseHash != CourseHash) return false;
+        if (v?.replay == null || v.courseHash != CourseHash) return false;
         validation = v;
         Touch();
         return true;

@@ -37,28 +37,30 @@ public class LevelValidationTests
     {
         var d = BuiltByCommands();
         Assert.Null(d.Validation);
-        var v = LevelValidation.Drive(d.ToLevelFile());
+        var v = EditorValidation.Drive(d.ToLevelFile());
         Assert.NotNull(v);
         Assert.True(d.SetValidation(v));
-        Assert.InRange(v.AuthorSeconds, 5.0, 120.0);
-        Assert.True(v.Replay.steps.Length > 0);
+        Assert.InRange(v.authorMs, 5_000, 120_000);
+        Assert.True(v.replay.steps.Length > 0);
 
         var saved = d.ToLevelFile();
-        Assert.Equal(MedalTimes.Propose(v.AuthorMs).ToString(), saved.medals.ToString());
-        Assert.True(saved.medals.gold >= v.AuthorMs * MedalTimes.GoldFactor - 1);
+        Assert.Equal(MedalTimes.Propose(v.authorMs).ToString(), saved.medals.ToString());
+        Assert.True(saved.medals.gold >= v.authorMs * MedalTimes.GoldFactor - 1);
         Assert.Null(MedalTimes.Problem(saved.medals, saved.RaceLength()));
 
-        // Anyone can drive the replay again to the same time; a different claim is refused.
-        Assert.True(LevelValidation.Confirm(saved, v.Replay, v.AuthorMs, out string why), why);
-        Assert.False(LevelValidation.Confirm(saved, v.Replay, v.AuthorMs - 500, out why));
-        Assert.Contains("not the claimed", why);
+        // Anyone can drive the replay again to the same time; a faster claim is refused.
+        Assert.True(LevelValidation.Confirm(saved, v, out int finishMs, out string why), why);
+        Assert.Equal(v.authorMs, finishMs);
+        var faster = new LevelValidation { seed = v.seed, replay = v.replay, authorMs = v.authorMs - 500, courseHash = v.courseHash };
+        Assert.False(LevelValidation.Confirm(saved, faster, out _, out why));
+        Assert.Contains("claimed", why);
     }
 
     [Fact]
     public void ANameOrLookChangeKeepsTheValidationARoadOrObstacleChangeDropsIt()
     {
         var d = BuiltByCommands();
-        var v = LevelValidation.Drive(d.ToLevelFile());
+        var v = EditorValidation.Drive(d.ToLevelFile());
         Assert.True(d.SetValidation(v));
 
         Assert.True(d.Do(new SetName("Renamed")).Done);
