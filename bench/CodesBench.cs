@@ -12,7 +12,8 @@ public static class CodesBench
     public static int Run(TextWriter output)
     {
         var lengths = new List<int>();
-        output.WriteLine("level                         file kB  code chars  export ms  import ms");
+        var firstFormat = new List<int>();
+        output.WriteLine("level                         file kB  SR1 chars  code chars  export ms  import ms");
         foreach (var file in LevelCatalogue.FileNames())
         {
             var bytes = File.ReadAllBytes(Path.Combine(LevelCatalogue.DefaultFolder, file));
@@ -26,9 +27,14 @@ public static class CodesBench
             double importMs = clock.Elapsed.TotalMilliseconds;
             if (!ok) { output.WriteLine($"{file}: refused ({reason})"); return 1; }
             lengths.Add(code.Length);
-            output.WriteLine($"{file,-28} {bytes.Length / 1024.0,8:F1} {code.Length,11} {exportMs,10:F2} {importMs,10:F2}");
+            // The first format (the level file alone) beside it: the same levels, the same run.
+            int v1 = LevelShareCode.ExportV1(level).Length;
+            firstFormat.Add(v1);
+            output.WriteLine($"{file,-28} {bytes.Length / 1024.0,8:F1} {v1,10} {code.Length,11} {exportMs,10:F2} {importMs,10:F2}");
         }
         lengths.Sort();
+        firstFormat.Sort();
+        output.WriteLine($"SR1 codes: median {firstFormat[firstFormat.Count / 2]} characters, longest {firstFormat[^1]}");
         output.WriteLine($"codes: {lengths.Count} levels, median {lengths[lengths.Count / 2]} characters, longest {lengths[^1]}");
         return 0;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Game;
@@ -17,7 +18,7 @@ public static class FieldBench
     public const float NearMetres = 60f;
 
     public readonly record struct RaceFigures(int level, float nearShare, int place, float playerSeconds, int deaths,
-        float nearFirstHalf = 0f, float nearSecondHalf = 0f, int nitroEarned = 0, int overtakes = 0);
+        float nearFirstHalf = 0f, float nearSecondHalf = 0f, int nitroEarned = 0, int overtakes = 0, int raceSeed = 0);
 
     /// <summary>Who sits in the player's seat: today's autoplay, a skilled one (drafts, nitro into the late bonus), or the plain one standing still for the first 20 s.</summary>
     public enum Driver { Plain, Skilled, Idle }
@@ -80,7 +81,7 @@ public static class FieldBench
                     var craft = scene.player.craft;
                     rows.Add(new RaceFigures(UserData.current.level - 1, steps == 0 ? 0f : (float)near / steps, scene.player.rank, steps * Step, deaths,
                         firstSteps == 0 ? 0f : (float)firstNear / firstSteps, secondSteps == 0 ? 0f : (float)secondNear / secondSteps,
-                        scene.player.boostMeter.NitroGiven, craft.OvertakesByPlayer + craft.OvertakesOfPlayer));
+                        scene.player.boostMeter.NitroGiven, craft.OvertakesByPlayer + craft.OvertakesOfPlayer, gp.raceSeed));
                     steps = near = deaths = firstSteps = firstNear = secondSteps = secondNear = 0;
                 }
                 return rows.Count > 0 && rows[^1].level >= levels;
@@ -97,8 +98,10 @@ public static class FieldBench
     public static int Run(string[] args, TextWriter output)
     {
         Log.WriteToStdErr = false;
+        var all = args;
         args = SetPace(args, output);
-        if (args.Length > 0 && args[0] == "--craft") return RunCraft(args[1..], output);
+        if (args.Length > 0 && args[0] == "--craft") return RunCraft(args[1..], output, PaceArgs(all));
+        if (args.Length > 0 && args[0] == "--one") return RunOne(args[1..], output);
         int sessions = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 5;
         int levels = args.Length > 1 && int.TryParse(args[1], out int l) ? l : LevelCatalogue.FileNames().Length;
         output.WriteLine($"field: {sessions} sessions of levels 1-{levels} from a fresh profile, autoplay in the player's seat, near = an opponent within {NearMetres:F0} m");
@@ -113,26 +116,123 @@ public static class FieldBench
     }
 
     /// <summary>
-    /// <c>field --craft [sessions] [levels]</c>: every difficulty with the plain, the skilled and the idle-start
-    /// driver: win share, boosts and overtakes per race, time near a rival in each half, places.
+    /// <c>field --craft [--jobs J] [--only Difficulty[,Driver]] [sessions] [levels]</c>: every difficulty with the
+    /// plain, the skilled and the idle-start driver: win share, boosts and overtakes per race, time near a rival in
+    /// each half, places. Each session runs in its own process (J at a time, all cores by default) on a fixed seed,
+    /// so two runs of the same code give the same figures; rates carry a 95 % interval.
     /// </summary>
-    static int RunCraft(string[] args, TextWriter output)
+    static int RunCraft(string[] args, TextWriter output, string[] paceArgs)
     {
-        int sessions = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3;
-        int levels = args.Length > 1 && int.TryParse(args[1], out int l) ? l : LevelCatalogue.FileNames().Length;
-        output.WriteLine($"field --craft: {sessions} sessions of levels 1-{levels} per difficulty and driver; near = a rival within {NearMetres:F0} m; idle = no throttle for the first {IdleSeconds:F0} s");
-        output.WriteLine("difficulty driver   races  wins%  boosts/race  overtakes/race  near% 1st half  near% 2nd half  mean place  last%  deaths/race  wins per level");
+        int jobs = Environment.ProcessorCount;
+        string only = null;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--jobs" && i + 1 < args.Length) jobs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
+            else rest.Add(args[i]);
+        }
+        int sessions = rest.Count > 0 && int.TryParse(rest[0], out int n) ? n : 8;
+        int levels = rest.Count > 1 && int.TryParse(rest[1], out int l) ? l : LevelCatalogue.FileNames().Length;
+        var cells = new List<(Difficulty difficulty, Driver driver)>();
         foreach (var difficulty in Enum.GetValues<Difficulty>())
             foreach (var driver in Enum.GetValues<Driver>())
-            {
-                var rows = new List<RaceFigures>();
-                for (int k = 0; k < sessions; k++) rows.AddRange(RunSession(1000 + k * 7919, levels, driver, difficulty).Where(r => r.level >= 1 && r.level <= levels));
-                int races = Math.Max(rows.Count, 1);
-                var perLevel = string.Join(" ", Enumerable.Range(1, levels).Select(lv => rows.Count(r => r.level == lv && r.place == 1)));
-                output.WriteLine($"{difficulty,-10} {driver,-8} {rows.Count,5}  {100f * rows.Count(r => r.place == 1) / races,5:F0}  {rows.Sum(r => r.nitroEarned) / (float)races,11:F2}  {rows.Sum(r => r.overtakes) / (float)races,14:F1}" +
-                    $"  {100f * rows.Sum(r => r.nearFirstHalf) / races,14:F0}  {100f * rows.Sum(r => r.nearSecondHalf) / races,14:F0}  {rows.Sum(r => r.place) / (float)races,10:F2}  {100f * rows.Count(r => r.place == 8) / races,5:F0}  {rows.Sum(r => r.deaths) / (float)races,11:F2}  {perLevel}");
-            }
+                if (only == null || only.Split(',').All(w => w == difficulty.ToString() || w == driver.ToString())) cells.Add((difficulty, driver));
+        output.WriteLine($"field --craft: {sessions} sessions of levels 1-{levels} per difficulty and driver ({jobs} at a time); near = a rival within {NearMetres:F0} m; idle = no throttle for the first {IdleSeconds:F0} s; ± = 95 % interval");
+        var work = cells.SelectMany(c => Enumerable.Range(0, sessions).Select(k => (c.difficulty, c.driver, seed: SessionSeed(k)))).ToList();
+        var results = new List<RaceFigures>[work.Count];
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs },
+            i => results[i] = RunChild(work[i].seed, levels, work[i].driver, work[i].difficulty, paceArgs));
+        output.WriteLine("difficulty driver   races  wins% (95 %)     boosts/race  overtakes/race  near% 1st half  near% 2nd half  mean place  last% (95 %)     deaths/race  wins per level (of the sessions)");
+        foreach (var (difficulty, driver) in cells)
+        {
+            var rows = Enumerable.Range(0, work.Count).Where(i => work[i].difficulty == difficulty && work[i].driver == driver)
+                .SelectMany(i => results[i]).Where(r => r.level >= 1 && r.level <= levels).ToList();
+            int races = Math.Max(rows.Count, 1);
+            int wins = rows.Count(r => r.place == 1), lasts = rows.Count(r => r.place == 8);
+            var perLevel = string.Join(" ", Enumerable.Range(1, levels).Select(lv => rows.Count(r => r.level == lv && r.place == 1)));
+            output.WriteLine(FormattableString.Invariant($"{difficulty,-10} {driver,-8} {rows.Count,5}  {Share(wins, rows.Count),-15}  {Mean(rows.Select(r => (double)r.nitroEarned)),-11}  {Mean(rows.Select(r => (double)r.overtakes)),-14}") +
+                FormattableString.Invariant($"  {100f * rows.Sum(r => r.nearFirstHalf) / races,14:F0}  {100f * rows.Sum(r => r.nearSecondHalf) / races,14:F0}  {rows.Sum(r => r.place) / (float)races,10:F2}  {Share(lasts, rows.Count),-15}  {rows.Sum(r => r.deaths) / (float)races,11:F2}  {perLevel}"));
+        }
         return 0;
+    }
+
+    /// <summary>The seed of the k-th session of every cell: the same sessions for every difficulty and driver.</summary>
+    public static int SessionSeed(int k) => 1000 + k * 7919;
+
+    /// <summary>A share in per cent with its 95 % Wilson interval, e.g. "62 (58-66)".</summary>
+    public static string Share(int hits, int n)
+    {
+        if (n == 0) return "-";
+        var (low, high) = Wilson(hits, n);
+        return FormattableString.Invariant($"{100.0 * hits / n:F0} ({100 * low:F0}-{100 * high:F0})");
+    }
+
+    /// <summary>The 95 % Wilson score interval of a share: sound near 0 and 1, where the normal one is not.</summary>
+    public static (double low, double high) Wilson(int hits, int n)
+    {
+        const double z = 1.959964;
+        double p = (double)hits / n, z2 = z * z / n;
+        double centre = (p + z2 / 2) / (1 + z2);
+        double half = z * Math.Sqrt(p * (1 - p) / n + z2 / (4 * n)) / (1 + z2);
+        return (Math.Max(0, centre - half), Math.Min(1, centre + half));
+    }
+
+    /// <summary>A mean with its 95 % interval, e.g. "1.32±0.08".</summary>
+    static string Mean(IEnumerable<double> values)
+    {
+        var v = values.ToArray();
+        if (v.Length == 0) return "-";
+        double mean = v.Average();
+        double sd = v.Length > 1 ? Math.Sqrt(v.Sum(x => (x - mean) * (x - mean)) / (v.Length - 1)) : 0;
+        return FormattableString.Invariant($"{mean:F2}±{1.959964 * sd / Math.Sqrt(v.Length):F2}");
+    }
+
+    /// <summary>One session in a child process of this bench: statics start fresh, and sessions run side by side.</summary>
+    static List<RaceFigures> RunChild(int seed, int levels, Driver driver, Difficulty difficulty, string[] paceArgs)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
+        string self = Environment.ProcessPath ?? "dotnet";
+        start.FileName = self;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(FieldBench).Assembly.Location);
+        start.ArgumentList.Add("field");
+        foreach (var a in paceArgs) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--one", seed.ToString(CultureInfo.InvariantCulture), levels.ToString(CultureInfo.InvariantCulture), driver.ToString(), difficulty.ToString() })
+            start.ArgumentList.Add(a);
+        using var child = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("could not start " + self);
+        var rows = new List<RaceFigures>();
+        string line;
+        while ((line = child.StandardOutput.ReadLine()) != null)
+        {
+            var f = line.Split(' ');
+            if (f.Length < 11 || f[0] != "race") continue;
+            float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
+            int I(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
+            rows.Add(new RaceFigures(I(1), F(3), I(2), F(4), I(5), F(6), F(7), I(8), I(9), I(10)));
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0) throw new InvalidOperationException($"session {seed} ({difficulty}, {driver}) failed with exit code {child.ExitCode}");
+        return rows;
+    }
+
+    /// <summary><c>field --one seed levels driver difficulty</c>: one session, a machine-read line per race (the parallel runs' child).</summary>
+    static int RunOne(string[] args, TextWriter output)
+    {
+        int seed = int.Parse(args[0], CultureInfo.InvariantCulture);
+        int levels = int.Parse(args[1], CultureInfo.InvariantCulture);
+        var driver = Enum.Parse<Driver>(args[2]);
+        var difficulty = Enum.Parse<Difficulty>(args[3]);
+        foreach (var r in RunSession(seed, levels, driver, difficulty))
+            output.WriteLine(FormattableString.Invariant($"race {r.level} {r.place} {r.nearShare:R} {r.playerSeconds:R} {r.deaths} {r.nearFirstHalf:R} {r.nearSecondHalf:R} {r.nitroEarned} {r.overtakes} {r.raceSeed}"));
+        return 0;
+    }
+
+    static string[] PaceArgs(string[] args)
+    {
+        var pace = new List<string>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--pace") { pace.Add(args[i]); pace.Add(args[++i]); }
+        return pace.ToArray();
     }
 
     /// <summary>Takes <c>--pace Name=value</c> pairs (fields of <see cref="AIPace"/>) to try other tunings; returns the rest.</summary>
@@ -144,7 +244,7 @@ public static class FieldBench
             if (args[i] != "--pace" || i + 1 >= args.Length) { rest.Add(args[i]); continue; }
             var kv = args[++i].Split('=');
             var field = typeof(AIPace).GetField(kv[0]) ?? throw new ArgumentException("no pace value " + kv[0]);
-            field.SetValue(null, float.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+            field.SetValue(null, float.Parse(kv[1], CultureInfo.InvariantCulture));
         }
         output.WriteLine("pace: " + string.Join(", ", typeof(AIPace).GetFields().Select(f => $"{f.Name}={f.GetValue(null)}")));
         return rest.ToArray();

@@ -31,6 +31,8 @@ public sealed class Options
     public string ExportCode;
     /// <summary>--import-code CODE: keep the code's level under levels/ in the data folder and exit.</summary>
     public string ImportCode;
+    /// <summary>--check-code: read a code on standard input, drive its validating run, print the verdict and exit (the game's own check).</summary>
+    public bool CheckCode;
     /// <summary>--version: print the game's version and exit.</summary>
     public bool Version;
     /// <summary>Developer tools: the cheat button, the level loader, RELOAD LEVEL.</summary>
@@ -39,7 +41,10 @@ public sealed class Options
     public const string Usage = """
         Usage: Splinerush [options]
           --export-code FILE      print the share code of a level file, then exit
-          --import-code CODE      keep a shared level in the data folder (levels/), print its path, then exit
+          --import-code CODE      keep a shared level in the data folder (levels/), print its path, then exit;
+                                  a code with a validating run is driven again first and refused when it does
+                                  not finish in its author time
+          --check-code            read a code on standard input, drive its validating run, print the verdict
           --data-dir DIR          keep saves, settings and logs in DIR
           --set KEY=VALUE         override one setting for this run (repeatable)
           --screenshot FILE       save frame N (see --frames) as a PNG and exit
@@ -152,6 +157,7 @@ public sealed class Options
                 case "--version": o.Version = true; break;
                 case "--export-code": o.ExportCode = Next(); if (o.ExportCode == null) error = "--export-code needs a level file"; break;
                 case "--import-code": o.ImportCode = Next(); if (o.ImportCode == null) error = "--import-code needs a code"; break;
+                case "--check-code": o.CheckCode = true; break;
                 default: error = $"unknown option '{a}'"; break;
             }
             if (error != null) break;

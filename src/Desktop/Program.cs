@@ -12,7 +12,7 @@ public static class Program
         if (error != null) { Console.Error.WriteLine("Splinerush: " + error); Console.Error.WriteLine(Options.Usage); return 2; }
         if (options.Help) { Console.WriteLine(Options.Usage); return 0; }
         if (options.Version) { Console.WriteLine("Splinerush " + Application.version); return 0; }
-        if (options.ExportCode != null || options.ImportCode != null) return ShareCodeCommand.Run(options);
+        if (options.ExportCode != null || options.ImportCode != null || options.CheckCode) return ShareCodeCommand.Run(options);
         // A crash on another thread ends the process from here: the report is written first.
         AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportCrash(e.ExceptionObject as Exception);
         try { return new DesktopHost(options).Run(); }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
-using Splinerush.Engine.Tweening;
 
 namespace Splinerush.Game;
 
@@ -62,16 +61,14 @@ public class PlayerCarController : CarActor
     /// <summary>The car's own top speed and boost, put back when nitro ends.</summary>
     float ownMaxSpeed, ownBoostForce;
 
-    Tween nitroBar;
+    // The bar counts physics steps, not frame time: its end takes nitro's speed away, so it is part of the race.
+    int nitroBarSteps, nitroBarLeft;
     Routine shieldFlashRoutine;
-    Action<float> setNitroFill;
-    Action nitroBarDone;
 
     protected internal override void Awake() => Instance = this;
 
     protected internal override void OnDestroy()
     {
-        nitroBar?.Kill();
         if (Instance == this) Instance = null;
     }
 
@@ -130,6 +127,7 @@ public class PlayerCarController : CarActor
         var wheels = wheelVehicle;
         // Read every step, alive or not, so each step has its one set of actions (and its edges are spent).
         lastActions = (actionSource ??= new DeviceDriveActions()).ReadStep(Time.fixedDeltaTime);
+        if (nitroTapped) { lastActions.Nitro = true; nitroTapped = false; }
         OnActionsRead?.Invoke(lastActions);
         if (isAlive && canControl) ReadInput(wheels, lastActions);
         if (isAlive) wheels.UpdatePhysics();
@@ -138,6 +136,7 @@ public class PlayerCarController : CarActor
         else vehicleMovement.ApplyGravity();
         craft?.Step(Time.fixedDeltaTime);
         CheckBeached(wheels);
+        TickNitroBar();
     }
 
     /// <summary>Seconds the car may stand still off its wheels before it counts as off the road.</summary>
@@ -226,6 +225,11 @@ public class PlayerCarController : CarActor
 
     // ---- nitro ----
 
+    bool nitroTapped;
+
+    /// <summary>The HUD's nitro button was tapped: the next physics step's actions hold a nitro press.</summary>
+    public void TapNitro() => nitroTapped = true;
+
     public void Nitro()
     {
         if (check_nitro) return;
@@ -244,12 +248,8 @@ public class PlayerCarController : CarActor
         Obj_nitro?.SetActive(true);
         if (nitro_Routine != null) StopRoutine(nitro_Routine);
         nitro_Routine = StartRoutine(NitroTimer());
-        nitroBar?.Kill();
-        setNitroFill ??= SetNitroFill;
-        nitroBarDone ??= NitroBarDone;
-        nitroStartedAt = Time.time;
+        nitroBarSteps = nitroBarLeft = Math.Max(1, (int)MathF.Round(PlayerControlRules.NitroBarSeconds / Time.fixedDeltaTime));
         SetNitroFill(1f);
-        nitroBar = Tween.Value(1f, 0f, PlayerControlRules.NitroBarSeconds, setNitroFill).OnComplete(nitroBarDone);
         RaceHooks.NitroChanged();
     }
 
@@ -262,9 +262,17 @@ public class PlayerCarController : CarActor
         RaceHooks.NitroChanged();
     }
 
+    /// <summary>Nitro's bar runs empty a step at a time; empty, the car's own numbers come back.</summary>
+    void TickNitroBar()
+    {
+        if (nitroBarLeft <= 0) return;
+        nitroBarLeft--;
+        SetNitroFill((float)nitroBarLeft / nitroBarSteps);
+        if (nitroBarLeft == 0) NitroBarDone();
+    }
+
     void NitroBarDone()
     {
-        nitroBar = null;
         wheelVehicle.boostForce = ownBoostForce;
         vehicleMovement.maxSpeed = ownMaxSpeed;
         nitroProtects = false;
@@ -272,12 +280,11 @@ public class PlayerCarController : CarActor
         RaceHooks.NitroChanged();
     }
 
-    float nitroStartedAt;
-
     void SetNitroFill(float fill)
     {
         nitroFill = fill;
-        txt_time_nitro = PlayerControlRules.NitroLabel(PlayerControlRules.NitroSeconds - (Time.time - nitroStartedAt));
+        float ran = (nitroBarSteps - nitroBarLeft) * Time.fixedDeltaTime;
+        txt_time_nitro = PlayerControlRules.NitroLabel(PlayerControlRules.NitroSeconds - ran);
     }
 
     // ---- shield ----

@@ -18,6 +18,12 @@ public static class RaceRng
     /// <summary>A seed for a new race, drawn from the shared generator (so a test that seeds it gets the same race).</summary>
     public static int NewSeed() => Rng.Range(0, int.MaxValue);
 
+    /// <summary>
+    /// A stream of its own for one part of the race's set-up (the grid's opponents), from the race seed: the same
+    /// seed gives the same draws however often and whenever the set-up is made.
+    /// </summary>
+    public static RandomStream SetUpStream(int part) => new(unchecked(CurrentSeed * 31 + part));
+
     public static float Range(float min, float max) => stream.Range(min, max);
     public static int Range(int min, int max) => stream.Range(min, max);
 }

@@ -8,6 +8,8 @@ namespace Splinerush.Game;
 /// <summary>The starting grid: every car rebuilt, placed behind the start, dropped onto the road and frozen.</summary>
 public partial class GamePlayController
 {
+    const int GridDraws = 1;
+
     public RoadPoint GetClosestRoadPoint(Vector3 position, int searchPoint, bool searchForward)
         => ClosestRoadPoint(splineManager.roadPoints, position, searchPoint, searchForward);
 
@@ -49,11 +51,13 @@ public partial class GamePlayController
     /// <summary>Place every car on its grid slot, build it, freeze it and point the camera at the grid.</summary>
     public void LocateVehicles()
     {
-        var opponents = new OpponentPartsDraw(vehicleDataBase, currentBodyData, currentWheelData, currentColorData);
+        // The grid is part of the race: drawn from the race seed, not the shared generator (a re-drive makes the same).
+        var draws = RaceRng.SetUpStream(GridDraws);
+        var opponents = new OpponentPartsDraw(vehicleDataBase, currentBodyData, currentWheelData, currentColorData, draws);
 
         Vector3 S = startRoadPoint.position;
         Quaternion R = startRoadPoint.rotation;
-        int d = Rng.Range(1, Math.Max(2, carActors.Length));
+        int d = draws.Range(1, Math.Max(2, carActors.Length));
 
         for (int i = 0; i < carActors.Length; i++)
         {
@@ -182,9 +186,11 @@ public sealed class OpponentPartsDraw
     readonly VehicleBodyData playerBody;
     readonly WheelData playerWheel;
     readonly ColorData playerColor;
+    readonly RandomStream draws;
 
-    public OpponentPartsDraw(VehicleDataBase catalogue, VehicleBodyData playerBody, WheelData playerWheel, ColorData playerColor)
+    public OpponentPartsDraw(VehicleDataBase catalogue, VehicleBodyData playerBody, WheelData playerWheel, ColorData playerColor, RandomStream draws)
     {
+        this.draws = draws;
         bodies = new List<VehicleBodyData>(catalogue.vehicleBodyDatas);
         bodies.Remove(playerBody);
         wheels = new List<WheelData>(catalogue.wheelDatas);
@@ -203,10 +209,10 @@ public sealed class OpponentPartsDraw
         color = Take(colors, remove: true) ?? playerColor;
     }
 
-    static T Take<T>(List<T> pool, bool remove) where T : class
+    T Take<T>(List<T> pool, bool remove) where T : class
     {
         if (pool.Count == 0) return null;
-        int i = Rng.Range(0, pool.Count);
+        int i = draws.Range(0, pool.Count);
         var item = pool[i];
         if (remove) pool.RemoveAt(i);
         return item;

@@ -92,7 +92,13 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     /// </summary>
     void PressKeyButton(bool nitro, bool shield)
     {
-        if (nitro && btn_nitro != null && btn_nitro.activeInHierarchy && (Profile?.nitro ?? 0) > 0) BTN_Nitro();
+        if (nitro && btn_nitro != null && btn_nitro.activeInHierarchy && (Profile?.nitro ?? 0) > 0) FireNitro();
+    }
+
+    void FireNitro()
+    {
+        PlayerCarController.Instance?.Nitro();
+        LoadBTN_Nitro();
     }
 
     static Data_User Profile => GameManager.Instance?.data;
@@ -195,8 +201,11 @@ public class GamePlayView : SceneSingleton<GamePlayView>
         var data = Profile;
         if (data != null && data.nitro > 0)
         {
-            PlayerCarController.Instance?.Nitro();
-            LoadBTN_Nitro();
+            // A tap comes in a frame; the nitro fires on the next physics step as the step's own action, so a
+            // recording of the race holds it and a re-drive fires it on the same step.
+            var car = PlayerCarController.Instance;
+            if (car != null && car.actionSource is null or DeviceDriveActions) car.TapNitro();
+            else FireNitro();
             return;
         }
         OfferVideo(() =>

@@ -17,7 +17,7 @@ public sealed class KeyboardAndPadRaceTests
     [InlineData(true)]
     public void AFullRaceIsWonWithOneDeviceAlone(bool pad)
     {
-        using var scope = new SessionScope();
+        using var scope = new SessionScope(8); // a field the scripted driver can beat (the field is drawn from the race seed)
         var host = scope.Host;
         RemoteConfigControl.time_load_startads = 1;
         var scene = GameScene.Build(withAds: false);
@@ -56,7 +56,7 @@ public sealed class KeyboardAndPadRaceTests
     [Fact]
     public void KeySteeringMovesTheTargetLikeADragAndStopsWhereItIsWhenLetGo()
     {
-        using var scope = new SessionScope();
+        using var scope = new SessionScope(8);
         var host = scope.Host;
         RemoteConfigControl.time_load_startads = 1;
         var scene = GameScene.Build(withAds: false);

@@ -24,6 +24,62 @@ public class ShareCodeTests
         Assert.Equal(LevelBuild.From(level, file, looks: false).courseHash, LevelBuild.From(back, file, looks: false).courseHash);
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void EveryShippedLevelStillReadsFromAFirstFormatCode(string file)
+    {
+        var level = Shipped(file);
+        string code = LevelShareCode.ExportV1(level);
+        Assert.StartsWith(LevelShareCode.PrefixV1, code);
+        Assert.True(LevelShareCode.TryImport(code, out var back, out var run, out var reason), reason);
+        Assert.Null(run);
+        Assert.Equal(LevelJson.Write(level), LevelJson.Write(back));
+    }
+
+    [Fact]
+    public void ValuesOffThePackedGridComeBackToTheBit()
+    {
+        var level = LevelFixtures.Small();
+        level.props.Add(new PropDef { kind = PropKinds.Rock, position = new System.Numerics.Vector3(0.123456f, -0f, 1e-7f), yaw = 12.5f, scale = 1.234f });
+        level.props.Add(new PropDef { kind = PropKinds.Tree, position = new System.Numerics.Vector3(-19_999.9f, 0f, 5.5f), yaw = -720f, scale = 0.8f });
+        level.props.Insert(1, new PropDef { kind = PropKinds.Bush, position = new System.Numerics.Vector3(-12.3f, 0.5f, 99.9f), yaw = 359f, scale = 1.3f });
+        level.splines[0].points[2].roll = -0f;
+        level.splines[0].points[3].position.X = 0.001f; // off the centimetre grid: this spline stays in the file
+        level.splines[1].points[0].up = null;
+        level.splines[1].points[1].roll = 33.33f;
+        string code = LevelShareCode.Export(level);
+        Assert.True(LevelShareCode.TryImport(code, out var back, out var reason), reason);
+        Assert.Equal(LevelJson.Write(level), LevelJson.Write(back));
+        Assert.True(BitConverter.SingleToInt32Bits(back.splines[0].points[2].roll) == BitConverter.SingleToInt32Bits(-0f));
+    }
+
+    // A code whose checksum is right for a body that is not: made on purpose, not by a typo.
+    static string Sealed(byte[] raw)
+    {
+        using var packed = new MemoryStream();
+        using (var d = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) d.Write(raw);
+        byte[] body = packed.ToArray();
+        return LevelShareCode.Prefix + System.Buffers.Text.Base64Url.EncodeToString(body) + "." + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(body).AsSpan(0, 4));
+    }
+
+    [Fact]
+    public void AForgedBodyIsRefusedNeverThrown()
+    {
+        var raw = PackedLevel.Pack(Shipped("01-first-drive.json"), null);
+        var rnd = new Random(3);
+        int refused = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var bad = (byte[])raw.Clone();
+            int at = rnd.Next(i % 2 == 0 ? Math.Min(bad.Length, 64) : bad.Length);
+            bad[at] = (byte)rnd.Next(256);
+            if (i % 3 == 0) bad = bad[..rnd.Next(bad.Length)];
+            if (!LevelShareCode.TryImport(Sealed(bad), out var level, out var reason)) { refused++; Assert.Null(level); Assert.False(string.IsNullOrEmpty(reason)); }
+        }
+        Assert.True(refused > 100, $"{refused} of 300 refused");
+        Assert.True(LevelShareCode.TryImport(Sealed(raw), out _, out var ok), ok);
+    }
+
     [Fact]
     public void APastedCodeMayCarrySpacesAndLineBreaks()
     {
@@ -56,7 +112,7 @@ public class ShareCodeTests
         {
             new object[] { "", "empty" },
             new object[] { "hello world", "not a level code" },
-            new object[] { "SR2-" + good[4..], "newer version" },
+            new object[] { $"SR{LevelShareCode.Version + 1}-" + good[4..], "newer version" },
             new object[] { "SRX-" + good[4..], "not a level code" },
             new object[] { good[..mid], "cut short" },
             new object[] { good[..^3], "checksum does not match" },

@@ -52,6 +52,37 @@ public class ProtectionTests
         Assert.False(Protected(p));
     }
 
+    /// <summary>Notes the first physics step on which the car is no longer protected.</summary>
+    sealed class ProtectionWatch : Component
+    {
+        public PlayerCarController car;
+        public int endedAt;
+        protected override void FixedUpdate()
+        {
+            if (endedAt == 0 && !Protected(car)) endedAt = Time.fixedStepCount;
+        }
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1f / 30f)]
+    [InlineData(0.033f)]
+    [InlineData(1f / 144f)]
+    public void NitrosBarEndsOnTheSameStepAtEveryFrameRate(float frameTime)
+    {
+        // Its end takes the nitro's speed and protection away: part of the race, so counted in steps, not frame time.
+        using var host = RaceFixture.NewHost(frameTime);
+        var p = Player(shields: 0);
+        host.Step();
+        int from = Time.fixedStepCount;
+        p.Nitro();
+        var watch = new SceneObject("Watch").AddComponent<ProtectionWatch>();
+        watch.car = p;
+        host.StepSeconds(PlayerControlRules.NitroBarSeconds + 0.5f);
+        Assert.Equal((int)MathF.Round(PlayerControlRules.NitroBarSeconds / Time.fixedDeltaTime), watch.endedAt - from);
+        Assert.Equal(0f, p.nitroFill);
+    }
+
     public static IEnumerable<object[]> Hits() => new[]
     {
         // shields held, obstacle passages, seconds between passages → shields after each passage, protected at the end

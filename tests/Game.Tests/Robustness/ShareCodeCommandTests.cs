@@ -45,6 +45,42 @@ public sealed class ShareCodeCommandTests : IDisposable
     }
 
     [Fact]
+    public void AValidatedLevelTravelsWithItsRunAndAFalseClaimKeepsNothing()
+    {
+        var (level, run) = Splinerush.Game.Tests.Levels.LevelValidationTests.validated.Value;
+        var (rc, path, _) = Run("--data-dir", folder, "--import-code", LevelShareCode.Export(level, run));
+        Assert.Equal(0, rc);
+        Assert.True(File.Exists(MyLevelStore.RunPathOf(path)));
+        // Out again from the levels folder: the run goes with it, and the game's own check believes it.
+        var (rc2, code, _) = Run("--export-code", path);
+        Assert.Equal(0, rc2);
+        Assert.True(LevelShareCode.TryImport(code, out _, out var carried, out _));
+        Assert.Equal(run.authorMs, carried.authorMs);
+        Assert.Equal((0, $"validated {run.authorMs}"), Check(code));
+
+        var lie = new LevelValidation { seed = run.seed, replay = run.replay, authorMs = run.authorMs - 2000, courseHash = run.courseHash };
+        string other = Path.Combine(folder, "other");
+        var (rc3, output, errors) = Run("--data-dir", other, "--import-code", LevelShareCode.Export(level, lie));
+        Assert.Equal(2, rc3);
+        Assert.Equal("", output);
+        Assert.Contains("does not finish in the claimed", errors);
+        Assert.False(Directory.Exists(Path.Combine(other, "levels")));
+        var (rc4, verdict) = Check(LevelShareCode.Export(level, lie));
+        Assert.Equal(2, rc4);
+        Assert.StartsWith("refused: the validating run does not finish", verdict);
+        Assert.Equal((0, "none"), Check(LevelShareCode.Export(level)));
+        Assert.Equal((2, "refused: the code is empty"), Check(""));
+    }
+
+    static (int rc, string verdict) Check(string code)
+    {
+        var stdin = Console.In;
+        Console.SetIn(new StringReader(code));
+        try { var (rc, output, _) = Run("--check-code"); return (rc, output); }
+        finally { Console.SetIn(stdin); }
+    }
+
+    [Fact]
     public void AFileThatIsNoLevelExitsTwo()
     {
         Directory.CreateDirectory(folder);

@@ -25,9 +25,8 @@ public sealed class GridTests : IDisposable
     [InlineData(3)]
     public void EachOpponentDrawsABodyAndAColourNoOtherCarHas(int seed)
     {
-        Rng.Seed(seed);
         var db = Catalogue(18, 4, 12);
-        var draw = new OpponentPartsDraw(db, db.vehicleBodyDatas[5], db.wheelDatas[0], db.colorDatas[2]);
+        var draw = new OpponentPartsDraw(db, db.vehicleBodyDatas[5], db.wheelDatas[0], db.colorDatas[2], new RandomStream(seed));
         var parts = Enumerable.Range(0, 7).Select(_ => { draw.Next(out var b, out var w, out var c); return (b, w, c); }).ToArray();
         Assert.Equal(7, parts.Select(p => p.b).Distinct().Count());
         Assert.DoesNotContain(db.vehicleBodyDatas[5], parts.Select(p => p.b));
@@ -39,15 +38,32 @@ public sealed class GridTests : IDisposable
     [Fact]
     public void APoolThatRunsDryGivesThePlayersPart()
     {
-        Rng.Seed(4);
         var db = Catalogue(3, 1, 2);
-        var draw = new OpponentPartsDraw(db, db.vehicleBodyDatas[0], db.wheelDatas[0], db.colorDatas[0]);
+        var draw = new OpponentPartsDraw(db, db.vehicleBodyDatas[0], db.wheelDatas[0], db.colorDatas[0], new RandomStream(4));
         var bodies = new List<string>();
         var colors = new List<string>();
         for (int i = 0; i < 4; i++) { draw.Next(out var b, out var w, out var c); bodies.Add(b.name); colors.Add(c.name); Assert.Same(db.wheelDatas[0], w); }
         Assert.Equal(new[] { "bd_1", "bd_2" }, bodies.Take(2).OrderBy(x => x));
         Assert.Equal(new[] { "bd_0", "bd_0" }, bodies.Skip(2));
         Assert.Equal(new[] { "c_1", "c_0", "c_0", "c_0" }, colors);
+    }
+
+    [Fact]
+    public void TheOpponentsAreTheRaceSeedsWhateverTheSharedGeneratorDrewBefore()
+    {
+        RemoteConfigControl.time_load_startads = 1;
+        var scene = GameScene.Build(withAds: false);
+        var gp = scene.controller;
+        Assert.True(scope.Host.StepUntil(() => gp.vehicleReady, 30f));
+        string Field() => string.Join(" ", gp.carActors.OfType<AICarController>().Select(ai => ai.ownBody?.name));
+        string first = Field();
+        Rng.Seed(12345);                              // menus, sounds and shakes draw from it as frames come
+        for (int i = 0; i < 17; i++) Rng.Range(0, 100);
+        gp.LocateVehicles();
+        Assert.Equal(first, Field());
+        RaceRng.Seed(RaceRng.CurrentSeed + 1);
+        gp.LocateVehicles();
+        Assert.NotEqual(first, Field());
     }
 
     [Theory]

@@ -113,6 +113,27 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void ATappedNitroFiresOnTheNextStepAsThatStepsAction()
+    {
+        RaceOnLevelFour(nitro: 2, shield: 0);
+        var player = scene.player;
+        var read = new List<DriveActions>();
+        player.OnActionsRead += read.Add;
+        player.canControl = true;
+        host.FrameTime = 1f / 144f;
+        host.Step();                                 // the race runs: steps come and go
+        read.Clear();
+        scene.hud.BTN_Nitro();
+        Assert.False(player.check_nitro);            // a tap lands in a frame, between steps
+        host.StepUntil(() => read.Count > 0, 1f);
+        Assert.True(read[0].Nitro, "the step after the tap holds no nitro press: a recording of the race would miss it");
+        Assert.True(player.check_nitro);
+        Assert.Equal(1, GameManager.Instance.data.nitro);
+        host.Step(3);
+        Assert.Single(read, a => a.Nitro);           // one tap, one press
+    }
+
+    [Fact]
     public void TheTopLeftButtonShowsAndDoesBackToTheLastCheckpoint()
     {
         var auto = SessionAutoplay.Attach(scene.player, host.Input);
