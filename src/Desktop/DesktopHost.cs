@@ -87,7 +87,8 @@ public sealed class DesktopHost
             Game.Levels.LevelPreview.Build(options.Level, scripted, options.Orbit, options.At);
         }
         else Input.SetSource(new DesktopInput());
-        if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
+        if (options.Edit != null) Game.Editor.EditorScreen.Open(Path.GetFullPath(options.Edit), standalone: true);
+        else if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
         bool focused = true;
         using var signals = new QuitSignals();
 
