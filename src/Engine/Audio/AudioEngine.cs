@@ -319,7 +319,9 @@ public sealed class AudioEngine : IFrameSystem
         p.seekSerial = s.seekSerial;
         p.seekPosition = s.seekPosition;
         p.step = src.pitch * doppler * clip.frequency / OutputRate;
-        p.flatL = flat; p.flatR = flat; p.posL = posL; p.posR = posR;
+        float pan = src.panStereo;
+        p.flatL = flat * MathF.Min(1f, 1f - pan); p.flatR = flat * MathF.Min(1f, 1f + pan);
+        p.posL = posL; p.posR = posR;
     }
 
     // ---- mixing (any thread) ----

@@ -18,12 +18,14 @@ public sealed class AudioSource : Component
     /// <summary>0 is the most important; a full voice table gives way to lower numbers.</summary>
     public int priority = 128;
 
-    float vol = 1f, pit = 1f, blend, doppler = 1f;
+    float vol = 1f, pit = 1f, blend, doppler = 1f, pan;
     public float volume { get => vol; set => vol = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
     /// <summary>Playback speed by resampling: 2 is an octave up and twice as fast.</summary>
     public float pitch { get => pit; set => pit = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f); }
     /// <summary>0 plays flat (no distance or direction), 1 fully positional.</summary>
     public float spatialBlend { get => blend; set => blend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    /// <summary>Where the flat part sounds: −1 left only, 0 both ears, 1 right only.</summary>
+    public float panStereo { get => pan; set => pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f); }
     public float dopplerLevel { get => doppler; set => doppler = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 5f); }
     public float minDistance = 1f;
     public float maxDistance = 500f;

@@ -12,6 +12,8 @@ public static class AccessSettings
     public const string prefsKey_SteeringAssist = "steering_assist";
     public const string prefsKey_ReduceMotion = "reduce_motion";
     public const string prefsKey_TextSize = "text_size";
+    public const string prefsKey_AudioCues = "audio_cues";
+    public const string prefsKey_Narrate = "narrate";
     public const string prefsKey_ColourVision = "colour_vision";
 
     /// <summary>The text sizes offered, in percent of the shipped size.</summary>
@@ -66,6 +68,10 @@ public static class AccessSettings
     public static bool AutoThrottle { get => Get(prefsKey_AutoThrottle); set => Set(prefsKey_AutoThrottle, value); }
     public static bool SteeringAssist { get => Get(prefsKey_SteeringAssist); set => Set(prefsKey_SteeringAssist, value); }
     public static bool ReduceMotion { get => Get(prefsKey_ReduceMotion); set => Set(prefsKey_ReduceMotion, value); }
+    /// <summary>Racing by ear: the race's sound cues (<see cref="RaceCues"/>).</summary>
+    public static bool AudioCues { get => Get(prefsKey_AudioCues); set => Set(prefsKey_AudioCues, value); }
+    /// <summary>The focused button and a popup's title spoken by the system's voice.</summary>
+    public static bool Narrate { get => Get(prefsKey_Narrate); set => Set(prefsKey_Narrate, value); }
 
     /// <summary>Motion blur draws only while its own switch is on and REDUCE MOTION is off.</summary>
     public static bool MotionBlurOn(bool blurSwitch) => blurSwitch && !ReduceMotion;

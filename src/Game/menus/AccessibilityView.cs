@@ -12,6 +12,7 @@ public class AccessibilityView : Component
     public Button buttonAutoThrottleEnabled, buttonAutoThrottleDisabled;
     public Button buttonSteeringAssistEnabled, buttonSteeringAssistDisabled;
     public Button buttonReduceMotionEnabled, buttonReduceMotionDisabled;
+    public Button buttonAudioCuesEnabled, buttonAudioCuesDisabled;
     /// <summary>The text size button's words: "100 %", "125 %" or "150 %".</summary>
     public Text textTextSize;
     /// <summary>The colour vision button's words: normal, red-green or tritan.</summary>
@@ -25,6 +26,15 @@ public class AccessibilityView : Component
         Show(buttonAutoThrottleEnabled, buttonAutoThrottleDisabled, AccessSettings.AutoThrottle);
         Show(buttonSteeringAssistEnabled, buttonSteeringAssistDisabled, AccessSettings.SteeringAssist);
         Show(buttonReduceMotionEnabled, buttonReduceMotionDisabled, AccessSettings.ReduceMotion);
+        Show(buttonAudioCuesEnabled, buttonAudioCuesDisabled, AccessSettings.AudioCues);
+    }
+
+    /// <summary>The cues start or stop at once, in a race under way too.</summary>
+    public void SetAudioCues(bool flag)
+    {
+        AccessSettings.AudioCues = flag;
+        Show(buttonAudioCuesEnabled, buttonAudioCuesDisabled, flag);
+        RaceCues.current?.gameObject.SetActive(flag);
     }
 
     /// <summary>Steps 100 % → 125 % → 150 %; every text follows at once, and the choice is kept.</summary>

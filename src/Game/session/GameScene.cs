@@ -289,6 +289,12 @@ public static class GameScene
         bgm.playOnAwake = false;
         bgm.outputAudioMixerGroup = audio.audioMixer?.FindGroup(GameAudioAssets.MusicPath);
         gp.audioSourceBGM = bgm;
+        // Racing by ear: on while AUDIO CUES is (the accessibility card switches the object).
+        var cuesObj = new SceneObject("RaceCues");
+        var cueSounds = cuesObj.AddComponent<CueSounds>();
+        cueSounds.cues = cuesObj.AddComponent<RaceCues>();
+        cueSounds.output = audio.audioMixer?.FindGroup(GameAudioAssets.UIPath);
+        cuesObj.SetActive(AccessSettings.AudioCues);
         gp.ghostRecorder = gpObj.AddComponent<GhostRecorder>();
         gp.ghostRecorder.car = p.player;
         var ghostObj = new SceneObject("GhostCar");

@@ -95,6 +95,9 @@ public static class StringKey
     public const string AutoThrottle = "auto_throttle";
     public const string SteeringAssist = "steering_assist";
     public const string ReduceMotion = "reduce_motion";
+    public const string AudioCues = "audio_cues";
+    public const string Narrate = "narrate";
+    public const string NarrateUnavailable = "narrate_unavailable";
     public const string TextSize = "text_size";
     public const string TextSize100 = "text_size_100";
     public const string TextSize125 = "text_size_125";

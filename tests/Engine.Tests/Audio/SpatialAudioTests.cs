@@ -65,6 +65,22 @@ public class SpatialAudioTests
         Assert.Equal(0.5f * 0.5f + 0.5f * 0.125f, Rms(Render(host, 0.1f), 0.05f, 0.04f), 3);
     }
 
+    [Theory]
+    // pan, left level, right level of a flat source at 0.5
+    [InlineData(0f, 0.5f, 0.5f)]
+    [InlineData(-1f, 0.5f, 0f)]
+    [InlineData(1f, 0f, 0.5f)]
+    [InlineData(0.5f, 0.25f, 0.5f)]
+    public void AFlatSourcePansBetweenTheEars(float pan, float left, float right)
+    {
+        using var host = new HeadlessHost();
+        var (s, _) = Scene(Vector3.Zero, blend: 0f);
+        s.panStereo = pan;
+        var mix = Render(host, 0.1f);
+        Assert.Equal(left, Rms(mix, 0, 2000, 2000), 3);
+        Assert.Equal(right, Rms(mix, 1, 2000, 2000), 3);
+    }
+
     [Fact]
     public void ASourceOnTheRightIsLouderOnTheRight()
     {

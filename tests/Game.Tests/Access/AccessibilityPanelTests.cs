@@ -1,3 +1,4 @@
+using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Game.Tests.Menus;
 using Xunit;
@@ -31,5 +32,28 @@ public sealed class AccessibilityPanelTests
         Assert.Equal(0, PlayerPrefs.GetInt(AccessSettings.prefsKey_SteeringAssist));
         a.Close();
         Assert.False(a.gameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AudioCuesStartOffAndTheSwitchStartsAndStopsTheCues()
+    {
+        using var f = new MenuFixture();
+        f.OpenMenu();
+        f.menu.settingView.Open();
+        f.host.Step(2);
+        var a = f.menu.settingView.accessibility;
+        a.Open();
+        f.host.Step(1);
+        var cues = new SceneObject("RaceCues").AddComponent<RaceCues>(); // the session's, as its scene builds it
+        cues.gameObject.SetActive(AccessSettings.AudioCues);
+        Assert.False(cues.gameObject.ActiveSelf);
+        Assert.True(a.buttonAudioCuesDisabled.gameObject.ActiveSelf && !a.buttonAudioCuesEnabled.gameObject.ActiveSelf);
+        a.buttonAudioCuesDisabled.Click();
+        Assert.Equal(1, PlayerPrefs.GetInt(AccessSettings.prefsKey_AudioCues));
+        Assert.True(cues.gameObject.ActiveSelf);
+        Assert.True(a.buttonAudioCuesEnabled.gameObject.ActiveSelf);
+        a.buttonAudioCuesEnabled.Click();
+        Assert.Equal(0, PlayerPrefs.GetInt(AccessSettings.prefsKey_AudioCues));
+        Assert.False(cues.gameObject.ActiveSelf);
     }
 }

@@ -5,7 +5,7 @@ namespace Splinerush.Game.Tests.Audio;
 
 public class GameSoundsTests
 {
-    public static TheoryData<string> Loops => new() { "engine_idle", "engine_low_on", "engine_med_on", "engine_high_on", "music_menu", "music_race" };
+    public static TheoryData<string> Loops => new() { "engine_idle", "engine_low_on", "engine_med_on", "engine_high_on", "music_menu", "music_race", "cue_lane_tone" };
 
     static AudioClip Named(string name) => name switch
     {
@@ -14,6 +14,7 @@ public class GameSoundsTests
         "engine_med_on" => GameSounds.EngineMedium,
         "engine_high_on" => GameSounds.EngineHigh,
         "music_menu" => GameSounds.MenuMusic,
+        "cue_lane_tone" => GameSounds.LaneTone,
         _ => GameSounds.RaceMusic,
     };
 
@@ -46,7 +47,9 @@ public class GameSoundsTests
             GameSounds.EngineIdle, GameSounds.EngineLow, GameSounds.EngineMedium, GameSounds.EngineHigh,
             GameSounds.ButtonClick, GameSounds.StartCountdown, GameSounds.LevelCompleted, GameSounds.CoinArrival,
             GameSounds.ChestOpening, GameSounds.MenuMusic, GameSounds.RaceMusic,
+            GameSounds.LaneTone, GameSounds.ObstacleCue, GameSounds.RivalCue, GameSounds.StartCue,
         };
+        for (int place = 1; place <= 8; place++) all.AddRange(new[] { GameSounds.CheckpointCue(place), GameSounds.FinishCue(place) });
         all.AddRange(GameSounds.Crashes());
         foreach (var clip in all)
         {

@@ -22,12 +22,36 @@ public static class GameSounds
     {
         Mono("crash_0", () => Effects.Crash(0)), Mono("crash_1", () => Effects.Crash(1)), Mono("crash_2", () => Effects.Crash(2)),
     };
+    static readonly Lazy<AudioClip> laneTone = Mono("cue_lane_tone", CueClips.LaneTone);
+    static readonly Lazy<AudioClip> obstaclePing = Mono("cue_obstacle", CueClips.ObstaclePing);
+    static readonly Lazy<AudioClip> rivalPing = Mono("cue_rival", CueClips.RivalPing);
+    static readonly Lazy<AudioClip> startCue = Mono("cue_start", CueClips.Start);
+    static readonly Lazy<AudioClip>[] checkpointCues = PerPlace("cue_checkpoint_", CueClips.Checkpoint);
+    static readonly Lazy<AudioClip>[] finishCues = PerPlace("cue_finish_", CueClips.Finish);
     // Music is long: the clips exist at once, their samples are made when first heard (or warmed up).
     static readonly AudioClip menuMusic = AudioClip.CreateDeferred("music_menu", MusicLoops.Frames(MusicLoops.MenuBpm, MusicLoops.Bars), 2, MusicLoops.Menu);
     static readonly AudioClip raceMusic = AudioClip.CreateDeferred("music_race", MusicLoops.Frames(MusicLoops.RaceBpm, MusicLoops.Bars), 2, MusicLoops.Race);
 
     static Lazy<AudioClip> Mono(string name, Func<float[]> make) => new(() => AudioClip.Create(name, make(), 1), LazyThreadSafetyMode.ExecutionAndPublication);
 
+    static Lazy<AudioClip>[] PerPlace(string name, Func<int, float[]> make)
+    {
+        var all = new Lazy<AudioClip>[8];
+        for (int i = 0; i < all.Length; i++)
+        {
+            int place = i + 1;
+            all[i] = Mono(name + place, () => make(place));
+        }
+        return all;
+    }
+
+    public static AudioClip LaneTone => laneTone.Value;
+    public static AudioClip ObstacleCue => obstaclePing.Value;
+    public static AudioClip RivalCue => rivalPing.Value;
+    public static AudioClip StartCue => startCue.Value;
+    /// <summary>The checkpoint chime with the place (1 … 8) after it.</summary>
+    public static AudioClip CheckpointCue(int place) => checkpointCues[Math.Clamp(place, 1, 8) - 1].Value;
+    public static AudioClip FinishCue(int place) => finishCues[Math.Clamp(place, 1, 8) - 1].Value;
     public static AudioClip EngineIdle => engineIdle.Value;
     public static AudioClip EngineLow => engineLow.Value;
     public static AudioClip EngineMedium => engineMedium.Value;

@@ -369,7 +369,7 @@ public static class MainMenuUi
     /// <summary>The accessibility switches on their own card over the settings, in the settings' row style.</summary>
     static AccessibilityView AccessibilityPanel(RectTransform settingsRoot)
     {
-        var card = SubCard(settingsRoot, "AccessibilityView", 1000f, StringKey.Accessibility, 64, out var root);
+        var card = SubCard(settingsRoot, "AccessibilityView", 1118f, StringKey.Accessibility, 64, out var root);
         var v = root.gameObject.AddComponent<AccessibilityView>();
         float y = -170f;
         const float step = 118f;
@@ -382,6 +382,8 @@ public static class MainMenuUi
         v.textTextSize = ChoiceRow(card, "TextSize", MenuArt.Glyph.Pencil, StringKey.TextSize, AccessSettings.TextSizeKey(AccessSettings.TextSize), y, v.NextTextSize);
         y -= step;
         v.textColourVision = ChoiceRow(card, "ColourVision", MenuArt.Glyph.Eye, StringKey.ColourVision, AccessSettings.ColourVisionKey(AccessSettings.ColourVision), y, v.NextColourVision);
+        y -= step;
+        (v.buttonAudioCuesEnabled, v.buttonAudioCuesDisabled) = SwitchRow(card, "AudioCues", MenuArt.Glyph.Speaker, StringKey.AudioCues, y, v.SetAudioCues);
         BigButton("btn_close_accessibility", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
         root.gameObject.SetActive(false);
         return v;
