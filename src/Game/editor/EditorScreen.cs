@@ -48,6 +48,10 @@ public sealed class EditorScreen : Component
     Vector2 pressAt;
     bool dragMoved;
 
+    internal Camera TopCamera => topCamera;
+    internal Camera PreviewCamera => previewCamera;
+    internal bool Shown => world.activeInHierarchy && canvas.gameObject.activeInHierarchy;
+
     /// <summary>Opens the editor on <paramref name="path"/> (a new level when null or missing); <paramref name="onClosed"/> runs when the player leaves it.</summary>
     public static EditorScreen Open(string path, Action onClosed = null, bool standalone = false)
     {
@@ -93,7 +97,7 @@ public sealed class EditorScreen : Component
         sun.transform.Rotation = Mathf.Euler(55f, -30f, 0f);
         sun.intensity = 0.8f;
         RenderSettings.Current.sun = sun;
-        if (LevelThemes.TryGet(doc.Level.theme, out var theme)) theme.sky().Apply();
+        ApplyLook();
         sketch = new RoadSketch(world);
 
         topCamera = Camera("TopView", 10f);
@@ -102,6 +106,7 @@ public sealed class EditorScreen : Component
         topCamera.fieldOfView = 40f;
         previewCamera = Camera("Preview", 11f);
         previewCamera.fieldOfView = 55f;
+        previewCamera.cullingMask = ~(1 << RoadSketch.HandleLayer);
         FrameRoad();
 
         canvas = Ui.Canvas("EditorCanvas", 40);
@@ -125,6 +130,8 @@ public sealed class EditorScreen : Component
     {
         foreach (var c in Runtime.Current.FindObjectsOfType<Camera>()) { hidden.Add((c, c.enabled)); c.enabled = false; }
         foreach (var c in Runtime.Current.FindObjectsOfType<Canvas>()) if (c.isRootCanvas) { hidden.Add((c, c.enabled)); c.enabled = false; }
+        // The start screen reads a tap anywhere as "start the race": it waits while the editor has the screen.
+        foreach (var g in Runtime.Current.FindObjectsOfType<GamePlayController>()) { hidden.Add((g, g.enabled)); g.enabled = false; }
     }
 
     void ShowTheGame()
@@ -148,7 +155,10 @@ public sealed class EditorScreen : Component
     {
         var rt = Ui.Rect(name, parent, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(x, y), new Vector2(w, h));
         Ui.Image(rt, Icons.ButtonFace(28, 8), color, ImageType.Sliced);
-        Ui.Label(Ui.Rect("Label", rt, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 3), new Vector2(-8, 0)), label, font);
+        var words = Ui.Label(Ui.Rect("Label", rt, Vector2.Zero, Vector2.One, Centre, new Vector2(0, 3), new Vector2(-12, -8)), label, font);
+        words.wrap = false;
+        words.bestFit = true;
+        words.minFontSize = 16f;
         var b = Ui.Button(rt, onClick);
         rt.gameObject.AddComponent<Tooltip>().key = tip;
         return b;
@@ -164,6 +174,7 @@ public sealed class EditorScreen : Component
         Tool(bar, "BTN_Test", 918, 14, 150, 112, "editor_test", "editor_tip_test", Icons.Green, () => Test(fromSelected: false));
         var name = Ui.Rect("Name", bar, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(494, 62), new Vector2(252, 64));
         nameText = Ui.Text(name, "", 40, Color.white, TextAnchor.MiddleCenter);
+        nameText.bestFit = true; nameText.wrap = false; nameText.minFontSize = 18f;
         validationText = Ui.Text(Ui.Rect("Validation", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(494, 10), new Vector2(252, 54)), "", 30, Icons.Yellow, TextAnchor.MiddleCenter);
         // The name is changed where it is shown: a tap opens the field.
         var field = Ui.Rect("NameField", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(494, 62), new Vector2(252, 64));
@@ -204,14 +215,16 @@ public sealed class EditorScreen : Component
         Tool(bar, "BTN_KindPrev", X(0), row0, 60, h, "editor_prev", "editor_tip_palette", Icons.Orange, () => CyclePalette(-1));
         var kind = Ui.Rect("Kind", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(X(0) + 66, row0), new Vector2(2 * w + gap - 132, h));
         Panel(kind);
-        kindText = Ui.Text(kind, "", 30, Color.white, TextAnchor.MiddleCenter);
+        kindText = Ui.Text(Ui.Stretch("Words", kind, 6), "", 30, Color.white, TextAnchor.MiddleCenter);
+        kindText.bestFit = true; kindText.wrap = false; kindText.minFontSize = 14f;
         kind.gameObject.AddComponent<Tooltip>().key = "editor_tip_palette";
         Tool(bar, "BTN_KindNext", X(1) + w - 60, row0, 60, h, "editor_next", "editor_tip_palette", Icons.Orange, () => CyclePalette(1));
         Tool(bar, "BTN_Place", X(2), row0, w, h, "editor_place", "editor_tip_place", Icons.Orange, PlaceFromPalette);
         Tool(bar, "BTN_Param", X(3), row0, w, h, "editor_param", "editor_tip_param", Icons.Orange, () => paramIndex++);
         var param = Ui.Rect("ParamText", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(X(4), row0), new Vector2(2 * w + gap, h));
         Panel(param);
-        paramText = Ui.Text(param, "", 30, Color.white, TextAnchor.MiddleCenter);
+        paramText = Ui.Text(Ui.Stretch("Words", param, 6), "", 30, Color.white, TextAnchor.MiddleCenter);
+        paramText.bestFit = true; paramText.minFontSize = 14f;
         Tool(bar, "BTN_Less", X(6), row0, w * 0.5f - 3, h, "editor_less", "editor_tip_param", Icons.Orange, () => NudgeParam(-1));
         Tool(bar, "BTN_More", X(6) + w * 0.5f + 3, row0, w * 0.5f - 3, h, "editor_more", "editor_tip_param", Icons.Orange, () => NudgeParam(1));
         Tool(bar, "BTN_DeleteItem", X(7), row0, w, h, "editor_delete_item", "editor_tip_delete_item", Icons.Red, DeleteItemSelected, 32);
@@ -260,7 +273,7 @@ public sealed class EditorScreen : Component
         if (selected is { } s && doc.HasPoint(s.spline, s.index)) return doc.Level.splines[s.spline].points[s.index].position;
         if (selectedItem is { } it && it.index < RoadItems.Count(doc.Level, it.kind))
             return RoadSketch.Surface(doc, RoadItems.MarkOf(RoadItems.ListOf(doc.Level, it.kind)[it.index]), out _);
-        return topCentre with { Y = doc.Level.splines[0].points[0].position.Y };
+        return RoadSketch.Surface(doc, doc.Level.start, out _);
     }
 
     bool In(Camera cam, Vector2 p)
@@ -419,7 +432,7 @@ public sealed class EditorScreen : Component
 
     void Show()
     {
-        sketch.Refresh(doc, selected);
+        sketch.Refresh(doc, selected, MathF.Max(RoadSketch.HandleSize, topHeight * 0.012f));
         if (!(UiEventSystem.current?.selected?.isFocused ?? false)) nameText.text = doc.Level.name;
         undoButton.interactable = doc.CanUndo;
         redoButton.interactable = doc.CanRedo;
@@ -564,8 +577,15 @@ public sealed class EditorScreen : Component
     void CycleTheme()
     {
         int i = Array.IndexOf(LevelThemes.All, doc.Level.theme);
-        if (Apply(new SetTheme(LevelThemes.All[(i + 1) % LevelThemes.All.Length])) && LevelThemes.TryGet(doc.Level.theme, out var theme))
-            theme.sky().Apply();
+        if (Apply(new SetTheme(LevelThemes.All[(i + 1) % LevelThemes.All.Length])))
+            ApplyLook();
+    }
+
+    /// <summary>The level's sky and light; no fog, which would hide the road from the view high above it.</summary>
+    void ApplyLook()
+    {
+        if (LevelThemes.TryGet(doc.Level.theme, out var theme)) theme.sky().Apply();
+        RenderSettings.Current.fog = false;
     }
 
     void CyclePalette(int by) => paletteIndex = (paletteIndex + by + ItemPalette.Kinds.Length) % ItemPalette.Kinds.Length;

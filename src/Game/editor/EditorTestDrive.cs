@@ -60,6 +60,8 @@ public sealed class EditorTestDrive : Component
             editor.Refused(e.Message);
             return null;
         }
+        // The gate steps after the cars, as a checked race's does: made after them, it runs after them each step.
+        drive.gameObject.AddComponent<Gate>().drive = drive;
         drive.race.autopilot.enabled = false;
         drive.race.player.actionSource = new DeviceDriveActions();
         LevelPreview.DressCars(drive.race);
@@ -112,8 +114,14 @@ public sealed class EditorTestDrive : Component
         Ui.Label(Ui.At("Hint", hud, BottomCentre, new Vector2(0, 60), new Vector2(1000, 80)), fromStart ? "editor_test_hint" : "editor_test_hint_here", 36);
     }
 
+    sealed class Gate : Component
+    {
+        public EditorTestDrive drive;
+        protected internal override void FixedUpdate() => drive.Step();
+    }
+
     /// <summary>The cars settle on the grid, then the gate opens on a physics step and the player's actions are recorded from there.</summary>
-    protected internal override void FixedUpdate()
+    void Step()
     {
         if (race == null) return;
         if (!open)

@@ -26,6 +26,7 @@ public sealed class RoadSketch
     readonly MeshRenderer handles, items, ground;
     Bounds groundArea;
     int shownVersion = -1, shownSelection = -2;
+    float shownHandle = float.NaN;
 
     sealed class Piece
     {
@@ -38,10 +39,14 @@ public sealed class RoadSketch
     public int RebuiltLastRefresh { get; private set; }
     public int SegmentCount => segments.Count;
 
+    /// <summary>The handles' layer: drawn in the view from above, sized for it; the preview leaves them out.</summary>
+    public const int HandleLayer = 6;
+
     public RoadSketch(SceneObject parent)
     {
         root = new SceneObject("Sketch", parent.transform);
         handles = Renderer("Handles");
+        handles.gameObject.Layer = HandleLayer;
         items = Renderer("Items");
         ground = Renderer("Ground");
     }
@@ -57,15 +62,18 @@ public sealed class RoadSketch
     }
 
     /// <summary>Brings the meshes up to the document; <paramref name="selected"/> is the selected point's (spline, index) or none.</summary>
-    public void Refresh(EditorDocument doc, (int spline, int index)? selected)
+    /// <param name="handleSize">metres across a point's handle: the view from above keeps them a few pixels wide at any height.</param>
+    public void Refresh(EditorDocument doc, (int spline, int index)? selected, float handleSize = HandleSize)
     {
         RebuiltLastRefresh = 0;
         int sel = selected is { } s ? s.spline * 100_000 + s.index : -1;
-        if (doc.Version == shownVersion && sel == shownSelection) return;
+        float size = MathF.Round(MathF.Log2(MathF.Max(handleSize, 0.5f)) * 4f) / 4f; // steps, so a zoom does not rebuild every frame
+        if (doc.Version == shownVersion && sel == shownSelection && size == shownHandle) return;
         if (doc.Version != shownVersion) RefreshRoad(doc);
         shownVersion = doc.Version;
         shownSelection = sel;
-        Replace(handles, BuildHandles(doc, selected));
+        shownHandle = size;
+        Replace(handles, BuildHandles(doc, selected, MathF.Pow(2f, size)));
         Replace(items, BuildItems(doc));
         RefreshGround(doc);
     }
@@ -153,7 +161,7 @@ public sealed class RoadSketch
         old?.Dispose();
     }
 
-    static Mesh BuildHandles(EditorDocument doc, (int spline, int index)? selected)
+    static Mesh BuildHandles(EditorDocument doc, (int spline, int index)? selected, float handle)
     {
         var b = new MeshBuilder();
         var f = doc.Level;
@@ -164,8 +172,8 @@ public sealed class RoadSketch
             {
                 bool isSel = selected is { } x && x.spline == s && x.index == i;
                 var c = isSel ? Selected : i == 0 && s > 0 ? StretchStart : Handle;
-                float size = isSel ? HandleSize * 1.4f : HandleSize;
-                b.Box(pts[i].position + new Vector3(0f, 1.2f, 0f), new Vector3(size), c);
+                float size = isSel ? handle * 1.4f : handle;
+                b.Box(pts[i].position + new Vector3(0f, size * 0.5f, 0f), new Vector3(size), c);
             }
         }
         return b.ToMesh("Handles");
