@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
-using Splinerush.Game;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Audio.Clips;
 
 namespace Splinerush.Bench;
 

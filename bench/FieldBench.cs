@@ -1,9 +1,13 @@
 using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 
 namespace Splinerush.Bench;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
-using Splinerush.Game;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Bench;
 

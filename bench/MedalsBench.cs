@@ -1,6 +1,7 @@
 using Splinerush.Engine;
-using Splinerush.Game;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 
 namespace Splinerush.Bench;
 

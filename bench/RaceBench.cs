@@ -2,7 +2,7 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
-using Splinerush.Game;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Splinerush.Engine;
-using Splinerush.Game;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Bench;
 

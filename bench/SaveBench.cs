@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game;
+using Splinerush.Game.Data;
 
 namespace Splinerush.Bench;
 

@@ -3,9 +3,9 @@ using System.Net.Http.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
-using Splinerush.Game;
-using Splinerush.Game.Leaderboards;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
 using Splinerush.Server;
 
 namespace Splinerush.Bench;

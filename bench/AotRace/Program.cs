@@ -1,6 +1,6 @@
 using Splinerush.Engine;
-using Splinerush.Game;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 
 // Races every shipped level headless with a fixed seed and prints each car's finish step (0: did not finish).
 // The same lines from the JIT build and from the ahead-of-time build mean the two race alike.

@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game;
+using Splinerush.Game.Data;
 
 namespace Splinerush.Durability;
 

@@ -1,8 +1,11 @@
 using System.Text.Json;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game;
+using Splinerush.Game.Data;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Vehicles;
 
 namespace Splinerush.Bench.Fuzz;
 
@@ -234,7 +237,7 @@ public sealed class GeoReplyTarget : IFuzzTarget
 /// <summary>What no record may hold after the game has loaded it.</summary>
 static class Checks
 {
-    public static string UserData(Game.UserData u, VehicleDataBase db)
+    public static string UserData(Game.Data.UserData u, VehicleDataBase db)
     {
         if (u == null) return "no progress record";
         if (u.level < 1 || u.level > 1_000_000) return $"level {u.level}";

@@ -32,7 +32,7 @@ public sealed class Census
         var rt = Runtime.Current;
         foreach (var root in rt.AllRoots()) Walk(root.transform, counts);
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var asm in new[] { typeof(Runtime).Assembly, typeof(Game.GamePlayController).Assembly })
+        foreach (var asm in new[] { typeof(Runtime).Assembly, typeof(Game.Session.GamePlayController).Assembly })
             foreach (var t in asm.GetTypes())
             {
                 if (t.ContainsGenericParameters) continue;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Session;
 
 namespace Splinerush.Bench.Soak;
 

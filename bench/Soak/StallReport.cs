@@ -1,5 +1,6 @@
 using Splinerush.Engine;
-using Splinerush.Game;
+using Splinerush.Game.Data;
+using Splinerush.Game.Session;
 
 namespace Splinerush.Bench.Soak;
 

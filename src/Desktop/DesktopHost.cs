@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Splinerush.Engine;
 using Splinerush.Desktop.Rendering;
+using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
 namespace Splinerush.Desktop;
@@ -10,8 +10,8 @@ namespace Splinerush.Desktop;
 public sealed class DesktopHost
 {
     readonly Options options;
-    Game.Content.GameScene.Stages building;
-    Game.Content.GameScene.Parts game;
+    Game.Session.GameScene.Stages building;
+    Game.Session.GameScene.Parts game;
     public DesktopHost(Options options) { this.options = options; }
 
     public int Run()
@@ -33,9 +33,9 @@ public sealed class DesktopHost
         if (crashNotice != null) Log.Warning(crashNotice);
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
-        Game.DevTools.Enabled = options.Debug;
+        Game.Support.DevTools.Enabled = options.Debug;
         // The player's language, or the system's when none was chosen yet.
-        Game.Strings.SetLanguage(Game.Strings.SavedOrSystemLanguage(), remember: false);
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.SavedOrSystemLanguage(), remember: false);
         if (!options.Demo && options.Level <= 0) UI.GameFont.Prefetch(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -71,14 +71,14 @@ public sealed class DesktopHost
         Engine.Rendering.QualitySettings.motionBlur = quality.MotionBlur;
         var adaptive = quality.Adaptive && SoftwareGlWithoutVsync(glRenderer) ? new AdaptiveScale(quality.SceneScale) : null;
         var stats = options.Stats ? new FrameStats() : null;
-        if (options.Demo) Splinerush.Game.Content.DemoScene.Build(options.DemoBlur);
+        if (options.Demo) Splinerush.Game.Showcase.DemoScene.Build(options.DemoBlur);
         var ui = new UI.UiRenderer();
         // Images that show a camera's render texture read the very texture the camera drew into.
         var uiTextures = ui.TextureSource;
         ui.TextureSource = (Engine.Rendering.Texture t, out bool bottomUp) =>
             t is Engine.Rendering.RenderTexture ? TextureCache.Get(t, out bottomUp) : uiTextures(t, out bottomUp);
-        if (options.UiDemo) Game.Content.UiDemo.Build();
-        if (options.Cars) Game.Content.CarShowcase.Build();
+        if (options.UiDemo) Game.Showcase.UiDemo.Build();
+        if (options.Cars) Game.Showcase.CarShowcase.Build();
         if (options.Level > 0)
         {
             // The autopilot drives the player's car through a scripted pointer.
@@ -101,7 +101,7 @@ public sealed class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             Screen.width = Raylib.GetScreenWidth(); Screen.height = Raylib.GetScreenHeight();
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused) { focused = nowFocused; runtime.NotifyPause(!focused); }
+            if (nowFocused != focused) { focused = nowFocused; runtime.NotifyFocusLoss(!focused); }
 
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -197,7 +197,7 @@ public sealed class DesktopHost
 
     void StartGame()
     {
-        building = new Game.Content.GameScene.Stages();
+        building = new Game.Session.GameScene.Stages();
         building.Next();
     }
 
@@ -208,12 +208,12 @@ public sealed class DesktopHost
         var scene = game = building.parts;
         building = null;
         // Told once, over the start screen.
-        if (crashNotice != null) { Game.ToastMessage.Show(crashNotice, 8f); crashNotice = null; }
+        if (crashNotice != null) { Game.Menus.Widgets.ToastMessage.Show(crashNotice, 8f); crashNotice = null; }
         scene.controller.matchAtStart = options.Match;
         if (!options.Autoplay) return;
         var pilot = new ScriptedInput();
         Input.SetSource(pilot);
-        Game.SessionAutoplay.Attach(scene.player, pilot);
+        Game.Session.SessionAutoplay.Attach(scene.player, pilot);
     }
 
     /// <summary>Seconds from the process start to the first frame shown and to the start screen taking taps.</summary>

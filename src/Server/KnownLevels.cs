@@ -1,5 +1,5 @@
-using Splinerush.Game.Leaderboards;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Services.Leaderboard;
 
 namespace Splinerush.Server;
 

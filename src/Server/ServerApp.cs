@@ -8,8 +8,8 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Splinerush.Game;
-using Splinerush.Game.Leaderboards;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
 
 namespace Splinerush.Server;
 

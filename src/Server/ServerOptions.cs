@@ -12,7 +12,7 @@ public sealed class ServerOptions
     public bool Api = true;
     public int Verifiers = Math.Max(1, Environment.ProcessorCount / 2);
     public TimeSpan VerifyTimeout = TimeSpan.FromSeconds(10);
-    public int SubmissionsPerMinute = Game.Leaderboards.LeaderboardRules.SubmissionsPerMinute;
+    public int SubmissionsPerMinute = Game.Services.Leaderboard.LeaderboardRules.SubmissionsPerMinute;
     /// <summary>Tests put a verifier of their own here; null runs each re-drive in a child process.</summary>
     public IRunVerifier Verifier;
     public bool Help;

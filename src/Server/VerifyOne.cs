@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Splinerush.Game;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Server;
 

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Splinerush.Game;
-using Splinerush.Game.Leaderboards;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
 using Xunit;
 
 namespace Splinerush.Server.Tests;

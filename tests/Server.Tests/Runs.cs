@@ -1,7 +1,8 @@
 using System.IO.Compression;
-using Splinerush.Game;
-using Splinerush.Game.Leaderboards;
+using Splinerush.Game.Controls;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
 
 namespace Splinerush.Server.Tests;
 

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
-using Splinerush.Game;
-using Splinerush.Game.Leaderboards;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
 using Xunit;
 
 namespace Splinerush.Server.Tests;

@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
-using Splinerush.Game.Leaderboards;
+using Splinerush.Game.Services.Leaderboard;
 
 namespace Splinerush.Server.Tests;
 

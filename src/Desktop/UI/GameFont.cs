@@ -15,14 +15,14 @@ public sealed class GameFont : IFontMetrics, IDisposable
     /// Every character of the string tables the Latin face lacks: the CJK face's share (make-font.sh subsets the
     /// same), with the space. Empty when no table has one: then there is no face to build.
     /// </summary>
-    public static int[] CjkCodepoints() => CjkCodepoints(Splinerush.Game.Strings.Languages);
+    public static int[] CjkCodepoints() => CjkCodepoints(Splinerush.Game.Localization.Strings.Languages);
 
     static int[] CjkCodepoints(IEnumerable<string> languages)
     {
         var latin = new HashSet<int>(LatinCodepoints());
         var set = new SortedSet<int>();
         foreach (var language in languages)
-            foreach (var words in Splinerush.Game.Strings.TableOf(language).Values)
+            foreach (var words in Splinerush.Game.Localization.Strings.TableOf(language).Values)
                 foreach (var c in words) if (c > 0xFF && !latin.Contains(c)) set.Add(c);
         if (set.Count == 0) return Array.Empty<int>();
         set.Add(' ');
@@ -63,7 +63,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
             if (!cjkTried)
             {
                 cjkTried = true;
-                cjkLanguage = Splinerush.Game.Strings.Language;
+                cjkLanguage = Splinerush.Game.Localization.Strings.Language;
                 cjk = Load(cjkFile, CjkCodepointsOf(cjkLanguage), emScale: 2401f / 2048f, ascent: 1918f / 2048f);
             }
             return cjk;
@@ -82,7 +82,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
         cjkShare = new HashSet<int>(CjkCodepoints());
         cjkShare.Remove(' ');
         Loaded = latin != null;
-        Splinerush.Game.Strings.LanguageChanged += OnLanguageChanged;
+        Splinerush.Game.Localization.Strings.LanguageChanged += OnLanguageChanged;
         float d = 0f;
         for (int c = '0'; c <= '9'; c++) d = MathF.Max(d, Advance(c, 1f));
         digitAdvance = d;
@@ -145,7 +145,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
         lock (rasterised)
         {
             Start(Path.Combine(folder, LatinFile), LatinCodepoints());
-            aheadLanguage = Splinerush.Game.Strings.Language;
+            aheadLanguage = Splinerush.Game.Localization.Strings.Language;
             if (NeedsCjk(aheadLanguage)) Start(Path.Combine(folder, CjkFile), CjkCodepointsOf(aheadLanguage));
         }
         static void Start(string file, int[] codepoints)
@@ -244,7 +244,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
     /// <summary>Another language lets the face go: it is made again, with that language's characters, when a text needs it.</summary>
     unsafe void OnLanguageChanged()
     {
-        var language = Splinerush.Game.Strings.Language;
+        var language = Splinerush.Game.Localization.Strings.Language;
         if (cjkTried ? cjkLanguage == language : aheadLanguage == language) return;
         Task<(Font font, Raylib_cs.Image atlas)> ahead;
         lock (rasterised) { rasterised.Remove(cjkFile, out ahead); }
@@ -302,7 +302,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
 
     public void Dispose()
     {
-        Splinerush.Game.Strings.LanguageChanged -= OnLanguageChanged;
+        Splinerush.Game.Localization.Strings.LanguageChanged -= OnLanguageChanged;
         if (latin != null) Raylib.UnloadFont(latin.font);
         if (cjk != null) Raylib.UnloadFont(cjk.font);
     }

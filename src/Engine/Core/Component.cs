@@ -64,7 +64,8 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The window lost its focus (true) or has it back (false); the race's pause menu is another thing.</summary>
+    protected internal virtual void OnFocusLoss(bool lost) { }
     protected internal virtual void OnApplicationQuit() { }
 
     // ---- physics notices ----
@@ -100,7 +101,7 @@ public abstract class Component
 [Flags]
 internal enum ComponentTraits
 {
-    None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4, Start = 8, Pause = 16, Quit = 32, Scanned = 1 << 30,
+    None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4, Start = 8, FocusLoss = 16, Quit = 32, Scanned = 1 << 30,
 }
 
 internal static class ComponentTraitCache
@@ -117,7 +118,7 @@ internal static class ComponentTraitCache
             if (Overrides(t, "Update")) v |= ComponentTraits.Update;
             if (Overrides(t, "LateUpdate")) v |= ComponentTraits.LateUpdate;
             if (Overrides(t, "Start")) v |= ComponentTraits.Start;
-            if (Overrides(t, "OnApplicationPause")) v |= ComponentTraits.Pause;
+            if (Overrides(t, "OnFocusLoss")) v |= ComponentTraits.FocusLoss;
             if (Overrides(t, "OnApplicationQuit")) v |= ComponentTraits.Quit;
             cache[t] = v;
             return v;

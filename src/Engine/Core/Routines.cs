@@ -25,7 +25,7 @@ public sealed class Routine : YieldInstruction, IAsyncOperation
     internal IEnumerator top;
     internal Stack<IEnumerator> outer;
     internal object waitingOn;
-    internal float resumeAt;
+    internal double resumeAt;
     internal int resumeStep;
     internal bool realtime;
     /// <summary>First frame in which a frame-phase wait may end: a routine never resumes in the frame it yielded.</summary>
@@ -91,6 +91,9 @@ public sealed class RoutineScheduler
         running.RemoveAll(x => x.IsDone);
     }
 
+    // Well under any frame, well over the rounding of a frame's float length summed over a long wait.
+    const double DueSlack = 1e-5;
+
     static bool Ready(Routine r, bool fixedPhase)
     {
         if (!fixedPhase && Time.frameCount < r.earliestFrame) return false;
@@ -99,7 +102,7 @@ public sealed class RoutineScheduler
             case WaitForFixedUpdate: return fixedPhase;
             case WaitForFixedSeconds: return fixedPhase && Time.fixedStepCount >= r.resumeStep;
             case null: return !fixedPhase;
-            case WaitForSeconds: return !fixedPhase && Time.time >= r.resumeAt;
+            case WaitForSeconds: return !fixedPhase && Time.timeExact >= r.resumeAt - DueSlack;
             case WaitForSecondsRealtime: return !fixedPhase && Time.realtimeUnpaused >= r.resumeAt;
             case WaitUntil u: return !fixedPhase && Test(r, u.condition, true);
             case WaitWhile w: return !fixedPhase && Test(r, w.condition, false);
@@ -131,7 +134,7 @@ public sealed class RoutineScheduler
             r.earliestFrame = FrameInProgress ? Time.frameCount + 1 : Time.frameCount;
             switch (y)
             {
-                case WaitForSeconds w: r.resumeAt = Time.time + w.seconds; break;
+                case WaitForSeconds w: r.resumeAt = Time.timeExact + w.seconds; break;
                 case WaitForSecondsRealtime w: r.resumeAt = Time.realtimeUnpaused + w.seconds; break;
                 case WaitForFixedSeconds w: r.resumeStep = Time.fixedStepCount + StepsOf(w.seconds); break;
             }

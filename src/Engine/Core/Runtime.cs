@@ -93,6 +93,7 @@ public sealed class Runtime
 
         Time.deltaTime = scaled;
         Time.time += scaled;
+        Time.timeExact += scaled;
         RunStarts();
         updaters.Invoke(static c => c.Update());
         Routines.AfterUpdate();
@@ -341,10 +342,11 @@ public sealed class Runtime
 
     // ---- application notices ----
 
-    public void NotifyPause(bool paused)
+    /// <summary>The host tells the components that the window lost its focus (true) or has it back (false).</summary>
+    public void NotifyFocusLoss(bool lost)
     {
-        Application.isFocused = !paused;
-        foreach (var c in LiveComponents(ComponentTraits.Pause)) Guard(c, x => x.OnApplicationPause(paused));
+        Application.isFocused = !lost;
+        foreach (var c in LiveComponents(ComponentTraits.FocusLoss)) Guard(c, x => x.OnFocusLoss(lost));
     }
 
     public void NotifyQuit()

@@ -10,6 +10,8 @@ public static class Time
     public static float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     /// <summary>Game time since start, scaled by <see cref="timeScale"/>.</summary>
     public static float time { get; internal set; }
+    /// <summary>Game time summed in double: timed waits end on the frame they are due (summed floats drift a frame).</summary>
+    internal static double timeExact;
     public static float fixedTime { get; internal set; }
     public static float unscaledTime { get; internal set; }
     /// <summary>Real seconds since the runtime started, from the host's clock.</summary>
@@ -28,6 +30,7 @@ public static class Time
     internal static void Reset()
     {
         deltaTime = unscaledDeltaTime = time = fixedTime = unscaledTime = 0f;
+        timeExact = 0;
         fixedDeltaTime = DefaultFixedDeltaTime; frameCount = 0; fixedStepCount = 0; timeScale = 1f;
         maximumDeltaTime = 1f / 3f; maxStepsPerFrame = 8; inFixedTimeStep = false;
     }

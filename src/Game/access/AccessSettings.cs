@@ -1,6 +1,7 @@
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Localization;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Access;
 
 /// <summary>
 /// The accessibility switches, kept in the preferences beside the other settings; every one is off until the

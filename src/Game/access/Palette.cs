@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Access;
 
 /// <summary>Settings → COLOUR VISION: the colours that carry meaning are chosen for the player's eyes.</summary>
 public enum ColourVision

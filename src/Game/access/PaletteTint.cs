@@ -1,7 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Menus;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Access;
 
 /// <summary>
 /// Keeps a graphic in one of the palette's colours: set when it shows and again when COLOUR VISION changes

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Access;
 
 public enum CueKind : byte { Start, Obstacle, Rival, Checkpoint, Finish }
 

@@ -1,6 +1,6 @@
 using Splinerush.Engine.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio;
 
 /// <summary>Which clip each effect and music id plays.</summary>
 public sealed class AudioDataPool

@@ -2,7 +2,7 @@ using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio;
 
 /// <summary>
 /// Plays every sound effect and the music: effects on pooled sources (world effects and UI),

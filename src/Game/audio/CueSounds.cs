@@ -1,7 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
+using Splinerush.Game.Access;
+using Splinerush.Game.Audio.Clips;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio;
 
 /// <summary>
 /// Plays the race's cues (<see cref="RaceCues"/>): the lane tone on a looping source that follows the car, each ping on

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio;
 
 /// <summary>Engine sound settings shared by car bodies: the four layers and their curves over the engine speed fraction.</summary>
 public sealed class EngineSoundData

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio;
 
 /// <summary>
 /// A car's engine: four looping layers (idle, low, medium, high revs) whose volume and pitch follow

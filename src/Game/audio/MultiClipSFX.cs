@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio;
 
 /// <summary>One source and a few variants of a sound (the crash hits); each play picks one at random.</summary>
 public sealed class MultiClipSFX : Component

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio;
 
 /// <summary>Gives a UI element a click sound: a button on the same object plays it on every click.</summary>
 public sealed class PlaySoundOnClick : Component

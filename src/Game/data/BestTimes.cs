@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Splinerush.Engine.Storage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The player's fastest finish per level. A record of its own beside "user_data" (whose keys stay as older

@@ -1,8 +1,9 @@
 using System.Net.Http;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Platform;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// Asks an IP-geolocation service for the player's country: a plain GET on "/json" under the configured

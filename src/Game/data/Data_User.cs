@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The player's profile: name, country, consumables, daily counters, bonus timers, battle-pass progress,

@@ -3,8 +3,11 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Splinerush.Engine.Storage;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Services;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// Every shape the game reads or writes as JSON, generated at build time so the game needs no reflection to

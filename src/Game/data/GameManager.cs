@@ -2,8 +2,11 @@ using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Flags;
+using Splinerush.Game.Services;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The long-lived hub: owns the player's profile <see cref="Data_User"/>, runs the daily reset and session
@@ -189,11 +192,11 @@ public sealed class GameManager : Component
         data.lastActiveTime = TimeText.NowText();
     }
 
-    // Pause and quit are written by ProgressSaver, which puts this profile into the store with the rest: one write
+    // Focus loss and quit are written by ProgressSaver, which puts this profile into the store with the rest: one write
     // per focus loss however many handlers ask, with the coins still in flight credited first.
-    protected internal override void OnApplicationPause(bool paused)
+    protected internal override void OnFocusLoss(bool lost)
     {
-        if (paused)
+        if (lost)
         {
             ProgressSaver.SaveFor(ProgressSaver.Occasion.FocusLoss);
             return;

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>The rules of the player's name, the same for the name field and for a name read from the save.</summary>
 public static class PlayerName

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>Loads content/names.json, the opponents' names with the country each was written for.</summary>
 public static class PlayerNamePool

@@ -1,14 +1,15 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Menus;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
-/// When the two records reach the disk besides pause and quit: at the game's safe points (a race finished, a reward
+/// When the two records reach the disk besides focus loss and quit: at the game's safe points (a race finished, a reward
 /// granted, a purchase, a setting changed) a save is requested; requests are gathered until things have been quiet
 /// for <see cref="QuietSeconds"/> (or <see cref="MaxWaitSeconds"/> have passed), then the records are put into the
 /// store on the main thread and the file is written on a worker, since a flushed write can cost a frame.
-/// <see cref="SaveNow"/> (pause, quit) first credits cash still flying as coins and writes at once.
+/// <see cref="SaveNow"/> (focus loss, quit) first credits cash still flying as coins and writes at once.
 /// </summary>
 public static class ProgressSaver
 {
@@ -71,7 +72,7 @@ public static class ProgressSaver
     /// <summary>The game has the focus again: the next focus loss is a new occasion, even within this frame.</summary>
     public static void Resumed() => lastOccasion = (-1, default, null);
 
-    /// <summary>Credit flying cash and write both records now, on this thread (pause, quit, signals).</summary>
+    /// <summary>Credit flying cash and write both records now, on this thread (focus loss, quit, signals).</summary>
     public static void SaveNow()
     {
         var settle = BeforeSave;

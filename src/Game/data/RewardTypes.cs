@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>Game state marker; stored as its number.</summary>
 public enum StateGame { unknown = -1, init = 0, loading = 1, menu = 11, game = 21 }

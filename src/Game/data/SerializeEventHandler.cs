@@ -1,9 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
-/// <summary>Loads the progress record at start, writes it when the app is paused or quits, and runs the safe-point saves.</summary>
+/// <summary>Loads the progress record at start, writes it when the window loses focus or the game quits, and runs the safe-point saves.</summary>
 public sealed class SerializeEventHandler : Component
 {
     /// <summary>Set by every save.</summary>
@@ -34,9 +34,9 @@ public sealed class SerializeEventHandler : Component
         if (userData != null && userData == UserData.current) Selectable.AfterAnyClick = null;
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected internal override void OnFocusLoss(bool lost)
     {
-        if (!paused) { ProgressSaver.Resumed(); return; }
+        if (!lost) { ProgressSaver.Resumed(); return; }
         saveData = true;
         ProgressSaver.SaveFor(ProgressSaver.Occasion.FocusLoss);
     }

@@ -1,7 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>Tells the player, once each, when progress cannot be saved: a save file it may not read, a failed save.</summary>
 public static class StorageNotice

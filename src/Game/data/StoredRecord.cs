@@ -2,7 +2,7 @@ using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// Reads a JSON record from the preferences store. Text the reader rejects counts as missing, but is first

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The records' time texts: a UTC time written in the invariant round-trip form ("2026-05-14T12:00:00.0000000Z"),

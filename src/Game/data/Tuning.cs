@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The numbers that set how the race feels, read once from content/tuning.json (see docs/change-a-tuning-value.md).

@@ -1,11 +1,13 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The player's progress: level, cash, owned and fitted parts, upgrade levels, ad-unlock progress.
-/// One instance per process in <see cref="current"/>; written on pause and quit, and at the safe points of <see cref="ProgressSaver"/>.
+/// One instance per process in <see cref="current"/>; written on focus loss and quit, and at the safe points of <see cref="ProgressSaver"/>.
 /// </summary>
 public sealed class UserData
 {

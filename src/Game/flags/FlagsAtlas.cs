@@ -1,6 +1,6 @@
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Flags;
 
 /// <summary>Every country flag drawn once into one texture, with a sprite per lower-case country code.</summary>
 public sealed class FlagsAtlas

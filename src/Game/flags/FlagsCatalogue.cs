@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Flags;
 
 /// <summary>
 /// How each country's flag is drawn, keyed by lower-case country code. Each design is a list of drawing

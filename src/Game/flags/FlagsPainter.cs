@@ -3,7 +3,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Flags;
 
 /// <summary>
 /// Draws flag designs into pixels. Commands (x as a fraction of the width, y and sizes as fractions of the height

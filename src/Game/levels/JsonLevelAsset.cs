@@ -1,4 +1,6 @@
 using Splinerush.Engine;
+using Splinerush.Game.Session;
+using Splinerush.Game.Trial;
 
 namespace Splinerush.Game.Levels;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Splines;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 
 namespace Splinerush.Game.Levels;
 

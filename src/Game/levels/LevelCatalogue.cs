@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Splinerush.Engine;
+using Splinerush.Game.Session;
 
 namespace Splinerush.Game.Levels;
 

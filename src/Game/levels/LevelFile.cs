@@ -1,4 +1,6 @@
 using System.Numerics;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 
 namespace Splinerush.Game.Levels;
 

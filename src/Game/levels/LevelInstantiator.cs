@@ -3,6 +3,8 @@ using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Splines;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 
 namespace Splinerush.Game.Levels;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 
 namespace Splinerush.Game.Levels;
 

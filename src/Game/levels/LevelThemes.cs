@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Session;
 
 namespace Splinerush.Game.Levels;
 

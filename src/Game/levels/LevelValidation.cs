@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Levels;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Access;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Levels;
 

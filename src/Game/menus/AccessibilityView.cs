@@ -1,7 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// The accessibility panel over the settings card: one-touch driving (auto throttle, steering assist) and
@@ -13,6 +15,9 @@ public class AccessibilityView : Component
     public Button buttonSteeringAssistEnabled, buttonSteeringAssistDisabled;
     public Button buttonReduceMotionEnabled, buttonReduceMotionDisabled;
     public Button buttonAudioCuesEnabled, buttonAudioCuesDisabled;
+    public Button buttonNarrateEnabled, buttonNarrateDisabled;
+    /// <summary>"Speech is not available on this system", shown only where there is no voice.</summary>
+    public Text textNarrateUnavailable;
     /// <summary>The text size button's words: "100 %", "125 %" or "150 %".</summary>
     public Text textTextSize;
     /// <summary>The colour vision button's words: normal, red-green or tritan.</summary>
@@ -27,6 +32,14 @@ public class AccessibilityView : Component
         Show(buttonSteeringAssistEnabled, buttonSteeringAssistDisabled, AccessSettings.SteeringAssist);
         Show(buttonReduceMotionEnabled, buttonReduceMotionDisabled, AccessSettings.ReduceMotion);
         Show(buttonAudioCuesEnabled, buttonAudioCuesDisabled, AccessSettings.AudioCues);
+        Show(buttonNarrateEnabled, buttonNarrateDisabled, AccessSettings.Narrate);
+        textNarrateUnavailable?.gameObject.SetActive(!Narrator.Voice.Available);
+    }
+
+    public void SetNarrate(bool flag)
+    {
+        AccessSettings.Narrate = flag;
+        Show(buttonNarrateEnabled, buttonNarrateDisabled, flag);
     }
 
     /// <summary>The cues start or stop at once, in a race under way too.</summary>

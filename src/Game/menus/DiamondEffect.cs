@@ -5,8 +5,9 @@ using Splinerush.Engine.Audio;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// Coins that fly onto the cash counter; the one way menus credit cash. Each arriving coin adds a tenth of

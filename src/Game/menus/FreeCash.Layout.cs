@@ -1,9 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>The free-cash popup as laid out in the scene: five steps in a row, the current one with its video button.</summary>
 public static class FreeCashLayout

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>The free-cash ladder: five gifts, one per rewarded video, then round again.</summary>
 public static class FreeCashLadder

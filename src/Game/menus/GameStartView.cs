@@ -3,8 +3,13 @@ using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// The start screen of every level and the hub of the menus: level and cash, the settings, the daily and

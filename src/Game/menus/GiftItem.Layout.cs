@@ -2,9 +2,10 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>The gift popup as laid out in the scene: the box, its bar and percentage, one button and NO THANKS.</summary>
 public static class GiftLayout

@@ -3,8 +3,12 @@ using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Session;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// The level gift: every race from a certain level fills the box by a fifth; a full box reveals a wheel set

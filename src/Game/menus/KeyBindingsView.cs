@@ -1,7 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Localization;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// The controls list in the settings: each action with its keys. Pressing an action's key button and then a

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>Holder of the nitro offer's 3D preview: the camera that films it.</summary>
 public class NitroView : Component

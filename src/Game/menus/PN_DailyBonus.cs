@@ -2,8 +2,11 @@ using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// The daily-bonus ladder: one day can be claimed when ready, then a 24-hour wait on the UTC clock that a

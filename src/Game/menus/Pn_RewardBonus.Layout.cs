@@ -1,9 +1,11 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Access;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>The timed-bonus popup as laid out in the scene: the amount, the wait or the two collect buttons.</summary>
 public static class RewardBonusLayout
@@ -26,6 +28,7 @@ public static class RewardBonusLayout
         p.Btn_CollectCoin = collect.gameObject;
         // The way out while the bonus is still counting down.
         var back = GameUi.BigButton("BTN_Back", card, GameUi.TopRight, new Vector2(-24, -110), new Vector2(120, 120), Icons.Blue, "X", p.Back, 64);
+        SpokenLabel.On(back, StringKey.Close);
         _ = back;
         return p;
     }

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// What the timed-bonus popup needs from the main menu: its ready flag and its countdown. The defaults

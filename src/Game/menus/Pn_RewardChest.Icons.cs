@@ -2,9 +2,11 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Vehicles;
 using static Splinerush.Engine.UI.Shapes;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// Pictures of reward items by id ("bd_3", "w_2", "c_5", or a spoiler number): the record's own

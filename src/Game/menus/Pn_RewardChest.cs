@@ -5,8 +5,11 @@ using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Session;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// Six closed chests after some races: the first opens free, each further one costs a rewarded video. One

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
+using Splinerush.Game.Services;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// Development keys that open the reward popups without the menu (setting "dev.reward_keys" = 1):

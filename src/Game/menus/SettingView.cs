@@ -1,8 +1,16 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Menus;
 
 /// <summary>
 /// The settings panel: sound, music and motion-blur switches stored in the preferences, the version, and
@@ -50,7 +58,7 @@ public class SettingView : Component
         SetMotionBlurEnabled(IsOn(prefsKey_MotionBlur));
         SetGhostEnabled(IsOn(prefsKey_Ghost));
         Show(buttonShareEnabled, buttonShareDisabled, UsageSharing.Allowed);
-        Show(buttonOnlineEnabled, buttonOnlineDisabled, Leaderboards.OnlineLeaderboards.Switch);
+        Show(buttonOnlineEnabled, buttonOnlineDisabled, OnlineLeaderboards.Switch);
         textVersion?.SetKey(StringKey.Version, Application.version);
         var name = GameManager.Instance?.data?.name;
         if (!string.IsNullOrEmpty(name) && txt != null) txt.SetTextWithoutNotify(name);
@@ -114,8 +122,8 @@ public class SettingView : Component
     public void SetOnlineLeaderboards(bool flag)
     {
         Show(buttonOnlineEnabled, buttonOnlineDisabled, flag);
-        Leaderboards.OnlineLeaderboards.Set(flag);
-        if (flag) Leaderboards.LeaderboardSession.Resume();
+        OnlineLeaderboards.Set(flag);
+        if (flag) LeaderboardSession.Resume();
     }
 
     /// <summary>Steps to the next language; every keyed text on every screen follows at once, and the choice is kept.</summary>

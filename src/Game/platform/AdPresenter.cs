@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>
 /// Shows a rewarded "video": the window puts up a full-screen panel with a countdown and a close button.

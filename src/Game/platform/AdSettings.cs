@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>Settings of one simulated ad network, read when used so a test or the settings file can change them.</summary>
 public sealed class AdNetworkSettings

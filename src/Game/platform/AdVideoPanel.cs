@@ -1,8 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>
 /// The window's rewarded "video": a full-screen panel with the network's name, a countdown, a progress bar

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>The analytics service the game reports to: events by name with string or number parameters, user properties.</summary>
 public sealed class AnalyticsService

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>An ad-revenue record as the attribution service takes it.</summary>
 public sealed class AdRevenueRecord

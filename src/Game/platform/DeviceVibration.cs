@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>
 /// The device's vibrator. This machine has none: the request is counted and handed to an optional backend

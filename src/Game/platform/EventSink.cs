@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>Where analytics and attribution records go: JSON lines in the user data folder, or an HTTP collector.</summary>
 public interface IEventSink

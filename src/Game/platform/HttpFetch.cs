@@ -1,7 +1,7 @@
 using System.Net.Http;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>Plain HTTP GET/POST for the game's services: http(s) only, a time-out, a cap on the reply size.</summary>
 public static class HttpFetch

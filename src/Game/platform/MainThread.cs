@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>Brings work from SDK threads back to the main thread: queued actions run at the next frame.</summary>
 public static class MainThread

@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>What the mediation network tells about an ad.</summary>
 public sealed class AdInfo

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 public enum LastFetchStatus { Success, Failure, Pending }
 public enum FetchFailureReason { Unknown, Throttled, Error }

@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 public enum PrecisionType { Unknown, Estimated, PublisherProvided, Precise }
 

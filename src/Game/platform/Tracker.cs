@@ -1,7 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Services;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>
 /// The thin analytics wrapper: typed records in, named events out. Records are dropped while it is not ready;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Platform;
 
 /// <summary>
 /// The one way the game opens an outside link (store pages, web pages). Only absolute http(s) addresses and

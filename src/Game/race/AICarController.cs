@@ -1,7 +1,8 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A computer driver: full throttle, and two choices per step — where across the road to be (straight,

@@ -1,4 +1,6 @@
-namespace Splinerush.Game;
+using Splinerush.Game.Data;
+
+namespace Splinerush.Game.Race;
 
 /// <summary>The numbers behind the computer drivers' speed and lane choices.</summary>
 public static class AIDriverRules

@@ -2,7 +2,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>A trigger volume: whatever enters it switches scenery renderers on and off.</summary>
 public class ActiveRendererTrigger : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// Drives the player's car the way a player does: it holds the pointer down and drags it sideways.

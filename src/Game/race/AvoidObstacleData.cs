@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>Where across the road an obstacle leaves room when a car gets there.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>What the player did that fills the boost meter.</summary>
 public enum BoostSource { NearMiss, Draft, Air, Overtake, CleanSection }

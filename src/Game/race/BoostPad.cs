@@ -3,7 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A glowing strip across the road: a car that drives over it is pushed forward along the road, once per pass,

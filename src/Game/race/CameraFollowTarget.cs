@@ -3,7 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Tweening;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// The chase camera rig: the player's movement step computes where the camera wants to be, and the rig eases

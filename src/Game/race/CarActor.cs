@@ -3,7 +3,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// One racing car: its place in the race, whether it is alive, in control and finished, and the

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>The race's cars, their live ranks and how many have finished.</summary>
 public class CarActorManager : SceneSingleton<CarActorManager>

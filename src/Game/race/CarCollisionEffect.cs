@@ -2,8 +2,9 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>A contact point being tracked for a scrape; local is in the car's frame.</summary>
 public struct SlideContactPoint

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A race car's physical set-up: body, centre of mass, wheels, suspension and grip. Plain data; the

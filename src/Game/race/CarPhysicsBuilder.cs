@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>What <see cref="CarPhysicsBuilder.Build"/> put on a car.</summary>
 public sealed class CarPhysicsParts

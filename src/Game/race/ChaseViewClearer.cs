@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// Hides the rivals and ghosts that stand between the chase camera and the player's car, as the scenery

@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>Turbine blades turning about the component's forward direction from a random start.</summary>
 public class WindTurbine : Component

@@ -1,7 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Game.Data;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A deadly obstacle part. Its solid collider destroys a live car on contact; its volumes tell the player's car

@@ -3,7 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Tweening;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>The finish line: completes the race of a car that crosses it and flies the camera to the finish pose for the player.</summary>
 public class FinishPointTrigger : Component

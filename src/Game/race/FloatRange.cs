@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>A span of normalised lateral offsets: −1 is the left edge of the drivable band, +1 the right edge.</summary>
 [Serializable]

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>One recorded pose of a car.</summary>
 public struct GhostPose

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// The ghost files: one per level under "ghosts" in the user data folder. A file that is missing, damaged,

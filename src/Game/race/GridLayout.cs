@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// The starting grid of the headless races: two columns of rows 7 m apart behind the start line, as long

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Levels;
+using Splinerush.Game.Session;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A whole race without the session screens, on <see cref="RaceTestLevel"/> or on a loaded level: the player's car
@@ -48,11 +51,11 @@ public sealed class HeadlessRace
     }
 
     /// <summary>A race on a shipped or authored level, built from its file.</summary>
-    public static HeadlessRace Build(ScriptedInput input, Levels.LevelBuild level, int aiCount = 7, int? seed = null)
+    public static HeadlessRace Build(ScriptedInput input, LevelBuild level, int aiCount = 7, int? seed = null)
     {
         // Seeded before the level is built: its turbines draw their start angles as they wake.
         int s = SeedRace(seed);
-        return OnMap(input, Levels.LevelInstantiator.Instantiate(level, null).GetComponent<LevelRoadMap>(), aiCount, s);
+        return OnMap(input, LevelInstantiator.Instantiate(level, null).GetComponent<LevelRoadMap>(), aiCount, s);
     }
 
     /// <summary>A race on a level already in the scene; start and finish found as the session finds them.</summary>

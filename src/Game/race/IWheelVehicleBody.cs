@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>What the drive train and the movement need of the car body that sits on the wheels.</summary>
 public interface IWheelVehicleBody

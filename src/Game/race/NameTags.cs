@@ -1,8 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// The floating name tag over an opponent: the name centred on top, the rank digit left of the flag, all facing

@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>An obstacle the computer drivers know about: where on the road it is and where around it is safe.</summary>
 public class ObstacleController : SplineSnap

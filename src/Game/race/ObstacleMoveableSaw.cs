@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>A spinning saw sliding from side to side across the road on its own clock.</summary>
 public class ObstacleMoveableSaw : ObstacleController

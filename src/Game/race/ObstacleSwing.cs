@@ -1,6 +1,7 @@
 using Splinerush.Engine;
+using Splinerush.Game.Data;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>The clocks and phases of the swinging obstacles, apart from the bodies they move.</summary>
 public static class ObstacleSwing

@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>A wrecking ball swinging across the road about the road's direction, on its own clock.</summary>
 public class ObstacleWreckingBall : ObstacleController

@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 public enum OccluderState { None = 0, Enter = 1, Exit = 2 }
 

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>Hands the main camera's position to every occluder of the level (its children), each frame.</summary>
 public class OccluderManager : Component

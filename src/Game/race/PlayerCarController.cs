@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Game.Access;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// The player's car: a finger held down is the throttle and a sideways drag steers; late in the race the

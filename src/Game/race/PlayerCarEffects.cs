@@ -2,8 +2,9 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Access;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// What the player's nitro and shield look like on the car: a flame at the tail while nitro burns, a bubble

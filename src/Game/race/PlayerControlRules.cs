@@ -1,4 +1,6 @@
-namespace Splinerush.Game;
+using Splinerush.Game.Data;
+
+namespace Splinerush.Game.Race;
 
 /// <summary>The numbers behind the player's steering, the late-race bonus and the nitro label.</summary>
 public static class PlayerControlRules

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A bare driver for proving runs on the test track: holds throttle and boost, asks for a lateral

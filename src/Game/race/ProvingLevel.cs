@@ -1,8 +1,9 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Race;
 
 /// <summary>The proving level (saw, wrecking ball, box pile) as a level asset with a road to look at.</summary>
 public static class ProvingLevel

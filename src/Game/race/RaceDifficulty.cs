@@ -1,6 +1,8 @@
 using Splinerush.Engine;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 public enum Difficulty { Easy, Normal, Hard }
 

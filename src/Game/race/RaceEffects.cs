@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Race;
 
 /// <summary>The particle assets of the race: impact sparks with smoke, scrape sparks and the wind streaks.</summary>
 public static class RaceEffects

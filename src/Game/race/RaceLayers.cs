@@ -1,6 +1,6 @@
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// The physics layers the race relies on. Obstacles' solid parts sit on <see cref="ObstacleSolid"/>, which

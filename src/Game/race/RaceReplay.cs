@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Splinerush.Engine;
+using Splinerush.Game.Controls;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A race as its inputs: the seed the race was run with and the player's drive actions for every physics step

@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// The race's own random draws (the computer drivers' choices, turbine start angles), seeded once per race: menus,

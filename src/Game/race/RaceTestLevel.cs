@@ -3,7 +3,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Splines;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A short proving level for whole races: a straight with a sliding saw and a wrecking ball, a right

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Splinerush.Engine;
+using Splinerush.Game.Localization;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>Race times: counted in physics steps, kept in whole milliseconds, shown as seconds with two decimals.</summary>
 public static class RaceTime

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Game.Levels;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A race as a pure function of its inputs — this build, the level, the race seed and the player's actions per

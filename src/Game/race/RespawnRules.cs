@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>Where and when a dead car comes back.</summary>
 public static class RespawnRules

@@ -1,6 +1,6 @@
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>The physics layer the road surface is on; named on first use when nothing named it yet.</summary>
 public static class RoadLayer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// Turns the road points and each spline's cross-section into triangle meshes: a collision surface

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A triangle mesh as plain arrays. Triangles wind counter-clockwise seen from the side their normal

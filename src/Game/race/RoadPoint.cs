@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>One sample of the road, numbered from the start line.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>What a stretch of the cross-section is, for its colour.</summary>
 public enum RoadSurfaceKind { Asphalt, Kerb, Side }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// Walks along the road point array. Forward walks never pass a spline's second-to-last sample:

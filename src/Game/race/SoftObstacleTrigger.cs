@@ -1,6 +1,6 @@
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>A pile of loose pieces that a car sets scattering under physics the moment it drives in.</summary>
 public class SoftObstacleTrigger : SplineSnap

@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>The cross-section of the spline on the same object.</summary>
 public class SplineLateralInfo : Component

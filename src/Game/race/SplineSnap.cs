@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Splines;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>Something that stands on the road and remembers which road sample it sits on.</summary>
 public class SplineSnap : Component

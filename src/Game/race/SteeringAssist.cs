@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// Steering assist: the road's band holds <see cref="LaneCount"/> lanes, and when the player stops steering the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Splines;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A small proving ground built in code: a long straight (start at z = 0), a 90° right curve of

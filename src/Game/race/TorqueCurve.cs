@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>
 /// A curve of keys with flat tangents: smooth between keys, level at each key, and held at the end

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>Keeps a visible wheel model on its wheel collider, at most 60 times a second of real time.</summary>
 public class WheelSuspension : Component

@@ -1,7 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Access;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Race;
 
 /// <summary>Speed lines streaming past the camera while the player's car is fast.</summary>
 public class WindEffect : Component

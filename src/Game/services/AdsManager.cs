@@ -2,8 +2,11 @@ using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>
 /// The one entry point for rewarded videos. Keeps one mediation ad loaded (back-off on failures),

@@ -2,8 +2,13 @@ using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>
 /// The second source of rewarded videos: keeps one ad of its network loaded, shows it when the mediation

@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>The ad-status record.</summary>
 public sealed class Feature_AD_STATUS

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Splinerush.Engine;
+using Splinerush.Game.Platform;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>The game's named analytics events; keeps no state.</summary>
 public static class AppEventTracker

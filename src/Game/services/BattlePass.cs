@@ -1,6 +1,8 @@
 using System.Globalization;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>
 /// The battle pass's rules on the profile's <see cref="ItemBattlePass"/>: experience per race while the season

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>
 /// The battle-pass popup as laid out in the scene: level and experience bar, the season's time left, then

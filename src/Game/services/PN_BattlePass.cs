@@ -2,8 +2,12 @@ using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>
 /// The battle-pass popup: the free and VIP tracks row by row, the pass level and experience, the season's

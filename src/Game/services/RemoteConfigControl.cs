@@ -1,8 +1,10 @@
 using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>
 /// The game's tunable values: built-in defaults, restored from the cache at every launch, replaced by a

@@ -1,7 +1,9 @@
 using System.Collections;
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>
 /// Counts sessions: a launch that lasts <see cref="minEngageDuration"/> seconds and comes at least

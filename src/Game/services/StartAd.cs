@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Services;
 
 /// <summary>
 /// The ad a build may show as the game starts. This build has none; one that does says here while its start

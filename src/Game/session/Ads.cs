@@ -1,6 +1,9 @@
 using Splinerush.Engine;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Services;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The one way to offer a rewarded video: through the ads manager when it exists.</summary>
 public static class Ads

@@ -3,8 +3,11 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>A floating name tag over an opponent: rank, name and flag.</summary>
 public class CarPlaceInfor : Component

@@ -3,8 +3,9 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>A 3-2-1-go overlay: each number grows, then fades as the next begins.</summary>
 public class CountdownView : Component

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The starting grid: every car rebuilt, placed behind the start, dropped onto the road and frozen.</summary>
 public partial class GamePlayController
@@ -41,10 +45,13 @@ public partial class GamePlayController
         return best;
     }
 
+    /// <summary>
+    /// Places the cars once the level's colliders have had a physics step. The grid's half-second settle runs under
+    /// the loading screen's fade-out instead of before it: the first start screen takes taps that much sooner.
+    /// </summary>
     public IEnumerator LocateVehiclesDelay()
     {
         yield return WaitForFixedUpdate.Instance;
-        yield return new WaitForSeconds(0.5f);
         LocateVehicles();
     }
 

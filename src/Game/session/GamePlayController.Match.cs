@@ -1,7 +1,8 @@
 using System.Collections;
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// The match presentation's results: every finisher is added to the match results as it crosses the line,

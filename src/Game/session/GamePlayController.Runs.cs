@@ -1,7 +1,10 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// The player's own runs: the race time of the finish, the level's best time in the progress record, and the
@@ -74,12 +77,12 @@ public partial class GamePlayController
     {
         ghostRecorder?.Begin();
         if (playerCar is PlayerCarController player) actionRecorder.Begin(player);
-        Leaderboards.LeaderboardSession.LastPlace = null;
+        LeaderboardSession.LastPlace = null;
         if (ghostCar == null) return;
         // RACE THE RECORD: the world record's ghost, fetched for this level, drives in place of the player's own.
         // Checked against the road as it stands now: the record was driven on the level as a ranked race builds it,
         // and the stored roadHash is taken before the session's road is final (own ghost files are keyed by it).
-        var record = Leaderboards.LeaderboardSession.TakeRecordGhost(levelId, GhostRun.RoadHash(splineManager.roadPoints));
+        var record = LeaderboardSession.TakeRecordGhost(levelId, GhostRun.RoadHash(splineManager.roadPoints));
         if (record != null)
         {
             ghostCar.Build(currentBodyData, currentWheelData);
@@ -106,8 +109,8 @@ public partial class GamePlayController
         ghostRecorder?.Stop();
         actionRecorder.Stop();
         // A Time Trial is the car alone: not a race of the field the leaderboard re-drives.
-        if (!mode.IsTrial && playerRaceSteps > 0 && Leaderboards.LeaderboardSession.On)
-            _ = Leaderboards.LeaderboardSession.SubmitRace(levelCollection?.FileFor(UserData.current.level), raceSeed,
+        if (!mode.IsTrial && playerRaceSteps > 0 && LeaderboardSession.On)
+            _ = LeaderboardSession.SubmitRace(levelCollection?.FileFor(UserData.current.level), raceSeed,
                 actionRecorder.Take(raceSeed, levelId), playerRaceSteps, GameManager.Instance?.data?.name);
         if (playerRaceSteps <= 0 || string.IsNullOrEmpty(recordId)) return;
         previousBestMs = BestTimes.current.BestTimeOf(recordId);

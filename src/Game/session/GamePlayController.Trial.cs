@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// Time Trial and the daily challenge over the same race scene: the player's car alone with the ghost of the best

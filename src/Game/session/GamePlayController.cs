@@ -6,8 +6,19 @@ using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.Tweening;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Support;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// Runs one level after another in the same scene: loads the level, places the cars, waits for the tap,

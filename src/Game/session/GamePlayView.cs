@@ -3,8 +3,13 @@ using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The race HUD: level, rank with its suffix, track progress, speed, and the nitro and shield buttons.</summary>
 public class GamePlayView : SceneSingleton<GamePlayView>
@@ -24,7 +29,7 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     public SceneObject btn_shield;
     public Image img_barspeed;
     /// <summary>Stops the race while a video asked for from the HUD is up.</summary>
-    public PauseView pauseView;
+    public RacePauseView racePauseView;
     /// <summary>"HOLD TO DRIVE", shown in races until the player has held the throttle once.</summary>
     public SceneObject holdHint;
 
@@ -227,10 +232,10 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     /// <summary>A tap on an empty button offers the video; the race waits while it is up.</summary>
     void OfferVideo(Action reward, string placement)
     {
-        pauseView?.HoldForVideo();
+        racePauseView?.HoldForVideo();
         Ads.ShowRewardVideo(() =>
         {
-            pauseView?.VideoAnswered();
+            racePauseView?.VideoAnswered();
             reward();
         }, placement);
     }

@@ -3,9 +3,22 @@ using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Audio.Clips;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
 using Splinerush.Game.Menus;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Support;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles;
+using Splinerush.Game.Vehicles.Garage;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// The game scene as an editor would have authored it: the long-lived managers, the eight cars, the chase
@@ -42,7 +55,7 @@ public static class GameScene
         public Pn_RewardBonus rewardBonus;
         public Pn_FreeCash freeCash;
         public PN_BattlePass battlePass;
-        public PauseView pause;
+        public RacePauseView racePause;
         public GhostCar ghost;
         public MultiPlayerCompleteView matchResults;
         public TimeTrialHud trialHud;
@@ -295,6 +308,7 @@ public static class GameScene
         cueSounds.cues = cuesObj.AddComponent<RaceCues>();
         cueSounds.output = audio.audioMixer?.FindGroup(GameAudioAssets.UIPath);
         cuesObj.SetActive(AccessSettings.AudioCues);
+        new SceneObject("Narrator").AddComponent<Narrator>();
         gp.ghostRecorder = gpObj.AddComponent<GhostRecorder>();
         gp.ghostRecorder.car = p.player;
         var ghostObj = new SceneObject("GhostCar");
@@ -330,8 +344,8 @@ public static class GameScene
         gpObj.SetActive(true);
 
         // Over the race and its bars, under the loading screen.
-        var pause = p.pause = PauseLayout.Build(Ui.Canvas("Pause", 7), gp, p.start.settingView);
-        p.hud.pauseView = pause;
+        var pause = p.racePause = RacePauseLayout.Build(Ui.Canvas("Pause", 7), gp, p.start.settingView);
+        p.hud.racePauseView = pause;
         var focus = new SceneObject("MenuFocus").AddComponent<MenuFocus>();
         focus.Suspended = () => gp.isRacing && !gp.isPlayerCompleted && !TimePause.IsPaused;
         BackKey.Taken = () => pause.TakesBack || KeyBindingsView.IsListening;

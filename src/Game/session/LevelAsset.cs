@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// A separately stored level. Loading does the slow work (reading, parsing, building meshes) off the main

@@ -1,6 +1,9 @@
 using Splinerush.Engine;
+using Splinerush.Game.Levels;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Trial;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>What the level map shows of a level before it is loaded.</summary>
 public readonly record struct LevelSummary(string name, LevelMedals medals);
@@ -11,7 +14,7 @@ public class LevelCollection : Component
     public ILevelAsset[] assetMap = Array.Empty<ILevelAsset>();
 
     /// <summary>The levels that ship with the game, in catalogue order.</summary>
-    public void UseShippedLevels(string folder = null) => assetMap = Levels.LevelCatalogue.Assets(folder);
+    public void UseShippedLevels(string folder = null) => assetMap = LevelCatalogue.Assets(folder);
 
     /// <summary>Past the last level the loop starts again here (when there are that many levels).</summary>
     public const int LoopRestartsAt = 21;
@@ -33,7 +36,7 @@ public class LevelCollection : Component
         var asset = assetMap[IndexFor(level, assetMap.Length)];
         if (asset == null) return new LevelSummary("", null);
         if (summaries.TryGetValue(asset, out var s)) return s;
-        s = asset is Levels.JsonLevelAsset j ? j.ReadSummary() : new LevelSummary(Path.GetFileNameWithoutExtension(asset.Name), null);
+        s = asset is JsonLevelAsset j ? j.ReadSummary() : new LevelSummary(Path.GetFileNameWithoutExtension(asset.Name), null);
         summaries[asset] = s;
         return s;
     }
@@ -48,7 +51,7 @@ public class LevelCollection : Component
 
     /// <summary>The file a level is read from; null for a level built in code.</summary>
     public string FileFor(int level)
-        => assetMap.Length == 0 ? null : (assetMap[IndexFor(level, assetMap.Length)] as Levels.JsonLevelAsset)?.path;
+        => assetMap.Length == 0 ? null : (assetMap[IndexFor(level, assetMap.Length)] as JsonLevelAsset)?.path;
 
     /// <summary>Loads the level and calls <paramref name="levelInit"/> once with its map, in a later frame.</summary>
     public void GetLV(int level, Action<LevelRoadMap> levelInit) => GetLV(level, levelInit, null);

@@ -3,12 +3,18 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Rendering;
-using Image = Splinerush.Engine.UI.Image;
-using Text = Splinerush.Engine.UI.Text;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Image = Splinerush.Engine.UI.Image;
+using Text = Splinerush.Engine.UI.Text;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>One row of the results ranking.</summary>
 public class Rank_EndGame : Component

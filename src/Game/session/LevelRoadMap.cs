@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>A level's sky and air: the colours of the sky gradient, fog, ambient and sun.</summary>
 public sealed class SkyMaterial

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The cheat panel's level loader: jump to any level number, step through the skies.</summary>
 public class Load_LV : Component

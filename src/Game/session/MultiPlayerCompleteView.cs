@@ -2,10 +2,13 @@ using System.Collections;
 using Splinerush.Engine;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
 using Image = Splinerush.Engine.UI.Image;
 using Text = Splinerush.Engine.UI.Text;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// The results of the match presentation: a headline with the player's place and time, and one row per

@@ -1,7 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The nitro bar and the time left on the race HUD, shown while the player's nitro runs.</summary>
 public sealed class NitroGauge : Component

@@ -1,4 +1,6 @@
-namespace Splinerush.Game;
+using Splinerush.Game.Localization;
+
+namespace Splinerush.Game.Session;
 
 public static class Ordinal
 {

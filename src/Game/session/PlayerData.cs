@@ -1,6 +1,6 @@
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>An online player's identity as a match service would hand it over. No such service exists: nothing fills it.</summary>
 [Serializable]

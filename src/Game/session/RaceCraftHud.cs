@@ -2,8 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// The race-craft part of the HUD: the boost meter beside nitro, the short callout of each feat ("NEAR MISS",

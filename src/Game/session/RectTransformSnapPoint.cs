@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>The initial and the off-screen (or shifted) position of a sliding UI panel.</summary>
 public sealed class RectTransformSnapPoint

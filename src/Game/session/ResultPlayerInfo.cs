@@ -6,7 +6,7 @@ using Splinerush.Engine.UI;
 using Image = Splinerush.Engine.UI.Image;
 using Text = Splinerush.Engine.UI.Text;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>One finisher's row of the match results: place, name, flag, avatar, time and reward.</summary>
 public class ResultPlayerInfo : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Session;
 
 /// <summary>
 /// A computer driver in the player's seat for demos and long unattended runs: taps to start each level
@@ -27,8 +30,8 @@ public sealed class SessionAutoplay : Component
         a.autopilot.car = car;
         a.autopilot.input = input;
         // Nobody watches the window of an unattended run: its focus says nothing.
-        var pause = Runtime.Current?.FindObjectOfType<PauseView>(includeInactive: true);
-        if (pause != null) pause.pauseOnFocusLoss = false;
+        var pause = Runtime.Current?.FindObjectOfType<RacePauseView>(includeInactive: true);
+        if (pause != null) pause.openOnFocusLoss = false;
         return a;
     }
 

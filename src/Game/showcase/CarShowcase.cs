@@ -2,8 +2,10 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Race;
+using Splinerush.Game.Vehicles;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Showcase;
 
 /// <summary>
 /// Every body of the catalogue lined up on a parking lot, each assembled by the car constructor with its

@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Showcase;
 
 /// <summary>
 /// A small bright track to look at the renderer before a race exists: a curvy road with kerbs on grass, cars

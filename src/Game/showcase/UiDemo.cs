@@ -3,11 +3,12 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Session;
 using TextAnchor = Splinerush.Engine.UI.TextAnchor;
+using static Splinerush.Game.Menus.Widgets.GameUi;
 
-using static Splinerush.Game.Content.GameUi;
-
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Showcase;
 
 /// <summary>
 /// A stand-alone screen that shows every UI piece in the game's look: the race HUD (level and progress,

@@ -1,4 +1,6 @@
-namespace Splinerush.Game;
+using Splinerush.Game.Data;
+
+namespace Splinerush.Game.Support;
 
 /// <summary>
 /// The developer tools (the cheat button and its cash, the level loader, RELOAD LEVEL) exist only when the game

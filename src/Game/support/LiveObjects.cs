@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Support;
 
 /// <summary>Whether a remembered component can still be used: static holders outlive an engine run.</summary>
 internal static class LiveObjects

@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Support;
 
 /// <summary>A dictionary of dictionaries: the first key picks an inner dictionary, made on first use.</summary>
 public class MultiKeyDictionary<K1, K2, V> : Dictionary<K1, Dictionary<K2, V>>

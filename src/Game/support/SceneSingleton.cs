@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Support;
 
 /// <summary>
 /// Base of a scene-wide manager with one live instance reached through <see cref="Instance"/>.

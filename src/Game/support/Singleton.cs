@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Support;
 
 /// <summary>Base of a plain class with one shared instance, made on first use.</summary>
 public abstract class Singleton<T> where T : class, new()

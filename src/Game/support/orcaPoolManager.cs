@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Splinerush.Engine;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Support;
 
 /// <summary>
 /// Reuses copies of template objects: a copy handed back by <see cref="DestroyObject"/> is only

@@ -1,4 +1,6 @@
-namespace Splinerush.Game;
+using Splinerush.Game.Data;
+
+namespace Splinerush.Game.Trial;
 
 /// <summary>
 /// One level a day for everybody: picked from the shipped levels by the UTC date alone (a day number, never a

@@ -1,7 +1,10 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>The daily challenge on the start screen: today's level, what gold pays (or that it has paid), and the time to the next one.</summary>
 public sealed class DailyChallengeCard : Component

@@ -1,7 +1,11 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>One level of the map: its number and name, best time, medals, a ghost mark, locked or open.</summary>
 public sealed class LevelMapRow : Component

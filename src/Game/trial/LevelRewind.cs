@@ -1,8 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>
 /// Puts a level's moving parts back as they were when it was set up: saws and balls on their start clocks, box

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>
 /// The medals won per level and which of them have been paid, and the days whose daily challenge has paid.

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>The medals of a level, worst to best; each also stands for the time it asks for.</summary>
 public enum Medal { None = 0, Bronze = 1, Silver = 2, Gold = 3, Author = 4 }

@@ -1,7 +1,12 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>
 /// Over the race HUD in a Time Trial: the running time, the split at each checkpoint against the best run

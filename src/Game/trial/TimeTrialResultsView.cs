@@ -1,7 +1,11 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>What a Time Trial finish shows: the time, against the best before it, the medal and what comes next.</summary>
 public readonly record struct TrialResult(int ms, int previousBestMs, Medal earned, LevelMedals medals, Medal held, int coins, RaceMode mode)

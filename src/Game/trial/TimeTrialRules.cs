@@ -1,6 +1,7 @@
 using System.Globalization;
+using Splinerush.Game.Localization;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Trial;
 
 /// <summary>Ways to play over the same race scene: who races, what pays, what is saved.</summary>
 public enum PlayKind { Loop, TimeTrial, Daily }

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using static Splinerush.Game.Content.GameUi;
+using Splinerush.Game.Access;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Session;
+using static Splinerush.Game.Menus.Widgets.GameUi;
 
-namespace Splinerush.Game.Content;
+namespace Splinerush.Game.Trial;
 
 /// <summary>The Time Trial's screens on the reference canvas: the countdown, the run's overlay and the results.</summary>
 public static class TrialLayout

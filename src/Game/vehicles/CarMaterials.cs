@@ -1,6 +1,6 @@
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>The few materials every car shares; colours per car go through property blocks.</summary>
 public static class CarMaterials

@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// The meshes of one body, split by how they are drawn: three painted parts (white or grey vertex colours,

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>One paint colour of the catalogue; <see cref="name"/> is its id ("c_" plus a number).</summary>
 public sealed class ColorData

@@ -3,8 +3,12 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Vehicles.Garage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// The garage: the turning preview of the car and four tabs of parts (bodies, colours, wheels, spoilers).
@@ -179,7 +183,7 @@ public class GarageView : Component
         int cash = UserData.current?.cash ?? 0;
         if (textCash != null)
         {
-            cashCounter ??= textCash.gameObject.GetComponent<Content.CountingText>() ?? textCash.gameObject.AddComponent<Content.CountingText>();
+            cashCounter ??= textCash.gameObject.GetComponent<CountingText>() ?? textCash.gameObject.AddComponent<CountingText>();
             cashCounter.text = textCash;
             cashCounter.Show(cash, snap);
         }
@@ -187,7 +191,7 @@ public class GarageView : Component
             foreach (var b in list) b?.ShowAffordable(cash);
     }
 
-    Content.CountingText cashCounter;
+    CountingText cashCounter;
     string markedBody, markedWheel, markedColor;
     int markedSpoiler = -1;
 

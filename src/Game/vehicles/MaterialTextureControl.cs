@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>Sets one texture property on its object's renderer when it first becomes active (decals, number plates).</summary>
 public class MaterialTextureControl : Component

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>One spoiler; addressed by its index in the game manager's list, index 0 being "no spoiler".</summary>
 public sealed class SpoilerData

@@ -1,6 +1,9 @@
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Support;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// Holds the chosen spoiler on the player's race car. The holder sits on the car; each body says where its

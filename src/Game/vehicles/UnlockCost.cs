@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>The price of a catalogue part: cash, or a number of rewarded videos to watch.</summary>
 public sealed class UnlockCost

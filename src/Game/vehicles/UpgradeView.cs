@@ -4,8 +4,12 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Tweening;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
+using Splinerush.Game.Vehicles.Garage;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// The upgrade screen after each race: the car in use with its upgraded stats, three rows of levels to buy,
@@ -187,7 +191,7 @@ public class UpgradeView : Component
     public void AddBonusCash(int amount)
     {
         int written = 0;
-        // A save for pause or quit first counts the rest in, so no bonus is lost to a quit mid-count.
+        // A save for focus loss or quit first counts the rest in, so no bonus is lost to a quit mid-count.
         ProgressSaver.BeforeSave += FinishBonusCount;
         Tween.Value(0f, amount, 1f, v =>
         {

@@ -1,7 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// The root of a body template: where the wheels go, the centre of mass, which renderers take the paint,

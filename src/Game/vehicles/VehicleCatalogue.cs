@@ -1,7 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>The authored catalogue file: vehicle parts and the reward tables that name them.</summary>
 public sealed class CatalogueFile

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// Assembles a race car: puts a body and four wheels from catalogue templates on a car object that already

@@ -1,4 +1,6 @@
-namespace Splinerush.Game;
+using Splinerush.Game.Data;
+
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>Every body, wheel set and colour, in garage order, with look-ups from saved ids.</summary>
 public sealed class VehicleDataBase

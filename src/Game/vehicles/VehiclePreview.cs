@@ -1,8 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// The turning display car of the garage and upgrade screens: copies only the visible models of a body and

@@ -2,8 +2,9 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>
 /// The preview stage of the garage and upgrade screens: a turntable far from the race, the turning root

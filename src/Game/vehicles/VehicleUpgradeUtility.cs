@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>What an upgrade level is worth, what it costs, and how catalogue stats become physics values.</summary>
 public static class VehicleUpgradeUtility

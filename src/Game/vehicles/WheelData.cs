@@ -1,8 +1,9 @@
 using System.Text.Json.Serialization;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Vehicles;
 
 /// <summary>One wheel set of the catalogue; <see cref="name"/> is its id ("w_" plus a number).</summary>
 public sealed class WheelData

@@ -24,7 +24,7 @@ public class Recorder : Component
     protected internal override void LateUpdate() => Journal.Write(this, "LateUpdate");
     protected internal override void OnDisable() => Journal.Write(this, "OnDisable");
     protected internal override void OnDestroy() => Journal.Write(this, "OnDestroy");
-    protected internal override void OnApplicationPause(bool paused) => Journal.Write(this, paused ? "Pause" : "Resume");
+    protected internal override void OnFocusLoss(bool paused) => Journal.Write(this, paused ? "Pause" : "Resume");
     protected internal override void OnApplicationQuit() => Journal.Write(this, "Quit");
 }
 

@@ -256,7 +256,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void PauseAndQuitNoticesReachEnabledComponentsOnly()
+    public void FocusLossAndQuitNoticesReachEnabledComponentsOnly()
     {
         using var host = new HeadlessHost();
         new SceneObject("a").AddComponent<Recorder>();
@@ -265,9 +265,9 @@ public class LifecycleTests
         off.SetActive(false);
         Journal.Clear();
 
-        host.Runtime.NotifyPause(true);
+        host.Runtime.NotifyFocusLoss(true);
         Assert.False(Application.isFocused);
-        host.Runtime.NotifyPause(false);
+        host.Runtime.NotifyFocusLoss(false);
         host.Runtime.NotifyQuit();
 
         Assert.Equal(new[] { "a:Pause", "a:Resume", "a:Quit" }, Journal.Lines);

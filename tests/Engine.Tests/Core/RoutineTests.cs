@@ -63,6 +63,29 @@ public class RoutineTests
         IEnumerator Wait() { yield return new WaitForSeconds(0.5f); done = true; }
     }
 
+    // Frames of 1/30 s do not add up exactly in floats: a wait of a whole number of frames still ends on its frame,
+    // whenever it starts.
+    [Theory]
+    [InlineData(0, 2.5f, 75)]
+    [InlineData(15, 2.5f, 75)]
+    [InlineData(16, 2.5f, 75)]
+    [InlineData(47, 2.5f, 75)]
+    [InlineData(101, 1.4f, 42)]
+    [InlineData(233, 1.4f, 42)]
+    [InlineData(310, 0.5f, 15)]
+    public void WaitForSecondsOfWholeFramesEndsOnItsFrame(int startFrame, float seconds, int frames)
+    {
+        using var host = new HeadlessHost(1f / 30f);
+        host.Step(startFrame);
+        bool done = false;
+        NewOwner().StartRoutine(Wait());
+        int steps = 0;
+        while (!done && steps < frames + 5) { host.Step(); steps++; }
+        Assert.Equal(frames, steps);
+
+        IEnumerator Wait() { yield return new WaitForSeconds(seconds); done = true; }
+    }
+
     [Fact]
     public void GameSecondsStopWithTimeScaleAndRealSecondsDoNot()
     {

@@ -1,5 +1,6 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Access;
 using Splinerush.Game.Tests.Menus;
 using Xunit;
 

@@ -2,6 +2,11 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
+using Splinerush.Game.Trial;
+using Splinerush.Game.Vehicles.Garage;
 using Xunit;
 using static Splinerush.Game.Tests.Access.ColourScience;
 

@@ -1,5 +1,8 @@
 using Splinerush.Engine;
+using Splinerush.Game.Access;
+using Splinerush.Game.Controls;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 

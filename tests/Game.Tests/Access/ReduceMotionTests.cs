@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Access;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Access;

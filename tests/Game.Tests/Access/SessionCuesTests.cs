@@ -1,6 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
+using Splinerush.Game.Access;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Access;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -13,7 +14,7 @@ public sealed class TextSizeTests : IDisposable
     public void Dispose()
     {
         Text.SizeScale = 1f;
-        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         scope.Dispose();
     }
 
@@ -25,7 +26,7 @@ public sealed class TextSizeTests : IDisposable
         return true;
     }
 
-    public static IEnumerable<object[]> Languages() => Game.Strings.Languages.Select(l => new object[] { l });
+    public static IEnumerable<object[]> Languages() => Game.Localization.Strings.Languages.Select(l => new object[] { l });
 
     [Theory]
     [MemberData(nameof(Languages))]
@@ -33,7 +34,7 @@ public sealed class TextSizeTests : IDisposable
     {
         var scene = GameScene.Build(withAds: false);
         Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady, 30f));
-        Game.Strings.SetLanguage(language, remember: false);
+        Game.Localization.Strings.SetLanguage(language, remember: false);
         scope.Host.Step(1);
         var texts = Component.FindObjectsOfType<Text>(includeInactive: true).Where(t => !string.IsNullOrWhiteSpace(t.text)).ToArray();
         Assert.True(texts.Length > 200, $"only {texts.Length} texts");

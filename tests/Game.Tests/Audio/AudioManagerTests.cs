@@ -1,5 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Audio.Clips;
 using Xunit;
 using static Splinerush.Game.Tests.Audio.GameAudioKit;
 

@@ -1,4 +1,5 @@
 using Splinerush.Engine.Audio;
+using Splinerush.Game.Audio;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Audio;

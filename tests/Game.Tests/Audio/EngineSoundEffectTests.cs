@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Audio.Clips;
 using Xunit;
 using static Splinerush.Game.Tests.Audio.GameAudioKit;
 

@@ -1,4 +1,5 @@
 using Splinerush.Engine.Audio;
+using Splinerush.Game.Audio.Clips;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Audio;

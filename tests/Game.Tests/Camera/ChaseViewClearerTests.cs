@@ -1,7 +1,9 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
-using Splinerush.Game.Content;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 

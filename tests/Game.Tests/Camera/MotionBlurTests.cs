@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.ChaseCamera;

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
-using Splinerush.Game.Content;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.ChaseCamera;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 

@@ -1,4 +1,5 @@
 using Splinerush.Engine;
+using Splinerush.Game.Controls;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Controls;

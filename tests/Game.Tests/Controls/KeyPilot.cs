@@ -1,4 +1,6 @@
 using Splinerush.Engine;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 
 namespace Splinerush.Game.Tests.Controls;
 

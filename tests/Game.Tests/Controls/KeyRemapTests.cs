@@ -1,5 +1,9 @@
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.RaceActors;
 using Splinerush.Game.Tests.Session;
 using Xunit;

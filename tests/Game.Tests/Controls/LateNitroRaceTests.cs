@@ -1,5 +1,8 @@
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 

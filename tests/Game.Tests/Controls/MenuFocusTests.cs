@@ -1,6 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 

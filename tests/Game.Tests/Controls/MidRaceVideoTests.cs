@@ -1,6 +1,10 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 using Xunit.Abstractions;
@@ -117,13 +121,13 @@ public sealed class MidRaceVideoTests
         Assert.Equal(1, race.videosAsked);
         Assert.True(AdPresenter.IsShowing);
         Assert.True(TimePause.IsPaused);
-        Assert.False(scene.pause.IsOpen);                                  // the time stop, not the menu
+        Assert.False(scene.racePause.IsOpen);                                  // the time stop, not the menu
         var position = scene.player.transform.Position;
         float time = Time.time;
         host.TapKey(KeyCode.Escape);                                       // Esc closes nothing under the video
         host.StepSeconds(6f);
         Assert.True(TimePause.IsPaused);
-        Assert.False(scene.pause.IsOpen);
+        Assert.False(scene.racePause.IsOpen);
         Assert.Equal(position, scene.player.transform.Position);
         Assert.Equal(time, Time.time);
         race.presenter.done(false);                                        // closed early: no reward
@@ -159,7 +163,7 @@ public sealed class MidRaceVideoTests
         host.StepSeconds(5f);
         race.scene.hud.BTN_Shield();
         Assert.True(TimePause.IsPaused);
-        host.StepSeconds(PauseView.VideoWaitSeconds + 0.2f);
+        host.StepSeconds(RacePauseView.VideoWaitSeconds + 0.2f);
         Assert.False(TimePause.IsPaused);
         Assert.Equal(1, race.videosAsked);
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Splinerush.Desktop;
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Menus;
 using Splinerush.Game.Tests.Session;
 using Xunit;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;

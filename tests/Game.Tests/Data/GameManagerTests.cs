@@ -1,5 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Session;
+using Splinerush.Game.Vehicles;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;
@@ -127,9 +130,9 @@ public class GameManagerTests
         host.StepSeconds(11f);                          // the start itself is a new session
         Assert.Equal(1, gm.data.session);
 
-        host.Runtime.NotifyPause(true);
+        host.Runtime.NotifyFocusLoss(true);
         scope.Advance(TimeSpan.FromMinutes(minutesAway));
-        host.Runtime.NotifyPause(false);
+        host.Runtime.NotifyFocusLoss(false);
         host.StepSeconds(9.5f);
         Assert.Equal(1, gm.data.session);
         host.StepSeconds(1f);
@@ -157,11 +160,11 @@ public class GameManagerTests
         var gm = Create();
         int before = Runtime.Current.AllRoots().Count(r => r.ActiveSelf);
         gm.show_ads = true;
-        host.Runtime.NotifyPause(true);
-        host.Runtime.NotifyPause(false);
+        host.Runtime.NotifyFocusLoss(true);
+        host.Runtime.NotifyFocusLoss(false);
         Assert.False(gm.show_ads);
-        host.Runtime.NotifyPause(true);
-        host.Runtime.NotifyPause(false);
+        host.Runtime.NotifyFocusLoss(true);
+        host.Runtime.NotifyFocusLoss(false);
         Assert.Equal(before, Runtime.Current.AllRoots().Count(r => r.ActiveSelf));
     }
 
@@ -169,7 +172,7 @@ public class GameManagerTests
     public void EveryObjectTheManagerReferencesIsBuiltWithTheGameScene()
     {
         using var session = new Session.SessionScope();
-        Content.GameScene.Build(withAds: false);
+        GameScene.Build(withAds: false);
         var gm = GameManager.Instance;
         foreach (var field in typeof(GameManager).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
             Assert.True(field.GetValue(gm) is SceneObject o && !o.IsDestroyed, field.Name + " is never built");
@@ -191,13 +194,13 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void PauseAndQuitReachTheFile()
+    public void FocusLossAndQuitReachTheFile()
     {
         using var scope = new DataTestScope();
         using var host = new HeadlessHost();
         var gm = Create();
         gm.data.nitro = 3;
-        host.Runtime.NotifyPause(true);
+        host.Runtime.NotifyFocusLoss(true);
         gm.data.nitro = 9;                              // lost: no notice follows
         scope.Restart();
         Assert.Equal(3, JsonRecord.FromJson<Data_User>(PlayerPrefs.GetString(Data_User.PrefsKey)).nitro);

@@ -1,3 +1,4 @@
+using Splinerush.Game.Platform;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;

@@ -1,5 +1,6 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;
@@ -68,7 +69,7 @@ public sealed class SettingsNoticeTests
         {
             StorageNotice.TellStartProblems();
             Assert.Equal(new[] { StorageTrouble.SettingsUnreadable }, told);
-            Assert.Contains("Settings", Game.Strings.Get(StorageNotice.MessageKey(StorageTrouble.SettingsUnreadable)));
+            Assert.Contains("Settings", Game.Localization.Strings.Get(StorageNotice.MessageKey(StorageTrouble.SettingsUnreadable)));
         }
         finally { PlayerPrefs.Trouble -= Listen; }
     }

@@ -1,3 +1,5 @@
+using Splinerush.Game.Data;
+using Splinerush.Game.Flags;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Services;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;

@@ -2,6 +2,9 @@ using System.Text.Json.Nodes;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;
@@ -23,7 +26,7 @@ public class ProgressSaverTests
     static SerializeEventHandler Saver() => new SceneObject("Save").AddComponent<SerializeEventHandler>();
 
     [Fact]
-    public void ATapThatSpendsOrGrantsIsOnDiskASecondLaterWithoutPauseOrQuit()
+    public void ATapThatSpendsOrGrantsIsOnDiskASecondLaterWithoutFocusLossOrQuit()
     {
         using var scope = new DataTestScope();
         using var host = new HeadlessHost();
@@ -99,13 +102,13 @@ public class ProgressSaverRuleTests
     public void OneFocusLossWritesTheStoreOnceInTheWholeGame()
     {
         using var session = new Session.SessionScope();
-        var scene = Content.GameScene.Build(withAds: false);
+        var scene = GameScene.Build(withAds: false);
         session.Host.Step(5);
         int before = Store.FileWrites;
-        session.Host.Runtime.NotifyPause(true);
+        session.Host.Runtime.NotifyFocusLoss(true);
         Assert.Equal(before + 1, Store.FileWrites);
-        session.Host.Runtime.NotifyPause(false);
-        session.Host.Runtime.NotifyPause(true);     // a new focus loss is a new write
+        session.Host.Runtime.NotifyFocusLoss(false);
+        session.Host.Runtime.NotifyFocusLoss(true);     // a new focus loss is a new write
         Assert.Equal(before + 2, Store.FileWrites);
         Assert.NotNull(scene);
     }

@@ -1,4 +1,5 @@
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;

@@ -1,5 +1,6 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;
@@ -26,19 +27,19 @@ public class SerializeEventHandlerTests
     }
 
     [Fact]
-    public void PauseAndQuitWriteTheRecordWithTheirTimeButResumeDoesNot()
+    public void FocusLossAndQuitWriteTheRecordWithTheirTimeButFocusBackDoesNot()
     {
         using var scope = new DataTestScope(new DateTime(2026, 5, 14, 10, 0, 0));
         using var host = new HeadlessHost();
         var handler = new SceneObject("Save").AddComponent<SerializeEventHandler>();
         UserData.current.cash = 120;
 
-        host.Runtime.NotifyPause(true);
+        host.Runtime.NotifyFocusLoss(true);
         Assert.True(handler.saveData);
         var pauseTime = scope.Now;
         scope.Advance(TimeSpan.FromMinutes(5));
         UserData.current.cash = 999;
-        host.Runtime.NotifyPause(false);
+        host.Runtime.NotifyFocusLoss(false);
 
         // A process killed now keeps the text of the last pause.
         scope.Restart();
@@ -48,7 +49,7 @@ public class SerializeEventHandlerTests
     }
 
     [Fact]
-    public void QuitWithoutPauseStillWrites()
+    public void QuitWithoutFocusLossStillWrites()
     {
         using var scope = new DataTestScope(new DateTime(2026, 5, 14, 10, 0, 0));
         using var host = new HeadlessHost();

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Services;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;

@@ -1,4 +1,6 @@
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Data;

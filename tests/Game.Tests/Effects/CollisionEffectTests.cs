@@ -2,7 +2,8 @@ using System.Numerics;
 using System.Reflection;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
-using Splinerush.Game.Content;
+using Splinerush.Game.Audio.Clips;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceEffectsTests;

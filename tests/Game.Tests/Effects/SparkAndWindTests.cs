@@ -1,6 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceEffectsTests;

@@ -2,6 +2,13 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
+using Splinerush.Game.Vehicles;
+using Splinerush.Game.Vehicles.Garage;
 
 namespace Splinerush.Game.Tests.Garage;
 

@@ -1,5 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Vehicles;
+using Splinerush.Game.Vehicles.Garage;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Garage;

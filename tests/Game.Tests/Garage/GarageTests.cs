@@ -1,4 +1,6 @@
 using Splinerush.Engine;
+using Splinerush.Game.Vehicles;
+using Splinerush.Game.Vehicles.Garage;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Garage;
@@ -246,7 +248,7 @@ public sealed class GarageTests : IDisposable
     public void AnAdRewardArrivingAfterTheGarageClosedStillCounts()
     {
         Action pending = null;
-        Splinerush.Game.ScreenAds.Show = (done, _) => pending = done;
+        Splinerush.Game.Vehicles.Garage.ScreenAds.Show = (done, _) => pending = done;
         f.OpenGarage(GarageView.TabColors);
         var colour = GarageFixture.Option(f.garage.colorButtons, "c_5"); // one ad
         f.TapAndUnlock(colour);

@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Vehicles;
+using Splinerush.Game.Vehicles.Garage;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Garage;

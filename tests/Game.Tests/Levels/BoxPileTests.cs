@@ -1,4 +1,5 @@
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Levels.Authoring;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Tests.Levels;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Splinerush.Engine;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using Splinerush.Engine;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,4 +1,6 @@
+using Splinerush.Game.Controls;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Levels;

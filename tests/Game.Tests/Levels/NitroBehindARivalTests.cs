@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 using Xunit.Abstractions;

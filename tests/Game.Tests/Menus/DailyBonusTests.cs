@@ -1,4 +1,7 @@
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Menus;
@@ -48,17 +51,17 @@ public sealed class DailyBonusTests
         var items = f.Daily.ListItem;
         try
         {
-            Game.Strings.SetLanguage(Game.Strings.Chinese, remember: false);
+            Game.Localization.Strings.SetLanguage(Game.Localization.Strings.Chinese, remember: false);
             f.host.Step();
-            Assert.Equal(Game.Strings.Get(StringKey.RewardColor), items[4].txt_rw.text);
-            Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+            Assert.Equal(Game.Localization.Strings.Get(StringKey.RewardColor), items[4].txt_rw.text);
+            Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
             f.host.Step();
-            Assert.Equal("COLOR", Game.Strings.Get(StringKey.RewardColor));
-            Assert.Equal(Game.Strings.Get(StringKey.RewardColor), items[4].txt_rw.text);
-            Assert.Equal(Game.Strings.Get(StringKey.RewardCar), items[6].txt_rw.text);
+            Assert.Equal("COLOR", Game.Localization.Strings.Get(StringKey.RewardColor));
+            Assert.Equal(Game.Localization.Strings.Get(StringKey.RewardColor), items[4].txt_rw.text);
+            Assert.Equal(Game.Localization.Strings.Get(StringKey.RewardCar), items[6].txt_rw.text);
             Assert.Equal("200", items[0].txt_rw.text);
         }
-        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+        finally { Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false); }
     }
 
     [Fact]
@@ -67,7 +70,7 @@ public sealed class DailyBonusTests
         using var f = Open(d => { d.ready_dailybonus = false; d.lv_dailytask = 1; d.timeEndDailyBonus = TimeText.Format(TimeText.Now.AddHours(23.99)); });
         try
         {
-            Game.Strings.SetLanguage(Game.Strings.Chinese, remember: false);
+            Game.Localization.Strings.SetLanguage(Game.Localization.Strings.Chinese, remember: false);
             f.host.StepSeconds(1.01f);
             Tests.Strings.ShippedFontMetrics.With(() =>
             {
@@ -76,7 +79,7 @@ public sealed class DailyBonusTests
                 Tests.Strings.TextFit.AssertFits(f.Daily.time.transform.Find("Next").GetComponent<Engine.UI.Text>(), lines: 1);
             });
         }
-        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+        finally { Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false); }
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Splinerush.Engine;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Support;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Menus;

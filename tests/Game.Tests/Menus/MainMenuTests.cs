@@ -1,4 +1,8 @@
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Menus;

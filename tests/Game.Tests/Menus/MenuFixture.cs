@@ -2,8 +2,16 @@ using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Audio;
+using Splinerush.Game.Audio.Clips;
+using Splinerush.Game.Data;
 using Splinerush.Game.Menus;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
+using Splinerush.Game.Support;
+using Splinerush.Game.Vehicles;
 
 namespace Splinerush.Game.Tests.Menus;
 

@@ -1,6 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Session;
+using Splinerush.Game.Support;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 

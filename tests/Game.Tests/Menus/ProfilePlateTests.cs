@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Menus;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Menus;

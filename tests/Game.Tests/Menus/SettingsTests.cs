@@ -1,5 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Menus;
@@ -70,7 +73,7 @@ public sealed class SettingsTests
     public void EverySettingsRowLabelIsInOneTypeStyle(string language)
     {
         using var f = new MenuFixture();
-        Game.Strings.SetLanguage(language, remember: false);
+        Game.Localization.Strings.SetLanguage(language, remember: false);
         try
         {
             var s = OpenSettings(f);
@@ -78,17 +81,17 @@ public sealed class SettingsTests
                 .Where(row => row.Find("Icon") != null)      // a row: its icon disc, its label, its switch or choice
                 .Select(row => row.Find("Label")?.GetComponent<Engine.UI.Text>()).Where(t => t != null).ToList();
             Assert.True(labels.Count >= 8, $"{labels.Count} row labels");
-            Assert.Contains(labels, t => t.text == Game.Strings.Get(StringKey.ShareUsageData));
+            Assert.Contains(labels, t => t.text == Game.Localization.Strings.Get(StringKey.ShareUsageData));
             foreach (var t in labels)
             {
                 var layout = t.Layout();
                 Assert.True(t.capitals, t.text);
-                Assert.Equal(Game.Menus.MainMenuUi.RowLabelSize, layout.fontSize);
+                Assert.Equal(Game.Menus.Widgets.MainMenuUi.RowLabelSize, layout.fontSize);
                 Assert.All(layout.lines, l => Assert.True(l.width <= t.rectTransform.rect.width + 0.01f, $"'{t.text}' overflows"));
                 Assert.True(layout.lines.Count <= 2, $"'{t.text}' takes {layout.lines.Count} lines");
             }
         }
-        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+        finally { Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false); }
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Menus.Widgets;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Menus;

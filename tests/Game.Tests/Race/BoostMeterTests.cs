@@ -1,5 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 using Xunit.Abstractions;

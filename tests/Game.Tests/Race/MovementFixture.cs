@@ -2,7 +2,7 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Splines;
-using Splinerush.Game;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Tests.Race;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Splines;
-using Splinerush.Game;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Tests.Race;
 

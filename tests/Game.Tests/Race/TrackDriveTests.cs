@@ -1,6 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
-using Splinerush.Game;
+using Splinerush.Game.Race;
 using Xunit;
 using Xunit.Abstractions;
 

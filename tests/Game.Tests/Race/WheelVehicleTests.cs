@@ -1,7 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
-using Splinerush.Game;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Race;

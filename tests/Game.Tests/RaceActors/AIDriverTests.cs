@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceActors;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Race;
+using Splinerush.Game.Vehicles;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceActors;

@@ -1,3 +1,5 @@
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceActors;

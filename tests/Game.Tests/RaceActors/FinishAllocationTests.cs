@@ -1,3 +1,4 @@
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceActors;

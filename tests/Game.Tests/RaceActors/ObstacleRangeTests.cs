@@ -1,4 +1,5 @@
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceActors;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceActors;
@@ -83,7 +84,7 @@ public class RaceTests
         using var host = RaceFixture.NewHost(0.02f);
         var race = NewRace(host, seed: 7);
         var cam = new SceneObject("Main Camera");
-        var wind = Splinerush.Game.Content.RaceEffects.AddWind(cam.transform, race.player.vehicleMovement, 40f);
+        var wind = Splinerush.Game.Race.RaceEffects.AddWind(cam.transform, race.player.vehicleMovement, 40f);
         race.Start();
         bool streamed = false;
         Assert.True(host.StepUntil(() => { streamed |= wind.particleIsPlaying; return race.player.isRaceCompleted; }, 90f));

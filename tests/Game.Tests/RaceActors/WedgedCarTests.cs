@@ -1,5 +1,6 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.RaceActors;

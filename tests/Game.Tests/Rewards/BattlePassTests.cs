@@ -1,4 +1,6 @@
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Services;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Rewards;

@@ -1,6 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Rewards;
@@ -101,7 +103,7 @@ public sealed class CoinFlightTests
         DiamondEffect.Startfreecoin(500);
         f.host.StepSeconds(0.4f);
         Assert.Equal(40, f.Cash);                     // not one coin has landed yet
-        if (quit) f.host.Runtime.NotifyQuit(); else f.host.Runtime.NotifyPause(true);
+        if (quit) f.host.Runtime.NotifyQuit(); else f.host.Runtime.NotifyFocusLoss(true);
         Assert.Equal(540, f.Cash);
         PlayerPrefs.Reload();
         Assert.Equal(540, JsonRecord.FromJson<UserData>(PlayerPrefs.GetString(UserData.PrefsKey)).cash);

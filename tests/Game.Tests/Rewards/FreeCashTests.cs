@@ -1,3 +1,4 @@
+using Splinerush.Game.Menus;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Rewards;

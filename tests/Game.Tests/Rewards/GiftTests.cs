@@ -1,3 +1,5 @@
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Rewards;

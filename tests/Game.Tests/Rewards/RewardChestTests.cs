@@ -1,5 +1,6 @@
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Rewards;

@@ -3,7 +3,11 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Session;
+using Splinerush.Game.Vehicles;
 
 namespace Splinerush.Game.Tests.Rewards;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Splinerush.Engine;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
 using Splinerush.Game.Tests.Data;
 using Xunit;
 

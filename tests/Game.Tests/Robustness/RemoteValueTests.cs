@@ -1,5 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
 using Splinerush.Game.Tests.Services;
 using Xunit;
 

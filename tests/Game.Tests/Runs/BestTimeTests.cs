@@ -1,5 +1,9 @@
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Data;
+using Splinerush.Game.Trial;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Runs;
@@ -81,14 +85,14 @@ public class BestTimeTests
     [InlineData("pt", "40,82s", "\u22120,50")]
     public void TimesWriteTheShownLanguagesDecimalMark(string language, string time, string split)
     {
-        Game.Strings.SetLanguage(language, remember: false);
+        Game.Localization.Strings.SetLanguage(language, remember: false);
         try
         {
             Assert.Equal(time, RaceTime.Text(RaceTime.Seconds(2041)));
             Assert.Equal(time, RaceTime.TextOfMilliseconds(40820));
             Assert.Equal(split, SplitBoard.DeltaText(-500));
         }
-        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+        finally { Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false); }
     }
 
     [Theory]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.Data;
 using Xunit;
 

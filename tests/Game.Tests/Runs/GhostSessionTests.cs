@@ -1,6 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 using Xunit.Abstractions;

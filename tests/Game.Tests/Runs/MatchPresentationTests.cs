@@ -1,5 +1,8 @@
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 using Xunit.Abstractions;
@@ -48,9 +51,9 @@ public sealed class MatchPresentationTests : IDisposable
         Assert.Equal(place.ToString(), view.textPlayerPos.text);
         Assert.Equal(Ordinal.Suffix(place), view.textPlayerPosExtra.text);
         // The headline's suffix follows a language switch like every other word on the screen.
-        Game.Strings.SetLanguage(Game.Strings.Chinese, remember: false);
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.Chinese, remember: false);
         Assert.Equal(Ordinal.Suffix(place), view.textPlayerPosExtra.text);
-        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         Assert.Equal(Ordinal.Suffix(place), view.textPlayerPosExtra.text);
         Assert.Equal(RaceTime.Text(RaceTime.Seconds(gp.playerRaceSteps)), view.textTime.text);
         Assert.True(view.playerInfoIndex >= place, "every car home before the player has its row");

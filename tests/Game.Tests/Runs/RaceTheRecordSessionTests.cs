@@ -1,9 +1,12 @@
 using System.Text;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
-using Splinerush.Game.Leaderboards;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Services.Leaderboard;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Data;
 using Splinerush.Game.Tests.Session;
 using Xunit;

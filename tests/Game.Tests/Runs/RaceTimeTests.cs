@@ -1,4 +1,5 @@
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Splinerush.Engine;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Runs;

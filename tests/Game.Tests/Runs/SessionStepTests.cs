@@ -1,5 +1,6 @@
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 

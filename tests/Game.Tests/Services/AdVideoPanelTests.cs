@@ -1,5 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Services;

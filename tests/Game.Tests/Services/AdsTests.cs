@@ -1,6 +1,10 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Services;

@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Splinerush.Engine;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Services;

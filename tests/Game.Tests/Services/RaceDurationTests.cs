@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -14,7 +17,7 @@ public sealed class RaceDurationTests : IDisposable
     public void Dispose() => scope.Dispose();
 
     [Fact]
-    public void APauseMidRaceIsNotPartOfTheDurationSent()
+    public void ARacePauseIsNotPartOfTheDurationSent()
     {
         var host = scope.Host;
         var sink = new MemorySink();
@@ -24,9 +27,9 @@ public sealed class RaceDurationTests : IDisposable
         SessionAutoplay.Attach(scene.player, host.Input);
         Assert.True(host.StepUntil(() => scene.controller.isRacing && Tracker.IsReady, 40f));
         host.StepSeconds(3f);
-        scene.pause.Open();
+        scene.racePause.Open();
         host.StepSeconds(10f);
-        scene.pause.Resume();
+        scene.racePause.Resume();
         host.StepSeconds(2f);
         scene.player.RaceComplete();
         host.Step(2);

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Splinerush.Engine;
+using Splinerush.Game.Platform;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;

@@ -1,3 +1,5 @@
+using Splinerush.Game.Vehicles;
+
 namespace Splinerush.Game.Tests;
 
 /// <summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
-using Splinerush.Game.Content;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
+using Splinerush.Game.Vehicles;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;

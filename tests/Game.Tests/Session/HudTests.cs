@@ -1,6 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;

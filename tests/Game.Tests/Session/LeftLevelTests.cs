@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Xunit;
 using Xunit.Abstractions;
 

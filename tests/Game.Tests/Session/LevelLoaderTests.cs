@@ -1,5 +1,7 @@
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;

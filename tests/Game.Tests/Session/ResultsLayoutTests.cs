@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;

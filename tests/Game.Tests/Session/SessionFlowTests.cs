@@ -1,6 +1,9 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Xunit;
-using Gate = Splinerush.Game.GamePlayController.GateAction;
+using Gate = Splinerush.Game.Session.GamePlayController.GateAction;
 
 namespace Splinerush.Game.Tests.Session;
 

@@ -1,5 +1,11 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Support;
 
 namespace Splinerush.Game.Tests.Session;
 
@@ -24,7 +30,7 @@ public sealed class SessionScope : IDisposable
         RemoteConfigControl.ResetToBuiltInDefaults();
         Log.ClearRecent();
         Rng.Seed(seed);
-        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         DevTools.Enabled = false;
         GameManager.Instance = null;
         GameStartView.Instance = null;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;

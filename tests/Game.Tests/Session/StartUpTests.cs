@@ -1,5 +1,6 @@
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;
@@ -44,6 +45,20 @@ public sealed class StartUpTests : IDisposable
         Assert.InRange(Time.time - readyAt, 0.4f, 1f);
         Assert.True(Time.time < 3f, $"start screen at {Time.time:0.00} s of game time");
         Assert.True(p.start.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheGridIsPlacedBeforeTheFadeAndTheStartScreenTakesTapsOneFadeAfterTheLevelArrives()
+    {
+        var p = BuildWithFramesBetween();
+        Assert.True(host.StepUntil(() => p.controller.levelRoadMap != null, 6f), "the level arrives");
+        float arrived = Time.time;
+        var fade = p.loading.canvasGroup;
+        Assert.True(host.StepUntil(() => fade.alpha < 1f || p.controller.vehicleReady, 6f));
+        Assert.True(p.controller.vehicleReady, "the loading screen faded before the cars stood on the grid");
+        Assert.True(host.StepUntil(() => !p.loading.gameObject.activeInHierarchy, 6f));
+        // The grid's settle runs under the fade, not before it.
+        Assert.InRange(Time.time - arrived, p.loading.closeDuration, p.loading.closeDuration + 0.15f);
     }
 
     [Theory]

@@ -15,8 +15,8 @@ public sealed class FontCoverageTests
         var cjkFace = Cmap.Read(File.ReadAllBytes(FontFile("GameCjk.ttf"))).Keys.ToHashSet();
         var latinRanges = new HashSet<int>(GameFont.LatinCodepoints());
         var missing = new SortedSet<string>();
-        foreach (var language in Game.Strings.Languages)
-            foreach (var (key, words) in Game.Strings.TableOf(language))
+        foreach (var language in Game.Localization.Strings.Languages)
+            foreach (var (key, words) in Game.Localization.Strings.TableOf(language))
                 for (int i = 0; i < words.Length; i += char.IsSurrogatePair(words, i) ? 2 : 1)
                 {
                     int c = char.ConvertToUtf32(words, i);
@@ -44,7 +44,7 @@ public sealed class FontCoverageTests
 /// <summary>The CJK face is rasterised for the shown language alone, so one more language does not grow its atlas.</summary>
 public sealed class CjkFacePerLanguageTests
 {
-    public static TheoryData<string> CjkLanguages() => new(Game.Strings.Languages.Where(GameFont.NeedsCjk));
+    public static TheoryData<string> CjkLanguages() => new(Game.Localization.Strings.Languages.Where(GameFont.NeedsCjk));
 
     [Theory]
     [MemberData(nameof(CjkLanguages))]

@@ -1,6 +1,8 @@
 using Splinerush.Desktop.UI;
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -13,26 +15,26 @@ namespace Splinerush.Game.Tests.Strings;
 public sealed class NoCjkStringsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "sr-strings-" + Guid.NewGuid().ToString("N"));
-    readonly string shipped = Game.Strings.Folder;
+    readonly string shipped = Game.Localization.Strings.Folder;
     static string CjkFont => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "GameCjk.ttf");
 
     public NoCjkStringsTests() => Directory.CreateDirectory(folder);
 
     public void Dispose()
     {
-        Game.Strings.Folder = shipped;
-        Game.Strings.Reload();
-        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        Game.Localization.Strings.Folder = shipped;
+        Game.Localization.Strings.Reload();
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     void UseTables(bool untranslated)
     {
         if (untranslated)
-            foreach (var language in Game.Strings.Languages)
+            foreach (var language in Game.Localization.Strings.Languages)
                 File.WriteAllText(Path.Combine(folder, language + ".json"), "{ \"level_n\": \"LEVEL {0}\", \"rank_suffix_1\": \"st\" }");
-        Game.Strings.Folder = folder;
-        Game.Strings.Reload();
+        Game.Localization.Strings.Folder = folder;
+        Game.Localization.Strings.Reload();
     }
 
     [Theory]
@@ -42,7 +44,7 @@ public sealed class NoCjkStringsTests : IDisposable
     {
         UseTables(untranslated);
         Assert.Empty(GameFont.CjkCodepoints());
-        Assert.False(GameFont.NeedsCjk(Game.Strings.Chinese));
+        Assert.False(GameFont.NeedsCjk(Game.Localization.Strings.Chinese));
         var (font, _) = GameFont.Rasterise(CjkFont, GameFont.CjkCodepoints());
         Assert.Equal(0, font.GlyphCount);
     }
@@ -61,8 +63,8 @@ public sealed class NoCjkStringsTests : IDisposable
     public void AnEnglishPlayerNeverNeedsTheCjkFace()
     {
         // The arrows of the key names and hints are in the Latin subset, drawn in its weight.
-        Assert.False(GameFont.NeedsCjk(Game.Strings.English));
-        Assert.True(GameFont.NeedsCjk(Game.Strings.Chinese));
+        Assert.False(GameFont.NeedsCjk(Game.Localization.Strings.English));
+        Assert.True(GameFont.NeedsCjk(Game.Localization.Strings.Chinese));
         foreach (var arrow in "←↑→↓") Assert.Contains((int)arrow, GameFont.LatinCodepoints());
         Assert.DoesNotContain((int)'↑', GameFont.CjkCodepoints());
     }
@@ -104,7 +106,7 @@ public sealed class NoCjkStringsTests : IDisposable
     {
         using var scope = new SessionScope();
         UseTables(untranslated: false);
-        Assert.Equal("st", Game.Strings.Get(StringKey.RankSuffix1));
+        Assert.Equal("st", Game.Localization.Strings.Get(StringKey.RankSuffix1));
         RemoteConfigControl.time_load_startads = 1;
         var scene = GameScene.Build(withAds: false);
         Assert.True(scope.Host.StepUntil(() => scene.controller.vehicleReady && !scene.loading.gameObject.ActiveSelf, 30f));

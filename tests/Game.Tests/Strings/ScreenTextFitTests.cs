@@ -1,6 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -13,13 +15,13 @@ public sealed class ScreenTextFitTests : IDisposable
 
     public void Dispose()
     {
-        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         scope.Dispose();
         GameManager.Instance = null;
         GameStartView.Instance = null;
     }
 
-    public static TheoryData<string> LanguageCodes() => new(Game.Strings.Languages);
+    public static TheoryData<string> LanguageCodes() => new(Game.Localization.Strings.Languages);
 
     /// <summary>The shown texts that run past their box: wider than it, or more lines than its height holds.</summary>
     internal static List<string> Overflowing()
@@ -63,7 +65,7 @@ public sealed class ScreenTextFitTests : IDisposable
         var host = scope.Host;
         var scene = GameScene.Build(withAds: false);
         Assert.True(host.StepUntil(() => scene.start.gameObject.activeInHierarchy && scene.controller.vehicleReady, 30f));
-        Game.Strings.SetLanguage(language, remember: false);
+        Game.Localization.Strings.SetLanguage(language, remember: false);
         var screens = new (string name, Action open, Action close)[]
         {
             ("start", () => { }, () => { }),

@@ -3,7 +3,12 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Menus;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Session;
+using Splinerush.Game.Showcase;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -15,13 +20,13 @@ public sealed class StringTableTests
     static IEnumerable<string> Keys() => typeof(StringKey).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue());
 
-    public static TheoryData<string> LanguageCodes() => new(Game.Strings.Languages);
+    public static TheoryData<string> LanguageCodes() => new(Game.Localization.Strings.Languages);
 
     [Theory]
     [MemberData(nameof(LanguageCodes))]
     public void EveryKeyHasWordsInEveryTableAndNoTableHasStrayKeys(string language)
     {
-        var table = Game.Strings.TableOf(language);
+        var table = Game.Localization.Strings.TableOf(language);
         var keys = Keys().ToHashSet();
         Assert.NotEmpty(keys);
         var missing = keys.Where(k => !table.ContainsKey(k) || string.IsNullOrEmpty(table[k])).ToArray();
@@ -34,10 +39,10 @@ public sealed class StringTableTests
     public void TranslationsFillTheSamePlaceholders()
     {
         static string Holes(string s) => string.Join(",", Regex.Matches(s, @"\{\d+\}").Select(m => m.Value).OrderBy(v => v));
-        var en = Game.Strings.TableOf(Game.Strings.English);
-        foreach (var language in Game.Strings.Languages)
+        var en = Game.Localization.Strings.TableOf(Game.Localization.Strings.English);
+        foreach (var language in Game.Localization.Strings.Languages)
         {
-            var table = Game.Strings.TableOf(language);
+            var table = Game.Localization.Strings.TableOf(language);
             foreach (var key in Keys()) Assert.True(Holes(en[key]) == Holes(table[key]), $"{language}/{key}");
         }
     }
@@ -45,9 +50,9 @@ public sealed class StringTableTests
     [Fact]
     public void EnglishWordsAreLatinAndChineseWordsAreChinese()
     {
-        Assert.Empty(Game.Strings.TableOf(Game.Strings.English).Where(kv => HasCjk(kv.Value)).Select(kv => kv.Key));
+        Assert.Empty(Game.Localization.Strings.TableOf(Game.Localization.Strings.English).Where(kv => HasCjk(kv.Value)).Select(kv => kv.Key));
         // The table's own Chinese texts are the ones the game showed before there was a table.
-        var zh = Game.Strings.TableOf(Game.Strings.Chinese);
+        var zh = Game.Localization.Strings.TableOf(Game.Localization.Strings.Chinese);
         Assert.Equal("免费", zh[StringKey.Free]);
         Assert.Equal("资金不够", zh[StringKey.NotEnoughCash]);
         Assert.Equal("最大", zh[StringKey.Max]);
@@ -69,20 +74,20 @@ public sealed class StringTableTests
     [InlineData("it-IT", "en")]
     [InlineData("", "en")]
     public void TheSystemLanguageIsTakenWhenOffered(string culture, string expected)
-        => Assert.Equal(expected, Game.Strings.SystemLanguage(culture.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(culture)));
+        => Assert.Equal(expected, Game.Localization.Strings.SystemLanguage(culture.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(culture)));
 
     [Fact]
     public void AKeyMissingFromATableFallsBackToEnglishThenToTheKey()
     {
         try
         {
-            Game.Strings.SetLanguage(Game.Strings.Chinese, remember: false);
-            Assert.Equal("no_such_key", Game.Strings.Get("no_such_key"));
-            Assert.Equal("第 4 关", Game.Strings.Format(StringKey.LevelN, 4));
-            Game.Strings.SetLanguage("xx", remember: false);
-            Assert.Equal(Game.Strings.English, Game.Strings.Language);
+            Game.Localization.Strings.SetLanguage(Game.Localization.Strings.Chinese, remember: false);
+            Assert.Equal("no_such_key", Game.Localization.Strings.Get("no_such_key"));
+            Assert.Equal("第 4 关", Game.Localization.Strings.Format(StringKey.LevelN, 4));
+            Game.Localization.Strings.SetLanguage("xx", remember: false);
+            Assert.Equal(Game.Localization.Strings.English, Game.Localization.Strings.Language);
         }
-        finally { Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+        finally { Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false); }
     }
 
     internal static bool HasCjk(string s)
@@ -102,11 +107,11 @@ public sealed class EnglishScreensTests : IDisposable
     readonly SessionScope scope = new();
     readonly HeadlessHost host;
 
-    public EnglishScreensTests() { host = scope.Host; Game.Strings.SetLanguage(Game.Strings.English, remember: false); }
+    public EnglishScreensTests() { host = scope.Host; Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false); }
 
     public void Dispose()
     {
-        Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+        Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         scope.Dispose();
         GameManager.Instance = null;
         GameStartView.Instance = null;
@@ -182,15 +187,15 @@ public sealed class EnglishScreensTests : IDisposable
         Assert.Equal("点击开始", tap.text);
         Assert.Equal("第 1 关", scene.start.textLevel.text);
         Assert.Equal("中文", scene.start.settingView.textLanguage.text);
-        Assert.Equal(Game.Strings.Chinese, Engine.Storage.PlayerPrefs.GetString(Game.Strings.PrefsKey));
-        Assert.Equal(Game.Strings.Chinese, Game.Strings.SavedOrSystemLanguage());
+        Assert.Equal(Game.Localization.Strings.Chinese, Engine.Storage.PlayerPrefs.GetString(Game.Localization.Strings.PrefsKey));
+        Assert.Equal(Game.Localization.Strings.Chinese, Game.Localization.Strings.SavedOrSystemLanguage());
 
         // Each further language is named in its own words, and the row comes round to English again.
         var names = new List<string>();
-        for (int i = 2; i < Game.Strings.Languages.Length; i++)
+        for (int i = 2; i < Game.Localization.Strings.Languages.Length; i++)
         {
             scene.start.settingView.NextLanguage();
-            Assert.Equal(Game.Strings.Languages[i], Game.Strings.Language);
+            Assert.Equal(Game.Localization.Strings.Languages[i], Game.Localization.Strings.Language);
             names.Add(scene.start.settingView.textLanguage.text);
         }
         Assert.Equal(new[] { "Deutsch", "Español", "Français", "Português (Brasil)", "日本語", "한국어" }, names);

@@ -1,6 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Menus.Widgets;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -40,14 +42,14 @@ public sealed class TextFitTests
         GameManager.Instance = null;
     }
 
-    public static TheoryData<string> LanguageCodes() => new(Game.Strings.Languages);
+    public static TheoryData<string> LanguageCodes() => new(Game.Localization.Strings.Languages);
 
     [Theory]
     [MemberData(nameof(LanguageCodes))]
     public void EveryStorageNoticeFitsItsToast(string language)
     {
         using var host = new HeadlessHost();
-        Game.Strings.SetLanguage(language, remember: false);
+        Game.Localization.Strings.SetLanguage(language, remember: false);
         try
         {
             var view = ToastView.Create();
@@ -55,7 +57,7 @@ public sealed class TextFitTests
             {
                 foreach (var kind in Enum.GetValues<Engine.Storage.StorageTrouble>())
                 {
-                    ToastMessage.Show(Game.Strings.Get(StorageNotice.MessageKey(kind)), StorageNotice.Seconds);
+                    ToastMessage.Show(Game.Localization.Strings.Get(StorageNotice.MessageKey(kind)), StorageNotice.Seconds);
                     host.Step();
                     var label = view.transform.FindDeep("Toast").Find("Text").GetComponent<Text>();
                     TextFit.AssertFits(label, lines: 4);
@@ -65,7 +67,7 @@ public sealed class TextFitTests
         finally
         {
             ToastMessage.Clear();
-            Game.Strings.SetLanguage(Game.Strings.English, remember: false);
+            Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         }
     }
 

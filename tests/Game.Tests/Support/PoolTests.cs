@@ -1,5 +1,6 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Support;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Support;

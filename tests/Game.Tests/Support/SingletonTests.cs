@@ -1,4 +1,5 @@
 using Splinerush.Engine;
+using Splinerush.Game.Support;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Support;

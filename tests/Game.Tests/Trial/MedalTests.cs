@@ -1,6 +1,8 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Data;
 using Splinerush.Game.Tests.Data;
+using Splinerush.Game.Trial;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Trial;

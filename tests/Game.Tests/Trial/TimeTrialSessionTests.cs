@@ -1,7 +1,11 @@
 using System.Numerics;
 using Splinerush.Engine;
-using Splinerush.Game.Content;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Session;
+using Splinerush.Game.Trial;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Session;
 using Splinerush.Game.Tests.Data;
+using Splinerush.Game.Trial;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Trial;

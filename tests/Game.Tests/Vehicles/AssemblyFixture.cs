@@ -1,5 +1,7 @@
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
+using Splinerush.Game.Vehicles;
 
 namespace Splinerush.Game.Tests.Vehicles;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Race;
+using Splinerush.Game.Vehicles;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Vehicles;

@@ -2,6 +2,10 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
 using Splinerush.Engine.Rendering;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Support;
+using Splinerush.Game.Vehicles;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Vehicles;

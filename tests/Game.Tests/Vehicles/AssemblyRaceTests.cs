@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
+using Splinerush.Game.Vehicles;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,4 +1,6 @@
 using Splinerush.Engine;
+using Splinerush.Game.Data;
+using Splinerush.Game.Vehicles;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Vehicles;

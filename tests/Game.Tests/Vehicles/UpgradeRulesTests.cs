@@ -1,5 +1,5 @@
 using Xunit;
-using U = Splinerush.Game.VehicleUpgradeUtility;
+using U = Splinerush.Game.Vehicles.VehicleUpgradeUtility;
 
 namespace Splinerush.Game.Tests.Vehicles;
 

@@ -1,5 +1,7 @@
-using Xunit;
+using Splinerush.Game.Data;
 using Splinerush.Game.Tests.Data;
+using Splinerush.Game.Vehicles;
+using Xunit;
 
 namespace Splinerush.Game.Tests.Vehicles;
 

@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio.Clips;
 
 /// <summary>The racing-by-ear sounds: the lane tone, the pings of what is ahead, the checkpoint and place patterns.</summary>
 internal static class CueClips

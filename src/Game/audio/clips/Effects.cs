@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio.Clips;
 
 /// <summary>The short synthesized effects: UI clicks, beeps, jingles, crashes, coins, the chest.</summary>
 internal static class Effects

@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio.Clips;
 
 /// <summary>
 /// The four engine layers. Each is exactly one second long and every partial in it is a whole number

@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio.Clips;
 
 /// <summary>The authored audio assets: the mixer, the id-to-clip table and the engine sound settings.</summary>
 public static class GameAudioAssets

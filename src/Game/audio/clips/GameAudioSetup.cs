@@ -1,7 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio.Clips;
 
 /// <summary>Builds the audio objects of the game scene: the audio manager with its pools and music source.</summary>
 public static class GameAudioSetup

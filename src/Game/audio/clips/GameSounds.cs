@@ -1,6 +1,6 @@
 using Splinerush.Engine.Audio;
 
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio.Clips;
 
 /// <summary>
 /// Every clip the game plays, synthesized on first use and kept for the life of the process.

@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio.Clips;
 
 /// <summary>
 /// The two music loops, written as note lists and rendered into a stereo buffer whose length is the

@@ -1,4 +1,4 @@
-namespace Splinerush.Game;
+namespace Splinerush.Game.Audio.Clips;
 
 /// <summary>Small deterministic building blocks for the synthesized sounds: noise, envelopes, notes.</summary>
 internal static class Synth

@@ -5,8 +5,10 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
+using Splinerush.Game.Platform;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game.Leaderboards;
+namespace Splinerush.Game.Services.Leaderboard;
 
 /// <summary>
 /// The player's "Online leaderboards" switch: off unless they turn it on, and nothing goes out without a

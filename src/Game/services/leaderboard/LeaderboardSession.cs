@@ -1,6 +1,7 @@
 using Splinerush.Engine;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game.Leaderboards;
+namespace Splinerush.Game.Services.Leaderboard;
 
 /// <summary>
 /// The game's use of the world leaderboards, all of it off the main thread: each finished race submitted, the

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Serialization;
+using Splinerush.Game.Race;
 
-namespace Splinerush.Game.Leaderboards;
+namespace Splinerush.Game.Services.Leaderboard;
 
 /// <summary>What the game and the leaderboard server say to each other: the same records on both ends.</summary>
 public sealed class NewInstallRequest { public string name { get; set; } }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Tests.Levels.Authoring;
 

@@ -1,4 +1,5 @@
 using Splinerush.Game.Levels;
+using Splinerush.Game.Trial;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Levels.Authoring;

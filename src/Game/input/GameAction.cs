@@ -1,5 +1,0 @@
-namespace Splinerush.Game;
-
-/// <summary>The actions a key can be bound to.</summary>
-/// <remarks>Later actions go last: a stored binding of an earlier action keeps a key a newer default also wants.</remarks>
-public enum GameAction { Throttle, SteerLeft, SteerRight, Nitro, Shield, Pause, Brake }

@@ -1,7 +1,0 @@
-namespace Splinerush.Game;
-
-/// <summary>How the garage and upgrade screens ask for a rewarded video: through the ads facade, or a test's stand-in.</summary>
-internal static class ScreenAds
-{
-    internal static Action<Action, string> Show = Ads.ShowRewardVideo;
-}
