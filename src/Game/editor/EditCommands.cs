@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Editor;
 

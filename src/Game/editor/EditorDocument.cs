@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Splinerush.Engine.Splines;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 
 namespace Splinerush.Game.Editor;
 
@@ -194,7 +196,7 @@ public sealed class EditorDocument
         var last = point.position;
         point.position = position;
         TouchCurve(drag.spline);
-        string why = Check();
+        string why = CheckMoved(drag.spline, drag.index);
         if (why != null)
         {
             point.position = last;
@@ -206,13 +208,53 @@ public sealed class EditorDocument
         return EditResult.Ok;
     }
 
-    /// <summary>Ends a drag: the whole move becomes one step of the history (none when the point did not move).</summary>
-    public void EndDrag()
+    /// <summary>
+    /// Ends a drag: the whole move becomes one step of the history (none when the point did not move). The full
+    /// check runs once here; should it find what the quick one let pass, the point goes back where it started.
+    /// </summary>
+    public EditResult EndDrag()
     {
         var d = drag;
         drag = null;
-        if (d == null || d.to == d.from) return;
+        if (d == null || d.to == d.from) return EditResult.Ok;
+        string why = Check();
+        if (why != null)
+        {
+            d.Revert(this);
+            Touch();
+            return EditResult.Refused(why);
+        }
         history.Push(d);
+        return EditResult.Ok;
+    }
+
+    /// <summary>
+    /// What moving one point can break, without going over the whole level (its props) on every step of a drag: the
+    /// point's place, the road's length, and the marks on its stretch and the order of the start, finish and checkpoints.
+    /// The messages are the loader's.
+    /// </summary>
+    string CheckMoved(int spline, int index)
+    {
+        var v = file.splines[spline].points[index].position;
+        if (!(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z))) return $"spline {spline} has a control point that is not a number";
+        if (!(MathF.Abs(v.X) <= LevelLimits.MaxCoordinate && MathF.Abs(v.Y) <= LevelLimits.MaxCoordinate && MathF.Abs(v.Z) <= LevelLimits.MaxCoordinate))
+            return $"spline {spline} point {index} lies at {v}, over {LevelLimits.MaxCoordinate:F0} m from the origin";
+        float chords = 0f;
+        foreach (var s in file.splines)
+            for (int k = 1; k < s.points.Count; k++) chords += Vector3.Distance(s.points[k - 1].position, s.points[k].position);
+        if (chords > LevelLimits.MaxRoadLength) return $"the road is over {chords:F0} m long (at most {LevelLimits.MaxRoadLength:F0} m)";
+        try
+        {
+            LevelLimits.CheckLength(RoadLength);
+            foreach (var m in RoadMarks.All(file))
+                if (m != null && m.spline == spline) CheckMark(m, "a place on the road");
+            float apart = file.sampleSpacing * 1.5f;
+            if (ProgressOf(file.finish) - ProgressOf(file.start) < apart) return "the finish is not after the start";
+            for (int i = 1; i < file.checkpoints.Count; i++)
+                if (ProgressOf(file.checkpoints[i]) - ProgressOf(file.checkpoints[i - 1]) < apart) return $"checkpoint {i} is not after checkpoint {i - 1}";
+        }
+        catch (LevelLoadException e) { return e.Message; }
+        return null;
     }
 
     // ---- geometry the commands and the screens share ----

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
-using Splinerush.Game.Content;
+using Splinerush.Engine;
 using Splinerush.Game.Levels;
-using static Splinerush.Game.Content.GameUi;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
+using static Splinerush.Game.Menus.Widgets.GameUi;
 using TextAnchor = Splinerush.Engine.UI.TextAnchor;
 
 namespace Splinerush.Game.Editor;
@@ -361,7 +363,7 @@ public sealed class EditorScreen : Component
         }
         if (press != Press.None && Input.GetMouseButtonUp(0))
         {
-            if (press == Press.Point) doc.EndDrag();
+            if (press == Press.Point && doc.EndDrag() is { Done: false } r) Refused(r.Reason);
             if (press == Press.Item && dragMoved && selectedItem is { } it && Ground(p, 0f, out var at))
             {
                 var mark = doc.Nearest(at, out _);
@@ -432,7 +434,7 @@ public sealed class EditorScreen : Component
 
     void Show()
     {
-        sketch.Refresh(doc, selected, MathF.Max(RoadSketch.HandleSize, topHeight * 0.012f));
+        sketch.Refresh(doc, selected, MathF.Max(RoadSketch.HandleSize, topHeight * 0.008f));
         if (!(UiEventSystem.current?.selected?.isFocused ?? false)) nameText.text = doc.Level.name;
         undoButton.interactable = doc.CanUndo;
         redoButton.interactable = doc.CanRedo;

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.UI;
+using Splinerush.Engine;
+using Splinerush.Game.Controls;
 using Splinerush.Game.Levels;
-using static Splinerush.Game.Content.GameUi;
+using Splinerush.Game.Localization;
+using Splinerush.Game.Race;
+using Splinerush.Game.Session;
+using static Splinerush.Game.Menus.Widgets.GameUi;
 using TextAnchor = Splinerush.Engine.UI.TextAnchor;
 
 namespace Splinerush.Game.Editor;

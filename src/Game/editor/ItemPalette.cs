@@ -1,4 +1,5 @@
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Editor;
 

@@ -1,4 +1,6 @@
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 
 namespace Splinerush.Game.Editor;
 

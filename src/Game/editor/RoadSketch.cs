@@ -1,7 +1,8 @@
 using System.Numerics;
-using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
+using Splinerush.Engine;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Editor;
 
@@ -23,7 +24,8 @@ public sealed class RoadSketch
     readonly SceneObject root;
     readonly Material lit = new(ShaderNames.Lit, "EditorSketch");
     readonly Dictionary<(int spline, int segment), Piece> segments = new();
-    readonly MeshRenderer handles, items, ground;
+    readonly MeshRenderer handles, items, ground, chosen;
+    int handlesKey;
     Bounds groundArea;
     int shownVersion = -1, shownSelection = -2;
     float shownHandle = float.NaN;
@@ -47,6 +49,8 @@ public sealed class RoadSketch
         root = new SceneObject("Sketch", parent.transform);
         handles = Renderer("Handles");
         handles.gameObject.Layer = HandleLayer;
+        chosen = Renderer("Selected");
+        chosen.gameObject.Layer = HandleLayer;
         items = Renderer("Items");
         ground = Renderer("Ground");
     }
@@ -73,7 +77,18 @@ public sealed class RoadSketch
         shownVersion = doc.Version;
         shownSelection = sel;
         shownHandle = size;
-        Replace(handles, BuildHandles(doc, selected, MathF.Pow(2f, size)));
+        float handle = MathF.Pow(2f, size);
+        int key = HandlesKey(doc, selected, handle);
+        if (key != handlesKey || handles.GetComponent<MeshFilter>().sharedMesh == null)
+        {
+            Replace(handles, BuildHandles(doc, selected, handle));
+            var one = new MeshBuilder();
+            one.Box(new Vector3(0f, handle * 0.7f, 0f), new Vector3(handle * 1.4f), Selected);
+            Replace(chosen, one.ToMesh("Selected"));
+            handlesKey = key;
+        }
+        chosen.gameObject.SetActive(selected is { } c && doc.HasPoint(c.spline, c.index));
+        if (selected is { } at && doc.HasPoint(at.spline, at.index)) chosen.transform.Position = doc.Level.splines[at.spline].points[at.index].position;
         Replace(items, BuildItems(doc));
         RefreshGround(doc);
     }
@@ -161,6 +176,22 @@ public sealed class RoadSketch
         old?.Dispose();
     }
 
+    /// <summary>Every point but the selected one (that one is drawn on its own), the selection and the size.</summary>
+    static int HandlesKey(EditorDocument doc, (int spline, int index)? selected, float handle)
+    {
+        var h = new HashCode();
+        h.Add(handle); h.Add(selected);
+        var f = doc.Level;
+        for (int s = 0; s < f.splines.Count; s++)
+        {
+            var pts = f.splines[s].points;
+            h.Add(pts.Count);
+            for (int i = 0; i < pts.Count; i++)
+                if (!(selected is { } x && x.spline == s && x.index == i)) h.Add(pts[i].position);
+        }
+        return h.ToHashCode();
+    }
+
     static Mesh BuildHandles(EditorDocument doc, (int spline, int index)? selected, float handle)
     {
         var b = new MeshBuilder();
@@ -170,10 +201,8 @@ public sealed class RoadSketch
             var pts = f.splines[s].points;
             for (int i = 0; i < pts.Count; i++)
             {
-                bool isSel = selected is { } x && x.spline == s && x.index == i;
-                var c = isSel ? Selected : i == 0 && s > 0 ? StretchStart : Handle;
-                float size = isSel ? handle * 1.4f : handle;
-                b.Box(pts[i].position + new Vector3(0f, size * 0.5f, 0f), new Vector3(size), c);
+                if (selected is { } x && x.spline == s && x.index == i) continue;
+                b.Box(pts[i].position + new Vector3(0f, handle * 0.5f, 0f), new Vector3(handle), i == 0 && s > 0 ? StretchStart : Handle);
             }
         }
         return b.ToMesh("Handles");
@@ -252,11 +281,18 @@ public sealed class RoadSketch
         groundArea = new Bounds(c, new Vector3(side - 200f, 1000f, side - 200f));
     }
 
+    /// <summary>Forgets what every segment was made from, so the next refresh makes the whole road again (the bench's yardstick).</summary>
+    public void Forget()
+    {
+        foreach (var p in segments.Values) p.key = 0;
+        shownVersion = -1;
+    }
+
     public void Destroy()
     {
         foreach (var p in segments.Values) p.mesh?.Dispose();
         segments.Clear();
-        foreach (var r in new[] { handles, items, ground }) r.GetComponent<MeshFilter>().sharedMesh?.Dispose();
+        foreach (var r in new[] { handles, items, ground, chosen }) r.GetComponent<MeshFilter>().sharedMesh?.Dispose();
         SceneObject.Destroy(root);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Splinerush.Game.Editor;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Editor;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Game.Editor;
 using Splinerush.Game.Levels;
+using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 
