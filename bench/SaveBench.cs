@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Game.Data;
+using Splinerush.Game.Support;
 
 namespace Splinerush.Bench;
 
@@ -28,7 +29,7 @@ public static class SaveBench
             for (int i = 0; i < 40; i++) u.vehicleArchivedData.FindOrAddUpgrade("bd_" + i).maxSpeedLevel = 5;
             for (int i = 0; i < 40; i++) u.GetOrAddRewardedAdCounter("opt_" + i).count = 2;
             host.Step(2);
-            ProgressSaver.QuietSeconds = 0f;
+            TestHooks.SaveQuietSeconds = 0f;
 
             var onMain = new List<double>(rounds);
             var frame = new List<double>(rounds);

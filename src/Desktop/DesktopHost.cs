@@ -33,7 +33,7 @@ public sealed class DesktopHost
         if (crashNotice != null) Log.Warning(crashNotice);
         Settings.Load(Path.Combine(Application.persistentDataPath, "settings.json"));
         foreach (var (k, v) in options.Overrides) Settings.Override(k, v);
-        Game.Support.DevTools.Enabled = options.Debug;
+        Game.Support.DevTools.FromCommandLine(options.Debug);
         // The player's language, or the system's when none was chosen yet.
         Game.Localization.Strings.SetLanguage(Game.Localization.Strings.SavedOrSystemLanguage(), remember: false);
         if (!options.Demo && options.Level <= 0) UI.GameFont.Prefetch(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
@@ -54,6 +54,8 @@ public sealed class DesktopHost
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not a way to quit
+        Game.Platform.Clipboard.Current = new RaylibClipboard();
+        Game.Levels.CodeCheck.Runner = ChildCodeCheck.Run;
         // The cap is held by the pacer, which can tell drawing time from waiting.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer(options.Fps);
@@ -69,7 +71,7 @@ public sealed class DesktopHost
         renderer.SceneScale = quality.SceneScale;
         renderer.SkyPerPixel = quality.SkyPerPixel;
         Engine.Rendering.QualitySettings.motionBlur = quality.MotionBlur;
-        var adaptive = quality.Adaptive && SoftwareGlWithoutVsync(glRenderer) ? new AdaptiveScale(quality.SceneScale) : null;
+        var adaptive = quality.Adaptive && SoftwareGlAdapts(glRenderer) ? new AdaptiveScale(quality.SceneScale) : null;
         var stats = options.Stats ? new FrameStats() : null;
         if (options.Demo) Splinerush.Game.Showcase.DemoScene.Build(options.DemoBlur);
         var ui = new UI.UiRenderer();
@@ -123,9 +125,19 @@ public sealed class DesktopHost
             bool last = options.Frames > 0 && frame >= options.Frames;
             // Read the picture before the buffers swap; afterwards the back buffer is undefined.
             if (last && options.ScreenshotFile != null) screenshotFailed = !SaveScreenshot(options.ScreenshotFile);
+            // With vsync the swap also waits for the display, and a light frame would read as a full one: the
+            // scale then follows the time until the picture is drawn.
+            double drawnMs = -1;
+            if (adaptive != null && options.Fps > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rendering.SoftwareGl.Finish();
+                drawnMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            }
             Raylib.EndDrawing();
-            if (adaptive != null && adaptive.Add(System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds))
-                renderer.SceneScale = adaptive.Scale;
+            if (drawnMs < 0) drawnMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            if (adaptive != null && adaptive.Add(drawnMs)) { renderer.SceneScale = adaptive.Scale; scaleChanges++; }
+            if (adaptive != null && stats != null) NoteScale(renderer.SceneScale);
             stats?.Presented();
             pacer.Wait();
             if (stats != null && startScreenAt < 0) NoteStartup();
@@ -139,6 +151,7 @@ public sealed class DesktopHost
         {
             Console.WriteLine(stats.Report() + FormattableString.Invariant($" at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
             if (firstFrameAt >= 0) Console.WriteLine(StartupLine(firstFrameAt, startScreenAt));
+            if (scaleFrames > 0) Console.WriteLine(FormattableString.Invariant($"stats: scene scale {scaleMin:0.00}-{scaleMax:0.00}, mean {scaleSum / scaleFrames:0.00}, {scaleChanges} changes"));
         }
         renderer.Dispose();
         Raylib.CloseWindow();
@@ -160,6 +173,19 @@ public sealed class DesktopHost
 
     bool screenshotFailed;
 
+    // The adaptive scene scale over the run, for --stats.
+    int scaleFrames, scaleChanges;
+    double scaleSum;
+    float scaleMin = float.MaxValue, scaleMax;
+
+    void NoteScale(float scale)
+    {
+        scaleFrames++;
+        scaleSum += scale;
+        scaleMin = Math.Min(scaleMin, scale);
+        scaleMax = Math.Max(scaleMax, scale);
+    }
+
     /// <summary>The preset: --quality, else the saved setting, else Auto.</summary>
     QualityPreset ChosenQuality()
     {
@@ -172,8 +198,9 @@ public sealed class DesktopHost
 
     public const string QualitySettingKey = "quality";
 
-    // The adaptive scale reads the time up to the swap; a vsynced swap waits for the display and would read as slow.
-    static bool SoftwareGlWithoutVsync(string glRenderer) => Rendering.SoftwareGl.Detected(glRenderer);
+    // The adaptive scale's timing (glFinish, the swap) is known to tell drawing time only on software GL; a GPU's
+    // driver may queue frames ahead, and there auto is high without adapting.
+    static bool SoftwareGlAdapts(string glRenderer) => Rendering.SoftwareGl.Detected(glRenderer);
     object censusLevel;
     int censusDue = -1;
 

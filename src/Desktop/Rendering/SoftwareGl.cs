@@ -34,6 +34,16 @@ public static class SoftwareGl
     /// <summary>Software GL for sure when the renderer says so; the guess when it cannot be read.</summary>
     public static bool Detected(string rendererName) => rendererName != null ? IsSoftwareRenderer(rendererName) : Likely;
 
+    /// <summary>Waits until the GL has drawn everything asked of it (the software rasterizer's threads are done).</summary>
+    public static void Finish()
+    {
+        try { GlFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void GlFinish();
+
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     static extern IntPtr GlGetString(uint name);
 }

@@ -54,15 +54,24 @@ public readonly record struct QualityProfile(QualityPreset Preset, bool MotionBl
 /// The scene's render scale held to the frame budget: every second of frames, when their 95th percentile took
 /// longer than <see cref="DropAboveMs"/> the scale drops a step; when it stayed well under
 /// (<see cref="RiseBelowMs"/>) it rises a smaller step. Fast down, slow up, so it settles instead of swinging.
+/// It aims below the 16.7 ms of 60 fps, so the frames around a step and the odd spike still fit; and a scale that
+/// proved too slow is not tried again for <see cref="HoldWindows"/> seconds (twice as long each time the same one
+/// fails again, up to <see cref="MaxHoldWindows"/>), so it does not swing back and forth over the same edge, each
+/// swing a second of late frames.
 /// </summary>
 public sealed class AdaptiveScale
 {
-    public const double DropAboveMs = 16.0, RiseBelowMs = 11.0, WindowMs = 1000.0;
+    public const double DropAboveMs = 14.5, RiseBelowMs = 10.0, WindowMs = 1000.0;
     public const float DropStep = 0.1f, RiseStep = 0.05f;
+    public const int HoldWindows = 10, MaxHoldWindows = 80;
 
     readonly float min, max;
     readonly List<double> window = new(256);
     double windowMs;
+    // The lowest scale that proved too slow lately; not risen to again until the hold is over.
+    float tooSlow = float.MaxValue, lastFailed = -1f;
+    int holdLeft, holdLength = HoldWindows;
+    bool rose;
 
     public float Scale { get; private set; }
 
@@ -73,7 +82,7 @@ public sealed class AdaptiveScale
         Scale = Math.Clamp(start, min, max);
     }
 
-    /// <summary>One frame that took <paramref name="ms"/> to draw and show; true when the scale changed.</summary>
+    /// <summary>One frame that took <paramref name="ms"/> to draw; true when the scale changed.</summary>
     public bool Add(double ms)
     {
         if (!(ms >= 0) || double.IsInfinity(ms)) return false;
@@ -84,8 +93,23 @@ public sealed class AdaptiveScale
         window.Clear();
         windowMs = 0;
         float was = Scale;
-        if (p95 > DropAboveMs) Scale = Math.Max(min, Scale - DropStep);
-        else if (p95 < RiseBelowMs) Scale = Math.Min(max, Scale + RiseStep);
+        if (holdLeft > 0 && --holdLeft == 0) tooSlow = float.MaxValue;
+        if (p95 > DropAboveMs)
+        {
+            // A retry of the scale that failed last time (risen to again after its hold): hold it off longer.
+            bool retry = rose && Math.Abs(Scale - lastFailed) < 0.001f;
+            holdLength = retry ? Math.Min(holdLength * 2, MaxHoldWindows) : HoldWindows;
+            lastFailed = Scale;
+            tooSlow = Math.Min(tooSlow, Scale);
+            holdLeft = holdLength;
+            Scale = Math.Max(min, Scale - DropStep);
+        }
+        else if (p95 < RiseBelowMs)
+        {
+            float up = Math.Min(max, Scale + RiseStep);
+            if (up < tooSlow - 0.001f) Scale = up;
+        }
+        if (Scale != was) rose = Scale > was;
         return Scale != was;
     }
 }

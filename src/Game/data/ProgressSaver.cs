@@ -1,6 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Game.Menus;
+using Splinerush.Game.Support;
 
 namespace Splinerush.Game.Data;
 
@@ -13,8 +14,8 @@ namespace Splinerush.Game.Data;
 /// </summary>
 public static class ProgressSaver
 {
-    public static float QuietSeconds = 1f;
-    public static float MaxWaitSeconds = 5f;
+    public const float QuietSeconds = 1f;
+    public const float MaxWaitSeconds = 5f;
 
     static float firstRequest = -1f, lastRequest;
     static Task writing;
@@ -46,7 +47,7 @@ public static class ProgressSaver
         if (writeAgain && writing == null) { writeAgain = false; StartWrite(); return; }
         if (firstRequest < 0f) return;
         float now = Time.unscaledTime;
-        if (now - lastRequest < QuietSeconds && now - firstRequest < MaxWaitSeconds) return;
+        if (now - lastRequest < (TestHooks.SaveQuietSeconds ?? QuietSeconds) && now - firstRequest < MaxWaitSeconds) return;
         firstRequest = -1f;
         if (writing != null) { writeAgain = true; return; } // one file write at a time; the next one carries the newer state
         StartWrite();

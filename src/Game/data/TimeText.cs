@@ -1,21 +1,19 @@
 using System.Globalization;
+using Splinerush.Game.Support;
 
 namespace Splinerush.Game.Data;
 
 /// <summary>
 /// The records' time texts: a UTC time written in the invariant round-trip form ("2026-05-14T12:00:00.0000000Z"),
 /// so a change of the device language never moves a stored time. Texts written by earlier builds are in the
-/// device culture's general format; they are still read, as a fallback. The clock can be replaced so day
-/// boundaries can be tested.
+/// device culture's general format; they are still read, as a fallback. Tests set the clock through
+/// <see cref="TestHooks.UtcNow"/> to cross day boundaries.
 /// </summary>
 public static class TimeText
 {
     const string RoundTrip = "o";
 
-    /// <summary>The current UTC time; tests set their own.</summary>
-    public static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
-
-    public static DateTime Now => DateTime.SpecifyKind(UtcNow(), DateTimeKind.Utc);
+    public static DateTime Now => DateTime.SpecifyKind(TestHooks.UtcNow?.Invoke() ?? DateTime.UtcNow, DateTimeKind.Utc);
 
     public static string Format(DateTime utc)
     {
@@ -51,6 +49,4 @@ public static class TimeText
 
     /// <summary>A readable text in the round-trip form; unreadable text is left as it is for its owner to repair.</summary>
     public static string Normalize(string text) => TryParse(text, out var utc) ? Format(utc) : text;
-
-    public static void ResetClock() => UtcNow = static () => DateTime.UtcNow;
 }

@@ -57,6 +57,8 @@ public partial class GamePlayController
 
     void RunsOnLevelReady()
     {
+        // A player's own level keeps its runs under its course: a changed road starts fresh.
+        if (mode.kind == Trial.PlayKind.MyLevel && levelRoadMap != null) levelId = recordId = Levels.LevelValidation.RecordIdOf(levelRoadMap.courseHash);
         roadHash = GhostRun.RoadHash(splineManager.roadPoints, levelRoadMap != null ? levelRoadMap.courseHash : 0);
         levelGhost = string.IsNullOrEmpty(recordId) ? null : GhostStore.Load(recordId, roadHash);
         AgreeWithGhost();

@@ -64,6 +64,24 @@ public partial class GamePlayController
         levelMap.Open();
     }
 
+    /// <summary>MY LEVELS, from the start screen or a finished run on one of them.</summary>
+    public MyLevelsView myLevels;
+
+    public void OpenMyLevels()
+    {
+        if (myLevels == null || isRacing && !isPlayerCompleted) return;
+        bool fromResults = mode.IsTrial && isPlayerCompleted;
+        myLevels.OnClosed = fromResults ? () => { if (mode.IsTrial && isPlayerCompleted && !(trialResults?.IsOpen ?? true)) trialResults?.Reopen(); } : null;
+        myLevels.Open();
+    }
+
+    /// <summary>A Time Trial on one of the player's own levels, behind the loading screen.</summary>
+    public void StartMyLevel(Levels.MyLevelEntry level)
+    {
+        if (level?.CanOpen != true) return;
+        StartTrial(RaceMode.MyLevel(level.path, level.name));
+    }
+
     /// <summary>Back to the level loop, on the progress record's level, behind the loading screen.</summary>
     public void BackToLevelLoop() => StartTrial(RaceMode.Loop);
 
@@ -268,7 +286,8 @@ public partial class GamePlayController
         RunsOnPlayerFinish(splits.Splits());
         int ms = RaceTime.Milliseconds(playerRaceSteps);
         trialMedal = medals?.Earned(ms) ?? Medal.None;
-        trialCoins = MedalBook.current.Award(recordId, trialMedal);
+        int paid = MedalBook.current.Award(recordId, trialMedal);
+        trialCoins = mode.MedalsPay ? paid : 0;
         if (mode.kind == PlayKind.Daily && trialMedal >= Medal.Gold && MedalBook.current.PayDaily(mode.day)) trialCoins += MedalBook.DailyGoldCoins;
         if (playerRaceSteps > 0 && splits.Count > 0) trialHud?.ShowSplit(splits.Count, ms, before > 0 ? ms - before : null);
         ProgressSaver.Request();

@@ -139,7 +139,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         int level = RacedLevel;
         RunsOnNewLevel(level);
         int request = ++levelRequest;
-        levelCollection.GetLV(level, map => OnLevelReady(map, level, request), reason => OnLevelFailed(level, reason, request));
+        if (mode.kind == Trial.PlayKind.MyLevel)
+            levelCollection.GetLV(new Levels.JsonLevelAsset(mode.file), map => OnLevelReady(map, level, request), reason => OnMyLevelFailed(reason, request));
+        else levelCollection.GetLV(level, map => OnLevelReady(map, level, request), reason => OnLevelFailed(level, reason, request));
         levelOnScene = false;
     }
 
@@ -161,6 +163,14 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (UserData.current.level == level) UserData.current.level = Math.Min(level + 1, UserData.MaxLevel);
         ToastMessage.Show(Strings.Format(StringKey.LevelSkipped, level, UserData.current.level));
         NewLevel();
+    }
+
+    // One of the player's own levels that no longer loads: said so, and back to the loop (the loop's record is not moved).
+    void OnMyLevelFailed(string reason, int request)
+    {
+        if (request != levelRequest) return;
+        ToastMessage.Show(Strings.Format(StringKey.CantBeOpened, reason));
+        BackToLevelLoop();
     }
 
     void OnLevelReady(LevelRoadMap map, int level, int request)

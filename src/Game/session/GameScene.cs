@@ -64,6 +64,7 @@ public static class GameScene
         public GhostCar medalGhost;
         public ChaseViewClearer viewClearer;
         public LevelMapView levelMap;
+        public MyLevelsView myLevels;
         public DailyChallengeCard daily;
     }
 
@@ -335,10 +336,15 @@ public static class GameScene
         map.levels = levels;
         map.OnChoose = gp.StartTimeTrial;
         gp.levelMap = map;
-        p.trialResults.OnLevels = gp.OpenLevelMap;
+        // MY LEVELS beside the map; the results of a run on one of them go back to it.
+        var mine = p.myLevels = MyLevelsLayout.Build(Ui.Canvas("MyLevels", 3));
+        mine.OnPlay = gp.StartMyLevel;
+        gp.myLevels = mine;
+        p.trialResults.OnLevels = () => { if (gp.mode.kind == PlayKind.MyLevel) gp.OpenMyLevels(); else gp.OpenLevelMap(); };
         p.results.OnLevels = () => { p.results.Close(); gp.OpenLevelMap(); };
         var menuLayer = p.start.garageSlot != null ? p.start.garageSlot.parentRect : startCanvas.GetComponent<RectTransform>();
         p.daily = TrialLayout.StartScreen(menuLayer, gp.OpenLevelMap);
+        MyLevelsLayout.StartScreenButton(menuLayer, gp.OpenMyLevels);
         p.daily.levels = levels;
         p.daily.OnPlay = gp.StartDailyChallenge;
         gpObj.SetActive(true);

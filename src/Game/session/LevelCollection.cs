@@ -60,7 +60,12 @@ public class LevelCollection : Component
     public void GetLV(int level, Action<LevelRoadMap> levelInit, Action<string> failed)
     {
         if (assetMap.Length == 0) { Log.Error("Load Fail"); Log.Error("No level assets."); failed?.Invoke("there are no levels"); return; }
-        var asset = assetMap[IndexFor(level, assetMap.Length)];
+        GetLV(assetMap[IndexFor(level, assetMap.Length)], levelInit, failed);
+    }
+
+    /// <summary>As above, for a level that is not in the play order (one of the player's own).</summary>
+    public void GetLV(ILevelAsset asset, Action<LevelRoadMap> levelInit, Action<string> failed)
+    {
         MainThread.Attach();
         Task<Func<Transform, SceneObject>> load;
         try { load = asset.LoadAsync(); }

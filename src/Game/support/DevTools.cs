@@ -8,8 +8,13 @@ namespace Splinerush.Game.Support;
 /// </summary>
 public static class DevTools
 {
-    /// <summary>Set by the host from --debug before the scene is built.</summary>
-    public static bool Enabled;
+    static bool debugRun;
+
+    /// <summary>On in a --debug run (or when a test turns them on).</summary>
+    public static bool Enabled => debugRun || TestHooks.DevTools;
+
+    /// <summary>The host passes --debug before the scene is built.</summary>
+    public static void FromCommandLine(bool debug) => debugRun = debug;
 
     /// <summary>Cheat mode as the screens see it: switched on in the profile and the tools enabled.</summary>
     public static bool CheatOn => Enabled && GameManager.Instance?.data?.Cheat == true;

@@ -65,7 +65,8 @@ public sealed class TimeTrialResultsView : Component
         gameObject.SetActive(true);
         GamePlayController.Instance?.Bar_Cash?.SetActive(true);
         textTitle?.SetKey(r.mode.kind == PlayKind.Daily ? StringKey.DailyChallenge : StringKey.TimeTrial);
-        textLevel?.SetKey(StringKey.LevelN, r.mode.level);
+        if (r.mode.kind == PlayKind.MyLevel) { if (textLevel != null) textLevel.text = r.mode.name; }
+        else textLevel?.SetKey(StringKey.LevelN, r.mode.level);
         if (textTime != null) textTime.text = RaceTime.TextOfMilliseconds(r.ms);
         if (textDelta != null)
         {

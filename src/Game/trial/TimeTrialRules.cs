@@ -4,7 +4,7 @@ using Splinerush.Game.Localization;
 namespace Splinerush.Game.Trial;
 
 /// <summary>Ways to play over the same race scene: who races, what pays, what is saved.</summary>
-public enum PlayKind { Loop, TimeTrial, Daily }
+public enum PlayKind { Loop, TimeTrial, Daily, MyLevel }
 
 /// <summary>
 /// The way the next race is played. The level loop races the field and moves the progress record; a Time Trial
@@ -18,11 +18,21 @@ public sealed class RaceMode
     /// <summary>The level number raced (Time Trial and daily); the loop races the progress record's level.</summary>
     public readonly int level;
     public readonly DateOnly day;
+    /// <summary>A player's own level: its file and its name (the record follows its course, see <see cref="Levels.LevelValidation.RecordIdOf"/>).</summary>
+    public readonly string file, name;
 
-    RaceMode(PlayKind kind, int level, DateOnly day) { this.kind = kind; this.level = level; this.day = day; }
+    RaceMode(PlayKind kind, int level, DateOnly day, string file = null, string name = null)
+    {
+        this.kind = kind; this.level = level; this.day = day; this.file = file; this.name = name;
+    }
 
     public static RaceMode TimeTrial(int level) => new(PlayKind.TimeTrial, Math.Max(1, level), default);
     public static RaceMode Daily(DateOnly day, int level) => new(PlayKind.Daily, Math.Max(1, level), day);
+    /// <summary>A Time Trial on a level from My levels.</summary>
+    public static RaceMode MyLevel(string file, string name) => new(PlayKind.MyLevel, 1, default, file, name);
+
+    /// <summary>Medals pay coins on the game's own levels only: anyone can write a level file's medal times.</summary>
+    public bool MedalsPay => kind != PlayKind.MyLevel;
 
     public bool IsTrial => kind != PlayKind.Loop;
     /// <summary>Only the loop races the computer drivers and moves the level record on.</summary>

@@ -90,4 +90,48 @@ public class QualityTests
         Assert.False(a.Add(double.PositiveInfinity));
         Assert.Throws<ArgumentOutOfRangeException>(() => new AdaptiveScale(1f, 0f, 1f));
     }
+
+    [Theory]
+    [InlineData(15.0, 0.7f)] // over the aim, though under 60 fps' 16.7 ms: drops, leaving room for the tail
+    [InlineData(14.0, 0.8f)]
+    [InlineData(9.5, 0.85f)]
+    public void TheScaleAimsBelowTheSixtyFramesBudget(double ms, float after)
+    {
+        var a = new AdaptiveScale(0.8f);
+        Second(a, ms);
+        Assert.Equal(after, a.Scale, 4);
+    }
+
+    [Fact]
+    public void AScaleThatProvedTooSlowIsNotTriedAgainUntilTheHoldIsOver()
+    {
+        var a = new AdaptiveScale(0.7f);
+        Second(a, 8);
+        Assert.Equal(0.75f, a.Scale, 4);
+        Second(a, 20); // 0.75 was too slow
+        Assert.Equal(0.65f, a.Scale, 4);
+        var seen = new List<float>();
+        for (int s = 0; s < AdaptiveScale.HoldWindows - 1; s++) { Second(a, 8); seen.Add(a.Scale); }
+        Assert.All(seen, x => Assert.True(x < 0.749f, $"rose to {x} while 0.75 was held off"));
+        Assert.Equal(0.7f, a.Scale, 4);
+        Second(a, 8);
+        Assert.Equal(0.75f, a.Scale, 4);
+    }
+
+    [Fact]
+    public void UnderASteadyLoadTheScaleSettlesInsteadOfSwinging()
+    {
+        // A machine where scales above 0.72 miss the aim and those below it are well under.
+        var a = new AdaptiveScale(1f);
+        int lateSeconds = 0;
+        for (int s = 0; s < 120; s++)
+        {
+            bool late = a.Scale > 0.72f;
+            if (late) lateSeconds++;
+            Second(a, late ? 18 : 8);
+        }
+        Assert.InRange(a.Scale, 0.6f, 0.72f);
+        // Down from 1.0 in three steps, then a try of the edge after 10, 20 and 40 s.
+        Assert.True(lateSeconds <= 7, $"{lateSeconds} seconds of late frames in two minutes");
+    }
 }

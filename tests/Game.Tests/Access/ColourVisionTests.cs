@@ -2,6 +2,7 @@ using Splinerush.Engine;
 using Splinerush.Engine.Rendering;
 using Splinerush.Engine.Storage;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Menus;
 using Splinerush.Game.Access;
 using Splinerush.Game.Race;
 using Splinerush.Game.Session;
@@ -164,6 +165,25 @@ public sealed class ColourVisionTests : IDisposable
         AccessSettings.ColourVision = ColourVision.Normal;
         Assert.Equal(GhostCar.Tint, GhostCar.Look.color);
         Assert.NotSame(GarageSprites.UnlockPill(false), SpriteIn(ColourVision.RedGreen, () => GarageSprites.UnlockPill(false)));
+    }
+
+    [Fact]
+    public void ShownGraphicsRepaintWhenTheModeChangesAndHiddenOnesWhenTheyShow()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var shown = PaletteTint.On(Ui.Image(Ui.Stretch("Shown", canvas), null, Color.white), p => p.Ahead);
+        var hidden = PaletteTint.On(Ui.Image(Ui.Stretch("Hidden", canvas), null, Color.white), p => p.Behind);
+        hidden.gameObject.SetActive(false);
+        var panel = new SceneObject("Access").AddComponent<AccessibilityView>();
+        host.Step();
+        Assert.Equal(Palette.Normal.Ahead, shown.color);
+        panel.NextColourVision();
+        Assert.Equal(ColourVision.RedGreen, AccessSettings.ColourVision);
+        Assert.Equal(Palette.RedGreen.Ahead, shown.color);
+        Assert.Equal(Palette.Normal.Behind, hidden.color);
+        hidden.gameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(Palette.RedGreen.Behind, hidden.color);
     }
 
     static Sprite SpriteIn(ColourVision mode, Func<Sprite> make)

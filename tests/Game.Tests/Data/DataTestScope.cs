@@ -2,6 +2,7 @@ using System.Globalization;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
 using Splinerush.Game.Data;
+using Splinerush.Game.Support;
 
 namespace Splinerush.Game.Tests.Data;
 
@@ -29,7 +30,7 @@ public sealed class DataTestScope : IDisposable
         Settings.Reset();
         Log.ClearRecent();
         now = DateTime.SpecifyKind(utcNow ?? new DateTime(2026, 5, 14, 12, 0, 0), DateTimeKind.Utc);
-        TimeText.UtcNow = () => now;
+        TestHooks.UtcNow = () => now;
     }
 
     public DateTime Now { get => now; set => now = DateTime.SpecifyKind(value, DateTimeKind.Utc); }
@@ -52,7 +53,7 @@ public sealed class DataTestScope : IDisposable
 
     public void Dispose()
     {
-        TimeText.ResetClock();
+        TestHooks.Reset();
         FixtureContent.Release();
         UserData.ResetForTests();
         Settings.Reset();

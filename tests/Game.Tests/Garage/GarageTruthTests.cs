@@ -43,6 +43,7 @@ public sealed class GarageTruthTests : IDisposable
         var colour = GarageFixture.Option(f.garage.colorButtons, "c_1"); // 200 cash
         Assert.Equal(affordable ? Icons.Yellow : Icons.Red, colour.costText.color);
         Assert.Same(GarageSprites.UnlockPill(affordable), colour.unlockButtonImage.sprite);
+        Assert.Equal(!affordable, colour.tooDearMark.ActiveSelf);
         if (affordable) return;
         f.TapAndUnlock(colour);
         Assert.Equal(new[] { "NOT ENOUGH CASH" }, f.toasts);

@@ -88,6 +88,7 @@ public sealed class UpgradeTests : IDisposable
         Open();
         // The row it cannot pay looks it; the others cost 50 too.
         Assert.Equal(Splinerush.Engine.UI.Icons.Red, f.upgrade.optionViewMaxSpeed.buttonFace.color);
+        Assert.True(f.upgrade.optionViewMaxSpeed.tooDearMark.ActiveSelf, "a price above the balance carries its mark, not the red alone");
         f.upgrade.optionViewMaxSpeed.buttonUpgrade.Click();
         Assert.Equal(new[] { "NOT ENOUGH CASH" }, f.toasts);
         Assert.Equal(0, f.upgrade.optionViewMaxSpeed.CurrentLevel);
@@ -95,6 +96,7 @@ public sealed class UpgradeTests : IDisposable
         f.User.cash = 50;
         f.upgrade.RefreshCash();
         Assert.Equal(Splinerush.Engine.UI.Icons.Green, f.upgrade.optionViewMaxSpeed.buttonFace.color);
+        Assert.False(f.upgrade.optionViewMaxSpeed.tooDearMark.ActiveSelf);
     }
 
     [Fact]

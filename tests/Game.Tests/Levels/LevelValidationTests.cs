@@ -1,3 +1,4 @@
+using Splinerush.Game.Controls;
 using Splinerush.Game.Levels;
 using Splinerush.Game.Race;
 using Splinerush.Game.Trial;

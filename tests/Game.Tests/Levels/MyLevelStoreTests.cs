@@ -1,6 +1,7 @@
 using Splinerush.Game.Controls;
 using Splinerush.Game.Levels;
 using Splinerush.Game.Race;
+using Splinerush.Game.Trial;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Levels;

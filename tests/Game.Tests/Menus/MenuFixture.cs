@@ -37,13 +37,13 @@ public sealed class MenuFixture : IDisposable
 
     public MenuFixture(Action<Data_User> profile = null, int level = 1, Action<PreferencesStore> prefs = null, bool debug = false)
     {
-        DevTools.Enabled = debug;
+        TestHooks.DevTools = debug;
         CultureInfo.CurrentCulture = new CultureInfo("en-US");
         host = new HeadlessHost(dataPath: dir);
         PlayerPrefs.Reload();
         Settings.Reset();
         UserData.ResetForTests();
-        TimeText.UtcNow = () => now;
+        TestHooks.UtcNow = () => now;
         RemoteConfigControl.ResetToBuiltInDefaults();
         Rng.Seed(5);
         prefs?.Invoke(PlayerPrefs.Store);
@@ -94,10 +94,9 @@ public sealed class MenuFixture : IDisposable
 
     public void Dispose()
     {
-        DevTools.Enabled = false;
+        TestHooks.Reset();
         Ads.StandIn = null;
         UrlOpener.Reset();
-        TimeText.ResetClock();
         host.Dispose();
         // The scene's singletons outlive the host; later tests must not find this scene's.
         GameManager.Instance = null;

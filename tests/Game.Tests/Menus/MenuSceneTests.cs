@@ -20,7 +20,7 @@ public sealed class MenuSceneTests : IDisposable
     public MenuSceneTests()
     {
         host = scope.Host;
-        DevTools.Enabled = true; // a --debug run: the settings carry RELOAD LEVEL
+        TestHooks.DevTools = true; // a --debug run: the settings carry RELOAD LEVEL
         scene = GameScene.Build(withAds: false);
         Assert.True(host.StepUntil(() => Menu.gameObject.activeInHierarchy && scene.controller.vehicleReady, 30f));
         host.StepSeconds(1.1f);

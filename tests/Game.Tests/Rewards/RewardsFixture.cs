@@ -7,6 +7,7 @@ using Splinerush.Game.Data;
 using Splinerush.Game.Menus;
 using Splinerush.Game.Menus.Widgets;
 using Splinerush.Game.Session;
+using Splinerush.Game.Support;
 using Splinerush.Game.Vehicles;
 
 namespace Splinerush.Game.Tests.Rewards;
@@ -35,7 +36,7 @@ public sealed class RewardsFixture : IDisposable
         PlayerPrefs.Reload();
         Settings.Reset();
         UserData.ResetForTests();
-        TimeText.UtcNow = () => now;
+        TestHooks.UtcNow = () => now;
         if (seed.HasValue) Rng.Seed(seed.Value);
         UserData.Load(false);
         if (profile != null)
@@ -73,7 +74,7 @@ public sealed class RewardsFixture : IDisposable
     public void Dispose()
     {
         Ads.StandIn = null;
-        TimeText.ResetClock();
+        TestHooks.Reset();
         host.Dispose();
         UserData.ResetForTests();
         CultureInfo.CurrentCulture = previousCulture;

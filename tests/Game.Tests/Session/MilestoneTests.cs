@@ -5,6 +5,7 @@ using Splinerush.Game.Menus;
 using Splinerush.Game.Platform;
 using Splinerush.Game.Services;
 using Splinerush.Game.Session;
+using Splinerush.Game.Support;
 using Xunit;
 
 namespace Splinerush.Game.Tests.Session;
@@ -21,7 +22,7 @@ public sealed class MilestoneTests : IDisposable
     {
         host = scope.Host;
         RemoteConfigControl.time_load_startads = 1;
-        TimeText.UtcNow = () => now;
+        TestHooks.UtcNow = () => now;
     }
 
     public void Dispose() { Attribution.Reset(); scope.Dispose(); }

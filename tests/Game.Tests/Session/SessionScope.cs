@@ -26,12 +26,11 @@ public sealed class SessionScope : IDisposable
         MainThread.Clear();
         RaceHooks.Reset();
         AdPresenter.Reset();
-        TimeText.ResetClock();
+        TestHooks.Reset();
         RemoteConfigControl.ResetToBuiltInDefaults();
         Log.ClearRecent();
         Rng.Seed(seed);
         Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
-        DevTools.Enabled = false;
         GameManager.Instance = null;
         GameStartView.Instance = null;
     }
@@ -40,7 +39,7 @@ public sealed class SessionScope : IDisposable
     {
         Host.Dispose();
         FixtureContent.Release();
-        DevTools.Enabled = false;
+        TestHooks.Reset();
         Tracker.Reset();
         RaceHooks.Reset();
         try { Directory.Delete(Folder, true); } catch (IOException) { }

@@ -3,6 +3,7 @@ using Splinerush.Game.Data;
 using Splinerush.Game.Race;
 using Splinerush.Game.Services;
 using Splinerush.Game.Session;
+using Splinerush.Game.Support;
 using Splinerush.Game.Tests.Session;
 using Splinerush.Game.Trial;
 using Xunit;
@@ -21,7 +22,7 @@ public sealed class DailyChallengeSessionTests : IDisposable
         var host = scope.Host;
         RemoteConfigControl.time_load_startads = 1;
         var day = new DateTime(2027, 1, 4, 9, 30, 0, DateTimeKind.Utc);
-        TimeText.UtcNow = () => day;
+        TestHooks.UtcNow = () => day;
         var scene = GameScene.Build(withAds: false);
         var gp = scene.controller;
         Assert.True(host.StepUntil(() => gp.vehicleReady && !scene.loading.gameObject.ActiveSelf, 30f));

@@ -19,6 +19,18 @@ public static class GameUi
     public static Image Panel(RectTransform rt, Color? color = null)
         => Ui.Image(rt, Icons.RoundedPanel(), color ?? Icons.Panel, ImageType.Sliced);
 
+    /// <summary>The mark on a price the balance does not reach: a "!" on a disc, so it never rests on the colour alone.</summary>
+    public static SceneObject TooDearMark(Component parent, Vector2 anchor, Vector2 pos, float size)
+    {
+        var mark = Ui.At("TooDearMark", parent, anchor, pos, new Vector2(size, size));
+        Ui.Image(mark, Icons.Disc(), Icons.Ink).raycastTarget = false;
+        PaletteTint.On(Ui.Image(Ui.Stretch("Face", mark, 4), Icons.Disc(), Color.white), p => p.TooDear).raycastTarget = false;
+        var bang = Ui.Text(Ui.Stretch("Bang", mark), "!", size * 0.8f, Color.white, TextAnchor.MiddleCenter, 3);
+        bang.raycastTarget = false;
+        mark.gameObject.SetActive(false);
+        return mark.gameObject;
+    }
+
     public static Image Icon(string name, Component parent, IconKind kind, Vector2 anchor, Vector2 pos, float size)
     {
         var i = Ui.Image(Ui.At(name, parent, anchor, pos, new Vector2(size)), Icons.Get(kind), Color.white);

@@ -397,7 +397,7 @@ public static class MainMenuUi
         y -= step;
         (v.buttonNarrateEnabled, v.buttonNarrateDisabled) = SwitchRow(card, "Narrate", MenuArt.Glyph.Person, StringKey.Narrate, y, v.SetNarrate);
         // Said once, under the switch, where the system has no voice to read with.
-        v.textNarrateUnavailable = Ui.Label(Ui.At("NarrateUnavailable", card, TopCentre, new Vector2(0, y - 92), new Vector2(780, 56)), StringKey.NarrateUnavailable, 32, SoftInk, TextAnchor.MiddleCenter, 0);
+        v.textNarrateUnavailable = Ui.Label(Ui.At("NarrateUnavailable", card, TopCentre, new Vector2(0, y - 110), new Vector2(780, 50)), StringKey.NarrateUnavailable, 32, SoftInk, TextAnchor.MiddleCenter, 0);
         BigButton("btn_close_accessibility", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
         root.gameObject.SetActive(false);
         return v;

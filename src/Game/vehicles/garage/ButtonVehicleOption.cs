@@ -27,6 +27,8 @@ public class ButtonVehicleOption : Component
     public Button unlockButton;
     public Image unlockButtonImage;
     public Text costText;
+    /// <summary>The "!" on a cash price above the balance.</summary>
+    public SceneObject tooDearMark;
     public Image costImageCash;
     public Image costImageAds;
     Tween scaleTween;
@@ -57,6 +59,7 @@ public class ButtonVehicleOption : Component
         if (!IsLocked) return;
         bool can = Affordable(cash);
         if (costText != null) costText.color = can ? Palette.Current.Price : Palette.Current.TooDear;
+        tooDearMark?.SetActive(!can);
         if (unlockButtonImage != null) unlockButtonImage.sprite = GarageSprites.UnlockPill(can);
     }
     public bool IsLocked => unlockButton != null && unlockButton.gameObject.ActiveSelf;

@@ -149,6 +149,7 @@ public static class GarageLayout
         o.costText.wrap = false;
         o.costText.bestFit = true; o.costText.minFontSize = 24;
         GameUi.Icon("Lock", unlock, IconKind.Lock, GameUi.TopRight, new Vector2(8, 104), 48);
+        o.tooDearMark = GameUi.TooDearMark(unlock, GameUi.TopLeft, new Vector2(-8, 104), 48);
         var inUse = Ui.At("InUse", cell, GameUi.TopLeft, new Vector2(6, -6), new Vector2(52, 52));
         Ui.Image(inUse, Icons.Disc(), Icons.Green).raycastTarget = false;
         Ui.Image(Ui.Stretch("Check", inUse, 8), MenuArt.Icon(MenuArt.Glyph.Check), Color.white).raycastTarget = false;

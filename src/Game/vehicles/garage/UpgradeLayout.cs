@@ -86,6 +86,7 @@ public static class UpgradeLayout
         GameUi.Icon("Coin", buy, IconKind.Coin, GameUi.Left, new Vector2(14, 5), 64);
         o.textPrice = Ui.Text(Ui.Rect("textPrice", buy, Vector2.Zero, Vector2.One, new Vector2(1, 0.5f), new Vector2(-14, 5), new Vector2(-92, 0)), "0", 52, Icons.Yellow, TextAnchor.MiddleCenter, 4);
         o.buttonUpgrade = Ui.Button(buy, o.Upgrade);
+        o.tooDearMark = GameUi.TooDearMark(buy, GameUi.TopLeft, new Vector2(-10, 10), 52);
 
         var max = Ui.At("MaxImage", row, GameUi.Right, new Vector2(-16, 0), new Vector2(250, 120));
         o.maxImage = Ui.Image(max, Icons.RoundedPanel(), Icons.Purple, ImageType.Sliced);

@@ -20,6 +20,8 @@ public class UpgradeOptionView : Component
     public Image maxImage;
     /// <summary>The buy button's face: green while the price can be paid, red when it cannot.</summary>
     public Image buttonFace;
+    /// <summary>The "!" on a price above the balance.</summary>
+    public SceneObject tooDearMark;
     public UiBurst particleSystem;
     int currentLevel;
     int cost;
@@ -58,6 +60,7 @@ public class UpgradeOptionView : Component
         bool can = cash >= cost;
         if (buttonFace != null) buttonFace.color = can ? Palette.Current.Buy : Palette.Current.TooDear;
         if (textPrice != null) textPrice.color = can ? Palette.Current.Price : Color.white;
+        tooDearMark?.SetActive(!can);
     }
 
     /// <summary>The buy button: one level for the shown price.</summary>
