@@ -278,8 +278,7 @@ public class GameStartView : Component
     }
 
     /// <summary>Whole days and the hours of the day, each at least two digits: "01d 05h ".</summary>
-    public static string SeasonText(TimeSpan left)
-        => Strings.Format(StringKey.TimeDh, ((int)left.TotalDays).ToString("00"), ((int)(left.TotalHours % 24)).ToString("00"));
+    public static string SeasonText(TimeSpan left) => BattlePass.SeasonText(left);
 
     // ---- timed bonus ----
 

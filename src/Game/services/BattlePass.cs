@@ -70,10 +70,10 @@ public static class BattlePass
     /// <summary>The row whose skip button shows: the row of the current level; none at level 0.</summary>
     public static int SkipRow(ItemBattlePass pass) => pass == null ? -1 : pass.level_batlepass - 1;
 
-    /// <summary>Whole days and the hours of the day, each at least two digits: "01d 05h ".</summary>
+    /// <summary>Whole days and the hours of the day, each at least two digits, in the shown language: "01d 05h ".</summary>
     public static string SeasonText(TimeSpan left)
-        => ((int)left.TotalDays).ToString("00", CultureInfo.InvariantCulture) + "d "
-           + ((int)(left.TotalHours % 24)).ToString("00", CultureInfo.InvariantCulture) + "h ";
+        => Strings.Format(StringKey.TimeDh, ((int)left.TotalDays).ToString("00", CultureInfo.InvariantCulture),
+            ((int)(left.TotalHours % 24)).ToString("00", CultureInfo.InvariantCulture));
 
     /// <summary>The claimed flag of <paramref name="row"/> on one track; a row past the list is unclaimed.</summary>
     public static bool Claimed(List<bool> flags, int row) => flags != null && row >= 0 && row < flags.Count && flags[row];

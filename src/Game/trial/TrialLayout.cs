@@ -43,12 +43,14 @@ public static class TrialLayout
         v.textTime.raycastTarget = false;
         v.textBest = Ui.Text(Ui.At("textBest", root, TopCentre, new Vector2(0, -530), new Vector2(500, 60)), "", 40, Color.white.WithAlpha(0.85f));
         v.textBest.raycastTarget = false;
-        v.textSplit = Ui.Text(Ui.At("textSplit", root, TopCentre, new Vector2(0, -610), new Vector2(500, 110)), "", 96, Icons.Green, TextAnchor.MiddleCenter, 6);
+        v.textSplit = Ui.Text(Ui.At("textSplit", root, TopCentre, new Vector2(0, -605), new Vector2(500, 120)), "", 96, Icons.Green, TextAnchor.MiddleCenter, 6);
         v.textSplit.raycastTarget = false;
         v.textLaunch = Ui.Text(Ui.At("textLaunch", root, Centre, new Vector2(0, -60), new Vector2(1000, 120)), "", 84, Icons.Green, TextAnchor.MiddleCenter, 6);
         v.textLaunch.raycastTarget = false;
+        ShrinkToFit(v.textLaunch, 44);
         var retry = BigButton("BTN_Retry", root, TopRight, new Vector2(-36, -44), new Vector2(260, 120), Icons.Blue, StringKey.Retry, v.Retry, 52);
         v.buttonRetry = retry.gameObject;
+        ShrinkToFit(retry.GetComponentInChildren<Text>(true), 30);
         root.gameObject.SetActive(false);
         return v;
     }
@@ -99,7 +101,9 @@ public static class TrialLayout
             var next = Ui.At("Next", rt, Right, new Vector2(-24, 0), new Vector2(170, 70));
             row.nextMark = next.gameObject;
             Ui.Image(next, Icons.RoundedPanel(), Icons.Yellow, ImageType.Sliced).raycastTarget = false;
-            Ui.Label(Ui.Stretch("Label", next), StringKey.NextToWin, 40, Icons.Ink, TextAnchor.MiddleCenter, 0).raycastTarget = false;
+            var nextLabel = Ui.Label(Ui.Stretch("Label", next, 6), StringKey.NextToWin, 40, Icons.Ink, TextAnchor.MiddleCenter, 0);
+            nextLabel.raycastTarget = false;
+            ShrinkToFit(nextLabel, 24);
             row.locked = Icon("Lock", rt, IconKind.Lock, Right, new Vector2(-40, -10), 100).gameObject;
             row.button = Ui.Button(rt, () => v.Choose(level));
             v.rows[i] = row;
@@ -141,8 +145,9 @@ public static class TrialLayout
         var ribbon = Ui.At("Ribbon", root, TopCentre, new Vector2(0, -200), new Vector2(860, 170));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
         v.textTitle = Ui.Label(Ui.Stretch("textTitle", ribbon), StringKey.TimeTrial, 84);
+        ShrinkToFit(v.textTitle, 48);
         v.textLevel = Ui.Text(Ui.At("textLevel", root, TopCentre, new Vector2(0, -330), new Vector2(800, 70)), "", 48, Color.white.WithAlpha(0.85f));
-        v.textTime = Ui.Text(Ui.At("textTime", root, TopCentre, new Vector2(0, -460), new Vector2(800, 150)), "", 140);
+        v.textTime = Ui.Text(Ui.At("textTime", root, TopCentre, new Vector2(0, -450), new Vector2(800, 170)), "", 140);
         v.textDelta = Ui.Text(Ui.At("textDelta", root, TopCentre, new Vector2(0, -580), new Vector2(900, 80)), "", 56);
 
         var medal = Ui.At("Medal", root, TopCentre, new Vector2(0, -770), new Vector2(860, 260));
@@ -173,5 +178,13 @@ public static class TrialLayout
         BigButton("BTN_Continue", root, BottomCentre, new Vector2(0, 140), new Vector2(960, 150), Icons.Green, StringKey.Continue, v.Continue, 64);
         root.gameObject.SetActive(false);
         return v;
+    }
+
+    /// <summary>One line that shrinks to its box rather than wrap out of it (longer words in other languages).</summary>
+    static void ShrinkToFit(Text t, float smallest)
+    {
+        t.wrap = false;
+        t.bestFit = true;
+        t.minFontSize = smallest;
     }
 }

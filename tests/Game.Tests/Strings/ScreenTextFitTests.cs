@@ -1,8 +1,12 @@
 using Splinerush.Engine;
 using Splinerush.Engine.UI;
+using Splinerush.Game.Access;
 using Splinerush.Game.Data;
+using Splinerush.Game.Localization;
 using Splinerush.Game.Menus;
+using Splinerush.Game.Race;
 using Splinerush.Game.Session;
+using Splinerush.Game.Trial;
 using Splinerush.Game.Tests.Session;
 using Xunit;
 
@@ -15,6 +19,7 @@ public sealed class ScreenTextFitTests : IDisposable
 
     public void Dispose()
     {
+        Text.SizeScale = 1f;
         Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
         scope.Dispose();
         GameManager.Instance = null;
@@ -34,6 +39,9 @@ public sealed class ScreenTextFitTests : IDisposable
             var box = t.rectTransform.rect.size;
             float widest = layout.lines.Count == 0 ? 0 : layout.lines.Max(l => l.width);
             float high = layout.lines.Count * layout.lineHeight;
+            var missing = t.text.EnumerateRunes().Where(r => !char.IsWhiteSpace((char)Math.Min(r.Value, 0xFFFF)) && r.Value != 0xFFFC && !ShippedFontMetrics.Instance.Has(r.Value)).Select(r => r.ToString()).Distinct().ToArray();
+            if (missing.Length > 0)
+                found.Add($"{t.gameObject.name} '{t.text}' has no glyph for '{string.Concat(missing)}'");
             if (widest > box.X + 0.5f || high > box.Y + 0.5f)
                 found.Add($"{t.gameObject.name} '{t.text}' {widest:0}x{high:0} in {box.X:0}x{box.Y:0}");
             else if (BrokenWord(layout) is string word)
@@ -91,5 +99,77 @@ public sealed class ScreenTextFitTests : IDisposable
             }
         });
         Assert.True(all.Count == 0, string.Join("\n", all.Distinct()));
+    }
+
+    /// <summary>The race's own screens, filled with their longest texts, at every text size.</summary>
+    [Theory]
+    [MemberData(nameof(LanguageCodes))]
+    public void TheRaceAndTrialTextsFitTheirBoxesAtEveryTextSize(string language)
+    {
+        var host = scope.Host;
+        var scene = GameScene.Build(withAds: false);
+        Assert.True(host.StepUntil(() => scene.start.gameObject.activeInHierarchy && scene.controller.vehicleReady, 30f));
+        Game.Localization.Strings.SetLanguage(language, remember: false);
+        var controls = Component.FindObjectsOfType<KeyBindingsView>(includeInactive: true).Single();
+        var medals = new LevelMedals { bronze = 61_000, silver = 55_000, gold = 50_000, author = 48_120 };
+        var trial = new TrialResult(59_990, 58_430, Medal.Bronze, medals, Medal.Silver, 150, RaceMode.TimeTrial(12));
+        var daily = new TrialResult(47_990, 0, Medal.Author, medals, Medal.Author, 300, RaceMode.Daily(new DateOnly(2027, 1, 4), 5));
+        var screens = new (string name, Action open, Action close)[]
+        {
+            ("daily challenge card", () => { scene.daily.gameObject.SetActive(true); scene.daily.Refresh(); }, () => { }),
+            ("controls", controls.Open, controls.Close),
+            ("race hud", () => { scene.start.gameObject.SetActive(false); scene.hud.Open(); FillHud(scene); }, () => { }),
+            ("race hud, time trial", () => OpenTrialHud(scene), scene.trialHud.Close),
+            ("pause", scene.racePause.Open, scene.racePause.Resume),
+            ("time trial results", () => scene.trialResults.Open(scene.controller, trial), scene.trialResults.Close),
+            ("daily challenge results", () => scene.trialResults.Open(scene.controller, daily), scene.trialResults.Close),
+            ("level map", scene.levelMap.Open, scene.levelMap.Hide),
+        };
+        var all = new List<string>();
+        ShippedFontMetrics.With(() =>
+        {
+            foreach (int percent in AccessSettings.TextSizes)
+            {
+                AccessSettings.TextSize = percent;
+                foreach (var (name, open, close) in screens)
+                {
+                    open();
+                    host.StepSeconds(0.8f);
+                    if (name.StartsWith("race hud", StringComparison.Ordinal)) FillHud(scene);
+                    all.AddRange(Overflowing().Select(o => $"{percent} % {name}: {o}"));
+                    close();
+                    host.StepSeconds(0.8f);
+                }
+            }
+        });
+        AccessSettings.TextSize = 100;
+        Assert.True(all.Count == 0, string.Join("\n", all.Distinct()));
+    }
+
+    /// <summary>The HUD's widest figures and words: 8th, a three-digit speed, a long rival's name both ways, the longest callout.</summary>
+    static void FillHud(GameScene.Parts scene)
+    {
+        var hud = scene.hud;
+        hud.textRank.text = "8";
+        hud.textpos.SetKey(Ordinal.SuffixKey(8));
+        hud.SetSpeed(388);
+        hud.textLevel.SetKey(StringKey.LevelN, 188);
+        hud.holdHint.SetActive(true);
+        var craft = hud.GetComponent<RaceCraftHud>() ?? Component.FindObjectsOfType<RaceCraftHud>(includeInactive: true).Single();
+        craft.gapAhead.gameObject.SetActive(true);
+        craft.gapAhead.SetKey(StringKey.GapAhead, "Wei_Zhang_88", 99);
+        craft.gapBehind.gameObject.SetActive(true);
+        craft.gapBehind.SetKey(StringKey.GapBehind, "Wei_Zhang_88", 99);
+        craft.callout.gameObject.SetActive(true);
+        craft.callout.text = Enum.GetValues<BoostSource>().Select(s => RaceCraftHud.CalloutText(s, 88.8f))
+            .Append(Game.Localization.Strings.Get(StringKey.NitroEarned)).MaxBy(w => w.Length);
+    }
+
+    static void OpenTrialHud(GameScene.Parts scene)
+    {
+        scene.trialHud.Open(scene.controller);
+        scene.trialHud.textBest.SetKey(StringKey.BestTime, RaceTime.TextOfMilliseconds(599_990));
+        scene.trialHud.ShowSplit(3, 59_990, -12_340);
+        scene.trialHud.ShowLaunch(LaunchRules.Launch.Stall);
     }
 }

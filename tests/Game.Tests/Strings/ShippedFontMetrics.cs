@@ -108,6 +108,9 @@ sealed class ShippedFontMetrics : IFontMetrics
         return latin.Of(latin.glyphs['?']) * size;
     }
 
+    /// <summary>Either face draws <paramref name="cp"/> (what neither has shows as "?").</summary>
+    public bool Has(int cp) => latin.glyphs.ContainsKey(cp) || cjk.glyphs.ContainsKey(cp);
+
     public float DigitAdvance(float size) => digit * size;
     public float LineHeight(float size) => size * 1.2f;
 

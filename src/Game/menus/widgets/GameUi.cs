@@ -68,7 +68,7 @@ public static class GameUi
 
         var levelPanel = Ui.At("Level", c, TopCentre, new Vector2(0, -150), new Vector2(640, 240));
         v.rectTransformLevel = levelPanel;
-        v.textLevel = Ui.Text(Ui.At("textLevel", levelPanel, TopCentre, Vector2.Zero, new Vector2(640, 110)), "", 96).SetKey(StringKey.LevelN, 1);
+        v.textLevel = Ui.Text(Ui.At("textLevel", levelPanel, TopCentre, new Vector2(0, 5), new Vector2(640, 120)), "", 96).SetKey(StringKey.LevelN, 1);
         var bar = Ui.At("ProgressBar", levelPanel, TopCentre, new Vector2(0, -140), new Vector2(620, 44));
         Panel(bar).pixelsPerUnitMultiplier = 1.45f;
         v.imageProgress = PaletteTint.On(Ui.Image(Ui.Stretch("imageProgress", bar, 6), Icons.RoundedPanel(), Palette.Current.Player, ImageType.Filled), p => p.Player);
@@ -85,7 +85,8 @@ public static class GameUi
         v.rectTransformSpeed = speed;
         Panel(speed);
         v.textSpeed = Ui.Text(Ui.Rect("textSpeed", speed, new Vector2(0, 0.3f), new Vector2(1, 1), Centre, new Vector2(0, -6), new Vector2(-30, 0)), "0", 96);
-        Ui.Label(Ui.At("Unit", speed, new Vector2(1, 0), new Vector2(-18, 12), new Vector2(84, 40)), StringKey.KmH, 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight, 0).wrap = false;
+        var unit = Ui.Label(Ui.At("Unit", speed, new Vector2(1, 0), new Vector2(-18, 12), new Vector2(120, 40)), StringKey.KmH, 30, new Color(1, 1, 1, 0.85f), TextAnchor.MiddleRight, 0);
+        unit.wrap = false; unit.bestFit = true; unit.minFontSize = 20;
         var speedBarBg = Ui.Image(Ui.Rect("SpeedBarBg", speed, new Vector2(0, 0), new Vector2(0.52f, 0), new Vector2(0, 0), new Vector2(22, 22), new Vector2(0, 20)), Icons.RoundedPanel(), new Color(1, 1, 1, 0.2f), ImageType.Sliced);
         speedBarBg.pixelsPerUnitMultiplier = 3.2f;
         v.img_barspeed = Ui.Image(Ui.Stretch("img_barspeed", speedBarBg), Icons.RoundedPanel(), Icons.Green, ImageType.Filled);
@@ -158,6 +159,7 @@ public static class GameUi
 
         h.callout = Ui.Text(Ui.At("Callout", c, Centre, new Vector2(0, 190), new Vector2(1000, 140)), "", 96, Icons.Yellow, TextAnchor.MiddleCenter, 6);
         h.callout.raycastTarget = false;
+        h.callout.wrap = false; h.callout.bestFit = true; h.callout.minFontSize = 48;
         h.callout.gameObject.SetActive(false);
 
         h.progressBar = progressBar;

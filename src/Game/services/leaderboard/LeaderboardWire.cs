@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Serialization;
+using Splinerush.Game.Localization;
 using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Services.Leaderboard;
@@ -126,5 +127,6 @@ public static class LeaderboardRules
         return true;
     }
 
-    public static string FormatRank(int rank, int of) => string.Create(CultureInfo.InvariantCulture, $"World #{rank} of {of}");
+    /// <summary>"World #12 of 340" in the shown language.</summary>
+    public static string FormatRank(int rank, int of) => Strings.Format(StringKey.WorldRank, rank, of);
 }
