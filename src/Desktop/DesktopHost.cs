@@ -224,6 +224,7 @@ public sealed class DesktopHost
 
     void StartGame()
     {
+        Game.Menus.MyLevelsView.OpenEditor = Game.Editor.EditorScreen.OpenFromMyLevels;
         building = new Game.Session.GameScene.Stages();
         building.Next();
     }

@@ -35,6 +35,8 @@ public sealed class EditorScreen : Component
     RectTransform tooltip;
     Button undoButton, redoButton;
     float reasonUntil, lastSave;
+    int driveEndedFrame = -1;
+    bool closed;
     readonly List<(Component thing, bool was)> hidden = new();
     internal EditorTestDrive drive;
 
@@ -89,6 +91,13 @@ public sealed class EditorScreen : Component
         return screen;
     }
 
+    /// <summary>MY LEVELS → EDIT: the editor on that file, and back to the list (read again) when the player leaves it.</summary>
+    public static void OpenFromMyLevels(string path) => Open(path, () =>
+    {
+        var list = Runtime.Current.FindObjectOfType<Menus.MyLevelsView>(includeInactive: true);
+        list?.Open();
+    });
+
     void Build()
     {
         lastSave = Time.unscaledTime;
@@ -99,8 +108,8 @@ public sealed class EditorScreen : Component
         sun.transform.Rotation = Mathf.Euler(55f, -30f, 0f);
         sun.intensity = 0.8f;
         RenderSettings.Current.sun = sun;
-        ApplyLook();
         sketch = new RoadSketch(world);
+        ApplyLook();
 
         topCamera = Camera("TopView", 10f);
         topCamera.clearFlags = CameraClearFlags.SolidColor;
@@ -247,7 +256,8 @@ public sealed class EditorScreen : Component
     {
         if (drive != null) return; // the test drive has the screen
         PlaceCameras();
-        Keyboard();
+        // The Esc that ended a test drive is still down this frame: it must not leave the editor too.
+        if (Time.frameCount != driveEndedFrame) Keyboard();
         Pointer();
         ShowTooltip();
         if (Time.unscaledTime - lastSave >= AutosaveSeconds) Save(false);
@@ -586,8 +596,10 @@ public sealed class EditorScreen : Component
     /// <summary>The level's sky and light; no fog, which would hide the road from the view high above it.</summary>
     void ApplyLook()
     {
-        if (LevelThemes.TryGet(doc.Level.theme, out var theme)) theme.sky().Apply();
+        if (!LevelThemes.TryGet(doc.Level.theme, out var theme)) return;
+        theme.sky().Apply();
         RenderSettings.Current.fog = false;
+        sketch?.SetGround(theme.groundA, theme.groundB);
     }
 
     void CyclePalette(int by) => paletteIndex = (paletteIndex + by + ItemPalette.Kinds.Length) % ItemPalette.Kinds.Length;
@@ -681,7 +693,9 @@ public sealed class EditorScreen : Component
     internal void TestEnded(LevelValidation validation)
     {
         drive = null;
+        driveEndedFrame = Time.frameCount;
         SetEditorShown(true);
+        ApplyLook(); // the test level showed its own sky and fog
         if (validation != null && doc.SetValidation(validation)) Save(true);
     }
 
@@ -694,6 +708,9 @@ public sealed class EditorScreen : Component
     /// <summary>Saves, and leaves to where the editor was opened from (alone, it quits).</summary>
     public void Close()
     {
+        // The game's back key presses BACK on the topmost screen, and Esc is the editor's own key too: once is enough.
+        if (closed) return;
+        closed = true;
         Save(false);
         sketch.Destroy();
         ShowTheGame();

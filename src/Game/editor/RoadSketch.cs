@@ -17,9 +17,9 @@ public sealed class RoadSketch
     /// <summary>Metres between the samples of a segment's mesh: the look needs no more.</summary>
     public const float Spacing = 3f;
     public const float HandleSize = 2.4f;
-    static readonly Color Handle = Color.FromHex("#F7F7F7"), Selected = Color.FromHex("#FFD60A"), StretchStart = Color.FromHex("#0A84FF");
+    static readonly Color Handle = Color.FromHex("#0A84FF"), Selected = Color.FromHex("#FFD60A"), StretchStart = Color.FromHex("#AF52DE");
     static readonly Color Deadly = Color.FromHex("#FF453A"), Soft = Color.FromHex("#FF9F0A"), Boost = Color.FromHex("#5AC8FA"), CheckColor = Color.FromHex("#0A84FF");
-    static readonly Color GrassA = Color.FromHex("#5DBB45"), GrassB = Color.FromHex("#52AD3C");
+    Color groundA = Color.FromHex("#5DBB45"), groundB = Color.FromHex("#52AD3C");
 
     readonly SceneObject root;
     readonly Material lit = new(ShaderNames.Lit, "EditorSketch");
@@ -262,6 +262,15 @@ public sealed class RoadSketch
         return b.ToMesh("Items");
     }
 
+    /// <summary>The ground in the level's own colours (a snow level on snow); made again at the next refresh.</summary>
+    public void SetGround(Color a, Color b)
+    {
+        if (a.Equals(groundA) && b.Equals(groundB)) return;
+        groundA = a; groundB = b;
+        Replace(ground, null);
+        shownVersion = -1;
+    }
+
     /// <summary>A checked ground under the road, 20 m cells (coarser on big levels), made again when the road leaves it.</summary>
     void RefreshGround(EditorDocument doc)
     {
@@ -276,7 +285,7 @@ public sealed class RoadSketch
         side = cells * cell;
         var c = new Vector3(MathF.Round(centre.X / cell) * cell, 0f, MathF.Round(centre.Z / cell) * cell);
         var b = new MeshBuilder();
-        b.Plane(c, side, side, cells, cells, (x, z) => ((x + z) & 1) == 0 ? GrassA : GrassB);
+        b.Plane(c, side, side, cells, cells, (x, z) => ((x + z) & 1) == 0 ? groundA : groundB);
         Replace(ground, b.ToMesh("Ground"));
         groundArea = new Bounds(c, new Vector3(side - 200f, 1000f, side - 200f));
     }

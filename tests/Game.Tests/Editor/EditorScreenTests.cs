@@ -143,4 +143,26 @@ public sealed class EditorScreenTests : IDisposable
         Assert.Null(screen.doc.Validation);
         Assert.Null(MapSplineManager.current);
     }
+
+    [Fact]
+    public void EscEndsTheTestDriveAndNotTheEditorWhenTheGamesBackKeyAnswersItToo()
+    {
+        string path = LevelFile(EditorDocument.New("Back key"));
+        using var host = Host();
+        // Over the start screen the game's back key presses BACK on the topmost screen as well.
+        new SceneObject("BackKey").AddComponent<Splinerush.Game.Controls.BackKey>();
+        var screen = EditorScreen.Open(path);
+        host.Step(3);
+        host.TapKey(KeyCode.T);
+        host.Step(30);
+        Assert.NotNull(screen.drive);
+        host.TapKey(KeyCode.Escape);
+        host.Step(3);
+        Assert.Null(screen.drive);
+        Assert.True(screen.Shown);
+        Assert.True(screen.gameObject.activeInHierarchy);
+        host.TapKey(KeyCode.Escape);
+        host.Step(3);
+        Assert.False(screen.gameObject.activeInHierarchy);
+    }
 }
