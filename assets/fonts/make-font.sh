@@ -1,5 +1,5 @@
 #!/bin/sh
-# Rebuilds the game's two font subsets from Debian's packaged fonts.
+# Rebuilds the game's font subsets from Debian's packaged fonts.
 # Latin: M PLUS 1 Black (fonts-mplus, OFL-1.1). CJK: WenQuanYi Micro Hei (fonts-wqy-microhei, Apache-2.0).
 # Needs: apt-get install fonttools fonts-mplus fonts-wqy-microhei
 set -eu
@@ -31,4 +31,8 @@ PY=python3; $PY -c 'import fontTools' 2>/dev/null || PY=/usr/bin/python3
 $PY add-arrows.py GameLatin.otf
 pyftsubset "$CJK_SRC" --font-number=0 --text="$CJK_TEXT" --unicodes="U+0020" --layout-features='' \
   --no-hinting --name-IDs='*' --output-file=GameCjk.ttf
-echo "made $(wc -c < GameLatin.otf) + $(wc -c < GameCjk.ttf) bytes"
+# The whole face for what players type (names): every Chinese, Japanese and Korean character the font has,
+# rasterised by the game only for the characters a text asks for.
+pyftsubset "$CJK_SRC" --font-number=0 --layout-features='' --no-hinting --name-IDs='*' --output-file=GameCjkWhole.ttf \
+  --unicodes="U+0020,U+1100-11FF,U+3000-303F,U+3040-309F,U+30A0-30FF,U+3130-318F,U+31F0-31FF,U+3400-4DBF,U+4E00-9FFF,U+AC00-D7A3,U+F900-FAFF,U+FF00-FFEF"
+echo "made $(wc -c < GameLatin.otf) + $(wc -c < GameCjk.ttf) + $(wc -c < GameCjkWhole.ttf) bytes"

@@ -113,6 +113,8 @@ public sealed class DesktopHost
             ui.Draw();
             stats?.EndFrame();
             frame++;
+            // The last level's GL buffers went with it (the level's own disposal and the collection at the change).
+            if (game != null && game.controller.vehicleReady) Rendering.NativeHeap.AfterLevelChange(game.controller.levelRoadMap);
             // What the GPU holds for the game, to tell a level that leaves textures behind from one that does not:
             // every 1800 frames and two seconds after each level change.
             if (stats != null && game != null && game.controller.vehicleReady && !ReferenceEquals(game.controller.levelRoadMap, censusLevel))

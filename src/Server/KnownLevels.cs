@@ -1,4 +1,5 @@
 using Splinerush.Game.Levels;
+using Splinerush.Game.Session;
 using Splinerush.Game.Services.Leaderboard;
 
 namespace Splinerush.Server;
@@ -7,6 +8,8 @@ namespace Splinerush.Server;
 public sealed class KnownLevels
 {
     readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+    /// <summary>The catalogue's files' hashes in play order (null for a file that is missing).</summary>
+    readonly List<string> inOrder = new();
 
     public KnownLevels(string folder = null)
     {
@@ -14,9 +17,14 @@ public sealed class KnownLevels
         foreach (var name in LevelCatalogue.FileNames(folder))
         {
             string path = Path.Combine(folder, name);
-            if (File.Exists(path)) files[LeaderboardRules.LevelHash(File.ReadAllBytes(path))] = path;
+            string hash = File.Exists(path) ? LeaderboardRules.LevelHash(File.ReadAllBytes(path)) : null;
+            if (hash != null) files[hash] = path;
+            inOrder.Add(hash);
         }
     }
+
+    /// <summary>The hash of the level file the level loop races as level <paramref name="level"/> (the loop starts again past the end).</summary>
+    public string HashOfLevel(int level) => inOrder.Count == 0 ? null : inOrder[LevelCollection.IndexFor(level, inOrder.Count)];
 
     public int Count => files.Count;
 

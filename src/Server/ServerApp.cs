@@ -130,11 +130,25 @@ public static class ServerApp
             var replay = RaceReplay.FromBytes(packed, ActionRecorder.MaxReplaySteps, out string bad);
             if (replay == null) return Fail(400, bad);
             if (run.claimedSteps > replay.steps.Length) return Fail(400, "claimed finish step lies past the replay's last step");
+            string setup = null;
+            switch (run.version)
+            {
+                case 0 or RunSubmission.RankedVersion:
+                    if (run.setup != null) return Fail(400, "a ranked run (version 1) carries no race set-up");
+                    break;
+                case RunSubmission.SessionVersion:
+                    string unfit = SetupRules.Check(run.setup, run.levelHash, levels);
+                    if (unfit != null) return Fail(400, unfit);
+                    setup = JsonSerializer.Serialize(run.setup, LeaderboardJson.Default.RaceSetup);
+                    break;
+                default:
+                    return Fail(400, $"unknown submission version {run.version}: this server reads 1 and 2");
+            }
             var denied = await CheckSecret(http, store, run.installId);
             if (denied != null) return denied;
 
-            string runId = RunId(run, packed);
-            if (!await store.InsertRunAsync(runId, run.installId, run.levelHash, run.buildId, run.seed, run.claimedSteps, packed, Now()))
+            string runId = RunId(run, packed, setup);
+            if (!await store.InsertRunAsync(runId, run.installId, run.levelHash, run.buildId, run.seed, run.claimedSteps, packed, Now(), setup))
                 return Fail(409, "this run was already submitted as " + runId);
             await store.SetNameAsync(run.installId, name);
             pool.Wake();
@@ -231,11 +245,13 @@ public static class ServerApp
     internal static string HashSecret(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 
     /// <summary>A run's id is its content hash: the same run posted twice is the same row.</summary>
-    internal static string RunId(RunSubmission run, byte[] replay)
+    internal static string RunId(RunSubmission run, byte[] replay, string setup = null)
     {
         using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         h.AppendData(Encoding.UTF8.GetBytes($"{run.installId}|{run.levelHash}|{run.buildId}|{run.seed}|{run.claimedSteps}|"));
         h.AppendData(replay);
+        // A ranked run's id stays what it was; a level-loop run's set-up is part of what it is.
+        if (setup != null) h.AppendData(Encoding.UTF8.GetBytes("|" + setup));
         return Convert.ToHexStringLower(h.GetHashAndReset())[..32];
     }
 

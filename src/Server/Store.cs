@@ -5,7 +5,8 @@ using Npgsql;
 namespace Splinerush.Server;
 
 /// <summary>A queued run as a verifier takes it.</summary>
-public sealed record RunJob(string RunId, string LevelHash, int Seed, int ClaimedSteps, byte[] Replay);
+/// <param name="Setup">a level-loop run's race set-up as JSON; null for a ranked run.</param>
+public sealed record RunJob(string RunId, string LevelHash, int Seed, int ClaimedSteps, byte[] Replay, string Setup = null);
 
 /// <summary>A run as stored, for its status.</summary>
 public sealed record StoredRun(string RunId, string InstallId, string LevelHash, string Status, string Reason, int Steps, long SubmittedAt);
@@ -89,6 +90,8 @@ public sealed class Store
         @"CREATE TABLE bests (level_hash TEXT NOT NULL, install_id TEXT NOT NULL REFERENCES installs(id), steps INTEGER NOT NULL,
              run_id TEXT NOT NULL REFERENCES runs(id), at BIGINT NOT NULL, PRIMARY KEY (level_hash, install_id));
            CREATE INDEX bests_rank ON bests (level_hash, steps, at, install_id);",
+        // Level-loop runs carry their race set-up; ranked runs (and every run stored before) have none.
+        "ALTER TABLE runs ADD COLUMN setup TEXT;",
     };
 
     public int SchemaVersion => Migrations().Length;
@@ -136,14 +139,15 @@ public sealed class Store
     // ---- runs ----
 
     /// <summary>Queues a run; false when a run with this id (its content hash) is already stored.</summary>
-    public async Task<bool> InsertRunAsync(string runId, string installId, string levelHash, string buildId, int seed, int claimedSteps, byte[] replay, long now)
+    public async Task<bool> InsertRunAsync(string runId, string installId, string levelHash, string buildId, int seed, int claimedSteps, byte[] replay, long now,
+        string setup = null)
     {
         await using var c = await OpenAsync();
         int n = await Command(c,
-            @"INSERT INTO runs (id, install_id, level_hash, build_id, seed, claimed_steps, replay, status, submitted_at)
-              VALUES (@id, @i, @h, @b, @seed, @claim, @replay, 'queued', @t) ON CONFLICT (id) DO NOTHING", null,
+            @"INSERT INTO runs (id, install_id, level_hash, build_id, seed, claimed_steps, replay, status, submitted_at, setup)
+              VALUES (@id, @i, @h, @b, @seed, @claim, @replay, 'queued', @t, @setup) ON CONFLICT (id) DO NOTHING", null,
             ("@id", runId), ("@i", installId), ("@h", levelHash), ("@b", buildId), ("@seed", seed), ("@claim", claimedSteps),
-            ("@replay", replay), ("@t", now)).ExecuteNonQueryAsync();
+            ("@replay", replay), ("@t", now), ("@setup", setup)).ExecuteNonQueryAsync();
         return n == 1;
     }
 
@@ -154,11 +158,11 @@ public sealed class Store
         string pick = "SELECT id FROM runs WHERE status = 'queued' OR (status = 'verifying' AND claimed_at < @stale) ORDER BY submitted_at LIMIT 1"
                       + (Kind == Engine.Postgres ? " FOR UPDATE SKIP LOCKED" : "");
         await using var cmd = Command(c,
-            $"UPDATE runs SET status = 'verifying', claimed_at = @now WHERE id = ({pick}) RETURNING id, level_hash, seed, claimed_steps, replay",
+            $"UPDATE runs SET status = 'verifying', claimed_at = @now WHERE id = ({pick}) RETURNING id, level_hash, seed, claimed_steps, replay, setup",
             null, ("@now", now), ("@stale", staleBefore));
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
-        return new RunJob(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), (byte[])r.GetValue(4));
+        return new RunJob(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), (byte[])r.GetValue(4), r.IsDBNull(5) ? null : r.GetString(5));
     }
 
     /// <summary>A verified run: stored with its ghost, and the install's best on the level when it beats it.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Splinerush.Game.Services.Leaderboard;
 
 namespace Splinerush.Server;
 
@@ -67,7 +68,11 @@ public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
         lock (child.errors) child.errors.Clear(); // what it said about earlier runs is not this run's reason
         try
         {
-            var request = new VerifyRequest { levelFile = levelFile, seed = job.Seed, claimedSteps = job.ClaimedSteps, replay = job.Replay };
+            var request = new VerifyRequest
+            {
+                levelFile = levelFile, seed = job.Seed, claimedSteps = job.ClaimedSteps, replay = job.Replay,
+                setup = job.Setup == null ? null : JsonSerializer.Deserialize(job.Setup, LeaderboardJson.Default.RaceSetup),
+            };
             await child.input.WriteLineAsync(JsonSerializer.Serialize(request, ServerJson.Default.VerifyRequest).AsMemory(), cancel);
             string line = await child.output.ReadLineAsync(cancel);
             if (line == null)
@@ -113,6 +118,8 @@ public sealed class VerifyRequest
     public int seed { get; set; }
     public int claimedSteps { get; set; }
     public byte[] replay { get; set; }
+    /// <summary>A level-loop run's set-up: re-driven in the game's own session; null for a ranked race.</summary>
+    public RaceSetup setup { get; set; }
 }
 
 public sealed class VerifyReply

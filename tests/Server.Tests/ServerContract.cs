@@ -90,6 +90,13 @@ public abstract class ServerContract
         RunSubmission Good() => Runs.Submission(install, good, Runs.SeedA, Runs.A.playerSteps);
         RunSubmission With(Action<RunSubmission> change) { var s = Good(); change(s); return s; }
         var tooLong = new RaceReplay { steps = new DriveActions[ActionRecorder.MaxReplaySteps + 1] }.ToBytes();
+        // A level-loop run (version 2) of level 1 with a set-up that would be raced, and each field of it spoiled in turn.
+        RunSubmission Loop(Action<RaceSetup> spoil)
+        {
+            var setup = new RaceSetup { level = 1, body = "bd_4", wheel = "w_2", colour = "c_5", speedLevel = 3, difficulty = "Hard", nitro = 2, gridSteps = 300, placedSteps = 26 };
+            spoil(setup);
+            return With(s => { s.version = RunSubmission.SessionVersion; s.setup = setup; });
+        }
 
         var cases = new (string what, Func<Task<HttpResponseMessage>> send, HttpStatusCode status, string reason)[]
         {
@@ -101,6 +108,19 @@ public abstract class ServerContract
             ("malformed gzip", () => server.SubmitAsync(install, With(s => s.replay = Convert.ToBase64String(Encoding.ASCII.GetBytes("not gzip at all")))), HttpStatusCode.BadRequest, "gzip"),
             ("malformed binary", () => server.SubmitAsync(install, With(s => s.replay = Convert.ToBase64String(Runs.Gzip(Encoding.ASCII.GetBytes("SRRPxxxxxxxxxxxx"))))), HttpStatusCode.BadRequest, "replay"),
             ("cut-short binary", () => server.SubmitAsync(install, With(s => s.replay = Convert.ToBase64String(Runs.Gzip(Gunzip(good)[..^3])))), HttpStatusCode.BadRequest, "cut short"),
+            ("unknown submission version", () => server.SubmitAsync(install, With(s => s.version = 7)), HttpStatusCode.BadRequest, "unknown submission version"),
+            ("a ranked run with a set-up", () => server.SubmitAsync(install, With(s => s.setup = new RaceSetup())), HttpStatusCode.BadRequest, "carries no race set-up"),
+            ("a level-loop run without its set-up", () => server.SubmitAsync(install, With(s => s.version = RunSubmission.SessionVersion)), HttpStatusCode.BadRequest, "needs its race set-up"),
+            ("set-up of another level's number", () => server.SubmitAsync(install, Loop(u => u.level = 2)), HttpStatusCode.BadRequest, "another level file"),
+            ("set-up level out of range", () => server.SubmitAsync(install, Loop(u => u.level = 0)), HttpStatusCode.BadRequest, "level out of range"),
+            ("set-up with an unknown body", () => server.SubmitAsync(install, Loop(u => u.body = "bd_4'; DROP TABLE runs; --")), HttpStatusCode.BadRequest, "unknown body"),
+            ("set-up with no wheels", () => server.SubmitAsync(install, Loop(u => u.wheel = null)), HttpStatusCode.BadRequest, "unknown wheels"),
+            ("set-up with an unknown colour", () => server.SubmitAsync(install, Loop(u => u.colour = "../c_5")), HttpStatusCode.BadRequest, "unknown colour"),
+            ("set-up upgrade out of range", () => server.SubmitAsync(install, Loop(u => u.accelerationLevel = 9)), HttpStatusCode.BadRequest, "upgrade level"),
+            ("set-up with an unknown difficulty", () => server.SubmitAsync(install, Loop(u => u.difficulty = "hard")), HttpStatusCode.BadRequest, "difficulty"),
+            ("set-up with a negative stock", () => server.SubmitAsync(install, Loop(u => u.shield = -1)), HttpStatusCode.BadRequest, "stock"),
+            ("set-up with too long on the grid", () => server.SubmitAsync(install, Loop(u => u.gridSteps = SetupRules.MaxGridSteps + 1)), HttpStatusCode.BadRequest, "grid steps"),
+            ("set-up placing the cars after the start", () => server.SubmitAsync(install, Loop(u => u.placedSteps = 301)), HttpStatusCode.BadRequest, "after the start"),
             ("not base64", () => server.SubmitAsync(install, With(s => s.replay = "%%%")), HttpStatusCode.BadRequest, "base64"),
             ("name over 16", () => server.SubmitAsync(install, With(s => s.name = "ABCDEFGHIJKLMNOPQ")), HttpStatusCode.BadRequest, "16"),
             ("name with markup", () => server.SubmitAsync(install, With(s => s.name = "bob<script>")), HttpStatusCode.BadRequest, "letters"),

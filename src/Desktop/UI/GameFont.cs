@@ -43,6 +43,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
         public Font font;
         public float emScale;   // (ascent - descent) / em: Raylib sizes by that height
         public float ascent;    // ascent / em
+        public int loadSize = LoadSize;
         public readonly Dictionary<int, int> glyphs = new();
     }
 
@@ -70,6 +71,51 @@ public sealed class GameFont : IFontMetrics, IDisposable
         }
     }
 
+    /// <summary>
+    /// The whole CJK face (Chinese, Japanese, Korean), for what a player types that the subsets lack (a name):
+    /// only the characters texts ask for are rasterised, smaller, and at most <see cref="MaxTypedGlyphs"/> of them.
+    /// </summary>
+    const string WholeFile = "GameCjkWhole.ttf";
+    const int WholeLoadSize = 96;
+    public const int MaxTypedGlyphs = 160;
+    // Packed with the typed ones: one typed character alone would make an atlas shorter than a row.
+    static readonly int[] WholeFiller = { 0x3001, 0x3002, 0x300C, 0x300D, 0x30FB, 0x30FC };
+    readonly string wholeFile;
+    readonly bool wholeShipped;
+    readonly TypedGlyphs typed = new(MaxTypedGlyphs);
+    readonly int mainThread = Environment.CurrentManagedThreadId;
+    Face whole;
+    bool wholeStale;
+
+    /// <summary>The whole face's glyphs rasterised now (the memory figures).</summary>
+    public int TypedGlyphCount => whole == null ? 0 : whole.glyphs.Count;
+
+    /// <summary>A text is about to be laid out: characters no subset holds come from the whole face, made now.</summary>
+    public void Need(string text)
+    {
+        if (!wholeShipped || string.IsNullOrEmpty(text)) return;
+        for (int i = 0, units; i < text.Length; i += units)
+        {
+            int cp = TextLayout.CodePointAt(text, i, out units);
+            // Below the CJK blocks nothing is typed that the Latin face or "?" does not answer.
+            if (cp < 0x2E80 || latin != null && latin.glyphs.ContainsKey(cp)) continue;
+            if (cjkShare.Contains(cp) && Cjk != null && cjk.glyphs.ContainsKey(cp)) continue;
+            if (typed.Want(cp)) wholeStale = true;
+        }
+        // The atlas is a texture: made on the thread that owns the GL context, the next time it asks.
+        if (wholeStale && Environment.CurrentManagedThreadId == mainThread) BuildWhole();
+    }
+
+    void BuildWhole()
+    {
+        wholeStale = false;
+        var wanted = typed.Codepoints();
+        var next = Load(wholeFile, wanted.Concat(WholeFiller).Distinct().Order().ToArray(), emScale: 2401f / 2048f, ascent: 1918f / 2048f, WholeLoadSize);
+        if (whole != null) Raylib.UnloadFont(whole.font);
+        whole = next;
+        foreach (int cp in wanted) if (next == null || !next.glyphs.ContainsKey(cp)) typed.Absent(cp);
+    }
+
     /// <summary>Whether the CJK face is built now (tests and the memory figures).</summary>
     public bool CjkBuilt => cjk != null;
     readonly float digitAdvance; // per em
@@ -79,6 +125,8 @@ public sealed class GameFont : IFontMetrics, IDisposable
     {
         latin = Load(Path.Combine(folder, LatinFile), LatinCodepoints(), emScale: 1448f / 1000f, ascent: 1160f / 1000f);
         cjkFile = Path.Combine(folder, CjkFile);
+        wholeFile = Path.Combine(folder, WholeFile);
+        wholeShipped = File.Exists(wholeFile);
         cjkShare = new HashSet<int>(CjkCodepoints());
         cjkShare.Remove(' ');
         Loaded = latin != null;
@@ -158,16 +206,16 @@ public sealed class GameFont : IFontMetrics, IDisposable
     const string LatinFile = "GameLatin.otf", CjkFile = "GameCjk.ttf";
 
     /// <summary>The CPU half of LoadFontEx: glyph images, the packed atlas, each glyph's image cut from it.</summary>
-    internal static unsafe (Font, Raylib_cs.Image) Rasterise(string file, int[] codepoints)
+    internal static unsafe (Font, Raylib_cs.Image) Rasterise(string file, int[] codepoints, int loadSize = LoadSize)
     {
         if (codepoints.Length == 0) return (default, default);
         var bytes = File.ReadAllBytes(file);
-        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = 4 };
+        var font = new Font { BaseSize = loadSize, GlyphCount = codepoints.Length, GlyphPadding = 4 };
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
-            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+            font.Glyphs = Raylib.LoadFontData(data, bytes.Length, loadSize, cps, codepoints.Length, FontType.Default);
         if (font.Glyphs == null) return (default, default);
-        if (!AtlasHolds(font.Glyphs, font.GlyphCount, LoadSize, font.GlyphPadding))
+        if (!AtlasHolds(font.Glyphs, font.GlyphCount, loadSize, font.GlyphPadding))
         {
             // Raylib sizes the atlas by the glyphs' area alone: a lone narrow glyph gets an atlas shorter than one
             // row and the packing writes past its end.
@@ -176,7 +224,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
             return (default, default);
         }
         Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, LoadSize, font.GlyphPadding, 0);
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, loadSize, font.GlyphPadding, 0);
         font.Recs = recs;
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -204,23 +252,23 @@ public sealed class GameFont : IFontMetrics, IDisposable
     }
 
     /// <summary>What LoadFontEx gives, from the face rasterised ahead when it was.</summary>
-    static Font LoadFont(string file, int[] codepoints)
+    static Font LoadFont(string file, int[] codepoints, int loadSize)
     {
         Task<(Font font, Raylib_cs.Image atlas)> ahead;
         lock (rasterised) { rasterised.Remove(file, out ahead); }
-        var (font, atlas) = ahead != null ? ahead.Result : Rasterise(file, codepoints);
+        var (font, atlas) = ahead != null ? ahead.Result : Rasterise(file, codepoints, loadSize);
         if (font.GlyphCount == 0) return default;
         font.Texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         return font;
     }
 
-    static unsafe Face Load(string file, int[] codepoints, float emScale, float ascent)
+    static unsafe Face Load(string file, int[] codepoints, float emScale, float ascent, int loadSize = LoadSize)
     {
         if (codepoints.Length == 0) return null;
         if (!File.Exists(file)) { Log.Warning("Font missing: " + file); return null; }
-        var f = new Face { emScale = emScale, ascent = ascent };
-        f.font = LoadFont(file, codepoints);
+        var f = new Face { emScale = emScale, ascent = ascent, loadSize = loadSize };
+        f.font = LoadFont(file, codepoints, loadSize);
         if (f.font.GlyphCount == 0 || f.font.Texture.Id == 0) { Log.Warning("Font failed to load: " + file); return null; }
         Raylib.GenTextureMipmaps(ref f.font.Texture);
         Raylib.SetTextureFilter(f.font.Texture, TextureFilter.Trilinear);
@@ -237,6 +285,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
     {
         if (latin != null && latin.glyphs.TryGetValue(cp, out index)) return latin;
         if (cjkShare.Contains(cp) && Cjk != null && cjk.glyphs.TryGetValue(cp, out index)) return cjk;
+        if (whole != null && whole.glyphs.TryGetValue(cp, out index)) return whole;
         index = -1;
         return latin ?? cjk;
     }
@@ -270,8 +319,8 @@ public sealed class GameFont : IFontMetrics, IDisposable
     {
         var f = FaceFor(cp, out int i);
         if (f == null) return size * 0.5f;
-        if (i < 0) return FaceFor('?', out i) is Face q && i >= 0 ? RawAdvance(q, i) * size * q.emScale / LoadSize : size * 0.5f;
-        return RawAdvance(f, i) * size * f.emScale / LoadSize;
+        if (i < 0) return FaceFor('?', out i) is Face q && i >= 0 ? RawAdvance(q, i) * size * q.emScale / q.loadSize : size * 0.5f;
+        return RawAdvance(f, i) * size * f.emScale / f.loadSize;
     }
 
     public float DigitAdvance(float size) => digitAdvance * size;
@@ -291,7 +340,7 @@ public sealed class GameFont : IFontMetrics, IDisposable
         var at = new Vector2(x, baseline - f.ascent * size);
         Raylib.DrawTextCodepoint(f.font, cp, at, drawSize, tint);
         // The CJK face has one light weight: smear it a little so it stands beside the black Latin.
-        if (f == cjk && size >= 12f)
+        if ((f == cjk || f == whole) && size >= 12f)
         {
             float b = size * 0.045f;
             Raylib.DrawTextCodepoint(f.font, cp, at + new Vector2(b, 0), drawSize, tint);
@@ -305,5 +354,6 @@ public sealed class GameFont : IFontMetrics, IDisposable
         Splinerush.Game.Localization.Strings.LanguageChanged -= OnLanguageChanged;
         if (latin != null) Raylib.UnloadFont(latin.font);
         if (cjk != null) Raylib.UnloadFont(cjk.font);
+        if (whole != null) Raylib.UnloadFont(whole.font);
     }
 }

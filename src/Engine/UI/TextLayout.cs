@@ -11,6 +11,8 @@ public interface IFontMetrics
     /// <summary>Advance of the widest digit, used for every digit so counting numbers keep their width.</summary>
     float DigitAdvance(float size);
     float LineHeight(float size);
+    /// <summary>A text is about to be laid out: a font that makes glyphs on demand makes its missing ones now.</summary>
+    void Need(string text) { }
 }
 
 /// <summary>The metrics texts are laid out with: the host installs its font's; tests use the stand-in.</summary>
@@ -60,6 +62,7 @@ public sealed class TextLayout
     public static float MeasureWidth(IFontMetrics m, string s, float size, bool tabularDigits, int start = 0, int length = -1)
     {
         if (length < 0) length = s.Length - start;
+        m.Need(s);
         float w = 0f;
         for (int i = start; i < start + length;)
         {
@@ -80,6 +83,7 @@ public sealed class TextLayout
         bool tabularDigits, IFontMetrics m, int maxLines = int.MaxValue)
     {
         text = s ?? "";
+        m.Need(text);
         float chosen = size;
         if (bestFit)
         {

@@ -65,6 +65,7 @@ public sealed class Narrator : Component
         if (string.IsNullOrWhiteSpace(text) || !AccessSettings.Narrate) return;
         var voice = speech;
         if (voice == null || !voice.Available) return;
+        if (voice is SystemSpeech system) system.Language = Strings.Language;
         voice.Speak(text);
     }
 }

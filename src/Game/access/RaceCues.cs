@@ -116,7 +116,7 @@ public sealed class RaceCues : Component
     protected internal override void FixedUpdate()
     {
         var c = car ?? PlayerCarController.Instance;
-        if (c == null || c.vehicleMovement == null) { ToneOn = false; return; }
+        if (c == null || c.IsDestroyed || c.vehicleMovement == null) { ToneOn = false; racing = false; return; }
         clock += Time.fixedDeltaTime;
         var m = c.vehicleMovement;
 

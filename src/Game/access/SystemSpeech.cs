@@ -56,14 +56,26 @@ public sealed class SystemSpeech : ISpeechService, IDisposable
     };
 
     /// <summary>The tool's arguments for <paramref name="text"/>, and whether the text goes on standard input instead.</summary>
-    public static (string[] arguments, bool textOnInput) Arguments(SpeechPlatform platform, string text) => platform switch
+    /// <remarks>Linux is told the language (an ISO code such as "de"), so German words get a German voice.</remarks>
+    public static (string[] arguments, bool textOnInput) Arguments(SpeechPlatform platform, string text, string language = null) => platform switch
     {
         // "--" ends the options: a label starting with a dash is still read, not taken as a switch.
+        SpeechPlatform.Linux when IsLanguageCode(language) => (new[] { "--wait", "--priority", "text", "--language", language, "--", text }, false),
         SpeechPlatform.Linux => (new[] { "--wait", "--priority", "text", "--", text }, false),
         SpeechPlatform.MacOS => (Array.Empty<string>(), true),
         SpeechPlatform.Windows => (new[] { "-NoProfile", "-NonInteractive", "-Command", WindowsScript }, true),
         _ => (Array.Empty<string>(), false),
     };
+
+    static bool IsLanguageCode(string code)
+    {
+        if (code == null || code.Length is < 2 or > 8) return false;
+        foreach (char c in code) if (!char.IsAsciiLetterLower(c) && c != '-') return false;
+        return true;
+    }
+
+    /// <summary>The language the texts are in (the game's, an ISO code); set by the narrator.</summary>
+    public string Language { get; set; }
 
     /// <summary>One line of plain text: control characters become spaces, and it is cut to <see cref="MaxLength"/>.</summary>
     public static string Clean(string text)
@@ -135,7 +147,7 @@ public sealed class SystemSpeech : ISpeechService, IDisposable
 
     void Say(string text)
     {
-        var (arguments, textOnInput) = Arguments(platform, text);
+        var (arguments, textOnInput) = Arguments(platform, text, Language);
         var start = new ProcessStartInfo(tool)
         {
             UseShellExecute = false,
@@ -165,15 +177,24 @@ public sealed class SystemSpeech : ISpeechService, IDisposable
             {
                 if (!Newer() && DateTime.UtcNow < until) continue;
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                break;
+                return;
             }
+            // The tool is there but the voice is not (speech-dispatcher that cannot start): no voice from now on.
+            if (p.ExitCode != 0) Fail($"{Path.GetFileName(tool)} ended with code {p.ExitCode}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            // The tool went away or cannot run: said once, and the voice counts as absent from now on.
-            failed = true;
-            Splinerush.Engine.Log.Warning($"Speech: {Path.GetFileName(tool)} could not run ({e.Message}); narration is off.");
+            // The tool went away or cannot run.
+            Fail($"{Path.GetFileName(tool)} could not run ({e.Message})");
         }
+    }
+
+    // Said once, and the voice counts as absent from now on (the settings row says so).
+    void Fail(string why)
+    {
+        if (failed) return;
+        failed = true;
+        Splinerush.Engine.Log.Warning($"Speech: {why}; narration is off.");
     }
 
     public void Dispose()

@@ -24,6 +24,12 @@ public static class RaceRng
     /// </summary>
     public static RandomStream SetUpStream(int part) => new(unchecked(CurrentSeed * 31 + part));
 
+    /// <summary>
+    /// Starts the race's stream again from the seed and <paramref name="part"/>, the seed kept: what was drawn before
+    /// (in however many steps a load or a menu took) no longer moves what is drawn after.
+    /// </summary>
+    public static void Restart(int part) => stream.Seed(unchecked(CurrentSeed * 31 + part));
+
     public static float Range(float min, float max) => stream.Range(min, max);
     public static int Range(int min, int max) => stream.Range(min, max);
 }

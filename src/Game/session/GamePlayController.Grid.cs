@@ -14,6 +14,9 @@ public partial class GamePlayController
 {
     const int GridDraws = 1;
 
+    /// <summary>The physics step count when the cars last took the grid: they settle there from then on.</summary>
+    public int gridPlacedAtStep;
+
     public RoadPoint GetClosestRoadPoint(Vector3 position, int searchPoint, bool searchForward)
         => ClosestRoadPoint(splineManager.roadPoints, position, searchPoint, searchForward);
 
@@ -58,8 +61,11 @@ public partial class GamePlayController
     /// <summary>Place every car on its grid slot, build it, freeze it and point the camera at the grid.</summary>
     public void LocateVehicles()
     {
-        // The grid is part of the race: drawn from the race seed, not the shared generator (a re-drive makes the same).
+        // The grid is part of the race: drawn from the race seed, not the shared generator (a re-drive makes the same),
+        // and the drivers' own draws start here whatever the cars did while the level loaded.
         var draws = RaceRng.SetUpStream(GridDraws);
+        RaceRng.Restart(GridDraws + 1);
+        gridPlacedAtStep = Time.fixedStepCount;
         var opponents = new OpponentPartsDraw(vehicleDataBase, currentBodyData, currentWheelData, currentColorData, draws);
 
         Vector3 S = startRoadPoint.position;

@@ -30,6 +30,15 @@ public partial class GamePlayController
     public readonly ActionRecorder actionRecorder = new();
     /// <summary>The seed of this level's race draws.</summary>
     public int raceSeed;
+    /// <summary>A re-drive: the seed the next level races with, in place of a new one.</summary>
+    public int? nextRaceSeed;
+    /// <summary>The physics step count when this level's parts woke: its obstacles' clocks run from then.</summary>
+    public int levelWokeAtStep;
+    /// <summary>The race under way as the world leaderboards re-drive it (with the seed and the actions).</summary>
+    public RaceSetup raceSetup;
+    /// <summary>A video's reward changed the stock during the race: no re-drive could know it, so the race is not submitted.</summary>
+    public bool stockChangedInRace;
+    Action onLevelWake;
     /// <summary>The last ghost write, so a test (or the next write) can wait for it.</summary>
     public Task ghostWrite = Task.CompletedTask;
 
@@ -44,8 +53,10 @@ public partial class GamePlayController
     void RunsOnNewLevel(int level)
     {
         // Before the level is built: its turbines draw their start angles from the race's stream as they wake.
-        raceSeed = RaceRng.NewSeed();
+        raceSeed = nextRaceSeed ?? RaceRng.NewSeed();
+        nextRaceSeed = null;
         RaceRng.Seed(raceSeed);
+        if (levelCollection != null) levelCollection.BeforeWake = onLevelWake ??= OnLevelWake;
         levelId = levelCollection != null ? levelCollection.IdFor(level) : "";
         recordId = mode.RecordId(levelId);
         levelGhost = null;
@@ -53,6 +64,14 @@ public partial class GamePlayController
         playerNewBest = false;
         ghostRecorder?.Stop();
         ghostCar?.StopPlaying();
+    }
+
+    // On a worker the level can take any number of steps to load, with the old field still driving: the race's draws
+    // start again as its parts wake (turbines draw their angles then), and its grid time is counted from here.
+    void OnLevelWake()
+    {
+        RaceRng.Seed(raceSeed);
+        levelWokeAtStep = Time.fixedStepCount;
     }
 
     void RunsOnLevelReady()
@@ -79,6 +98,8 @@ public partial class GamePlayController
     {
         ghostRecorder?.Begin();
         if (playerCar is PlayerCarController player) actionRecorder.Begin(player);
+        raceSetup = SessionRace.SetupOf(this);
+        stockChangedInRace = false;
         LeaderboardSession.LastPlace = null;
         if (ghostCar == null) return;
         // RACE THE RECORD: the world record's ghost, fetched for this level, drives in place of the player's own.
@@ -111,9 +132,10 @@ public partial class GamePlayController
         ghostRecorder?.Stop();
         actionRecorder.Stop();
         // A Time Trial is the car alone: not a race of the field the leaderboard re-drives.
-        if (!mode.IsTrial && playerRaceSteps > 0 && LeaderboardSession.On)
+        // Nor is the match presentation (its grid swaps the player's slot), nor a race a video's reward topped up.
+        if (!mode.IsTrial && !isMultiPlayer && !stockChangedInRace && playerRaceSteps > 0 && LeaderboardSession.On)
             _ = LeaderboardSession.SubmitRace(levelCollection?.FileFor(UserData.current.level), raceSeed,
-                actionRecorder.Take(raceSeed, levelId), playerRaceSteps, GameManager.Instance?.data?.name);
+                actionRecorder.Take(raceSeed, levelId), playerRaceSteps, GameManager.Instance?.data?.name, raceSetup);
         if (playerRaceSteps <= 0 || string.IsNullOrEmpty(recordId)) return;
         previousBestMs = BestTimes.current.BestTimeOf(recordId);
         playerNewBest = BestTimes.current.OfferBestTime(recordId, RaceTime.Milliseconds(playerRaceSteps), splitTimes);

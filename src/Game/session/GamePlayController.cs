@@ -316,6 +316,24 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         return GateAction.StartRace;
     }
 
+    /// <summary>
+    /// A re-drive's start: the race starts now, between two physics steps as a tap starts it (the cars are placed
+    /// first if their placement is still to come).
+    /// </summary>
+    public void StartRaceForRedrive()
+    {
+        if (isRacing) return;
+        if (!vehicleReady) LocateVehicles();
+        StartRoutine(StartRace());
+    }
+
+    /// <summary>A re-drive: the cars take the grid when the re-drive says (on the step they took it in the race), not on the session's timer.</summary>
+    public void HoldGrid()
+    {
+        if (locateRoutine != null) StopRoutine(locateRoutine);
+        locateRoutine = null;
+    }
+
     IEnumerator StartRace()
     {
         if (GameStartView.Instance != null) GameStartView.Instance.tap = false;

@@ -236,6 +236,8 @@ public class GamePlayView : SceneSingleton<GamePlayView>
         Ads.ShowRewardVideo(() =>
         {
             racePauseView?.VideoAnswered();
+            var gp = GamePlayController.IsInstanceExisting ? GamePlayController.Instance : null;
+            if (gp != null && gp.isRacing) gp.stockChangedInRace = true;
             reward();
         }, placement);
     }

@@ -12,6 +12,8 @@ public readonly record struct LevelSummary(string name, LevelMedals medals);
 public class LevelCollection : Component
 {
     public ILevelAsset[] assetMap = Array.Empty<ILevelAsset>();
+    /// <summary>Called on the main thread just before a loaded level is put into the scene (its parts wake then).</summary>
+    public Action BeforeWake;
 
     /// <summary>The levels that ship with the game, in catalogue order.</summary>
     public void UseShippedLevels(string folder = null) => assetMap = LevelCatalogue.Assets(folder);
@@ -88,6 +90,7 @@ public class LevelCollection : Component
             return;
         }
         SceneObject obj;
+        BeforeWake?.Invoke();
         try { obj = t.Result(null); }
         catch (Exception e) { Fail(asset, e.Message, failed); return; }
         var map = obj?.GetComponent<LevelRoadMap>();

@@ -89,12 +89,24 @@ public class VehicleConstructor : Component
 
     WheelVehicle Vehicle() => vehicleObject != null ? vehicleObject.GetComponent<WheelVehicle>() : null;
 
-    /// <summary>Wheel points 0 and 1 of a body in the car object's local space.</summary>
+    /// <summary>
+    /// Wheel points 0 and 1 of a body in the car object's local space, through the local transforms alone: a trip
+    /// through world space rounds by where the car happened to stand, and the wheels' seats are part of the race.
+    /// </summary>
     void WheelPoints(VehicleBody body, out Vector3 p0, out Vector3 p1)
     {
         var car = vehicleObject.transform;
-        p0 = body.wheelPoints.Length > 0 ? car.InverseTransformPoint(body.wheelPoints[0].Position) : Vector3.Zero;
-        p1 = body.wheelPoints.Length > 1 ? car.InverseTransformPoint(body.wheelPoints[1].Position) : Vector3.Zero;
+        p0 = body.wheelPoints.Length > 0 ? InSpaceOf(car, body.wheelPoints[0]) : Vector3.Zero;
+        p1 = body.wheelPoints.Length > 1 ? InSpaceOf(car, body.wheelPoints[1]) : Vector3.Zero;
+    }
+
+    /// <summary><paramref name="point"/>'s position in <paramref name="ancestor"/>'s local space.</summary>
+    public static Vector3 InSpaceOf(Transform ancestor, Transform point)
+    {
+        var p = Vector3.Zero;
+        for (var t = point; t != null && t != ancestor; t = t.Parent)
+            p = t.LocalPosition + Vector3.Transform(p * t.LocalScale, t.LocalRotation);
+        return p;
     }
 
     static Vector3 Mirror(Vector3 p) => new(-p.X, p.Y, p.Z);

@@ -187,6 +187,33 @@ public sealed class SystemSpeechTests : IDisposable
     }
 
     [Fact]
+    public void TheGamesLanguageGoesToTheLinuxVoice()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        Tool("spd-say", "for a in \"$@\"; do printf '%s\\n' \"$a\"; done > $HEARD");
+        using var voice = new SystemSpeech(SpeechPlatform.Linux, dir) { Language = "de" };
+        voice.Speak("EINSTELLUNGEN");
+        Assert.Equal(new[] { "--wait", "--priority", "text", "--language", "de", "--", "EINSTELLUNGEN" }, Heard(7));
+        // Only a plain language code is passed on.
+        Assert.DoesNotContain("--language", SystemSpeech.Arguments(SpeechPlatform.Linux, "x", "--x; y").arguments);
+    }
+
+    [Fact]
+    public void AToolThatFailsLeavesNoVoice()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        // speech-dispatcher installed but unable to start: spd-say says why and ends with 1.
+        Tool("spd-say", "echo 'Failed to connect to Speech Dispatcher' >&2; touch $HEARD; exit 1");
+        using var voice = new SystemSpeech(SpeechPlatform.Linux, dir);
+        Assert.True(voice.Available);
+        voice.Speak("PLAY");
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (voice.Available && DateTime.UtcNow < until) Thread.Sleep(20);
+        Assert.False(voice.Available);
+        Assert.True(Log.Contains("narration is off"));
+    }
+
+    [Fact]
     public void WithNoToolThereIsNoVoiceAndSpeakingDoesNothing()
     {
         using var voice = new SystemSpeech(SpeechPlatform.Linux, dir);

@@ -1,6 +1,7 @@
 using Splinerush.Engine;
 using Splinerush.Game.Access;
 using Splinerush.Game.Audio;
+using Splinerush.Game.Tests.RaceActors;
 using Xunit;
 using static Splinerush.Game.Tests.Audio.GameAudioKit;
 
@@ -22,7 +23,7 @@ public class CueSoundsTests
     [InlineData(CueKind.Rival, -2f / 3f)]
     public void APingSoundsFromItsSide(CueKind kind, float pan)
     {
-        using var host = new HeadlessHost();
+        using var host = RaceFixture.NewHost(); // no player car left over from another test to hear
         var cues = new SceneObject("RaceCues").AddComponent<RaceCues>();
         var sounds = cues.gameObject.AddComponent<CueSounds>();
         sounds.cues = cues;
@@ -42,7 +43,7 @@ public class CueSoundsTests
     [InlineData(CueKind.Finish, 1)]
     public void PatternsSoundInTheMiddle(CueKind kind, int place)
     {
-        using var host = new HeadlessHost();
+        using var host = RaceFixture.NewHost(); // no player car left over from another test to hear
         var cues = new SceneObject("RaceCues").AddComponent<RaceCues>();
         var sounds = cues.gameObject.AddComponent<CueSounds>();
         sounds.cues = cues;

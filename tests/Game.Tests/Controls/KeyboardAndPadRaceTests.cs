@@ -59,7 +59,7 @@ public sealed class KeyboardAndPadRaceTests
     [Fact]
     public void KeySteeringMovesTheTargetLikeADragAndStopsWhereItIsWhenLetGo()
     {
-        using var scope = new SessionScope(8);
+        using var scope = new SessionScope();
         var host = scope.Host;
         RemoteConfigControl.time_load_startads = 1;
         var scene = GameScene.Build(withAds: false);

@@ -81,7 +81,7 @@ sealed class ShippedFontMetrics : IFontMetrics
     }
 
     public static readonly ShippedFontMetrics Instance = new();
-    readonly Face latin = Load("GameLatin.otf"), cjk = Load("GameCjk.ttf");
+    readonly Face latin = Load("GameLatin.otf"), cjk = Load("GameCjk.ttf"), whole = Load("GameCjkWhole.ttf");
     readonly float digit;
 
     ShippedFontMetrics()
@@ -105,11 +105,12 @@ sealed class ShippedFontMetrics : IFontMetrics
     {
         if (latin.glyphs.TryGetValue(cp, out int g)) return latin.Of(g) * size;
         if (cjk.glyphs.TryGetValue(cp, out g)) return cjk.Of(g) * size;
+        if (cp >= 0x2E80 && whole.glyphs.TryGetValue(cp, out g)) return whole.Of(g) * size;
         return latin.Of(latin.glyphs['?']) * size;
     }
 
     /// <summary>Either face draws <paramref name="cp"/> (what neither has shows as "?").</summary>
-    public bool Has(int cp) => latin.glyphs.ContainsKey(cp) || cjk.glyphs.ContainsKey(cp);
+    public bool Has(int cp) => latin.glyphs.ContainsKey(cp) || cjk.glyphs.ContainsKey(cp) || cp >= 0x2E80 && whole.glyphs.ContainsKey(cp);
 
     public float DigitAdvance(float size) => digit * size;
     public float LineHeight(float size) => size * 1.2f;

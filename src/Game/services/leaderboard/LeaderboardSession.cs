@@ -43,7 +43,8 @@ public static class LeaderboardSession
     }
 
     /// <summary>Queues the finished race and asks for its world rank; returns at once.</summary>
-    public static Task SubmitRace(string levelFile, int seed, RaceReplay replay, int raceSteps, string playerName)
+    /// <param name="setup">the level-loop race's set-up; without it the run is a ranked race (the standard field).</param>
+    public static Task SubmitRace(string levelFile, int seed, RaceReplay replay, int raceSteps, string playerName, RaceSetup setup = null)
     {
         LastPlace = null;
         var c = Client();
@@ -56,6 +57,7 @@ public static class LeaderboardSession
             {
                 name = LeaderboardRules.CheckName(playerName, out _) ?? "Player", levelHash = hash, buildId = LeaderboardRules.BuildId,
                 seed = seed, replay = Convert.ToBase64String(replay.ToBytes()), claimedSteps = raceSteps,
+                version = setup != null ? RunSubmission.SessionVersion : RunSubmission.RankedVersion, setup = setup,
             };
             c.LastStatus = null;
             await c.Submit(run).ConfigureAwait(false);

@@ -23,6 +23,36 @@ public sealed class RunSubmission
     /// <summary>The replay's compact binary, gzipped, as base64.</summary>
     public string replay { get; set; }
     public int claimedSteps { get; set; }
+    /// <summary>The body's format: absent or 1, a ranked race (the standard field); 2, a level-loop race with its <see cref="setup"/>.</summary>
+    public int version { get; set; }
+    public RaceSetup setup { get; set; }
+
+    public const int RankedVersion = 1, SessionVersion = 2;
+}
+
+/// <summary>
+/// What a level-loop race was set up with besides its seed: the level's number in the loop, the player's car and its
+/// upgrades, the difficulty, the nitro and shield stock at the start, the physics steps from the level's wake to the
+/// start, and the driving aids. The computer drivers' cars come from the seed.
+/// </summary>
+public sealed class RaceSetup
+{
+    public int level { get; set; }
+    public string body { get; set; }
+    public string wheel { get; set; }
+    public string colour { get; set; }
+    public int speedLevel { get; set; }
+    public int accelerationLevel { get; set; }
+    public int handlingLevel { get; set; }
+    /// <summary>"Easy", "Normal" or "Hard".</summary>
+    public string difficulty { get; set; }
+    public int nitro { get; set; }
+    public int shield { get; set; }
+    public int gridSteps { get; set; }
+    /// <summary>The physics steps from the level's wake to the cars taking the grid (at most <see cref="gridSteps"/>).</summary>
+    public int placedSteps { get; set; }
+    public bool autoThrottle { get; set; }
+    public bool steeringAssist { get; set; }
 }
 
 public sealed class RunStatus
@@ -59,6 +89,7 @@ public sealed class Health { public string status { get; set; } public string bu
 [JsonSerializable(typeof(NewInstallReply))]
 [JsonSerializable(typeof(NameRequest))]
 [JsonSerializable(typeof(RunSubmission))]
+[JsonSerializable(typeof(RaceSetup))]
 [JsonSerializable(typeof(RunStatus))]
 [JsonSerializable(typeof(Board))]
 [JsonSerializable(typeof(Problem))]

@@ -1,0 +1,116 @@
+using Splinerush.Engine;
+using Splinerush.Engine.Storage;
+using Splinerush.Game.Controls;
+using Splinerush.Game.Data;
+using Splinerush.Game.Race;
+using Splinerush.Game.Services;
+using Splinerush.Game.Services.Leaderboard;
+using Splinerush.Game.Session;
+using Splinerush.Game.Tests.Session;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Splinerush.Game.Tests.Runs;
+
+/// <summary>A level-loop race driven again from its set-up, seed and actions: the same race, whatever the frame rate.</summary>
+public sealed class SessionRedriveTests
+{
+    readonly ITestOutputHelper output;
+    public SessionRedriveTests(ITestOutputHelper output) => this.output = output;
+
+    public sealed record Played(RaceSetup setup, int seed, RaceReplay replay, int steps, int[] finishSteps, int nitroFired, List<string> trace = null);
+
+    /// <summary>Every car's pose on every step of the race, to find where two drives part.</summary>
+    public sealed class Trace : Component
+    {
+        public readonly List<string> lines = new();
+        protected override void FixedUpdate()
+        {
+            var gp = GamePlayController.Instance;
+            if (gp == null || gp.levelRoadMap == null || gp.gridPlacedAtStep <= gp.levelWokeAtStep) return;
+            int step = Time.fixedStepCount - gp.levelWokeAtStep;
+            lines.Add(step + ": " + string.Join(" | ", gp.carActors.Select(c => c.Body != null ? $"{c.Body.position.X:R},{c.Body.position.Y:R},{c.Body.position.Z:R} {c.isAlive}" : "-")));
+        }
+    }
+
+    /// <summary>
+    /// A race of the level loop as a player has it: a garage car with upgrades, HARD, nitro in stock and fired from the
+    /// HUD's button, the autopilot in the seat through the session's own start tap, at <paramref name="frameTime"/>.
+    /// </summary>
+    public static Played PlayOne(float frameTime = 1f / 60f, int level = 6, int seed = 7)
+    {
+        using var scope = new SessionScope(seed);
+        var host = scope.Host;
+        host.FrameTime = frameTime;
+        RemoteConfigControl.time_load_startads = 1;
+        var profile = new UserData { level = level, dayActive = 3, session = 5 };
+        profile.vehicleArchivedData.currentBody = "bd_4";
+        profile.vehicleArchivedData.currentWheel = "w_2";
+        profile.vehicleArchivedData.currentColor = "c_5";
+        profile.vehicleArchivedData.upgradeDatas.Add(new UpgradeData { id = "bd_4", maxSpeedLevel = 3, accelerationLevel = 2, handlingLevel = 1 });
+        PlayerPrefs.SetString(UserData.PrefsKey, JsonRecord.ToJson(profile));
+        Settings.Set(RaceDifficulty.SettingKey, nameof(Difficulty.Hard));
+        var scene = GameScene.Build(withAds: false);
+        var gp = scene.controller;
+        GameManager.Instance.data.nitro = 2;
+        GameManager.Instance.data.shield = 1;
+        SessionAutoplay.Attach(scene.player, host.Input);
+        var trace = new SceneObject("Trace").AddComponent<Trace>();
+        Assert.True(host.StepUntil(() => gp.isRacing, 60f), "the race never started");
+        Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 150f, 60f));
+        scene.hud.BTN_Nitro();
+        Assert.True(host.StepUntil(() => gp.isPlayerCompleted, 200f), "the race never finished");
+        var manager = CarActorManager.Instance;
+        return new Played(gp.raceSetup, gp.raceSeed, gp.actionRecorder.Take(gp.raceSeed, gp.levelId), gp.playerRaceSteps,
+            gp.carActors.Select(c => manager.FinishStepsOf(c)).ToArray(), 2 + scene.player.boostMeter.NitroGiven - GameManager.Instance.data.nitro, trace.lines);
+    }
+
+    static SessionRace.Result Redrive(Played p, float frameTime, List<string> trace = null)
+    {
+        FixtureContent.Use();
+        try
+        {
+            Trace t = null;
+            var result = SessionRace.Run(p.setup, p.seed, p.replay, p.replay.steps.Length, frameTime, built: _ => t = new SceneObject("Trace").AddComponent<Trace>());
+            trace?.AddRange(t.lines);
+            return result;
+        }
+        finally { FixtureContent.Release(); }
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 6)]
+    [InlineData(1f / 30f, 9)]
+    [InlineData(1f / 144f, 11)]
+    public void ALevelLoopRaceDrivesAgainToItsFinishStepAtEveryFrameRate(float playedAt, int level)
+    {
+        var played = PlayOne(playedAt, level);
+        output.WriteLine($"played: {played.steps} steps, grid {played.setup.gridSteps}, nitro fired {played.nitroFired}, finishes {string.Join(" ", played.finishSteps)}");
+        Assert.True(played.nitroFired >= 1, "no nitro was fired");
+        Assert.Equal(nameof(Difficulty.Hard), played.setup.difficulty);
+        Assert.Equal(("bd_4", 3, 2), (played.setup.body, played.setup.speedLevel, played.setup.accelerationLevel));
+        foreach (float frame in new[] { 1f / 30f, 1f / 60f, 1f / 144f })
+        {
+            var lines = new List<string>();
+            var again = Redrive(played, frame, lines);
+            int first = Enumerable.Range(0, Math.Min(lines.Count, played.trace.Count)).FirstOrDefault(i => lines[i] != played.trace[i], -1);
+            if (first >= 0) output.WriteLine($"parted at line {first}:\n{played.trace[first]}\n{lines[first]}\nbefore:\n{played.trace[Math.Max(0, first - 1)]}");
+            output.WriteLine($"{1f / frame:0} fps: {again.playerSteps} steps {again.problem}, finishes {string.Join(" ", again.finishSteps)}");
+            Assert.Null(again.problem);
+            Assert.Equal(played.steps, again.playerSteps);
+        }
+    }
+
+    [Fact]
+    public void OneChangedStepDrivesAnotherRace()
+    {
+        var played = PlayOne();
+        var steps = (DriveActions[])played.replay.steps.Clone();
+        int k = steps.Length / 3;
+        steps[k] = default;                           // the finger off the screen for one step
+        var tampered = new RaceReplay { seed = played.seed, steps = steps };
+        var again = Redrive(played with { replay = tampered }, 1f / 60f);
+        output.WriteLine($"played {played.steps}, with step {k} changed {again.playerSteps}");
+        Assert.NotEqual(played.steps, again.playerSteps);
+    }
+}
