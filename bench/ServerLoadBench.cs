@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Splinerush.Game.Levels;
 using Splinerush.Game.Race;
 using Splinerush.Game.Services.Leaderboard;
+using Splinerush.Game.Session;
 using Splinerush.Server;
 
 namespace Splinerush.Bench;
@@ -21,45 +22,64 @@ public static class ServerLoadBench
     {
         int seconds = 20, submitters = 4, readsPerSecond = 200, verifiers = Math.Max(1, Environment.ProcessorCount / 2);
         string database = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        bool loop = false, looks = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            switch (args[i])
+            if (args[i] == "--loop") { loop = true; continue; }
+            if (args[i] == "--looks") { looks = true; continue; }
+            if (i + 1 >= args.Length) { output.WriteLine($"{args[i]} needs a value"); return 2; }
+            switch (args[i++])
             {
-                case "--seconds": seconds = int.Parse(args[i + 1]); break;
-                case "--submitters": submitters = int.Parse(args[i + 1]); break;
-                case "--reads": readsPerSecond = int.Parse(args[i + 1]); break;
-                case "--verifiers": verifiers = int.Parse(args[i + 1]); break;
-                case "--database": database = args[i + 1]; break;
-                default: output.WriteLine($"unknown option {args[i]}"); return 2;
+                case "--seconds": seconds = int.Parse(args[i]); break;
+                case "--submitters": submitters = int.Parse(args[i]); break;
+                case "--reads": readsPerSecond = int.Parse(args[i]); break;
+                case "--verifiers": verifiers = int.Parse(args[i]); break;
+                case "--database": database = args[i]; break;
+                default: output.WriteLine($"unknown option {args[i - 1]}"); return 2;
             }
         }
-        return RunAsync(seconds, submitters, readsPerSecond, verifiers, database, output).GetAwaiter().GetResult();
+        return RunAsync(seconds, submitters, readsPerSecond, verifiers, database, loop, looks, output).GetAwaiter().GetResult();
     }
 
-    sealed record Recorded(string levelHash, int seed, byte[] replay, int steps);
+    sealed record Recorded(string levelHash, int seed, byte[] replay, int steps, RaceSetup setup = null);
 
-    static async Task<int> RunAsync(int seconds, int submitters, int readsPerSecond, int verifiers, string database, TextWriter output)
+    static async Task<int> RunAsync(int seconds, int submitters, int readsPerSecond, int verifiers, string database, bool loop, bool looks, TextWriter output)
     {
-        // Real runs: the autopilot on the first three shipped levels, a few seeds each.
+        // Real runs: the autopilot on the first three shipped levels, a few seeds each — ranked races, or with --loop
+        // level-loop races (a garage car with upgrades, HARD) that the verifiers drive again in the game's own session.
         var runs = new List<Recorded>();
-        foreach (var file in LevelCatalogue.FileNames().Take(3))
+        var files = LevelCatalogue.FileNames().Take(3).ToArray();
+        for (int level = 1; level <= files.Length; level++)
         {
+            string file = files[level - 1];
             string path = Path.Combine(LevelCatalogue.DefaultFolder, file);
             string hash = LeaderboardRules.LevelHash(File.ReadAllBytes(path));
             for (int seed = 1; seed <= 3; seed++)
             {
+                if (loop)
+                {
+                    var setup = new RaceSetup
+                    {
+                        level = level, body = "bd_4", wheel = "w_2", colour = "c_5", speedLevel = 3, accelerationLevel = 2,
+                        difficulty = "Hard", nitro = 2, gridSteps = 120, placedSteps = 26,
+                    };
+                    var s = SessionRace.Run(setup, seed, null, 90 * 50);
+                    if (s.playerSteps > 0) runs.Add(new Recorded(hash, seed, s.replay.ToBytes(), s.playerSteps, setup));
+                    continue;
+                }
                 var r = RankedRace.Run(JsonLevelAsset.Load(path), Path.GetFileNameWithoutExtension(file), seed, null, 90 * 50);
                 if (r.playerSteps > 0) runs.Add(new Recorded(hash, seed, r.replay.ToBytes(), r.playerSteps));
             }
         }
         double raceSecondsEach = runs.Average(r => r.steps) * Engine.Time.DefaultFixedDeltaTime;
-        output.WriteLine($"server-load: {runs.Count} recorded runs, {raceSecondsEach:F1} s of race each; {submitters} submitters, {readsPerSecond} top-10 reads/s, {verifiers} verifiers, {seconds} s, {(database == null ? "sqlite" : "postgresql")}");
+        output.WriteLine($"server-load: {runs.Count} recorded runs, {raceSecondsEach:F1} s of race each; {submitters} submitters, {readsPerSecond} top-10 reads/s, {verifiers} verifiers, {seconds} s, {(database == null ? "sqlite" : "postgresql")}, {(loop ? "level-loop races" : "ranked races")}, re-drives {(looks ? "with" : "without")} render meshes");
 
         string folder = Path.Combine(Path.GetTempPath(), "server-load-" + Guid.NewGuid().ToString("N"));
         var options = new ServerOptions
         {
             DataDir = folder, Urls = "http://127.0.0.1:0", Verifiers = verifiers, Database = database,
             SubmissionsPerMinute = 1_000_000, // every client here shares one address
+            VerifyWithLooks = looks,
         };
         await using var app = ServerApp.Build(options);
         await app.StartAsync();
@@ -83,6 +103,7 @@ public static class ServerLoadBench
                 {
                     installId = install.installId, name = $"Load{k}", levelHash = run.levelHash, buildId = LeaderboardRules.BuildId,
                     seed = run.seed, replay = Convert.ToBase64String(run.replay), claimedSteps = run.steps - (n / runs.Count),
+                    version = run.setup != null ? RunSubmission.SessionVersion : RunSubmission.RankedVersion, setup = run.setup,
                 };
                 n++;
                 if (body.claimedSteps < 1) break;

@@ -9,9 +9,11 @@ namespace Splinerush.Desktop;
 /// </summary>
 public static class ChildCodeCheck
 {
-    public static async Task<CodeVerdict> Run(string code, TimeSpan limit)
+    public static Task<CodeVerdict> Run(string code, TimeSpan limit) => Run(code, limit, StartInfo());
+
+    /// <summary>As above with the check's command given (tests run the built program through the dotnet host).</summary>
+    public static async Task<CodeVerdict> Run(string code, TimeSpan limit, ProcessStartInfo start)
     {
-        var start = StartInfo();
         if (start == null) return CodeVerdict.Refused("the validating run can't be checked here");
         Process p;
         try { p = Process.Start(start); }
@@ -39,7 +41,7 @@ public static class ChildCodeCheck
     }
 
     // The running program: its own executable, or the dotnet host with this assembly when run through it.
-    static ProcessStartInfo StartInfo()
+    public static ProcessStartInfo StartInfo()
     {
         string exe = Environment.ProcessPath;
         if (string.IsNullOrEmpty(exe)) return null;

@@ -15,6 +15,8 @@ public sealed class ServerOptions
     public int SubmissionsPerMinute = Game.Services.Leaderboard.LeaderboardRules.SubmissionsPerMinute;
     /// <summary>Tests put a verifier of their own here; null runs each re-drive in a child process.</summary>
     public IRunVerifier Verifier;
+    /// <summary>Benches: re-drives build the levels' render meshes as well, for the figure before they were dropped.</summary>
+    public bool VerifyWithLooks;
     public bool Help;
 
     public const string Usage =

@@ -25,6 +25,8 @@ public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
     public static long CpuMs, DriveCpuMs;
 
     readonly System.Collections.Concurrent.ConcurrentBag<Child> idle = new();
+    /// <summary>Re-drives build render meshes too (benches only: nobody watches a re-drive).</summary>
+    public bool looks;
 
     sealed class Child : IDisposable
     {
@@ -70,7 +72,7 @@ public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
         {
             var request = new VerifyRequest
             {
-                levelFile = levelFile, seed = job.Seed, claimedSteps = job.ClaimedSteps, replay = job.Replay,
+                levelFile = levelFile, seed = job.Seed, claimedSteps = job.ClaimedSteps, replay = job.Replay, looks = looks,
                 setup = job.Setup == null ? null : JsonSerializer.Deserialize(job.Setup, LeaderboardJson.Default.RaceSetup),
             };
             await child.input.WriteLineAsync(JsonSerializer.Serialize(request, ServerJson.Default.VerifyRequest).AsMemory(), cancel);
@@ -118,6 +120,8 @@ public sealed class VerifyRequest
     public int seed { get; set; }
     public int claimedSteps { get; set; }
     public byte[] replay { get; set; }
+    /// <summary>Build the level's render meshes too (only the load bench's figure before they were dropped).</summary>
+    public bool looks { get; set; }
     /// <summary>A level-loop run's set-up: re-driven in the game's own session; null for a ranked race.</summary>
     public RaceSetup setup { get; set; }
 }

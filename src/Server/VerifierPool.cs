@@ -27,7 +27,7 @@ public sealed class VerifierPool : BackgroundService
         this.levels = levels;
         this.options = options;
         this.log = log;
-        verifier = options.Verifier ?? new ChildProcessVerifier();
+        verifier = options.Verifier ?? new ChildProcessVerifier { looks = options.VerifyWithLooks };
     }
 
     public override async Task StopAsync(CancellationToken cancel)

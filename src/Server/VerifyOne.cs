@@ -35,12 +35,13 @@ public static class VerifyOne
         if (request.setup != null)
         {
             // A level-loop race: the game's own session, set up as the player's was, from the server's own level files.
-            var session = SessionRace.Run(request.setup, request.seed, replay, replay.steps.Length, levelsFolder: Path.GetDirectoryName(request.levelFile));
+            var session = SessionRace.Run(request.setup, request.seed, replay, replay.steps.Length, levelsFolder: Path.GetDirectoryName(request.levelFile),
+                looks: request.looks);
             var spent = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
             if (session.problem != null) return new VerifyReply { problem = session.problem };
             return new VerifyReply { steps = session.playerSteps, ghost = session.ghost?.ToBytes(), driveCpuMs = (int)spent.TotalMilliseconds };
         }
-        var level = JsonLevelAsset.Load(request.levelFile, looks: false); // nobody watches a re-drive: no render meshes (the same race to the bit)
+        var level = JsonLevelAsset.Load(request.levelFile, looks: request.looks); // nobody watches a re-drive: no render meshes (the same race to the bit)
         string levelId = Path.GetFileNameWithoutExtension(request.levelFile);
         var result = RankedRace.Run(level, levelId, request.seed, replay, replay.steps.Length);
         var driven = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;

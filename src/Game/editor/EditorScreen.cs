@@ -38,6 +38,7 @@ public sealed class EditorScreen : Component
     int driveEndedFrame = -1;
     bool closed;
     readonly List<(Component thing, bool was)> hidden = new();
+    readonly List<SceneObject> resting = new();
     internal EditorTestDrive drive;
 
     // The view from above: the ground point at its centre and its height; the preview's orbit.
@@ -143,10 +144,16 @@ public sealed class EditorScreen : Component
         foreach (var c in Runtime.Current.FindObjectsOfType<Canvas>()) if (c.isRootCanvas) { hidden.Add((c, c.enabled)); c.enabled = false; }
         // The start screen reads a tap anywhere as "start the race": it waits while the editor has the screen.
         foreach (var g in Runtime.Current.FindObjectsOfType<GamePlayController>()) { hidden.Add((g, g.enabled)); g.enabled = false; }
+        // The game's level and cars sit where the edited road is drawn: out of the views (and the physics) meanwhile.
+        foreach (var m in Runtime.Current.FindObjectsOfType<LevelRoadMap>()) resting.Add(m.gameObject);
+        foreach (var c in Runtime.Current.FindObjectsOfType<CarActor>()) resting.Add(c.gameObject);
+        foreach (var o in resting) o.SetActive(false);
     }
 
     void ShowTheGame()
     {
+        foreach (var o in resting) if (o != null) o.SetActive(true);
+        resting.Clear();
         foreach (var (thing, was) in hidden) if (thing != null && thing.gameObject != null) thing.enabled = was;
         hidden.Clear();
     }

@@ -12,6 +12,8 @@ namespace Splinerush.Game.Levels;
 public sealed class JsonLevelAsset : ILevelAsset
 {
     public readonly string path;
+    /// <summary>Build the render meshes; a re-drive nobody watches goes without (the same race to the bit).</summary>
+    public bool looks = true;
 
     public JsonLevelAsset(string path)
     {
@@ -43,7 +45,7 @@ public sealed class JsonLevelAsset : ILevelAsset
 
     Func<Transform, SceneObject> Prepare()
     {
-        var build = Load(path);
+        var build = Load(path, looks);
         return parent => LevelInstantiator.Instantiate(build, parent);
     }
 

@@ -72,11 +72,6 @@ public sealed class LevelValidation
         if (v.authorMs <= 0 || v.authorMs > MaxAuthorMs) { reason = "the validation claims no usable author time"; return false; }
         ulong hash = LevelBuild.CourseHash(level);
         if (v.courseHash != hash) { reason = "the validation was driven on another version of this level"; return false; }
-        if (level.medals is { author: > 0 } m && m.author < v.authorMs)
-        {
-            reason = $"the level's author time {RaceTime.TextOfMilliseconds(m.author)} is faster than its validating run ({RaceTime.TextOfMilliseconds(v.authorMs)})";
-            return false;
-        }
         LevelBuild build;
         try { build = LevelBuild.From(level, string.IsNullOrWhiteSpace(level.name) ? "level" : level.name, looks: false); }
         catch (LevelLoadException e) { reason = "the level can't be used: " + e.Message; return false; }

@@ -1,24 +1,31 @@
+using Splinerush.Engine;
 using System.Numerics;
 using System.Text;
 
 namespace Splinerush.Game.Levels;
 
 /// <summary>
-/// A level in a share code's body, before deflate: the level file without its plain props, then those props as
-/// columns of small integers (kind, position in decimetres as steps from the one before, yaw in whole degrees,
-/// scale in hundredths), then the validating run. Scenery is most of a level, and a column of small steps deflates
-/// far better than the same numbers as text. Only a prop that comes back exactly — to the bit — is packed; every
-/// other one (with an id, on the road, hidden, off the grid) stays in the file, in its place, so the level read back
-/// writes the same file.
+/// A level in a share code's body, before deflate: the level file without its plain props and control points; the
+/// scenery the composer scatters, named by its seed when it is exactly that (<see cref="SceneryComposer"/>); the
+/// other plain props as columns of small integers (kind, position in decimetres as steps from the one before, yaw
+/// in whole degrees, scale in hundredths); the control points the same way; then the validating run. Scenery is
+/// most of a level, and a seed or a column of small steps is far shorter than the same numbers as text. Only what
+/// comes back exactly — to the bit — is packed; every other prop or point (with an id, on the road, hidden, off the
+/// grid) stays in the file, in its place, so the level read back writes the same file.
 /// </summary>
 public static class PackedLevel
 {
     const byte Literal = 255;
     const byte Magic = (byte)'P';
 
+    /// <summary>Seeds tried for the composer's scenery: the level designs use small ones.</summary>
+    public const int ComposerSeeds = 4096;
+
     public static byte[] Pack(LevelFile level, byte[] run)
     {
-        var all = level.props ?? new List<PropDef>();
+        var props = level.props ?? new List<PropDef>();
+        var (composedAt, composedCount, seed) = FindComposed(level);
+        var all = composedCount == 0 ? props : props.Take(composedAt).Concat(props.Skip(composedAt + composedCount)).ToList();
         var kept = new List<PropDef>();
         var plain = new List<(int kind, int x, int y, int z, int yaw, int scale)>();
         var kinds = new byte[all.Count];
@@ -41,13 +48,20 @@ public static class PackedLevel
         try { json = LevelJson.WriteCompact(level); }
         finally
         {
-            level.props = all;
+            level.props = props;
             for (int i = 0; i < splines.Count; i++) if (packedPoints[i] != null) splines[i].points = packedPoints[i];
         }
 
         var w = new Writer();
         w.Byte(Magic);
         w.Bytes(json);
+        w.Count(composedCount);
+        if (composedCount > 0)
+        {
+            w.Count(composedAt);
+            w.Count(seed);
+            w.Raw(RunCheck(props.Skip(composedAt).Take(composedCount)));
+        }
         w.Count(all.Count);
         w.Raw(kinds);
         int px = 0, pz = 0;
@@ -77,6 +91,14 @@ public static class PackedLevel
         if (r.Byte() != Magic) throw new LevelLoadException("the code's body is not a level");
         var level = LevelJson.Parse(r.Bytes());
         var kept = level.props ?? new List<PropDef>();
+        int composedCount = r.Count(LevelLimits.MaxProps), composedAt = 0, seed = 0;
+        byte[] check = null;
+        if (composedCount > 0)
+        {
+            composedAt = r.Count(LevelLimits.MaxProps);
+            seed = r.Count(ComposerSeeds - 1);
+            check = r.Raw(4);
+        }
         int count = r.Count(LevelLimits.MaxProps);
         var kinds = r.Raw(count);
         int plainCount = 0, literalCount = 0;
@@ -129,6 +151,16 @@ public static class PackedLevel
             for (int k = 0; k < counts[i]; k++, at++)
                 splines[i].points.Add(new ControlPointDef(new Vector3(px[at] / 100f, py[at] / 100f, pz[at] / 100f), roll[at]));
 
+        if (composedCount > 0)
+        {
+            if (composedAt > level.props.Count || !SceneryComposer.HasPalette(level.theme)) throw new LevelLoadException("the code's scenery does not add up");
+            var composed = Compose(level, seed).ToList();
+            if (composed.Count != composedCount) throw new LevelLoadException("the code's scenery does not add up");
+            // Scenery is looks only: made a hair apart on another machine it still races the same.
+            if (!RunCheck(composed).AsSpan().SequenceEqual(check)) Log.Warning("A shared level's scenery came out slightly different here.");
+            level.props.InsertRange(composedAt, composed);
+        }
+
         run = r.Byte() switch
         {
             0 => null,
@@ -137,6 +169,59 @@ public static class PackedLevel
         };
         if (!r.AtEnd) throw new LevelLoadException("the code's body has bytes after its end");
         return level;
+    }
+
+    /// <summary>
+    /// Where the props hold, in one run, exactly what the composer scatters on this road from one of the small seeds:
+    /// (first index, count, seed), or a count of 0. A wrong seed differs at its first prop, so the search is short.
+    /// </summary>
+    static (int at, int count, int seed) FindComposed(LevelFile level)
+    {
+        var props = level.props;
+        if (props == null || props.Count == 0 || !SceneryComposer.HasPalette(level.theme)) return (0, 0, 0);
+        int at = props.FindIndex(p => p != null && p.id == null && p.at == null && !p.hidden);
+        if (at < 0) return (0, 0, 0);
+        LevelBuild bare;
+        try { bare = Bare(level); }
+        catch (LevelLoadException) { return (0, 0, 0); }
+        for (int seed = 0; seed < ComposerSeeds; seed++)
+        {
+            int n = 0;
+            bool same = true;
+            foreach (var made in SceneryComposer.Scatter(bare, level.theme, seed))
+            {
+                if (at + n >= props.Count || !Same(made, props[at + n])) { same = false; break; }
+                n++;
+            }
+            if (same && n > 0) return (at, n, seed);
+        }
+        return (0, 0, 0);
+    }
+
+    static IEnumerable<PropDef> Compose(LevelFile level, int seed)
+    {
+        LevelBuild bare;
+        try { bare = Bare(level); }
+        catch (LevelLoadException e) { throw new LevelLoadException("the code's road can't be built: " + e.Message); }
+        return SceneryComposer.Scatter(bare, level.theme, seed);
+    }
+
+    // The road alone decides where scenery may stand; nothing is meshed.
+    static LevelBuild Bare(LevelFile level) => LevelBuild.From(LevelJson.Parse(LevelJson.WriteCompact(level)), string.IsNullOrWhiteSpace(level.name) ? "shared level" : level.name, looks: false);
+
+    static bool Same(PropDef a, PropDef b) =>
+        b != null && a.kind == b.kind && b.id == null && b.at == null && !b.hidden && Bits(a.position.X) == Bits(b.position.X)
+        && Bits(a.position.Y) == Bits(b.position.Y) && Bits(a.position.Z) == Bits(b.position.Z) && Bits(a.yaw) == Bits(b.yaw) && Bits(a.scale) == Bits(b.scale);
+
+    static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+
+    static byte[] RunCheck(IEnumerable<PropDef> run)
+    {
+        uint h = 2166136261;
+        foreach (var p in run)
+            foreach (int v in new[] { Bits(p.position.X), Bits(p.position.Y), Bits(p.position.Z), Bits(p.yaw), Bits(p.scale), p.kind.Length })
+                for (int i = 0; i < 4; i++) { h ^= (byte)(v >> (8 * i)); h *= 16777619; }
+        return BitConverter.GetBytes(h);
     }
 
     // Packed only when the integers give back the very same floats; -0 and values past the columns' range stay text.

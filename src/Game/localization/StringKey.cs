@@ -228,6 +228,7 @@ public static class StringKey
     public const string CheckingAuthorTime = "my_levels_checking";
     public const string AuthorValidated = "my_levels_validated";
     public const string NotValidated = "my_levels_not_validated";
+    public const string AuthorUnchecked = "my_levels_unchecked";
     public const string LevelLengthAuthor = "my_levels_length_author";
     public const string EditorNotHere = "my_levels_no_editor";
     public const string NoLevelsYet = "my_levels_empty";

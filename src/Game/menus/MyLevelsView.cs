@@ -19,10 +19,9 @@ public sealed class MyLevelRow : Component
     public SceneObject ghostMark;
     public Button button;
 
-    public void Show(MyLevelEntry e, bool selected)
+    public void Show(MyLevelEntry e, MyLevelsView.RowSummary summary, bool selected)
     {
         textName.text = e.name;
-        var summary = MyLevelsView.SummaryOf(e);
         if (!e.CanOpen) textInfo.SetKey(StringKey.CantBeOpened, e.problem);
         else textInfo.text = summary.info;
         if (textBest != null)
@@ -75,6 +74,7 @@ public sealed class MyLevelsView : Component
     public Action OnClosed;
 
     List<MyLevelEntry> entries = new();
+    List<RowSummary> summaries = new();
     int selected = -1;
 
     public bool IsOpen => gameObject.ActiveSelf;
@@ -93,16 +93,19 @@ public sealed class MyLevelsView : Component
     {
         string keep = choose ?? Selected?.path;
         entries = Store.List();
+        summaries = entries.Select(SummaryOf).ToList();
         selected = keep == null ? -1 : entries.FindIndex(e => e.path == keep);
         while (rows.Count < entries.Count && makeRow != null) rows.Add(makeRow(rows.Count));
-        for (int i = 0; i < rows.Count; i++)
-        {
-            bool used = i < entries.Count;
-            rows[i].gameObject.SetActive(used);
-            if (used) rows[i].Show(entries[i], i == selected);
-        }
+        for (int i = 0; i < rows.Count; i++) rows[i].gameObject.SetActive(i < entries.Count);
         if (content != null) content.sizeDelta = new System.Numerics.Vector2(content.sizeDelta.X, entries.Count * (rowHeight + rowGap) + rowGap);
         textEmpty?.gameObject.SetActive(entries.Count == 0);
+        ShowRows();
+    }
+
+    // The rows and the bar for the current choice; the folder is not read again.
+    void ShowRows()
+    {
+        for (int i = 0; i < entries.Count && i < rows.Count; i++) rows[i].Show(entries[i], summaries[i], i == selected);
         var chosen = Selected;
         foreach (var b in needsRow) if (b != null) b.interactable = chosen != null;
         foreach (var b in needsLevel) if (b != null) b.interactable = chosen?.CanOpen == true;
@@ -112,8 +115,7 @@ public sealed class MyLevelsView : Component
     {
         if (index < 0 || index >= entries.Count) return;
         selected = index;
-        for (int i = 0; i < entries.Count && i < rows.Count; i++) rows[i].Show(entries[i], i == selected);
-        Refresh();
+        ShowRows();
     }
 
     public void Play()
@@ -199,11 +201,17 @@ public sealed class MyLevelsView : Component
         string id = e.RecordId;
         float metres = e.level.RaceLength();
         var medals = MedalTimes.Mended(e.level.medals, metres, e.path);
-        string author = e.validation != null
-            ? Strings.Format(StringKey.AuthorValidated, RaceTime.TextOfMilliseconds(e.validation.authorMs))
-            : Strings.Get(StringKey.NotValidated);
+        string author = AuthorText(e.validation, e.level);
         return new RowSummary(Strings.Format(StringKey.LevelLengthAuthor, LengthText(metres), author),
             BestTimes.current.BestTimeOf(id), MedalBook.current.Held(id, medals), File.Exists(GhostStore.PathOf(id)));
+    }
+
+    /// <summary>The author time: proven by its run, only claimed by the file, or none.</summary>
+    public static string AuthorText(LevelValidation validation, LevelFile level)
+    {
+        if (validation != null) return Strings.Format(StringKey.AuthorValidated, RaceTime.TextOfMilliseconds(validation.authorMs));
+        if (level?.medals is { author: > 0 } m) return Strings.Format(StringKey.AuthorUnchecked, RaceTime.TextOfMilliseconds(m.author));
+        return Strings.Get(StringKey.NotValidated);
     }
 
     /// <summary>"2.4 km" in the shown language's decimal mark.</summary>
@@ -215,6 +223,8 @@ public sealed class MyLevelsImport : Component
 {
     public Text textCode, textName, textInfo, textAuthor, textReason;
     public Button buttonSave;
+    /// <summary>Turns while the code's run is being driven.</summary>
+    public SceneObject spinner;
 
     public enum State { Empty, Refused, Checking, Ready }
     public State state { get; private set; }
@@ -254,7 +264,7 @@ public sealed class MyLevelsImport : Component
         if (textInfo != null) textInfo.text = MyLevelsView.LengthText(level.RaceLength());
         if (validation == null)
         {
-            textAuthor?.SetKey(StringKey.NotValidated);
+            if (textAuthor != null) textAuthor.text = MyLevelsView.AuthorText(null, level);
             Show(State.Ready, null);
             return;
         }
@@ -264,7 +274,12 @@ public sealed class MyLevelsImport : Component
         Poll();
     }
 
-    protected internal override void Update() => Poll();
+    protected internal override void Update()
+    {
+        // Ctrl+V pastes as PASTE does.
+        if ((Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)) && Input.GetKeyDown(KeyCode.V)) Paste();
+        Poll();
+    }
 
     void Poll()
     {
@@ -273,7 +288,7 @@ public sealed class MyLevelsImport : Component
         check = null;
         if (verdict.refused) { level = null; validation = null; Show(State.Refused, verdict.reason); return; }
         if (!verdict.validated) validation = null;
-        textAuthor?.SetKey(validation != null ? StringKey.AuthorValidated : StringKey.NotValidated, RaceTime.TextOfMilliseconds(validation?.authorMs ?? 0));
+        if (textAuthor != null) textAuthor.text = MyLevelsView.AuthorText(validation, level);
         Show(State.Ready, null);
     }
 
@@ -299,6 +314,7 @@ public sealed class MyLevelsImport : Component
             else textReason.text = "";
         }
         bool shown = s is State.Ready or State.Checking;
+        spinner?.SetActive(s == State.Checking);
         textName?.gameObject.SetActive(shown);
         textInfo?.gameObject.SetActive(shown);
         textAuthor?.gameObject.SetActive(shown);

@@ -42,11 +42,7 @@ public static class RankedRace
         bool untilAllFinished = false, float frameTime = 0f, GhostRun rival = null)
     {
         using var host = new HeadlessHost(frameTime > 0f ? frameTime : Time.DefaultFixedDeltaTime);
-        MapSplineManager.current = null;
-        CheckPointManager.current = null;
-        ObstacleSystem.current = null;
-        PlayerCarController.Instance = null;
-        RaceHooks.Reset();
+        Forget();
 
         var race = HeadlessRace.Build(host.Input, level, seed: seed);
         if (replay != null)
@@ -93,7 +89,19 @@ public static class RankedRace
             rivalPosition = gate.rival != null ? gate.rival.Position : default,
         };
         if (result.playerSteps > 0) result.ghost = ghost.Take(levelId, GhostRun.RoadHash(race.road.roadPoints), result.playerSteps);
+        Forget();
         return result;
+    }
+
+    // The host goes with this call; the race's objects must not stay behind as the current road or player car
+    // for whatever runs next in the process (a car still on the road would drive another host's race cues).
+    static void Forget()
+    {
+        MapSplineManager.current = null;
+        CheckPointManager.current = null;
+        ObstacleSystem.current = null;
+        PlayerCarController.Instance = null;
+        RaceHooks.Reset();
     }
 
     /// <summary>Opens the gate on a physics step and hashes every car's pose at every step after it.</summary>

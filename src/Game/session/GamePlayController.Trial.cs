@@ -75,6 +75,12 @@ public partial class GamePlayController
         myLevels.Open();
     }
 
+    void ShowRacedLevel()
+    {
+        if (mode.kind == PlayKind.MyLevel) playView?.SetLevelName(mode.name);
+        else playView?.SetLevel(RacedLevel);
+    }
+
     /// <summary>A Time Trial on one of the player's own levels, behind the loading screen.</summary>
     public void StartMyLevel(Levels.MyLevelEntry level)
     {
@@ -176,7 +182,7 @@ public partial class GamePlayController
         trial.BeginCountdown(Time.fixedStepCount);
         trialHud?.Open(this);
         playView?.Open();
-        playView?.SetLevel(RacedLevel);
+        ShowRacedLevel();
         // Alone on the road there is no place to show.
         playView?.rectTransformRank?.gameObject.SetActive(false);
         countdownView?.Open();

@@ -66,6 +66,8 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public bool levelOnScene = true;
     public bool start_game;
     public static int[] rewardCashLevel = { 200, 150, 120, 100, 50 };
+    /// <summary>Compact the heap once each level is ready (a long session); a re-drive of one race has nothing to give back.</summary>
+    public bool compactAfterLevel = true;
 
     bool startedUp;
     Routine locateRoutine;
@@ -190,7 +192,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         RunsOnLevelReady();
         TrialOnLevelReady(map);
         startView?.SetLevel(UserData.current.level);
-        playView?.SetLevel(RacedLevel);
+        ShowRacedLevel();
         playView?.SetProgress(0f);
         playView?.SetRank(0);
         if (!mode.IsTrial) startView?.Open();
@@ -199,6 +201,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         locateRoutine = StartRoutine(LocateVehiclesDelay());
         // The last level's meshes and road tables were large arrays: without compacting that heap once per level
         // their holes add up, and a long session keeps growing.
+        if (!compactAfterLevel) return;
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         Physics.TrimTables();
         // The old level is gone: collect it, its large arrays compacted and the freed memory given back.

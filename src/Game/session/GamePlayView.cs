@@ -109,6 +109,14 @@ public class GamePlayView : SceneSingleton<GamePlayView>
     static Data_User Profile => GameManager.Instance?.data;
     static int Level => UserData.current?.level ?? 1;
 
+    /// <summary>A level of the player's own: its name where the number stands.</summary>
+    public void SetLevelName(string name)
+    {
+        if (textLevel == null) return;
+        shownLevel = -1;
+        textLevel.text = name ?? "";
+    }
+
     public void SetLevel(int level)
     {
         if (level == shownLevel || textLevel == null) return;

@@ -28,6 +28,8 @@ public static class SessionRace
         public GhostRun ghost;
         /// <summary>Why the race could not be driven again; null when it was.</summary>
         public string problem;
+        /// <summary>The player's actions from the start: what the autopilot drove when no replay was given.</summary>
+        public RaceReplay replay;
     }
 
     /// <summary>The race the session is starting, as a re-drive needs it.</summary>
@@ -56,13 +58,16 @@ public static class SessionRace
     /// on its step exactly; the race itself at <paramref name="frameTime"/> (the step length when not given).
     /// </summary>
     /// <param name="built">tests: sees the scene once it is built, before its first frame.</param>
+    /// <param name="replay">the player's actions; without them the autopilot drives and its actions are recorded (benches).</param>
     /// <param name="levelsFolder">where the level files are (the catalogue's folder); the shipped ones when not given.</param>
+    /// <param name="looks">build the levels' render meshes (off for a re-drive nobody watches).</param>
     public static Result Run(RaceSetup setup, int seed, RaceReplay replay, int maxSteps, float frameTime = 0f, Action<GameScene.Parts> built = null,
-        string levelsFolder = null)
+        string levelsFolder = null, bool looks = true)
     {
         string folder = Path.Combine(Path.GetTempPath(), "sr-redrive-" + Guid.NewGuid().ToString("N"));
         var levels = GameScene.Levels;
-        if (levelsFolder != null) GameScene.Levels = () => Levels.LevelCatalogue.Assets(levelsFolder);
+        if (levelsFolder != null || !looks)
+            GameScene.Levels = () => Levels.LevelCatalogue.Assets(levelsFolder).Select(a => { if (a is Levels.JsonLevelAsset j) j.looks = looks; return a; }).ToArray();
         try
         {
             using var host = new HeadlessHost(Time.DefaultFixedDeltaTime, dataPath: folder);
@@ -71,6 +76,7 @@ public static class SessionRace
             var scene = GameScene.Build(withAds: false);
             var gp = scene.controller;
             gp.nextRaceSeed = seed;
+            gp.compactAfterLevel = false;
             built?.Invoke(scene);
             var data = GameManager.Instance.data;
             data.nitro = setup.nitro;
@@ -87,7 +93,13 @@ public static class SessionRace
             while (Time.fixedStepCount - gp.levelWokeAtStep < setup.gridSteps) host.Step();
             if (Time.fixedStepCount - gp.levelWokeAtStep != setup.gridSteps) return new Result { problem = "the race could not start on its grid step" };
             gp.StartRaceForRedrive();
-            scene.player.actionSource = new ReplayActions(replay);
+            if (replay != null) scene.player.actionSource = new ReplayActions(replay);
+            else
+            {
+                var pilot = new SceneObject("Autopilot").AddComponent<Autopilot>();
+                pilot.car = scene.player;
+                pilot.input = host.Input;
+            }
             if (frameTime > 0f) host.FrameTime = frameTime;
 
             var manager = CarActorManager.Instance;
@@ -100,6 +112,7 @@ public static class SessionRace
                 playerSteps = manager.FinishStepsOf(player),
                 finishSteps = cars.Select(c => manager.FinishStepsOf(c)).ToArray(),
                 places = cars.Select(c => c.rank).ToArray(),
+                replay = gp.actionRecorder.Take(seed, gp.levelId),
             };
             if (result.playerSteps > 0)
                 result.ghost = gp.ghostRecorder?.Take(gp.levelId, GhostRun.RoadHash(gp.splineManager.roadPoints), result.playerSteps);

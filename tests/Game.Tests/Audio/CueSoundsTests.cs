@@ -37,6 +37,27 @@ public class CueSoundsTests
         Assert.True(near > 2.5f * far, $"left {left}, right {right}");
     }
 
+    [Fact]
+    public void ACarLeftFromAnEndedRaceGivesNoTone()
+    {
+        // A race whose host has gone, its player car still under control: the next host hears nothing of it.
+        using (var old = new HeadlessHost(Time.DefaultFixedDeltaTime))
+        {
+            var race = Splinerush.Game.Race.HeadlessRace.Build(old.Input, aiCount: 0);
+            old.Step(20);
+            race.Start();
+            old.Step(20);
+            Assert.True(race.player.canControl);
+        }
+        using var host = new HeadlessHost();
+        var cues = new SceneObject("RaceCues").AddComponent<RaceCues>();
+        var sounds = cues.gameObject.AddComponent<CueSounds>();
+        sounds.cues = cues;
+        host.Step(2);
+        Assert.Equal(0f, Peak(Render(host, 0.2f)));
+        Assert.False(cues.ToneOn);
+    }
+
     [Theory]
     [InlineData(CueKind.Start, 0)]
     [InlineData(CueKind.Checkpoint, 3)]

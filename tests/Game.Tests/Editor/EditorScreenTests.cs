@@ -165,4 +165,20 @@ public sealed class EditorScreenTests : IDisposable
         host.Step(3);
         Assert.False(screen.gameObject.activeInHierarchy);
     }
+
+    [Fact]
+    public void OverTheGameItsLevelAndCarsRestWhileTheEditorIsOpenAndComeBackAfter()
+    {
+        using var host = Host();
+        var game = HeadlessRace.Build(host.Input, LevelBuild.From(EditorDocument.New("The game's level").ToLevelFile(), "game", looks: false));
+        host.Step(2);
+        var screen = EditorScreen.Open(null);
+        host.Step(2);
+        Assert.False(game.map.gameObject.activeInHierarchy);
+        Assert.False(game.player.gameObject.activeInHierarchy);
+        screen.Close();
+        host.Step(2);
+        Assert.True(game.map.gameObject.activeInHierarchy);
+        Assert.All(game.cars, c => Assert.True(c.gameObject.activeInHierarchy));
+    }
 }

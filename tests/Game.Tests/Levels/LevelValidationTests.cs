@@ -45,7 +45,6 @@ public class LevelValidationTests
         new object[] { "faster", "does not finish in the claimed" },
         new object[] { "cut", "does not finish" },
         new object[] { "road", "another version" },
-        new object[] { "medals", "is faster than its validating run" },
     };
 
     [Theory]
@@ -60,10 +59,20 @@ public class LevelValidationTests
             case "faster": run.authorMs -= 1000; break;
             case "cut": run.replay = new RaceReplay { steps = honest.replay.steps[..(honest.replay.steps.Length / 3)] }; break;
             case "road": level.splines[0].points[5].position.X += 3f; break;
-            case "medals": level.medals = MedalTimes.Propose(honest.authorMs - 1000); break; // the file claims more than the run shows
         }
         Assert.False(LevelValidation.Confirm(level, run, out _, out var reason));
         Assert.Contains(reasonHas, reason);
+    }
+
+    [Fact]
+    public void AReDriveLeavesNoCarOfItsRaceBehind()
+    {
+        // A run cut short leaves its car on the road, still under control, when the drive ends.
+        var (level, honest) = validated.Value;
+        var cut = new LevelValidation { seed = honest.seed, replay = new RaceReplay { steps = honest.replay.steps[..50] }, authorMs = honest.authorMs, courseHash = honest.courseHash };
+        Assert.False(LevelValidation.Confirm(level, cut, out _, out _));
+        Assert.Null(PlayerCarController.Instance);
+        Assert.Null(MapSplineManager.current);
     }
 
     [Fact]

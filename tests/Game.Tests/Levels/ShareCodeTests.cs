@@ -53,6 +53,35 @@ public class ShareCodeTests
         Assert.True(BitConverter.SingleToInt32Bits(back.splines[0].points[2].roll) == BitConverter.SingleToInt32Bits(-0f));
     }
 
+    [Fact]
+    public void TheComposersSceneryTravelsAsItsSeedAndAnEditedOneAsItStands()
+    {
+        var level = Shipped("22-autumn-lanes.json");
+        string code = LevelShareCode.Export(level);
+        // One scattered tree moved a step: the run is no longer the composer's, so every prop travels itself.
+        var moved = Shipped("22-autumn-lanes.json");
+        var tree = moved.props.First(p => p.id == null && p.at == null && p.kind != PropKinds.Lamp);
+        tree.position.X += 0.1f;
+        string movedCode = LevelShareCode.Export(moved);
+        Assert.True(movedCode.Length > code.Length + 1000, $"{code.Length} against {movedCode.Length}");
+        foreach (var (original, shared) in new[] { (level, code), (moved, movedCode) })
+        {
+            Assert.True(LevelShareCode.TryImport(shared, out var back, out var reason), reason);
+            Assert.Equal(LevelJson.Write(original), LevelJson.Write(back));
+        }
+        // The same road dressed from another seed is found too.
+        var reseeded = Shipped("22-autumn-lanes.json");
+        var bare = LevelBuild.From(Shipped("22-autumn-lanes.json"), "bare", looks: false);
+        int first = reseeded.props.FindIndex(p => p.id == null && p.at == null);
+        int count = reseeded.props.Count(p => p.id == null && p.at == null); // the composer's run: everything but arches and flags
+        reseeded.props.RemoveRange(first, count);
+        reseeded.props.InsertRange(first, SceneryComposer.Scatter(bare, reseeded.theme, PackedLevel.ComposerSeeds - 1));
+        string reseededCode = LevelShareCode.Export(reseeded);
+        Assert.True(reseededCode.Length < code.Length + 100, $"{code.Length} against {reseededCode.Length}");
+        Assert.True(LevelShareCode.TryImport(reseededCode, out var again, out var why), why);
+        Assert.Equal(LevelJson.Write(reseeded), LevelJson.Write(again));
+    }
+
     // A code whose checksum is right for a body that is not: made on purpose, not by a typo.
     static string Sealed(byte[] raw)
     {

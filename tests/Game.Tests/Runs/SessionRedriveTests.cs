@@ -65,13 +65,14 @@ public sealed class SessionRedriveTests
             gp.carActors.Select(c => manager.FinishStepsOf(c)).ToArray(), 2 + scene.player.boostMeter.NitroGiven - GameManager.Instance.data.nitro, trace.lines);
     }
 
-    static SessionRace.Result Redrive(Played p, float frameTime, List<string> trace = null)
+    static SessionRace.Result Redrive(Played p, float frameTime, List<string> trace = null, bool looks = true)
     {
         FixtureContent.Use();
         try
         {
             Trace t = null;
-            var result = SessionRace.Run(p.setup, p.seed, p.replay, p.replay.steps.Length, frameTime, built: _ => t = new SceneObject("Trace").AddComponent<Trace>());
+            var result = SessionRace.Run(p.setup, p.seed, p.replay, p.replay.steps.Length, frameTime, built: _ => t = new SceneObject("Trace").AddComponent<Trace>(),
+                looks: looks);
             trace?.AddRange(t.lines);
             return result;
         }
@@ -99,6 +100,8 @@ public sealed class SessionRedriveTests
             Assert.Null(again.problem);
             Assert.Equal(played.steps, again.playerSteps);
         }
+        // As the server drives it: the level without its render meshes.
+        Assert.Equal(played.steps, Redrive(played, Time.DefaultFixedDeltaTime, looks: false).playerSteps);
     }
 
     [Fact]

@@ -216,6 +216,7 @@ public sealed class MyLevelsSessionTests : IDisposable
         Assert.Equal("0.6 km", import.textInfo.text);
         Assert.StartsWith("Author time " + RaceTime.TextOfMilliseconds(run.authorMs) + ": checking", import.textAuthor.text);
         Assert.False(import.buttonSave.IsInteractable());
+        Assert.True(import.spinner.ActiveSelf);
         answer.SetResult(CodeVerdict.Refused("the validating run does not finish in the claimed 10.00s"));
         host.Step();
         Assert.Equal(MyLevelsImport.State.Refused, import.state);
@@ -225,8 +226,12 @@ public sealed class MyLevelsSessionTests : IDisposable
 
         // Confirmed: the author time is shown as validated and the run is kept with the level.
         CodeCheck.Runner = (c, _) => Task.FromResult(CodeVerdict.Validated(run.authorMs));
-        import.Paste();
+        host.KeyDown(KeyCode.LeftControl); // Ctrl+V pastes again
+        host.TapKey(KeyCode.V);
         host.Step();
+        host.KeyUp(KeyCode.LeftControl);
+        host.Step();
+        Assert.False(import.spinner.ActiveSelf);
         Assert.Equal(MyLevelsImport.State.Ready, import.state);
         Assert.Equal($"Author time {RaceTime.TextOfMilliseconds(run.authorMs)} (validated)", import.textAuthor.text);
         import.Save();

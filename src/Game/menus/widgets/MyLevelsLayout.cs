@@ -20,7 +20,7 @@ public static class MyLevelsLayout
         if (store != null) v.Store = store;
         v.rowHeight = RowHeight; v.rowGap = Gap;
         Ui.Image(Ui.Stretch("Bg", root), null, new Color(0.03f, 0.05f, 0.12f, 0.98f)).raycastTarget = true;
-        var ribbon = Ui.At("Ribbon", root, TopLeft, new Vector2(210, -50), new Vector2(520, 150));
+        var ribbon = Ui.At("Ribbon", root, TopLeft, new Vector2(210, -50), new Vector2(460, 150));
         Ui.Image(ribbon, Icons.ButtonFace(), Icons.Blue, ImageType.Sliced).raycastTarget = false;
         var title = Ui.Label(Ui.Stretch("Title", ribbon, 12), StringKey.MyLevels, 84);
         title.bestFit = true; title.minFontSize = 48;
@@ -100,6 +100,11 @@ public static class MyLevelsLayout
         v.textAuthor = Dark(card, "textAuthor", new Vector2(0, -500), new Vector2(800, 70), 44);
         v.textReason = Dark(card, "textReason", new Vector2(0, -640), new Vector2(800, 200), 40, Color.FromHex("C0261C"));
         v.textReason.bestFit = false;
+        var spin = Ui.At("Spinner", card, TopCentre, new Vector2(0, -580), new Vector2(110, 110));
+        var ring = Ui.Image(spin, Icons.RingSprite(), Icons.Blue, ImageType.Filled);
+        ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.3f; ring.raycastTarget = false;
+        spin.gameObject.AddComponent<Spinner>();
+        v.spinner = spin.gameObject;
         var save = BigButton("BTN_Save", card, BottomCentre, new Vector2(0, 180), new Vector2(520, 150), Icons.Green, StringKey.MyLevelsSave, v.Save, 64);
         v.buttonSave = save.GetComponent<Button>();
         NoThanks(card, BottomCentre, new Vector2(0, 40), v.Close, StringKey.MyLevelsCancel);
@@ -136,10 +141,10 @@ public static class MyLevelsLayout
         return v;
     }
 
-    /// <summary>MY LEVELS on the start screen's menu layer, above LEVELS bottom right.</summary>
+    /// <summary>MY LEVELS on the start screen's menu layer, on the right between the pass and TAP TO START.</summary>
     public static void StartScreenButton(RectTransform menu, Action open)
     {
-        var b = Ui.At("BTN_MyLevels", menu, BottomRight, new Vector2(-40, 340), new Vector2(250, 150));
+        var b = Ui.At("BTN_MyLevels", menu, BottomRight, new Vector2(-40, 620), new Vector2(250, 150));
         Ui.Image(b, Icons.ButtonFace(), Icons.Purple, ImageType.Sliced);
         var label = Ui.Label(Ui.Stretch("Caption", b, 14), StringKey.MyLevels, 44);
         label.bestFit = true;

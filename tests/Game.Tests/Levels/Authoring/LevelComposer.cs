@@ -20,7 +20,7 @@ static class LevelComposer
         ChooseCheckpoints(d, bare);
         level.props.Add(new PropDef { kind = PropKinds.Arch, at = new RoadMark(0, StartDistance), id = null });
         level.props.Add(new PropDef { kind = PropKinds.Arch, at = level.finish });
-        Scatter(level, bare, new Random(seed));
+        level.props.AddRange(SceneryComposer.Scatter(bare, level.theme, seed));
         Celebration(level, bare);
         return level;
     }
@@ -78,42 +78,9 @@ static class LevelComposer
         }
     }
 
-    static readonly Dictionary<string, (string kind, float weight)[]> Palettes = new()
-    {
-        [LevelThemes.Day] = new[] { (PropKinds.Tree, 4f), (PropKinds.Pine, 2f), (PropKinds.Bush, 3f), (PropKinds.Rock, 1.5f), (PropKinds.Hut, 0.3f), (PropKinds.Flag, 0.2f) },
-        [LevelThemes.Desert] = new[] { (PropKinds.Cactus, 4f), (PropKinds.Rock, 3f), (PropKinds.Bush, 0.8f), (PropKinds.Mesa, 0.35f), (PropKinds.Hut, 0.2f) },
-        [LevelThemes.Snow] = new[] { (PropKinds.Pine, 5f), (PropKinds.Rock, 1.5f), (PropKinds.SnowmanFigure, 0.6f), (PropKinds.Hut, 0.3f), (PropKinds.Bush, 0.5f) },
-        [LevelThemes.Night] = new[] { (PropKinds.Building, 3.5f), (PropKinds.Tower, 1.2f), (PropKinds.Tree, 1f), (PropKinds.Bush, 1f), (PropKinds.Billboard, 0.4f) },
-        [LevelThemes.Sunset] = new[] { (PropKinds.Palm, 4f), (PropKinds.Bush, 2f), (PropKinds.Rock, 2f), (PropKinds.Hut, 0.5f), (PropKinds.Flag, 0.3f) },
-        [LevelThemes.Volcano] = new[] { (PropKinds.Rock, 5f), (PropKinds.Mesa, 0.6f), (PropKinds.Bush, 0.6f), (PropKinds.Pine, 0.5f), (PropKinds.Hut, 0.1f) },
-        [LevelThemes.Autumn] = new[] { (PropKinds.Tree, 5f), (PropKinds.Pine, 1.5f), (PropKinds.Bush, 2.5f), (PropKinds.Rock, 1f), (PropKinds.Hut, 0.4f), (PropKinds.Flag, 0.15f) },
-    };
-
-    /// <summary>Clearance from the road's edge each kind needs (tall things further out, off the chase camera's line).</summary>
-    public static float Clearance(string kind) => kind switch
-    {
-        PropKinds.Bush or PropKinds.Rock or PropKinds.Cactus or PropKinds.SnowmanFigure or PropKinds.Lamp or PropKinds.Flag => 4f,
-        PropKinds.Tree or PropKinds.Pine or PropKinds.Palm => 6f,
-        PropKinds.Hut or PropKinds.Billboard => 12f,
-        PropKinds.Building => 22f,
-        _ => 45f,
-    };
-
-    /// <summary>Half-width of the road's body at a road point: the band, its margin and kerb, or the pipe.</summary>
-    public static float Edge(RoadLateral lat) => lat.IsArc ? lat.radius + 1.5f : lat.maxOffset + RoadProfile.BandMargin + RoadProfile.KerbWidth;
-
-    /// <summary>Whether a prop of this kind at p keeps its clearance from every part of the road.</summary>
-    public static bool Clear(LevelBuild bare, Vector3 p, string kind, float spare = 0f)
-    {
-        float need = Clearance(kind) + spare;
-        foreach (var rp in bare.roadPoints)
-        {
-            float dx = rp.position.X - p.X, dz = rp.position.Z - p.Z;
-            float edge = Edge(bare.laterals[rp.lateralIndex]) + need;
-            if (dx * dx + dz * dz < edge * edge) return false;
-        }
-        return true;
-    }
+    public static float Clearance(string kind) => SceneryComposer.Clearance(kind);
+    public static float Edge(RoadLateral lat) => SceneryComposer.Edge(lat);
+    public static bool Clear(LevelBuild bare, Vector3 p, string kind, float spare = 0f) => SceneryComposer.Clear(bare, p, kind, spare);
 
     /// <summary>
     /// Flags beside the finish stay hidden until the first car passes a trigger across the road 250 m
@@ -155,45 +122,7 @@ static class LevelComposer
         level.occluders.Add(new OccluderDef { at = level.finish, radius = 150f, onEnterEnabled = true, onEnterRenderers = new List<string>(ids) });
     }
 
-    static void Scatter(LevelFile level, LevelBuild bare, Random rnd)
-    {
-        var palette = Palettes[level.theme];
-        float total = palette.Sum(p => p.weight);
-        var pts = bare.roadPoints;
-        int every = 10;
-        bool lamps = level.theme is LevelThemes.Night or LevelThemes.Sunset;
-        for (int i = 0; i < pts.Length; i += every)
-        {
-            var rp = pts[i];
-            var right = Vector3.Normalize(new Vector3(Vector3.Transform(Vector3.UnitX, rp.rotation).X, 0f, Vector3.Transform(Vector3.UnitX, rp.rotation).Z));
-            var ground = new Vector3(rp.position.X, 0f, rp.position.Z);
-            float edge = Edge(bare.laterals[rp.lateralIndex]);
-            foreach (float side in new[] { -1f, 1f })
-            {
-                if (lamps && i % 20 == 0 && !bare.laterals[rp.lateralIndex].IsArc && rp.position.Y < 1.5f)
-                {
-                    var lp = ground + right * side * (edge + Clearance(PropKinds.Lamp) + 0.5f);
-                    if (Clear(bare, lp, PropKinds.Lamp, 0.3f)) level.props.Add(new PropDef { kind = PropKinds.Lamp, position = R(lp), yaw = YawFacing(right * -side) });
-                }
-                if (rnd.NextDouble() < 0.25) continue;
-                string kind = Pick(palette, total, rnd);
-                float clearance = Clearance(kind);
-                float dist = edge + clearance + 1f + (float)(rnd.NextDouble() * rnd.NextDouble()) * 70f;
-                var p = ground + right * side * dist + new Vector3((float)rnd.NextDouble() * 6f - 3f, 0f, (float)rnd.NextDouble() * 6f - 3f);
-                if (!Clear(bare, p, kind, 1f)) continue;
-                level.props.Add(new PropDef { kind = kind, position = R(p), yaw = MathF.Round((float)rnd.NextDouble() * 360f), scale = MathF.Round(0.8f + (float)rnd.NextDouble() * 0.5f, 2) });
-            }
-        }
-    }
+    static float YawFacing(Vector3 dir) => SceneryComposer.YawFacing(dir);
 
-    static float YawFacing(Vector3 dir) => MathF.Round(90f - MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg);
-
-    static Vector3 R(Vector3 v) => new(MathF.Round(v.X, 1), MathF.Round(v.Y, 1), MathF.Round(v.Z, 1));
-
-    static string Pick((string kind, float weight)[] palette, float total, Random rnd)
-    {
-        double x = rnd.NextDouble() * total;
-        foreach (var (kind, w) in palette) { if (x < w) return kind; x -= w; }
-        return palette[^1].kind;
-    }
+    static Vector3 R(Vector3 v) => SceneryComposer.Round(v);
 }
