@@ -67,6 +67,32 @@ public sealed class ResultsLayoutTests : IDisposable
         Assert.True(view.ListRank.All(r => r.txt_name.alignment == TextAnchor.MiddleLeft));
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void ALongNameKeepsAGapBeforeItsTimeAtEveryTextSize(int percent)
+    {
+        view.ShowRanking(1);
+        Text.SizeScale = percent / 100f;
+        try
+        {
+            Tests.Strings.ShippedFontMetrics.With(() =>
+            {
+                foreach (var r in view.ListRank)
+                {
+                    r.txt_name.text = "Natalia_Kowals";
+                    r.txt_time.text = "59.99s";
+                    var name = r.txt_name.Layout();
+                    var time = r.txt_time.Layout();
+                    float nameEnd = r.txt_name.rectTransform.CanvasRect.x + name.lines[0].x + name.lines[0].width;
+                    float timeStart = r.txt_time.rectTransform.CanvasRect.x + time.lines[0].x;
+                    Assert.True(timeStart - nameEnd >= 16f, $"{percent} %: {timeStart - nameEnd:0} px between name and time");
+                }
+            });
+        }
+        finally { Text.SizeScale = 1f; }
+    }
+
     [Fact]
     public void WithTheLookupOffThePlayerWearsTheFlagOfTheSystemLocalesCountry()
     {

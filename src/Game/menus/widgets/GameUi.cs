@@ -311,8 +311,9 @@ public static class GameUi
             Ui.Text(Ui.At("Pos", row, Left, new Vector2(20, 0), new Vector2(70, 70)), (i + 1).ToString(), 44, Icons.Yellow);
             r.img_flag = Ui.Image(Ui.At("Flag", row, Left, new Vector2(110, 0), new Vector2(72, 48)), null, Color.white);
             r.img_flag.raycastTarget = false;
-            // Up to the time's right-aligned figures: a 14-character name stays on one line, shrunk if it must.
-            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-410, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
+            // Up to a gap before the time's right-aligned figures (they fill their box at 150 % text): a 14-character
+            // name stays on one line, shrunk if it must.
+            r.txt_name = Ui.Text(Ui.Rect("Name", row, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(-420, 0)), "", 40, null, TextAnchor.MiddleLeft, 3);
             OneLineName(r.txt_name);
             r.txt_time = Ui.Text(Ui.At("Time", row, Right, new Vector2(-24, 0), new Vector2(180, 70)), "", 38, null, TextAnchor.MiddleRight, 3);
             v.ListRank[i] = r;
