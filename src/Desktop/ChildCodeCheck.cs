@@ -33,7 +33,7 @@ public static class ChildCodeCheck
             }
             catch (OperationCanceledException)
             {
-                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* it has exited already */ }
                 return CodeVerdict.Refused($"checking the validating run took longer than {limit.TotalSeconds:0} s");
             }
             catch (IOException e) { return CodeVerdict.Refused("the validating run could not be checked: " + e.Message); }
@@ -51,8 +51,9 @@ public static class ChildCodeCheck
         };
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            string dll = typeof(ChildCodeCheck).Assembly.Location;
-            if (string.IsNullOrEmpty(dll)) return null;
+            // Beside the program, by name: an assembly's own location is empty in a single-file or native build.
+            string dll = Path.Combine(AppContext.BaseDirectory, "Splinerush.dll");
+            if (!File.Exists(dll)) return null;
             start.ArgumentList.Add(dll);
         }
         start.ArgumentList.Add("--check-code");

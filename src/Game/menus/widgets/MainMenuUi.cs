@@ -38,6 +38,9 @@ public static class MainMenuUi
         v.moregame = Tile(menu, "BTN_MoreGame", TopLeft, new Vector2(36, -200), Icons.Blue, MenuArt.Icon(MenuArt.Glyph.Gamepad), StringKey.More, v.BTN_MoreGame).gameObject;
         v.moregame.SetActive(false);
 
+        // Under the daily challenge card, clear of the grid and the start hint.
+        Tile(menu, "BTN_Create", TopLeft, new Vector2(36, -800), Icons.Green, MenuArt.Icon(MenuArt.Glyph.Pencil), "editor_create", () => Editor.EditorScreen.Open(null));
+
         // The garage's big button goes on this layer, laid out as on the canvas (bottom left, clear of the hint).
         v.garageSlot = Ui.Stretch("Slot_Garage", menu);
 
