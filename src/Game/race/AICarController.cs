@@ -72,7 +72,10 @@ public class AICarController : CarActor
         randomTurnDelayTime = RaceRng.Range(2f, 6f);
         ResetChangeMaxSpeedState();
         lateralOffsetSpeed = 0f;
-        lateralOffsetNormalizedTarget = lateralOffsetNormalizedCurrent;
+        // The last race's lane and turn are not this one's.
+        lateralOffsetNormalizedCurrent = 0f;
+        lateralOffsetNormalizedTarget = 0f;
+        randomTurnTime = 0f;
     }
 
     public void GetObstacle()

@@ -139,6 +139,8 @@ public class WheelVehicle : Component
         isBoosting = false;
         isCoasting = false;
         isBraking = false;
+        steering = 0f;
+        airBoostSpeedCap = float.PositiveInfinity;
     }
 
     void IdleWheels()

@@ -132,8 +132,9 @@ public partial class GamePlayController
         ghostRecorder?.Stop();
         actionRecorder.Stop();
         // A Time Trial is the car alone: not a race of the field the leaderboard re-drives.
-        // Nor is the match presentation (its grid swaps the player's slot), nor a race a video's reward topped up.
-        if (!mode.IsTrial && !isMultiPlayer && !stockChangedInRace && playerRaceSteps > 0 && LeaderboardSession.On)
+        // Nor is the match presentation (its grid swaps the player's slot), a race a video's reward topped up, or one
+        // no re-drive can match (see raceRedrivable).
+        if (!mode.IsTrial && !isMultiPlayer && !stockChangedInRace && raceRedrivable && playerRaceSteps > 0 && LeaderboardSession.On)
             _ = LeaderboardSession.SubmitRace(levelCollection?.FileFor(UserData.current.level), raceSeed,
                 actionRecorder.Take(raceSeed, levelId), playerRaceSteps, GameManager.Instance?.data?.name, raceSetup);
         if (playerRaceSteps <= 0 || string.IsNullOrEmpty(recordId)) return;

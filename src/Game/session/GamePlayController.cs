@@ -128,7 +128,15 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         if (levelOnScene || levelRoadMap == null) return;
         SceneObject.DestroyImmediate(levelRoadMap.gameObject);
         levelRoadMap = null;
+        raceRedrivable = false;
     }
+
+    /// <summary>
+    /// A re-drive starts from a fresh physics world; the solver's order of work follows everything the world ever held,
+    /// so once a level was unloaded (or the car rebuilt on its grid) this session's races part from any re-drive in
+    /// the last bits of a float, and then by whole steps. Such races are not submitted to the world leaderboards.
+    /// </summary>
+    public bool raceRedrivable = true;
 
     public void NewLevel()
     {
@@ -500,7 +508,9 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
         archived.currentBody = garageView.currentBodyData?.name ?? archived.currentBody;
         archived.currentWheel = garageView.currentWheelData?.name ?? archived.currentWheel;
         archived.currentColor = garageView.currentColorData?.name ?? archived.currentColor;
+        var (body, wheel) = (currentBodyData, currentWheelData);
         ConstructVehicle(playerCar.gameObject, garageView.currentBodyData ?? currentBodyData, garageView.currentWheelData ?? currentWheelData, garageView.currentColorData ?? currentColorData, true, false);
+        if (body != currentBodyData || wheel != currentWheelData) raceRedrivable = false;
         StartingGrid.SnapToGround(playerCar, playerStartPosition, playerStartRotation, Vector3.Transform(Vector3.UnitY, playerStartRotation));
         UpdatePlayerProperty();
     }

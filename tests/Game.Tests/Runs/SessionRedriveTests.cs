@@ -18,7 +18,7 @@ public sealed class SessionRedriveTests
     readonly ITestOutputHelper output;
     public SessionRedriveTests(ITestOutputHelper output) => this.output = output;
 
-    public sealed record Played(RaceSetup setup, int seed, RaceReplay replay, int steps, int[] finishSteps, int nitroFired, List<string> trace = null);
+    public sealed record Played(RaceSetup setup, int seed, RaceReplay replay, int steps, int[] finishSteps, int nitroFired, List<string> trace = null, bool redrivable = true);
 
     /// <summary>Every car's pose on every step of the race, to find where two drives part.</summary>
     public sealed class Trace : Component
@@ -38,7 +38,7 @@ public sealed class SessionRedriveTests
     /// HUD's button, once back to the last checkpoint by the HUD's other button, the autopilot in the seat through the
     /// session's own start tap, at <paramref name="frameTime"/>.
     /// </summary>
-    public static Played PlayOne(float frameTime = 1f / 60f, int level = 6, int seed = 7)
+    public static Played PlayOne(float frameTime = 1f / 60f, int level = 6, int seed = 7, int race = 1)
     {
         using var scope = new SessionScope(seed);
         var host = scope.Host;
@@ -57,7 +57,14 @@ public sealed class SessionRedriveTests
         GameManager.Instance.data.shield = 1;
         SessionAutoplay.Attach(scene.player, host.Input);
         var trace = new SceneObject("Trace").AddComponent<Trace>();
+        for (int earlier = 1; earlier < race; earlier++)
+        {
+            Assert.True(host.StepUntil(() => gp.isPlayerCompleted, 300f), "an earlier race never finished");
+            Assert.True(host.StepUntil(() => !gp.isRacing, 60f));
+            trace.lines.Clear();
+        }
         Assert.True(host.StepUntil(() => gp.isRacing, 60f), "the race never started");
+        trace.lines.Clear();
         Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 150f, 60f));
         scene.hud.BTN_Nitro();
         Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 400f, 60f));
@@ -65,7 +72,7 @@ public sealed class SessionRedriveTests
         Assert.True(host.StepUntil(() => gp.isPlayerCompleted, 200f), "the race never finished");
         var manager = CarActorManager.Instance;
         return new Played(gp.raceSetup, gp.raceSeed, gp.actionRecorder.Take(gp.raceSeed, gp.levelId), gp.playerRaceSteps,
-            gp.carActors.Select(c => manager.FinishStepsOf(c)).ToArray(), 2 + scene.player.boostMeter.NitroGiven - GameManager.Instance.data.nitro, trace.lines);
+            gp.carActors.Select(c => manager.FinishStepsOf(c)).ToArray(), 2 + scene.player.boostMeter.NitroGiven - GameManager.Instance.data.nitro, trace.lines, gp.raceRedrivable);
     }
 
     static SessionRace.Result Redrive(Played p, float frameTime, List<string> trace = null, bool looks = true)
@@ -86,9 +93,18 @@ public sealed class SessionRedriveTests
     [InlineData(1f / 60f, 6)]
     [InlineData(1f / 30f, 9)]
     [InlineData(1f / 144f, 11)]
-    public void ALevelLoopRaceDrivesAgainToItsFinishStepAtEveryFrameRate(float playedAt, int level)
+    public void ALevelLoopRaceDrivesAgainToItsFinishStepAtEveryFrameRate(float playedAt, int level) => DrivesAgain(PlayOne(playedAt, level));
+
+    [Fact]
+    public void TheSessionsFirstRaceIsRedrivableAndARaceAfterAnUnloadedLevelIsNot()
     {
-        var played = PlayOne(playedAt, level);
+        Assert.True(PlayOne(1f / 60f, 1).redrivable);
+        // The physics world's order of work follows the unloaded level: such a race is not submitted (it would be refused).
+        Assert.False(PlayOne(1f / 60f, 1, race: 2).redrivable);
+    }
+
+    void DrivesAgain(Played played)
+    {
         output.WriteLine($"played: {played.steps} steps, grid {played.setup.gridSteps}, nitro fired {played.nitroFired}, finishes {string.Join(" ", played.finishSteps)}");
         Assert.True(played.nitroFired >= 1, "no nitro was fired");
         Assert.Contains(played.replay.steps, a => a.BackToCheckpoint);
@@ -98,8 +114,9 @@ public sealed class SessionRedriveTests
         {
             var lines = new List<string>();
             var again = Redrive(played, frame, lines);
-            int first = Enumerable.Range(0, Math.Min(lines.Count, played.trace.Count)).FirstOrDefault(i => lines[i] != played.trace[i], -1);
-            if (first >= 0) output.WriteLine($"parted at line {first}:\n{played.trace[first]}\n{lines[first]}\nbefore:\n{played.trace[Math.Max(0, first - 1)]}");
+            var byStep = played.trace.GroupBy(l => l[..l.IndexOf(':')]).ToDictionary(g => g.Key, g => g.Last());
+            string parted = lines.FirstOrDefault(l => byStep.TryGetValue(l[..l.IndexOf(':')], out var p) && p != l);
+            if (parted != null) output.WriteLine($"parted:\n{byStep[parted[..parted.IndexOf(':')]]}\n{parted}");
             output.WriteLine($"{1f / frame:0} fps: {again.playerSteps} steps {again.problem}, finishes {string.Join(" ", again.finishSteps)}");
             Assert.Null(again.problem);
             Assert.Equal(played.steps, again.playerSteps);
