@@ -74,27 +74,16 @@ public sealed class Tuning
     /// <summary>Tests try other numbers; null goes back to the shipped file.</summary>
     internal static void UseForTests(Tuning tuning) => current = tuning;
 
+    const string BuiltIn = "the built-in values are used";
+
     public static Tuning Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Tuning '{path}' could not be read ({e.Message}); the built-in values are used");
-            return new Tuning();
-        }
-        return Parse(text, path);
-    }
+        => ShippedFile.TryReadText(path, "Tuning", out var text, BuiltIn) ? Parse(text, path) : new Tuning();
 
     public static Tuning Parse(string json, string origin = "tuning")
     {
-        if (!JsonRecord.TryFromJson<Tuning>(json, out var t, out var error))
-        {
-            Log.Error($"Tuning '{origin}' is unreadable ({error}); the built-in values are used");
-            return new Tuning();
-        }
+        if (!ShippedFile.TryParse(json, origin, "Tuning", out Tuning t, BuiltIn)) return new Tuning();
         var problems = Problems(t).ToList();
-        foreach (var p in problems) Log.Error($"Tuning '{origin}': {p}; the built-in values are used");
+        foreach (var p in problems) Log.Error($"Tuning '{origin}': {p}; {BuiltIn}");
         return problems.Count == 0 ? t : new Tuning();
     }
 
