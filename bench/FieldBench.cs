@@ -61,6 +61,7 @@ public static class FieldBench
             var autoplay = SessionAutoplay.Attach(scene.player, host.Input);
             autoplay.autopilot.skilled = driver == Driver.Skilled;
             if (driver == Driver.Idle) autoplay.idleSeconds = IdleSeconds;
+            autoplay.buysUpgrades = true; // HARD's rivals are matched to a player who upgrades as they go
             var gp = scene.controller;
             var cars = scene.cars.carActors;
             int steps = 0, near = 0, deaths = 0;
@@ -196,6 +197,9 @@ public static class FieldBench
     static List<RaceFigures> RunChild(int seed, int levels, Driver driver, Difficulty difficulty, string[] paceArgs)
     {
         var start = new System.Diagnostics.ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
+        // A collection mid-race can move a race by a rounding step (seen once in ~45 sessions under full load):
+        // a large first generation keeps the sessions' collections at the same points, so runs repeat.
+        start.Environment["DOTNET_GCgen0size"] = "0x8000000";
         string self = Environment.ProcessPath ?? "dotnet";
         start.FileName = self;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(FieldBench).Assembly.Location);
