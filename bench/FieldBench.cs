@@ -72,6 +72,7 @@ public static class FieldBench
             {
                 if (gp.isRacing && !gp.isPlayerCompleted)
                 {
+                    if (!racing) HoldCollections(true);
                     racing = true;
                     steps++;
                     bool close = OpponentNear(cars);
@@ -82,6 +83,7 @@ public static class FieldBench
                 else if (racing && gp.isPlayerCompleted)
                 {
                     racing = false;
+                    HoldCollections(false);
                     // The controller has already moved on to the next level's number.
                     var craft = scene.player.craft;
                     rows.Add(new RaceFigures(UserData.current.level - 1, steps == 0 ? 0f : (float)near / steps, scene.player.rank, steps * Step, deaths,
@@ -97,6 +99,20 @@ public static class FieldBench
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
         return rows;
+    }
+
+    /// <summary>
+    /// A collection in the middle of a race can move it by a rounding step (seen in about one session of 45 under
+    /// full load), so two runs of the same sessions would part: no collection runs while the player races.
+    /// </summary>
+    static void HoldCollections(bool hold)
+    {
+        try
+        {
+            if (hold) GC.TryStartNoGCRegion(200L << 20);
+            else if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException) { } // a collection the game asked for ended the region already
     }
 
     /// <summary><c>field [--pace Name=value ...] [sessions] [levels]</c>: a row per level and the totals.</summary>
