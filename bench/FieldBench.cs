@@ -96,7 +96,7 @@ public static class FieldBench
         }
         finally
         {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
         }
         return rows;
     }

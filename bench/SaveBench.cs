@@ -67,7 +67,7 @@ public static class SaveBench
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            try { Directory.Delete(dir, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
         }
     }
 

@@ -114,7 +114,7 @@ public static class ServerLoadBench
                 catch (OperationCanceledException) { break; }
                 // Submitters pace themselves at the verifiers' speed: a queue that only grows measures nothing.
                 while (!stop.IsCancellationRequested && await QueuedAsync(store) > verifiers * 2)
-                    try { await Task.Delay(20, stop.Token); } catch (OperationCanceledException) { }
+                    try { await Task.Delay(20, stop.Token); } catch (OperationCanceledException) { /* stopping */ }
             }
         })).ToArray();
 
@@ -136,7 +136,7 @@ public static class ServerLoadBench
                         catch (HttpRequestException) { return; }
                         lock (latencies) latencies.Add(t.Elapsed.TotalMilliseconds);
                     }));
-                try { await Task.Delay(2, stop.Token); } catch (OperationCanceledException) { }
+                try { await Task.Delay(2, stop.Token); } catch (OperationCanceledException) { /* stopping */ }
             }
             await Task.WhenAll(pending);
         });
@@ -154,7 +154,7 @@ public static class ServerLoadBench
         if (settled > 0)
             output.WriteLine($"  verification CPU per race second: {cpuMs / 1000 / (settled * raceSecondsEach):F4} (whole child), {driveMs / 1000 / (settled * raceSecondsEach):F4} (level build + re-drive)  = 1/{settled * raceSecondsEach / (driveMs / 1000):F0}");
         await app.StopAsync();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
         return 0;
     }
 

@@ -105,9 +105,9 @@ public sealed class RemoteConfigTarget : IFuzzTarget
         RemoteConfigControl.ResetToBuiltInDefaults();
         control.Service = new RemoteConfigService();
         control.LoadCachedData();
-        control.Service.SetDefaultsAsync(control.DefaultsMap());
+        _ = control.Service.SetDefaultsAsync(control.DefaultsMap());
         var task = control.Service.FetchAsync(TimeSpan.Zero);
-        try { task.Wait(); } catch (AggregateException) { }
+        try { task.Wait(); } catch (AggregateException) { /* the task keeps its fault; it is read below */ }
         if (control.Service.Info.LastFetchStatus == LastFetchStatus.Pending)
             throw new InvalidOperationException("fetch ended but stays pending: " + task.Exception?.GetBaseException().Message);
         control.FetchComplete(task);

@@ -144,7 +144,7 @@ public sealed class JsonMutator
                 nameStart = -1;
             }
         }
-        catch (JsonException) { } // an earlier edit broke it: the spans up to there still serve
+        catch (JsonException) { /* an earlier edit broke it: the spans up to there still serve */ }
         return spans;
     }
 }

@@ -79,7 +79,7 @@ public static class SoakCommand
                 Thread.Sleep(pause * 1000);
             }
         }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { Directory.Delete(dir, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
         return ok ? 0 : 1;
     }
 

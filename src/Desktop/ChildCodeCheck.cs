@@ -33,7 +33,7 @@ public static class ChildCodeCheck
             }
             catch (OperationCanceledException)
             {
-                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* it has exited already */ }
                 return CodeVerdict.Refused($"checking the validating run took longer than {limit.TotalSeconds:0} s");
             }
             catch (IOException e) { return CodeVerdict.Refused("the validating run could not be checked: " + e.Message); }

@@ -22,7 +22,9 @@ public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
 {
     public const int RunsPerChild = 200;
     /// <summary>CPU milliseconds the children spent, in all and driving, for the load bench.</summary>
-    public static long CpuMs, DriveCpuMs;
+    public static long CpuMs => Interlocked.Read(ref cpuMs);
+    public static long DriveCpuMs => Interlocked.Read(ref driveCpuMs);
+    static long cpuMs, driveCpuMs;
 
     readonly System.Collections.Concurrent.ConcurrentBag<Child> idle = new();
     /// <summary>Re-drives build render meshes too (benches only: nobody watches a re-drive).</summary>
@@ -39,7 +41,7 @@ public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
 
         public void Dispose()
         {
-            try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* it has exited already */ }
             process.Dispose();
         }
     }
@@ -84,8 +86,8 @@ public sealed class ChildProcessVerifier : IRunVerifier, IDisposable
                 throw new InvalidOperationException($"verifier exited with {child.process.ExitCode}: {why}");
             }
             var reply = JsonSerializer.Deserialize(line, ServerJson.Default.VerifyReply) ?? throw new JsonException("empty verdict");
-            Interlocked.Add(ref CpuMs, reply.cpuMs - child.cpuMsSoFar);
-            Interlocked.Add(ref DriveCpuMs, reply.driveCpuMs);
+            Interlocked.Add(ref cpuMs, reply.cpuMs - child.cpuMsSoFar);
+            Interlocked.Add(ref driveCpuMs, reply.driveCpuMs);
             child.cpuMsSoFar = reply.cpuMs;
             keep = ++child.runs < RunsPerChild;
             return new Verdict(reply.steps, reply.ghost, reply.problem);

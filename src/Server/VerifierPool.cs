@@ -59,7 +59,7 @@ public sealed class VerifierPool : BackgroundService
             using var idle = CancellationTokenSource.CreateLinkedTokenSource(stop);
             idle.CancelAfter(IdlePoll);
             try { await wake.Reader.ReadAsync(idle.Token); }
-            catch (OperationCanceledException) when (!stop.IsCancellationRequested) { }
+            catch (OperationCanceledException) when (!stop.IsCancellationRequested) { /* stopping */ }
             catch (OperationCanceledException) { return; }
         }
     }

@@ -77,7 +77,7 @@ public class ClientTests
                 _ = await s.ReadAsync(buffer, stop.Token); // the request itself does not matter
                 string body = n++ % 2 == 0 ? new string('x', 200_000) : "{\"levelHash\":\"zz\",\"total\":-1,\"entries\":[null]}";
                 var head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n";
-                try { await s.WriteAsync(Encoding.ASCII.GetBytes(head + body), stop.Token); } catch (IOException) { }
+                try { await s.WriteAsync(Encoding.ASCII.GetBytes(head + body), stop.Token); } catch (IOException) { /* the client stops reading at its cap */ }
             }
         });
         var client = new LeaderboardClient(new Uri($"http://127.0.0.1:{port}/"), NewFolder());
@@ -86,6 +86,6 @@ public class ClientTests
         Assert.Equal((null, null), await client.RecordGhostAsync(Runs.LevelHash));
         stop.Cancel();
         listener.Stop();
-        try { await serve; } catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { }
+        try { await serve; } catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { /* stopping */ }
     }
 }

@@ -53,7 +53,7 @@ public sealed class OldDatabaseTests
         finally
         {
             SqliteConnection.ClearAllPools();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
         }
     }
 }

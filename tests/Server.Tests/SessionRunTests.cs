@@ -106,7 +106,7 @@ public sealed class SessionRunTests
         {
             LeaderboardSession.Reset();
             Settings.Reset();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
         }
     }
 }

@@ -96,6 +96,6 @@ public sealed class TestServer : IAsyncDisposable
             await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", admin);
             await drop.ExecuteNonQueryAsync();
         }
-        try { if (folder != null && Directory.Exists(folder)) Directory.Delete(folder, true); } catch (IOException) { }
+        try { if (folder != null && Directory.Exists(folder)) Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 }

@@ -34,6 +34,6 @@ static unsafe class AudioDevices
     {
         if (!OperatingSystem.IsLinux()) return;
         try { if (snd_lib_error_set_handler(&Ignore) < 0) Splinerush.Engine.Log.Info("Audio: ALSA kept its own error handler; its lines may show"); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no ALSA here: nothing to quiet */ }
     }
 }

@@ -32,10 +32,11 @@ sealed class PostProcessRunner : IRenderCommands, IDisposable
         var effects = c.PostProcesses;
         for (int i = 0; i < effects.Count; i++) if (effects[i].isActive) active.Add(effects[i]);
         var src = image;
+        int width = image.width, height = image.height;
         if (active.Count == 0) Blit(image, null);
         for (int i = 0; i < active.Count; i++)
         {
-            var dst = i == active.Count - 1 ? null : GetTemporary(image.width, image.height);
+            var dst = i == active.Count - 1 ? null : GetTemporary(width, height);
             try { active[i].OnRenderImage(src, dst, this); }
             catch (Exception e) { Engine.Log.Error($"Post-process {active[i].GetType().Name}: {e}"); if (dst == null) Blit(src, null); }
             if (src != image) ReleaseTemporary(src);

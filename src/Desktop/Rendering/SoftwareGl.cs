@@ -38,7 +38,7 @@ public static class SoftwareGl
     public static void Finish()
     {
         try { GlFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no GL library: nothing to wait for */ }
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]

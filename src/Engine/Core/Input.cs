@@ -63,7 +63,7 @@ public static class Input
     public const float TriggerPressPoint = 0.3f;
 
     /// <summary>Set by the UI: true while the pointer is over an interactive UI element.</summary>
-    public static Func<bool> PointerOverUI = () => false;
+    public static Func<bool> PointerOverUI { get; set; } = () => false;
 
     static InputState NewState() => new() { keysHeld = new bool[Keys], keysPressed = new bool[Keys], typed = "" };
 

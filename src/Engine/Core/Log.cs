@@ -12,8 +12,8 @@ public static class Log
     static readonly ConcurrentQueue<string> recent = new();
     const int RecentCapacity = 2000;
 
-    public static bool WriteToStdErr = true;
-    public static LogLevel MinimumToStdErr = LogLevel.Info;
+    public static bool WriteToStdErr { get; set; } = true;
+    public static LogLevel MinimumToStdErr { get; set; } = LogLevel.Info;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogLevel, string> Written;
@@ -45,7 +45,7 @@ public static class Log
 
     static void CloseQuietly()
     {
-        try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { /* the log has nowhere left to report to */ }
         file = null;
         FilePath = null;
     }
@@ -75,7 +75,7 @@ public static class Log
         {
             // Logging never throws: a closed standard error or a full disk only costs the lines.
             try { if (WriteToStdErr && level >= MinimumToStdErr) Console.Error.WriteLine(line); }
-            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { /* only the line is lost */ }
             try { file?.WriteLine(DateTime.UtcNow.ToString("O") + " " + line); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
@@ -86,7 +86,7 @@ public static class Log
         if (lost != null)
         {
             recent.Enqueue(lost);
-            try { Console.Error.WriteLine(lost); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            try { Console.Error.WriteLine(lost); } catch (Exception e) when (e is IOException or ObjectDisposedException) { /* the log has nowhere left to report to */ }
         }
         Written?.Invoke(level, message);
     }
@@ -100,5 +100,5 @@ public static class Log
         return false;
     }
 
-    public static void ClearRecent() { while (recent.TryDequeue(out _)) { } }
+    public static void ClearRecent() { while (recent.TryDequeue(out _)) { /* drop what is left */ } }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Splinerush.Engine;
 
 /// <summary>A named thing in the scene (or a template outside it) with a transform and components.</summary>
@@ -239,6 +241,6 @@ public sealed class SceneObject
 /// <summary>True when the object exists and has not been destroyed.</summary>
 public static class AliveExtensions
 {
-    public static bool Alive(this SceneObject o) => o != null && !o.IsDestroyed;
-    public static bool Alive(this Component c) => c != null && !c.IsDestroyed && c.gameObject != null && !c.gameObject.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this SceneObject o) => o != null && !o.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this Component c) => c != null && !c.IsDestroyed && c.gameObject != null && !c.gameObject.IsDestroyed;
 }

@@ -11,7 +11,7 @@ public static class Time
     /// <summary>Game time since start, scaled by <see cref="timeScale"/>.</summary>
     public static float time { get; internal set; }
     /// <summary>Game time summed in double: timed waits end on the frame they are due (summed floats drift a frame).</summary>
-    internal static double timeExact;
+    internal static double timeExact { get; set; }
     public static float fixedTime { get; internal set; }
     public static float unscaledTime { get; internal set; }
     /// <summary>Real seconds since the runtime started, from the host's clock.</summary>

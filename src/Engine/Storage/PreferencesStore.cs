@@ -177,7 +177,7 @@ public sealed class PreferencesStore
     public const int MaxTextLength = 1 << 20;
 
     /// <summary>Tests set this to make a file unreadable (a root-owned file is readable when the tests run as root).</summary>
-    internal static Func<string, string> ReadText = DefaultReadText;
+    internal static Func<string, string> ReadText { get; set; } = DefaultReadText;
     internal static string DefaultReadText(string path) => BoundedFile.ReadAllText(path, MaxFileBytes);
 
     static bool TryReadFile(string path, out string text, out string error) => TryReadFile(path, out text, out error, out _);
@@ -356,7 +356,7 @@ public sealed class PreferencesStore
 public static class AtomicFile
 {
     /// <summary>Tests set this to simulate a crash after the temporary file is written but before the rename.</summary>
-    internal static Action<string> BeforeRename;
+    internal static Action<string> BeforeRename { get; set; }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 
@@ -374,7 +374,7 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full disk leaves a partial temporary: take it away, it would only take more room.
-            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* best effort: a leftover file is harmless */ }
             throw;
         }
         BeforeRename?.Invoke(tmp);
@@ -383,7 +383,7 @@ public static class AtomicFile
     }
 
     /// <summary>Tests set this to make the folder flush fail; returns null when done, else why not.</summary>
-    internal static Func<string, string> FlushFolder = Libc.FsyncFolder;
+    internal static Func<string, string> FlushFolder { get; set; } = Libc.FsyncFolder;
 
     // The rename lives in the folder: until the folder is flushed, a power cut may bring back the old name,
     // so a flush that fails is a save that may not be there.

@@ -17,7 +17,7 @@ public abstract class Selectable : Component
     public float pressedScale = 1f;
 
     /// <summary>Raised after any element's click has run its listeners (the game saves after what a player did).</summary>
-    public static Action<Selectable> AfterAnyClick;
+    public static Action<Selectable> AfterAnyClick { get; set; }
 
     public bool isPressed { get; private set; }
     /// <summary>The pointer is down on this element and still over it.</summary>

@@ -14,7 +14,7 @@ public sealed class Narrator : Component
     static readonly Lazy<ISpeechService> systemVoice = new(() => SystemSpeech.ForThisSystem());
 
     /// <summary>The session's narrator, when there is one.</summary>
-    public static Narrator current;
+    public static Narrator current { get; set; }
 
     /// <summary>The voice; the system's when not set.</summary>
     public ISpeechService speech;

@@ -53,7 +53,7 @@ public sealed class RaceCues : Component
     const float GridDepth = 35f;
 
     /// <summary>The session's cues; its object is active while AUDIO CUES is on.</summary>
-    public static RaceCues current;
+    public static RaceCues current { get; set; }
 
     /// <summary>The car heard; the race's player car when not set.</summary>
     public PlayerCarController car;
@@ -87,7 +87,7 @@ public sealed class RaceCues : Component
     {
         var ranges = data?.lateralOffsetNormalizedSafeRanges;
         int n = Math.Min(data?.floatRangeCount ?? 0, ranges?.Length ?? 0);
-        if (n == 0) return 0; // no ranges known: the drivers treat the whole road as safe, and so do the cues
+        if (n == 0 || ranges == null) return 0; // no ranges known: the drivers treat the whole road as safe, and so do the cues
         const float half = 1f / (Spots - 1);
         int mask = 0;
         for (int s = 0; s < Spots; s++)
@@ -183,7 +183,7 @@ public sealed class RaceCues : Component
         {
             var o = obstacles[i];
             float ahead = o == null ? -1f : o.progress - progress;
-            if (ahead < 0f || ahead > reach) { obstacleNext[i] = 0f; continue; }
+            if (o == null || ahead < 0f || ahead > reach) { obstacleNext[i] = 0f; continue; }
             if (clock < obstacleNext[i]) continue;
             float seconds = ahead / speed;
             float interval = IntervalFor(seconds);

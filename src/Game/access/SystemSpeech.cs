@@ -97,7 +97,7 @@ public sealed class SystemSpeech : ISpeechService, IDisposable
                 var path = Path.Combine(dir, name);
                 if (File.Exists(path)) return path;
             }
-            catch (ArgumentException) { } // a malformed PATH entry is skipped
+            catch (ArgumentException) { /* a malformed PATH entry is skipped */ }
         }
         return null;
     }
@@ -176,7 +176,7 @@ public sealed class SystemSpeech : ISpeechService, IDisposable
             while (!p.WaitForExit(100))
             {
                 if (!Newer() && DateTime.UtcNow < until) continue;
-                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* it has exited already */ }
                 return;
             }
             // The tool is there but the voice is not (speech-dispatcher that cannot start): no voice from now on.

@@ -101,7 +101,7 @@ public sealed class AudioManager : Component
         foreach (var c in clips)
         {
             try { c.EnsureReady(); }
-            catch (Exception) { } // the clip logged it and plays silent; the rest are still made
+            catch (Exception) { continue; } // the clip logged it and plays silent; the rest are still made
         }
     }
 

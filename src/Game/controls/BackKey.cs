@@ -13,7 +13,7 @@ public sealed class BackKey : Component
     static readonly List<Button> buttons = new();
 
     /// <summary>True while something else answers the back key (the pause menu, a key being rebound).</summary>
-    public static Func<bool> Taken = static () => false;
+    public static Func<bool> Taken { get; set; } = static () => false;
 
     protected internal override void Update()
     {

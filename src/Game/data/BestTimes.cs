@@ -11,7 +11,7 @@ public sealed class BestTimes
 {
     public const string PrefsKey = "best_times";
 
-    public static BestTimes current = new();
+    public static BestTimes current { get; set; } = new();
 
     public List<LevelBestTime> levels = new();
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.Http;
 using Splinerush.Engine;
 using Splinerush.Engine.Storage;
@@ -115,6 +116,6 @@ public static class CountryLookup
         return code.ToLowerInvariant();
     }
 
-    public static bool IsCountryCode(string code)
+    public static bool IsCountryCode([NotNullWhen(true)] string code)
         => code != null && code.Length == 2 && char.IsAsciiLetter(code[0]) && char.IsAsciiLetter(code[1]);
 }

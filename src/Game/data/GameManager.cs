@@ -14,7 +14,7 @@ namespace Splinerush.Game.Data;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager Instance;
+    public static GameManager Instance { get; set; }
 
     /// <summary>Opponents drawn per run.</summary>
     public const int OpponentCount = 7;
@@ -49,7 +49,7 @@ public sealed class GameManager : Component
     /// <summary>Where the vehicle catalogue comes from; the race session controller points it at its own.</summary>
     public Func<VehicleDataBase> catalogueSource;
     /// <summary>Receives analytics events once analytics is ready.</summary>
-    public static Action<string> AnalyticsSink;
+    public static Action<string> AnalyticsSink { get; set; }
 
     /// <summary>The last country lookup, while or after it runs (tests and diagnostics).</summary>
     public Task<CountryLookup.Result> countryLookupTask { get; private set; }
@@ -212,7 +212,7 @@ public sealed class GameManager : Component
     // ---- country ----
 
     /// <summary>Where the system locale's country comes from (tests give their own).</summary>
-    public static Func<string> LocaleCountry = () => CountryLookup.FromLocale();
+    public static Func<string> LocaleCountry { get; set; } = () => CountryLookup.FromLocale();
 
     /// <summary>
     /// The country whose flag the player wears: the stored one (from the lookup), or while none is stored and the

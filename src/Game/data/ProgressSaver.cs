@@ -92,7 +92,7 @@ public static class ProgressSaver
     {
         var task = writing;
         if (task == null) return;
-        try { task.Wait(); } catch (AggregateException) { }
+        try { task.Wait(); } catch (AggregateException) { /* the task keeps its fault; it is read below */ }
         ReportFinishedWrite();
     }
 
@@ -107,7 +107,7 @@ public static class ProgressSaver
     }
 
     /// <summary>Tests hold a background write here, to change things while it runs.</summary>
-    internal static Action DuringWrite;
+    internal static Action DuringWrite { get; set; }
 
     static void WriteRecords()
     {

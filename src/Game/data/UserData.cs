@@ -17,7 +17,7 @@ public sealed class UserData
     public static readonly string[] StartingBodies =
         { "bd_11", "bd_1", "bd_2", "bd_3", "bd_4", "bd_14", "bd_6", "bd_10", "bd_8", "bd_12", "bd_9", "bd_13", "bd_16", "bd_17" };
 
-    public static UserData current;
+    public static UserData current { get; set; }
     static bool isLoaded;
     static string directoryCache;
     /// <summary>Declared file location; the record lives in the preferences store only.</summary>
@@ -111,7 +111,7 @@ public sealed class UserData
     public const int MaxCounter = 1_000_000_000;
 
     /// <summary>The parts catalogue that stored ids are checked against (the shipped one unless a test sets another).</summary>
-    internal static Func<VehicleDataBase> PartsCatalogue = () => VehicleCatalogue.Default.dataBase;
+    internal static Func<VehicleDataBase> PartsCatalogue { get; set; } = () => VehicleCatalogue.Default.dataBase;
 
     // Values no play can produce (an edited or damaged file) are brought back into range, each logged.
     void Mend()

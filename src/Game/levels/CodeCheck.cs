@@ -20,7 +20,7 @@ public static class CodeCheck
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
     /// <summary>Set by the host. Without one a run can't be checked, and the code's author time is not believed.</summary>
-    public static Func<string, TimeSpan, Task<CodeVerdict>> Runner;
+    public static Func<string, TimeSpan, Task<CodeVerdict>> Runner { get; set; }
 
     public static Task<CodeVerdict> Run(string code)
         => Runner != null ? Runner(code, Limit) : Task.FromResult(CodeVerdict.Refused("the validating run can't be checked here"));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Splinerush.Game.Levels;
@@ -139,5 +140,6 @@ public static class LevelLimits
         if (n > max) Fail($"{n} {what} (at most {max})");
     }
 
+    [DoesNotReturn]
     static void Fail(string why) => throw new LevelLoadException(why);
 }

@@ -28,7 +28,7 @@ public static class Strings
     const string BuiltInEnglish = "Splinerush.strings.en.json";
 
     /// <summary>Where the tables are read from; tests may point it elsewhere.</summary>
-    public static string Folder = Path.Combine(AppContext.BaseDirectory, "content", "strings");
+    public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "strings");
 
     public static string Language { get; private set; } = English;
 

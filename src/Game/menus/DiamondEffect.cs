@@ -15,7 +15,7 @@ namespace Splinerush.Game.Menus;
 /// </summary>
 public class DiamondEffect : Component
 {
-    public static DiamondEffect Instance;
+    public static DiamondEffect Instance { get; set; }
     /// <summary>Played on the cash counter as each coin lands (state "Pop", back to "Idle").</summary>
     public UiAnimator animDiamond;
     public RectTransform[] star = Array.Empty<RectTransform>();

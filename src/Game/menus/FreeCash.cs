@@ -30,7 +30,7 @@ public static class FreeCashLadder
 /// <summary>The free-cash popup: the ladder's five steps, the current one claimable by video.</summary>
 public class Pn_FreeCash : Component
 {
-    public static Pn_FreeCash Instance;
+    public static Pn_FreeCash Instance { get; set; }
     public SceneObject[] btn_cash = Array.Empty<SceneObject>();
     /// <summary>Each step's tile, tinted done, current or to come.</summary>
     public Image[] img_step = Array.Empty<Image>();

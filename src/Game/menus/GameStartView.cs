@@ -18,7 +18,7 @@ namespace Splinerush.Game.Menus;
 /// </summary>
 public class GameStartView : Component
 {
-    public static GameStartView Instance;
+    public static GameStartView Instance { get; set; }
     public SettingView settingView;
     public ProfileView profileView;
     public Text textLevel;

@@ -70,7 +70,7 @@ public sealed class MyLevelsView : Component
     /// <summary>PLAY: the session races the file (a Time Trial keyed by its course).</summary>
     public Action<MyLevelEntry> OnPlay;
     /// <summary>EDIT: the editor's screen on the file. Until the editor sets it, EDIT says it is not there yet.</summary>
-    public static Action<string> OpenEditor;
+    public static Action<string> OpenEditor { get; set; }
     public Action OnClosed;
 
     List<MyLevelEntry> entries = new();

@@ -19,7 +19,7 @@ public sealed class TimedAdPresenter : IAdPresenter
 /// <summary>Where the simulated networks show their videos; the window replaces the default with its panel.</summary>
 public static class AdPresenter
 {
-    public static IAdPresenter Current = new TimedAdPresenter();
+    public static IAdPresenter Current { get; set; } = new TimedAdPresenter();
 
     static int showing;
 

@@ -6,7 +6,7 @@ namespace Splinerush.Game.Platform;
 /// </summary>
 public static class DeviceVibration
 {
-    public static Action<int> Backend;
+    public static Action<int> Backend { get; set; }
     public static int Requests { get; private set; }
     public static int LastMilliseconds { get; private set; }
 

@@ -10,7 +10,7 @@ namespace Splinerush.Game.Platform;
 /// </summary>
 public class IOSControl : Component
 {
-    public static IOSControl instance;
+    public static IOSControl instance { get; set; }
     public Text textNoti;
     public const float ShowSeconds = 1f;
     float hideAt = -1f;

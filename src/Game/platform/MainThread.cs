@@ -35,7 +35,7 @@ public static class MainThread
         }
     }
 
-    public static void Clear() { while (queue.TryDequeue(out _)) { } }
+    public static void Clear() { while (queue.TryDequeue(out _)) { /* drop what is left */ } }
 
     sealed class Pump : IFrameSystem
     {

@@ -12,10 +12,10 @@ namespace Splinerush.Game.Platform;
 public static class UrlOpener
 {
     /// <summary>Starts the process; tests replace it to see what would be launched.</summary>
-    public static Func<ProcessStartInfo, bool> Launch = DefaultLaunch;
+    public static Func<ProcessStartInfo, bool> Launch { get; set; } = DefaultLaunch;
 
     /// <summary>Hands a checked link on; replaced by tests.</summary>
-    public static Action<string> Handler = DefaultHandler;
+    public static Action<string> Handler { get; set; } = DefaultHandler;
 
     /// <summary>True when <paramref name="url"/> is an absolute http or https address with a host and no spaces or control characters.</summary>
     public static bool IsSafe(string url, out Uri uri)

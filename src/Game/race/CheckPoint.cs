@@ -14,7 +14,7 @@ public class CheckPoint : Component
 /// <summary>The level's checkpoints in road order; finds where a dead car comes back.</summary>
 public class CheckPointManager : Component
 {
-    public static CheckPointManager current;
+    public static CheckPointManager current { get; set; }
 
     public CheckPoint[] checkPoints;
 

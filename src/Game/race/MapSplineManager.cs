@@ -10,7 +10,7 @@ namespace Splinerush.Game.Race;
 /// </summary>
 public class MapSplineManager : Component
 {
-    public static MapSplineManager current;
+    public static MapSplineManager current { get; set; }
 
     public RoadPoint[] roadPoints = Array.Empty<RoadPoint>();
     public RoadLateral[] roadLaterals = Array.Empty<RoadLateral>();

@@ -5,7 +5,7 @@ namespace Splinerush.Game.Race;
 /// <summary>The level's known obstacles in road order.</summary>
 public class ObstacleSystem : Component
 {
-    public static ObstacleSystem current;
+    public static ObstacleSystem current { get; set; }
 
     public ObstacleController[] obstacles = Array.Empty<ObstacleController>();
 

@@ -17,7 +17,7 @@ public class PlayerCarController : CarActor
     public const string RoadColliderName = "Collider_Road";
     public const string ShieldTriggerName = "Trigger";
 
-    public static PlayerCarController Instance;
+    public static PlayerCarController Instance { get; set; }
 
     public Component cameraFollowTarget;
     public float maxTouchDragDelta = 0.6f;

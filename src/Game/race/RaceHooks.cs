@@ -9,28 +9,28 @@ namespace Splinerush.Game.Race;
 public static class RaceHooks
 {
     /// <summary>Turns a car's engine sound on or off.</summary>
-    public static Action<CarActor, bool> SetEngineSound = static (_, _) => { };
+    public static Action<CarActor, bool> SetEngineSound { get; set; } = static (_, _) => { };
 
     /// <summary>Turns the main camera's motion blur off for the finish camera move.</summary>
-    public static Action DisableMotionBlur = static () => { };
+    public static Action DisableMotionBlur { get; set; } = static () => { };
 
     /// <summary>Looks up the main camera's transform for the finish camera move.</summary>
-    public static Func<Transform> FindMainCamera = static () => SceneObject.Find("Main Camera")?.transform;
+    public static Func<Transform> FindMainCamera { get; set; } = static () => SceneObject.Find("Main Camera")?.transform;
 
     /// <summary>Vibrates the device for so many milliseconds.</summary>
-    public static Action<int> Vibrate = static _ => { };
+    public static Action<int> Vibrate { get; set; } = static _ => { };
 
     /// <summary>The player's nitro and shield stock.</summary>
-    public static IRaceConsumables Consumables = new LocalConsumables();
+    public static IRaceConsumables Consumables { get; set; } = new LocalConsumables();
 
     /// <summary>Raised after the shield is armed or disarmed, for the HUD's shield button.</summary>
-    public static Action ShieldChanged = static () => { };
+    public static Action ShieldChanged { get; set; } = static () => { };
 
     /// <summary>Raised when nitro is spent, and when its burst and its bar end, for the HUD's nitro button.</summary>
-    public static Action NitroChanged = static () => { };
+    public static Action NitroChanged { get; set; } = static () => { };
 
     /// <summary>The nitro or shield key was pressed in a step: the HUD presses its button when it offers one.</summary>
-    public static Action<bool, bool> HudButtonKey = static (_, _) => { };
+    public static Action<bool, bool> HudButtonKey { get; set; } = static (_, _) => { };
 
     /// <summary>Puts every hook back to its default (tests, a new race host).</summary>
     public static void Reset()

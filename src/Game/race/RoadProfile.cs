@@ -40,9 +40,8 @@ public static class RoadProfile
                 float phi = -half + 2f * half * i / spans;
                 points.Add(new Vector2(r * MathF.Sin(phi), -r * MathF.Cos(phi)));
             }
-            int spanCount = tube ? spans : spans;
-            for (int i = 0; i < spanCount; i++)
-                kinds.Add(!tube && (i == 0 || i == spanCount - 1) ? RoadSurfaceKind.Kerb : RoadSurfaceKind.Asphalt);
+            for (int i = 0; i < spans; i++)
+                kinds.Add(!tube && (i == 0 || i == spans - 1) ? RoadSurfaceKind.Kerb : RoadSurfaceKind.Asphalt);
             return tube;
         }
         float e = maxOffset + BandMargin, k = KerbWidth, h = KerbHeight;

@@ -96,7 +96,7 @@ public class VehicleMovement : Component
     {
         var points = roadPoints;
         int count = points?.Length ?? 0;
-        if (currentPointIndex >= count - 2 || roadLaterals == null || roadLaterals.Length == 0) return;
+        if (points == null || currentPointIndex >= count - 2 || roadLaterals == null || roadLaterals.Length == 0) return;
         var rb = targetRigidbody;
         float dt = Time.fixedDeltaTime;
         vehiclePosition = rb.position;

@@ -15,10 +15,10 @@ namespace Splinerush.Game.Services;
 /// </summary>
 public class AdsManager : Component
 {
-    public static AdsManager instance;
+    public static AdsManager instance { get; set; }
     public WaitForSecondsRealtime waitRewarded;
-    public static Action actionRewarded;
-    public static string rewardAdsPosition;
+    public static Action actionRewarded { get; set; }
+    public static string rewardAdsPosition { get; set; }
     public static string MaxSdkKey => AdKeys.MaxSdkKey;
     public static string RewardedAdUnitId => AdKeys.RewardedAdUnitId;
     public int rewardedRetryAttempt;

@@ -22,7 +22,7 @@ public class AdsManagerAdmob : SceneSingleton<AdsManagerAdmob>
     public Action RewardedAd_FailedAction;
     public int rewardedRetryAttempt;
     public Action OnRewardedAdRecordImpression;
-    public static string rewardAdsPosition;
+    public static string rewardAdsPosition { get; set; }
     public bool isAdShowing;
 
     public SecondAdSdk Sdk = new();

@@ -15,7 +15,7 @@ namespace Splinerush.Game.Services;
 /// </summary>
 public class PN_BattlePass : Component
 {
-    public static PN_BattlePass Instance;
+    public static PN_BattlePass Instance { get; set; }
     public Text txt_time;
     public Text txt_expbar;
     public Text txt_levelbar;

@@ -15,19 +15,19 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
     public Action OnFetchDone;
     public bool isDataFetched;
 
-    public static int interstitialAds_Interval = 30;
-    public static int interstitialAds_MinLevel = 1;
-    public static string iOS_BlockAds_Version = "";
-    public static string levelRateData = "9|20|40";
-    public static int userGet_Count = 70;
-    public static int fullads_enable = 0;
-    public static float taichi_Threshold = 0.01f;
-    public static int time_showadsmenu = 20;
-    public static int lv_adsmenu = 10;
-    public static int lv_moregame = 100;
-    public static int time_load_startads = 6;
-    public static int level_gift = 30;
-    public static List<int> rateLevels = new();
+    public static int interstitialAds_Interval { get; set; } = 30;
+    public static int interstitialAds_MinLevel { get; set; } = 1;
+    public static string iOS_BlockAds_Version { get; set; } = "";
+    public static string levelRateData { get; set; } = "9|20|40";
+    public static int userGet_Count { get; set; } = 70;
+    public static int fullads_enable { get; set; } = 0;
+    public static float taichi_Threshold { get; set; } = 0.01f;
+    public static int time_showadsmenu { get; set; } = 20;
+    public static int lv_adsmenu { get; set; } = 10;
+    public static int lv_moregame { get; set; } = 100;
+    public static int time_load_startads { get; set; } = 6;
+    public static int level_gift { get; set; } = 30;
+    public static List<int> rateLevels { get; set; } = new();
 
     /// <summary>The remote-configuration service this component talks to.</summary>
     public RemoteConfigService Service { get; set; } = new();
@@ -112,7 +112,7 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         var defaults = DefaultsMap();
         _ = Service.SetDefaultsAsync(defaults);
         Log.Info("RemoteConfig configured and ready!");
-        FetchDataAsync();
+        _ = FetchDataAsync(); // FetchComplete takes the outcome
     }
 
     public Task FetchDataAsync()
@@ -120,7 +120,7 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         Log.Info("Fetching data...");
         MainThread.Attach();
         var task = Service.FetchAsync(TimeSpan.Zero);
-        task.ContinueWith(t => MainThread.Post(() => FetchComplete(t)), TaskScheduler.Default);
+        _ = task.ContinueWith(t => MainThread.Post(() => FetchComplete(t)), TaskScheduler.Default);
         return task;
     }
 
@@ -157,31 +157,32 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
     /// </summary>
     public void RefrectProperties()
     {
-        Whole("interstitialAds_Interval", ref interstitialAds_Interval, 0, MaxSeconds);
-        Whole("time_showadsmenu", ref time_showadsmenu, 0, MaxSeconds);
-        Whole("fullads_enable", ref fullads_enable, 0, 1);
-        Whole("lv_adsmenu", ref lv_adsmenu, 0, MaxLevelNumber);
-        Whole("lv_moregame", ref lv_moregame, 0, MaxLevelNumber);
-        Whole("interstitialAds_MinLevel", ref interstitialAds_MinLevel, 0, MaxLevelNumber);
-        Whole("userGet_Count", ref userGet_Count, 0, 1_000_000);
-        Text("iOS_BlockAds_Code", ref iOS_BlockAds_Version);
+        interstitialAds_Interval = Whole("interstitialAds_Interval", interstitialAds_Interval, 0, MaxSeconds);
+        time_showadsmenu = Whole("time_showadsmenu", time_showadsmenu, 0, MaxSeconds);
+        fullads_enable = Whole("fullads_enable", fullads_enable, 0, 1);
+        lv_adsmenu = Whole("lv_adsmenu", lv_adsmenu, 0, MaxLevelNumber);
+        lv_moregame = Whole("lv_moregame", lv_moregame, 0, MaxLevelNumber);
+        interstitialAds_MinLevel = Whole("interstitialAds_MinLevel", interstitialAds_MinLevel, 0, MaxLevelNumber);
+        userGet_Count = Whole("userGet_Count", userGet_Count, 0, 1_000_000);
+        iOS_BlockAds_Version = Text("iOS_BlockAds_Code", iOS_BlockAds_Version);
         if (Number("taichi_Threshold", 0d, 100d, out double threshold)) taichi_Threshold = (float)threshold;
         // Read as a number and cut toward zero: 6.9 waits 6 s.
         if (Number("time_load_startads", 0d, MaxStartWaitSeconds + 0.999999d, out double wait)) time_load_startads = (int)Math.Truncate(wait);
-        Text("levelRateData", ref levelRateData);
-        Whole("level_gift", ref level_gift, 0, MaxLevelNumber);
+        levelRateData = Text("levelRateData", levelRateData);
+        level_gift = Whole("level_gift", level_gift, 0, MaxLevelNumber);
         ParseRateLevelData();
         SaveData();
         isDataFetched = true;
     }
 
-    void Whole(string key, ref int field, int min, int max)
+    /// <summary>The service's whole number for key, or kept when it has none or a bad one.</summary>
+    int Whole(string key, int kept, int min, int max)
     {
         var v = Service.GetValue(key);
-        if (v.IsMissing) return;
-        if (!v.TryGetLong(out long l)) { Refuse(key, v, "not a whole number", field); return; }
-        if (l < min || l > max) { Refuse(key, v, "outside " + ValueCheck.Range(min, max), field); return; }
-        field = (int)l;
+        if (v.IsMissing) return kept;
+        if (!v.TryGetLong(out long l)) { Refuse(key, v, "not a whole number", kept); return kept; }
+        if (l < min || l > max) { Refuse(key, v, "outside " + ValueCheck.Range(min, max), kept); return kept; }
+        return (int)l;
     }
 
     bool Number(string key, double min, double max, out double d)
@@ -194,13 +195,13 @@ public class RemoteConfigControl : SceneSingleton<RemoteConfigControl>
         return true;
     }
 
-    void Text(string key, ref string field)
+    string Text(string key, string kept)
     {
         var v = Service.GetValue(key);
-        if (v.IsMissing) return;
+        if (v.IsMissing) return kept;
         string s = v.StringValue;
-        if (s.Length > MaxTextLength) { Refuse(key, v, $"longer than {MaxTextLength} characters", field); return; }
-        field = s;
+        if (s.Length > MaxTextLength) { Refuse(key, v, $"longer than {MaxTextLength} characters", kept); return kept; }
+        return s;
     }
 
     static void Refuse(string key, ConfigValue v, string why, object kept)

@@ -6,5 +6,5 @@ namespace Splinerush.Game.Services;
 /// </summary>
 public static class StartAd
 {
-    public static Func<bool> Busy = static () => false;
+    public static Func<bool> Busy { get; set; } = static () => false;
 }

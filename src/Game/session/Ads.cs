@@ -9,7 +9,7 @@ namespace Splinerush.Game.Session;
 public static class Ads
 {
     /// <summary>Stands in for the ad networks when set (tests): receives the completion action and the placement.</summary>
-    public static Action<Action, string> StandIn;
+    public static Action<Action, string> StandIn { get; set; }
 
     public static void ShowRewardVideo(Action actionDone, string position)
     {

@@ -63,7 +63,7 @@ public class CarPlaceInfor : Component
 /// </summary>
 public class CarPlaceInforManager : Component
 {
-    public static CarPlaceInforManager Instance;
+    public static CarPlaceInforManager Instance { get; set; }
     public VehicleMovement playerVehicleMovement;
     public float activeProgressThreshold = 50f;
     public CarPlaceInfor carPlaceTemplate, carPlaceMultiplayerTemplate;

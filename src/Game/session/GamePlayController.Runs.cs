@@ -47,7 +47,7 @@ public partial class GamePlayController
     // A best run finished just before quitting is still being written: give it a moment.
     protected internal override void OnApplicationQuit()
     {
-        try { ghostWrite.Wait(2000); } catch (AggregateException) { }
+        try { ghostWrite.Wait(2000); } catch (AggregateException e) { Log.Warning($"Ghost: the best run was not kept: {e.GetBaseException().Message}"); }
     }
 
     void RunsOnNewLevel(int level)

@@ -221,7 +221,7 @@ public partial class GamePlayController
     {
         // The race start's own routine body, without waiting a frame: the clock starts on this step.
         var routine = StartRace();
-        while (routine.MoveNext()) { }
+        while (routine.MoveNext()) { /* run it to its end at once */ }
     }
 
     /// <summary>The launch: the car leaves the line already rolling.</summary>

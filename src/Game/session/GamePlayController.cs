@@ -65,7 +65,7 @@ public partial class GamePlayController : SceneSingleton<GamePlayController>
     public SceneObject hacklv;
     public bool levelOnScene = true;
     public bool start_game;
-    public static int[] rewardCashLevel = { 200, 150, 120, 100, 50 };
+    public static int[] rewardCashLevel { get; set; } = { 200, 150, 120, 100, 50 };
     /// <summary>Compact the heap once each level is ready (a long session); a re-drive of one race has nothing to give back.</summary>
     public bool compactAfterLevel = true;
 

@@ -29,7 +29,7 @@ public static class GameScene
     public const int CarCount = 8;
 
     /// <summary>The levels in play order: the shipped level files (tests may put others in).</summary>
-    public static Func<ILevelAsset[]> Levels = DefaultLevels;
+    public static Func<ILevelAsset[]> Levels { get; set; } = DefaultLevels;
 
     public static ILevelAsset[] DefaultLevels()
     {
@@ -72,7 +72,7 @@ public static class GameScene
     public static Parts Build(bool withAds = true)
     {
         var stages = new Stages(withAds);
-        while (stages.Next()) { }
+        while (stages.Next()) { /* every stage at once */ }
         return stages.parts;
     }
 

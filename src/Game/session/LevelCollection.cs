@@ -75,11 +75,11 @@ public class LevelCollection : Component
         // Headless runs have no frame to keep smooth: waiting for the worker keeps them repeatable.
         if (Application.isHeadless)
         {
-            try { load.Wait(); } catch (AggregateException) { }
+            try { load.Wait(); } catch (AggregateException) { /* the task keeps its fault; it is read below */ }
             MainThread.Post(() => Complete(asset, load, levelInit, failed));
             return;
         }
-        load.ContinueWith(t => MainThread.Post(() => Complete(asset, t, levelInit, failed)), TaskScheduler.Default);
+        _ = load.ContinueWith(t => MainThread.Post(() => Complete(asset, t, levelInit, failed)), TaskScheduler.Default);
     }
 
     void Complete(ILevelAsset asset, Task<Func<Transform, SceneObject>> t, Action<LevelRoadMap> levelInit, Action<string> failed)

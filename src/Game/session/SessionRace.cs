@@ -121,7 +121,7 @@ public static class SessionRace
         finally
         {
             GameScene.Levels = levels;
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { Directory.Delete(folder, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a leftover temporary folder is harmless */ }
         }
     }
 

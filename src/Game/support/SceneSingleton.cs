@@ -11,8 +11,8 @@ namespace Splinerush.Game.Support;
 /// </summary>
 public abstract class SceneSingleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T> : Component where T : SceneSingleton<T>
 {
-    protected static T instance;
-    protected static bool instanceExisting;
+    protected static T instance { get; set; }
+    protected static bool instanceExisting { get; set; }
 
     /// <summary>Keep the instance's object when another scene loads (scene data may clear it).</summary>
     public bool keepAcrossScenes = true;

@@ -10,11 +10,11 @@ namespace Splinerush.Game.Support;
 internal static class TestHooks
 {
     /// <summary>The UTC clock the records read; null reads the system's.</summary>
-    internal static Func<DateTime> UtcNow;
+    internal static Func<DateTime> UtcNow { get; set; }
     /// <summary>Seconds of quiet before a requested save is written; null keeps <see cref="Data.ProgressSaver.QuietSeconds"/>.</summary>
-    internal static float? SaveQuietSeconds;
+    internal static float? SaveQuietSeconds { get; set; }
     /// <summary>The developer tools on, as in a --debug run.</summary>
-    internal static bool DevTools;
+    internal static bool DevTools { get; set; }
 
     /// <summary>Reads a store file (a root-owned file is readable when the tests run as root, so they fail it here).</summary>
     internal static Func<string, string> ReadText

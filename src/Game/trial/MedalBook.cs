@@ -27,7 +27,7 @@ public sealed class MedalBook
     /// <summary>The daily challenge's reward for gold, once a day.</summary>
     public const int DailyGoldCoins = 300;
 
-    public static MedalBook current = new();
+    public static MedalBook current { get; set; } = new();
 
     public List<LevelMedalRecord> levels = new();
     /// <summary>Days ("yyyy-MM-dd", UTC) whose daily challenge has paid: a clock set back finds them here.</summary>

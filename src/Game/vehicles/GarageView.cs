@@ -19,7 +19,7 @@ public class GarageView : Component
 {
     public const int TabBodies = 0, TabColors = 1, TabWheels = 2, TabSpoilers = 3;
 
-    public static GarageView Instance;
+    public static GarageView Instance { get; set; }
 
     public VehicleDataBase vehicleDataBase;
     public Camera cameraGame;

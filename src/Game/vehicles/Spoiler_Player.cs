@@ -11,7 +11,7 @@ namespace Splinerush.Game.Vehicles;
 /// </summary>
 public class Spoiler_Player : Component
 {
-    public static Spoiler_Player Instance;
+    public static Spoiler_Player Instance { get; set; }
 
     /// <summary>The spoiler id shown (0: none).</summary>
     public int id_intcur;

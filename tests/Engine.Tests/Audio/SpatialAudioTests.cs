@@ -107,7 +107,6 @@ public class SpatialAudioTests
         s.maxDistance = 2000f;
         s.transform.Position = new Vector3(0, 0, 100f);
         s.Play();
-        var mix = new float[0];
         var engine = AudioEngine.Current;
         engine.AttachOutput();
         var all = new List<float>();
@@ -119,7 +118,7 @@ public class SpatialAudioTests
             engine.Render(block, 735);
             if (i >= 45) all.AddRange(block.AsSpan(0, 1470).ToArray());
         }
-        mix = all.ToArray();
+        var mix = all.ToArray();
         Assert.Equal(441f * ratio, Frequency(mix, 0, mix.Length / 2), 0);
     }
 

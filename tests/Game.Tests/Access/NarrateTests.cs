@@ -130,7 +130,7 @@ public sealed class SystemSpeechTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { Directory.Delete(dir, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 
     void Tool(string name, string script)

@@ -14,7 +14,7 @@ public sealed class KeyBindingTests : IDisposable
     public void Dispose()
     {
         Settings.Reset(); KeyBindings.Load();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class KeyRemapTests : IDisposable
     public void Dispose()
     {
         Settings.Reset(); KeyBindings.Load();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 
     static KeyCode[] Keys(GameAction a) => KeyBindings.KeysOf(a).ToArray();

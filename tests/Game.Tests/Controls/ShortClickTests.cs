@@ -20,8 +20,6 @@ public sealed class ShortClickTests
         public Vector2 At;
 
         public void ShortClick(Vector2 at) { At = at; latch.Press(); down = false; }
-        public void Press(Vector2 at) { At = at; latch.Press(); down = true; }
-        public void Release() => down = false;
 
         public void Poll(ref InputState s)
         {

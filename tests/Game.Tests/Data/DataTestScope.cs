@@ -60,6 +60,6 @@ public sealed class DataTestScope : IDisposable
         Application.persistentDataPath = previousPath;
         PlayerPrefs.Reload();
         CultureInfo.CurrentCulture = previousCulture;
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 }

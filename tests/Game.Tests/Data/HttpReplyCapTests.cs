@@ -24,7 +24,7 @@ public sealed class HttpReplyCapTests
                     Interlocked.Add(ref written, chunk.Length);
                 }
             }
-            catch (Exception e) when (e is System.Net.HttpListenerException or IOException or ObjectDisposedException) { }
+            catch (Exception e) when (e is System.Net.HttpListenerException or IOException or ObjectDisposedException) { /* the client hung up, as it should */ }
         });
 
         var (ok, error) = await HttpFetch.PostJsonAsync(server.Address + "/collect", "{\"event\":\"x\"}", TimeSpan.FromSeconds(10));

@@ -58,7 +58,7 @@ public sealed class LoopbackHttpServer : IDisposable
             _ = Task.Run(async () =>
             {
                 try { await handler(ctx); }
-                catch (Exception) { try { ctx.Response.Abort(); } catch (Exception) { } }
+                catch (Exception) { try { ctx.Response.Abort(); } catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { /* the client is gone */ } }
             });
         }
     }
@@ -66,7 +66,7 @@ public sealed class LoopbackHttpServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (Exception) { }
-        try { loop.Wait(2000); } catch (Exception) { }
+        try { listener.Stop(); listener.Close(); } catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { /* closed already */ }
+        try { loop.Wait(2000); } catch (AggregateException) { /* the loop ends with the listener */ }
     }
 }

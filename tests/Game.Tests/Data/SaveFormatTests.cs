@@ -43,5 +43,5 @@ public class SaveFormatTests
         Assert.Contains(nameof(Unlisted), e.Message);
     }
 
-    sealed class Unlisted { public int x = 1; }
+    internal sealed class Unlisted { public int x = 1; }
 }

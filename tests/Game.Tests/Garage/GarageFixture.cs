@@ -77,7 +77,7 @@ public sealed class GarageFixture : IDisposable
         UrlOpener.Launch = UrlOpenerDefault;
         Tracker.Reset();
         UserData.ResetForTests();
-        try { Directory.Delete(dir, true); } catch { }
+        try { Directory.Delete(dir, true); } catch { /* a leftover temporary folder is harmless */ }
     }
 
     static readonly Func<System.Diagnostics.ProcessStartInfo, bool> UrlOpenerDefault = UrlOpener.Launch;

@@ -12,7 +12,7 @@ namespace Splinerush.Game.Tests.Levels;
 public class LevelLoadingTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "splinerush-levels-" + Guid.NewGuid().ToString("N"));
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ } }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; the load itself runs on a worker, in real time.</summary>
     static bool Pump(HeadlessHost host, Func<bool> done, float seconds = 20f)

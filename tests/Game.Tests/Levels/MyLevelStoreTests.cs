@@ -13,7 +13,7 @@ public sealed class MyLevelStoreTests : IDisposable
     readonly MyLevelStore store;
 
     public MyLevelStoreTests() { store = new MyLevelStore(folder); }
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { } }
+    public void Dispose() { try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { /* a leftover temporary folder is harmless */ } }
 
     static LevelValidation RunOn(LevelFile level) => new()
     {

@@ -102,6 +102,6 @@ public sealed class MenuFixture : IDisposable
         GameManager.Instance = null;
         GameStartView.Instance = null;
         CultureInfo.CurrentCulture = previousCulture;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { Directory.Delete(dir, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 }

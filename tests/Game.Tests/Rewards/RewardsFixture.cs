@@ -78,6 +78,6 @@ public sealed class RewardsFixture : IDisposable
         host.Dispose();
         UserData.ResetForTests();
         CultureInfo.CurrentCulture = previousCulture;
-        try { Directory.Delete(dir, true); } catch { }
+        try { Directory.Delete(dir, true); } catch { /* a leftover temporary folder is harmless */ }
     }
 }

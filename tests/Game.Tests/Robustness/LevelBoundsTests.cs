@@ -11,7 +11,7 @@ namespace Splinerush.Game.Tests.Robustness;
 public sealed class LevelBoundsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "sr-lb-" + Guid.NewGuid().ToString("N"));
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ } }
 
     public static IEnumerable<object[]> OutOfRange()
     {

@@ -49,9 +49,9 @@ public sealed class NotAFileTests
         if (!Make(kind, path)) return;
         Settings.Override("remote_config.url", path);
         var control = new SceneObject("RemoteConfig").AddComponent<RemoteConfigControl>();
-        control.Service.SetDefaultsAsync(control.DefaultsMap());
+        _ = control.Service.SetDefaultsAsync(control.DefaultsMap());
         var task = control.Service.FetchAsync(TimeSpan.Zero);
-        Assert.True(Within(() => { try { task.Wait(); } catch (AggregateException) { } return true; }));
+        Assert.True(Within(() => { try { task.Wait(); } catch (AggregateException) { /* the task keeps its fault; it is read below */ } return true; }));
         Assert.True(task.IsFaulted);
         Assert.True(Log.Contains("not a regular file"));
         RemoteConfigControl.ResetToBuiltInDefaults();

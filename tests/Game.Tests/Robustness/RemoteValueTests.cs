@@ -30,7 +30,7 @@ public sealed class RemoteValueTests : IDisposable
         host.Dispose();
         Settings.Reset();
         RemoteConfigControl.ResetToBuiltInDefaults();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { Directory.Delete(dir, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 
     void Fetch(string document)
@@ -40,9 +40,9 @@ public sealed class RemoteValueTests : IDisposable
         File.WriteAllText(path, document);
         Settings.Override("remote_config.url", path);
         control.LoadCachedData();
-        control.Service.SetDefaultsAsync(control.DefaultsMap());
+        _ = control.Service.SetDefaultsAsync(control.DefaultsMap());
         var task = control.Service.FetchAsync(TimeSpan.Zero);
-        try { task.Wait(); } catch (AggregateException) { }
+        try { task.Wait(); } catch (AggregateException) { /* the task keeps its fault; it is read below */ }
         control.FetchComplete(task);
     }
 

@@ -8,7 +8,7 @@ namespace Splinerush.Game.Tests.Robustness;
 public sealed class ShareCodeCommandTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "sr-codes-" + Guid.NewGuid().ToString("N"));
-    public void Dispose() { try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { } }
+    public void Dispose() { try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { /* a leftover temporary folder is harmless */ } }
 
     static (int rc, string output, string errors) Run(params string[] args)
     {

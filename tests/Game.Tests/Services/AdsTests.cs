@@ -42,7 +42,7 @@ public sealed class AdsTests : IDisposable
         Settings.Reset();
         Tracker.Reset();
         AdPresenter.Current = new TimedAdPresenter();
-        try { Directory.Delete(dir, true); } catch { }
+        try { Directory.Delete(dir, true); } catch { /* a leftover temporary folder is harmless */ }
     }
 
     IEnumerable<string> EventNames() { lock (sink.Records) return sink.Records.Where(r => (string)r["kind"] == "event").Select(r => (string)r["name"]).ToList(); }

@@ -56,7 +56,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 await stream.WriteAsync(head);
                 await stream.WriteAsync(payload);
             }
-            catch { }
+            catch { /* a client that hangs up mid-reply is one of the cases served */ }
         }
     }
 

@@ -28,7 +28,7 @@ public sealed class RemoteConfigTests : IDisposable
         host.Dispose();
         Settings.Reset();
         RemoteConfigControl.ResetToBuiltInDefaults();
-        try { Directory.Delete(dir, true); } catch { }
+        try { Directory.Delete(dir, true); } catch { /* a leftover temporary folder is harmless */ }
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(6, RemoteConfigControl.time_load_startads);
         Assert.Equal(new[] { 9, 20, 40 }, RemoteConfigControl.rateLevels);
         // The value handed to the service as its default is the cached one.
-        control.Service.SetDefaultsAsync(new Dictionary<string, object> { ["fullads_enable"] = RemoteConfigControl.fullads_enable });
+        _ = control.Service.SetDefaultsAsync(new Dictionary<string, object> { ["fullads_enable"] = RemoteConfigControl.fullads_enable });
         Assert.Equal(1, control.Service.GetValue("fullads_enable").LongValue);
     }
 

@@ -42,6 +42,6 @@ public sealed class SessionScope : IDisposable
         TestHooks.Reset();
         Tracker.Reset();
         RaceHooks.Reset();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        try { Directory.Delete(Folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 }

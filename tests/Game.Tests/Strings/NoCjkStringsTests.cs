@@ -25,7 +25,7 @@ public sealed class NoCjkStringsTests : IDisposable
         Game.Localization.Strings.Folder = shipped;
         Game.Localization.Strings.Reload();
         Game.Localization.Strings.SetLanguage(Game.Localization.Strings.English, remember: false);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
     }
 
     void UseTables(bool untranslated)

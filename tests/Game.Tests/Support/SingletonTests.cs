@@ -8,7 +8,8 @@ public class SceneSingletonTests
 {
     public class Manager : SceneSingleton<Manager>
     {
-        public static int awakes, destroys;
+        public static int awakes { get; set; }
+        public static int destroys { get; set; }
         protected internal override void Awake() { base.Awake(); awakes++; }
         protected internal override void OnDestroy() { base.OnDestroy(); destroys++; }
     }
