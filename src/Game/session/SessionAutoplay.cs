@@ -107,7 +107,7 @@ public sealed class SessionAutoplay : Component
         nextTap = Time.unscaledTime + tapInterval;
         var rate = upgrade.rateView;
         if (rate != null && rate.gameObject.activeInHierarchy) rate.Close();
-        else if (buysUpgrades && !upgrade.IsClosing && BuyCheapest(upgrade)) { }
+        else if (buysUpgrades && !upgrade.IsClosing && BuyCheapest(upgrade)) return true; // one purchase a tap
         else if (!upgrade.IsClosing && !(upgrade.blocker?.gameObject.ActiveSelf ?? false)) upgrade.Continue();
         return true;
     }
