@@ -35,7 +35,8 @@ public sealed class SessionRedriveTests
 
     /// <summary>
     /// A race of the level loop as a player has it: a garage car with upgrades, HARD, nitro in stock and fired from the
-    /// HUD's button, the autopilot in the seat through the session's own start tap, at <paramref name="frameTime"/>.
+    /// HUD's button, once back to the last checkpoint by the HUD's other button, the autopilot in the seat through the
+    /// session's own start tap, at <paramref name="frameTime"/>.
     /// </summary>
     public static Played PlayOne(float frameTime = 1f / 60f, int level = 6, int seed = 7)
     {
@@ -59,6 +60,8 @@ public sealed class SessionRedriveTests
         Assert.True(host.StepUntil(() => gp.isRacing, 60f), "the race never started");
         Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 150f, 60f));
         scene.hud.BTN_Nitro();
+        Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 400f, 60f));
+        scene.hud.BTN_Restart();                     // back to the last checkpoint, by the HUD's button
         Assert.True(host.StepUntil(() => gp.isPlayerCompleted, 200f), "the race never finished");
         var manager = CarActorManager.Instance;
         return new Played(gp.raceSetup, gp.raceSeed, gp.actionRecorder.Take(gp.raceSeed, gp.levelId), gp.playerRaceSteps,
@@ -88,6 +91,7 @@ public sealed class SessionRedriveTests
         var played = PlayOne(playedAt, level);
         output.WriteLine($"played: {played.steps} steps, grid {played.setup.gridSteps}, nitro fired {played.nitroFired}, finishes {string.Join(" ", played.finishSteps)}");
         Assert.True(played.nitroFired >= 1, "no nitro was fired");
+        Assert.Contains(played.replay.steps, a => a.BackToCheckpoint);
         Assert.Equal(nameof(Difficulty.Hard), played.setup.difficulty);
         Assert.Equal(("bd_4", 3, 2), (played.setup.body, played.setup.speedLevel, played.setup.accelerationLevel));
         foreach (float frame in new[] { 1f / 30f, 1f / 60f, 1f / 144f })
