@@ -112,7 +112,10 @@ public static class FieldBench
             if (hold) GC.TryStartNoGCRegion(200L << 20);
             else if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
         }
-        catch (InvalidOperationException) { } // a collection the game asked for ended the region already
+        catch (InvalidOperationException)
+        {
+            // a collection the game asked for ended the region already
+        }
     }
 
     /// <summary><c>field [--pace Name=value ...] [sessions] [levels]</c>: a row per level and the totals.</summary>
