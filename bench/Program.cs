@@ -15,6 +15,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "race") return RaceThroughput.Run(Console.Out);
         if (args.Length > 0 && args[0] == "levels") return LevelsBench.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "codes") return CodesBench.Run(Console.Out);
+        if (args.Length > 0 && args[0] == "editor") return EditorBench.Run(Console.Out);
         if (args.Length > 0 && args[0] == "medals") return MedalsBench.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "scale") return ScaleBench.Run(args[1..], Console.Out);
         if (args.Length > 0 && args[0] == "field") return FieldBench.Run(args[1..], Console.Out);

@@ -51,8 +51,9 @@ public static class ChildCodeCheck
         };
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            string dll = typeof(ChildCodeCheck).Assembly.Location;
-            if (string.IsNullOrEmpty(dll)) return null;
+            // Beside the program, by name: an assembly's own location is empty in a single-file or native build.
+            string dll = Path.Combine(AppContext.BaseDirectory, "Splinerush.dll");
+            if (!File.Exists(dll)) return null;
             start.ArgumentList.Add(dll);
         }
         start.ArgumentList.Add("--check-code");

@@ -89,7 +89,8 @@ public sealed class DesktopHost
             Game.Levels.LevelPreview.Build(options.Level, scripted, options.Orbit, options.At);
         }
         else Input.SetSource(new DesktopInput());
-        if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
+        if (options.Edit != null) Game.Editor.EditorScreen.Open(Path.GetFullPath(options.Edit), standalone: true);
+        else if (!options.Demo && !options.UiDemo && !options.Cars && options.Level <= 0) StartGame();
         bool focused = true;
         using var signals = new QuitSignals();
 
@@ -225,6 +226,7 @@ public sealed class DesktopHost
 
     void StartGame()
     {
+        Game.Menus.MyLevelsView.OpenEditor = Game.Editor.EditorScreen.OpenFromMyLevels;
         building = new Game.Session.GameScene.Stages();
         building.Next();
     }

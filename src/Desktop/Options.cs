@@ -33,6 +33,8 @@ public sealed class Options
     public string ImportCode;
     /// <summary>--check-code: read a code on standard input, drive its validating run, print the verdict and exit (the game's own check).</summary>
     public bool CheckCode;
+    /// <summary>--edit FILE: open the level editor on FILE (a new level there when it does not exist).</summary>
+    public string Edit;
     /// <summary>--version: print the game's version and exit.</summary>
     public bool Version;
     /// <summary>Developer tools: the cheat button, the level loader, RELOAD LEVEL.</summary>
@@ -40,6 +42,7 @@ public sealed class Options
 
     public const string Usage = """
         Usage: Splinerush [options]
+          --edit FILE             open the level editor on a level file (made when missing)
           --export-code FILE      print the share code of a level file, then exit
           --import-code CODE      keep a shared level in the data folder (levels/), print its path, then exit;
                                   a code with a validating run is driven again first and refused when it does
@@ -155,6 +158,7 @@ public sealed class Options
                 case "--debug": o.Debug = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
+                case "--edit": o.Edit = Next(); error = o.Edit == null ? "--edit needs a level file" : CheckFile(o.Edit)?.Replace("--screenshot", "--edit"); break;
                 case "--export-code": o.ExportCode = Next(); if (o.ExportCode == null) error = "--export-code needs a level file"; break;
                 case "--import-code": o.ImportCode = Next(); if (o.ImportCode == null) error = "--import-code needs a code"; break;
                 case "--check-code": o.CheckCode = true; break;

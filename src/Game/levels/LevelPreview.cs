@@ -40,23 +40,7 @@ public static class LevelPreview
         collection.GetLV(level, map =>
         {
             var race = HeadlessRace.Build(input, map);
-            var (body, glass, wheels) = CarMeshes();
-            var lit = new Material(ShaderNames.Lit, "Car");
-            var block = new MaterialPropertyBlock();
-            for (int i = 0; i < race.cars.Length; i++)
-            {
-                var car = race.cars[i].gameObject;
-                var look = new SceneObject("Look", car.transform);
-                look.transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
-                var r = LevelInstantiator.AddRenderer(look, "Body", body, lit, castShadows: true);
-                block.SetColor(MaterialPropertyBlock.ColorName, Color.FromHex(Paints[i % Paints.Length]));
-                r.SetPropertyBlock(block);
-                LevelInstantiator.AddRenderer(look, "Glass", glass, lit);
-                LevelInstantiator.AddRenderer(look, "Wheels", wheels, lit);
-                var shadow = car.AddComponent<BlobShadow>();
-                shadow.size = new Vector2(2.6f, 4.9f);
-                shadow.opacity = 0.55f;
-            }
+            DressCars(race);
             chase.target = race.player.transform;
             chase.road = race.road;
             chase.movement = race.player.vehicleMovement;
@@ -64,6 +48,28 @@ public static class LevelPreview
             collection.StartRoutine(StartAfter(race, 1f));
         });
         return root;
+    }
+
+    /// <summary>Gives every car of a race a painted body, glass, wheels and a blob shadow.</summary>
+    public static void DressCars(HeadlessRace race)
+    {
+        var (body, glass, wheels) = CarMeshes();
+        var lit = new Material(ShaderNames.Lit, "Car");
+        var block = new MaterialPropertyBlock();
+        for (int i = 0; i < race.cars.Length; i++)
+        {
+            var car = race.cars[i].gameObject;
+            var look = new SceneObject("Look", car.transform);
+            look.transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
+            var r = LevelInstantiator.AddRenderer(look, "Body", body, lit, castShadows: true);
+            block.SetColor(MaterialPropertyBlock.ColorName, Color.FromHex(Paints[i % Paints.Length]));
+            r.SetPropertyBlock(block);
+            LevelInstantiator.AddRenderer(look, "Glass", glass, lit);
+            LevelInstantiator.AddRenderer(look, "Wheels", wheels, lit);
+            var shadow = car.AddComponent<BlobShadow>();
+            shadow.size = new Vector2(2.6f, 4.9f);
+            shadow.opacity = 0.55f;
+        }
     }
 
     static System.Collections.IEnumerator StartAfter(HeadlessRace race, float seconds)

@@ -3,6 +3,7 @@ using Splinerush.Engine.UI;
 using Splinerush.Game.Data;
 using Splinerush.Game.Localization;
 using Splinerush.Game.Race;
+using Splinerush.Game.Services.Leaderboard;
 using Splinerush.Game.Session;
 
 namespace Splinerush.Game.Trial;
@@ -12,6 +13,8 @@ public sealed class LevelMapRow : Component
 {
     public int level;
     public Text textNumber, textName, textBest;
+    /// <summary>The world record and the player's world place (with online leaderboards on).</summary>
+    public Text textWorld;
     public Image background;
     public Image[] medals = new Image[4];
     public SceneObject locked, ghostMark, nextMark;
@@ -42,6 +45,11 @@ public sealed class LevelMapRow : Component
         nextMark?.SetActive(e.next);
         if (button != null) button.interactable = e.open;
         if (background != null) background.color = e.next ? new Color(1f, 0.84f, 0.04f, 0.3f) : e.open ? new Color(1f, 1f, 1f, 0.14f) : new Color(1f, 1f, 1f, 0.06f);
+    }
+
+    public void ShowWorld(string line)
+    {
+        if (textWorld != null && textWorld.text != line) textWorld.text = line;
     }
 }
 
@@ -82,6 +90,8 @@ public sealed class LevelMapView : Component
     public void Open()
     {
         gameObject.SetActive(true);
+        if (LeaderboardSession.On && levels != null)
+            _ = LeaderboardSession.FetchStandings(Enumerable.Range(1, levels.assetMap.Length).Select(levels.FileFor).ToArray());
         Refresh();
         int next = NextToWin(UserData.current?.level ?? 1, levels?.assetMap.Length ?? 0);
         if (next >= 1 && next <= rows.Length && rows[next - 1] != null && scroll != null)
@@ -101,6 +111,23 @@ public sealed class LevelMapView : Component
             rows[i].gameObject.SetActive(exists);
             if (exists) rows[i].Show(EntryOf(levels, i + 1, loop));
         }
+        ShowStandings();
+    }
+
+    int standingsShown = -1;
+
+    // The standings come off the main thread one level at a time: each shows once it is here.
+    protected internal override void Update()
+    {
+        if (LeaderboardSession.StandingsVersion != standingsShown) ShowStandings();
+    }
+
+    void ShowStandings()
+    {
+        standingsShown = LeaderboardSession.StandingsVersion;
+        if (levels == null) return;
+        for (int i = 0; i < rows.Length && i < levels.assetMap.Length; i++)
+            rows[i].ShowWorld(rows[i].IsOpen ? LeaderboardSession.StandingText(LeaderboardSession.StandingOf(levels.FileFor(i + 1))) : "");
     }
 
     public void Choose(int level)

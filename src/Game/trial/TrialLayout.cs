@@ -89,7 +89,9 @@ public static class TrialLayout
             row.textNumber = Ui.Text(Ui.Stretch("textNumber", disc), level.ToString(), 64);
             row.textName = Ui.Text(Ui.Rect("textName", rt, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(190, -4), new Vector2(-520, 0)), "", 52, null, TextAnchor.MiddleLeft);
             row.textBest = Ui.Text(Ui.Rect("textBest", rt, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(190, 6), new Vector2(-520, 0)), "", 38, Color.white.WithAlpha(0.85f), TextAnchor.MiddleLeft);
-            foreach (var t in new[] { row.textNumber, row.textName, row.textBest }) { t.raycastTarget = false; t.bestFit = true; }
+            // Under the medals: the world record and the player's world place (online leaderboards only).
+            row.textWorld = Ui.Text(Ui.Rect("textWorld", rt, new Vector2(0.5f, 0), new Vector2(1, 0.25f), new Vector2(1, 0), new Vector2(-24, 2), new Vector2(-24, 0)), "", 28, Color.white.WithAlpha(0.75f), TextAnchor.MiddleRight);
+            foreach (var t in new[] { row.textNumber, row.textName, row.textBest, row.textWorld }) { t.raycastTarget = false; t.bestFit = true; }
             for (int m = 0; m < 4; m++)
             {
                 row.medals[m] = Ui.Image(Ui.At("Medal" + m, rt, Right, new Vector2(-290 + m * 70 - 40, -10), new Vector2(64, 64)), Icons.Get(IconKind.Medal), Color.white);

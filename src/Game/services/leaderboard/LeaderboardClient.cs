@@ -156,15 +156,7 @@ public sealed class LeaderboardClient
     async Task<NewInstallReply> EnsureInstallAsync(string name)
     {
         if (install != null) return install;
-        try
-        {
-            if (File.Exists(InstallFile))
-            {
-                var r = JsonSerializer.Deserialize(File.ReadAllText(InstallFile), LeaderboardJson.Default.NewInstallReply);
-                if (r != null && LeaderboardRules.IsInstallId(r.installId) && !string.IsNullOrEmpty(r.secret)) return install = r;
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException) { Log.Warning($"Leaderboard: install record unreadable, asking for a new one: {e.Message}"); }
+        if ((install = KeptInstall()) != null) return install;
         string body = JsonSerializer.Serialize(new NewInstallRequest { name = LeaderboardRules.CheckName(name, out _) ?? "Player" }, LeaderboardJson.Default.NewInstallRequest);
         var (status, reply, error) = await SendAsync(HttpMethod.Post, "installs", body, LeaderboardJson.Default.NewInstallReply, null).ConfigureAwait(false);
         if (status != HttpStatusCode.Created || reply == null || !LeaderboardRules.IsInstallId(reply.installId) || string.IsNullOrEmpty(reply.secret) || reply.secret.Length > 128)
@@ -184,6 +176,19 @@ public sealed class LeaderboardClient
     }
 
     public string InstallId => install?.installId;
+
+    /// <summary>The install kept in the data folder from an earlier contact; null when there is none (nothing is sent).</summary>
+    NewInstallReply KeptInstall()
+    {
+        try
+        {
+            if (!File.Exists(InstallFile)) return null;
+            var r = JsonSerializer.Deserialize(File.ReadAllText(InstallFile), LeaderboardJson.Default.NewInstallReply);
+            if (r != null && LeaderboardRules.IsInstallId(r.installId) && !string.IsNullOrEmpty(r.secret)) return r;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { Log.Warning($"Leaderboard: install record unreadable: {e.Message}"); }
+        return null;
+    }
 
     // ---- reading ----
 
@@ -224,6 +229,7 @@ public sealed class LeaderboardClient
     /// <summary>This install's place on the level with its neighbours; null when unknown.</summary>
     public async Task<Board> AroundMeAsync(string levelHash)
     {
+        install ??= KeptInstall();
         if (!LeaderboardRules.IsLevelHash(levelHash) || install == null) return null;
         var (status, board, _) = await SendAsync(HttpMethod.Get, $"levels/{levelHash}/around/{install.installId}", null,
             LeaderboardJson.Default.Board, null).ConfigureAwait(false);

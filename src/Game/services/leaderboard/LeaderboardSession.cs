@@ -1,4 +1,5 @@
 using Splinerush.Engine;
+using Splinerush.Game.Localization;
 using Splinerush.Game.Race;
 
 namespace Splinerush.Game.Services.Leaderboard;
@@ -27,6 +28,55 @@ public static class LeaderboardSession
     static string recordText;
 
     public static bool On => OnlineLeaderboards.Address != null;
+
+    /// <summary>A level's world record (holder and time) and this install's place on it, for the level map.</summary>
+    public sealed record Standing(string RecordName, int RecordSteps, int Rank, int Of);
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Standing> standings = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> hashOfFile = new();
+    static int standingsVersion;
+
+    /// <summary>Moves on each time a level's standing arrives, so the map shows it.</summary>
+    public static int StandingsVersion => Volatile.Read(ref standingsVersion);
+
+    /// <summary>The standing fetched for a level file; null until one came (or when the leaderboards are off).</summary>
+    public static Standing StandingOf(string levelFile)
+        => On && levelFile != null && hashOfFile.TryGetValue(levelFile, out var hash) && standings.TryGetValue(hash, out var s) ? s : null;
+
+    /// <summary>The level map: asks for each level's record and this install's place, one level after another, off the main thread.</summary>
+    public static Task FetchStandings(IReadOnlyList<string> levelFiles)
+    {
+        var c = Client();
+        if (c == null) return Task.CompletedTask;
+        return Task.Run(async () =>
+        {
+            foreach (var file in levelFiles)
+            {
+                if (file == null) continue;
+                if (!hashOfFile.TryGetValue(file, out var hash))
+                {
+                    hash = HashOf(file);
+                    if (hash == null) continue;
+                    hashOfFile[file] = hash;
+                }
+                var top = await c.TopAsync(hash, 1).ConfigureAwait(false);
+                if (top == null) return; // the server is away: the map shows what it had
+                var record = top.entries.Count > 0 ? top.entries[0] : null;
+                var around = await c.AroundMeAsync(hash).ConfigureAwait(false);
+                var me = around?.entries.Find(e => e.installId == c.InstallId);
+                standings[hash] = new Standing(record?.name, record?.steps ?? 0, me?.rank ?? 0, me != null ? around.total : top.total);
+                Interlocked.Increment(ref standingsVersion);
+            }
+        });
+    }
+
+    /// <summary>The map's line for a standing: the record's holder and time, and this install's world place once it has one.</summary>
+    public static string StandingText(Standing s)
+    {
+        if (s == null || s.RecordName == null) return "";
+        string record = $"{s.RecordName} {RaceTime.Text(RaceTime.Seconds(s.RecordSteps))}";
+        return s.Rank > 0 ? record + "  ·  " + Strings.Format(StringKey.WorldRank, s.Rank, s.Of) : record;
+    }
 
     static LeaderboardClient Client()
     {
@@ -103,5 +153,10 @@ public static class LeaderboardSession
     }
 
     /// <summary>Tests: forget the client and what it fetched.</summary>
-    public static void Reset() { client = null; clientFor = null; LastPlace = null; recordGhost = null; recordLevel = null; RecordText = null; }
+    public static void Reset()
+    {
+        client = null; clientFor = null; LastPlace = null; recordGhost = null; recordLevel = null; RecordText = null;
+        standings.Clear();
+        hashOfFile.Clear();
+    }
 }
