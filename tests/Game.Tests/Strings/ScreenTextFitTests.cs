@@ -101,15 +101,16 @@ public sealed class ScreenTextFitTests : IDisposable
         Assert.True(all.Count == 0, string.Join("\n", all.Distinct()));
     }
 
-    /// <summary>The race's own screens, filled with their longest texts, at every text size.</summary>
+    /// <summary>The race's own screens (filled with their longest texts) and the cards over the settings, at every text size.</summary>
     [Theory]
     [MemberData(nameof(LanguageCodes))]
-    public void TheRaceAndTrialTextsFitTheirBoxesAtEveryTextSize(string language)
+    public void TheRaceTrialAndCardTextsFitTheirBoxesAtEveryTextSize(string language)
     {
         var host = scope.Host;
         var scene = GameScene.Build(withAds: false);
         Assert.True(host.StepUntil(() => scene.start.gameObject.activeInHierarchy && scene.controller.vehicleReady, 30f));
         Game.Localization.Strings.SetLanguage(language, remember: false);
+        var settings = scene.start.settingView;
         var controls = Component.FindObjectsOfType<KeyBindingsView>(includeInactive: true).Single();
         var medals = new LevelMedals { bronze = 61_000, silver = 55_000, gold = 50_000, author = 48_120 };
         var trial = new TrialResult(59_990, 58_430, Medal.Bronze, medals, Medal.Silver, 150, RaceMode.TimeTrial(12));
@@ -117,7 +118,11 @@ public sealed class ScreenTextFitTests : IDisposable
         var screens = new (string name, Action open, Action close)[]
         {
             ("daily challenge card", () => { scene.daily.gameObject.SetActive(true); scene.daily.Refresh(); }, () => { }),
-            ("controls", controls.Open, controls.Close),
+            ("controls", () => { settings.Open(); controls.Open(); }, () => { controls.Close(); settings.Close(); }),
+            ("accessibility", () => { settings.Open(); settings.accessibility.Open(); }, () => { settings.accessibility.Close(); settings.Close(); }),
+            // Each choice's words: one step, then two, round the COLOUR VISION row.
+            ("accessibility, red-green", () => OpenAccessibility(settings, 1), () => CloseAccessibility(settings)),
+            ("accessibility, tritan", () => OpenAccessibility(settings, 2), () => CloseAccessibility(settings)),
             ("race hud", () => { scene.start.gameObject.SetActive(false); scene.hud.Open(); FillHud(scene); }, () => { }),
             ("race hud, time trial", () => OpenTrialHud(scene), scene.trialHud.Close),
             ("pause", scene.racePause.Open, scene.racePause.Resume),
@@ -136,6 +141,7 @@ public sealed class ScreenTextFitTests : IDisposable
                     open();
                     host.StepSeconds(0.8f);
                     if (name.StartsWith("race hud", StringComparison.Ordinal)) FillHud(scene);
+                    Assert.True(ShownTexts() > 0, name + " shows no text");
                     all.AddRange(Overflowing().Select(o => $"{percent} % {name}: {o}"));
                     close();
                     host.StepSeconds(0.8f);
@@ -145,6 +151,23 @@ public sealed class ScreenTextFitTests : IDisposable
         AccessSettings.TextSize = 100;
         Assert.True(all.Count == 0, string.Join("\n", all.Distinct()));
     }
+
+    static void OpenAccessibility(SettingView settings, int steps)
+    {
+        AccessSettings.ColourVision = ColourVision.Normal;
+        settings.Open();
+        settings.accessibility.Open();
+        for (int i = 0; i < steps; i++) settings.accessibility.NextColourVision();
+    }
+
+    static void CloseAccessibility(SettingView settings)
+    {
+        AccessSettings.ColourVision = ColourVision.Normal;
+        settings.accessibility.Close();
+        settings.Close();
+    }
+
+    static int ShownTexts() => Component.FindObjectsOfType<Text>(includeInactive: false).Count(t => t.gameObject.activeInHierarchy && !string.IsNullOrWhiteSpace(t.text));
 
     /// <summary>The HUD's widest figures and words: 8th, a three-digit speed, a long rival's name both ways, the longest callout.</summary>
     static void FillHud(GameScene.Parts scene)

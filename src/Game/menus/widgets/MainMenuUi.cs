@@ -398,7 +398,7 @@ public static class MainMenuUi
         y -= step;
         (v.buttonNarrateEnabled, v.buttonNarrateDisabled) = SwitchRow(card, "Narrate", MenuArt.Glyph.Person, StringKey.Narrate, y, v.SetNarrate);
         // Said once, under the switch, where the system has no voice to read with.
-        v.textNarrateUnavailable = Ui.Label(Ui.At("NarrateUnavailable", card, TopCentre, new Vector2(0, y - 110), new Vector2(780, 50)), StringKey.NarrateUnavailable, 32, SoftInk, TextAnchor.MiddleCenter, 0);
+        v.textNarrateUnavailable = Shrinks(Ui.Label(Ui.At("NarrateUnavailable", card, TopCentre, new Vector2(0, y - 110), new Vector2(780, 80)), StringKey.NarrateUnavailable, 32, SoftInk, TextAnchor.MiddleCenter, 0), 24, wrap: true);
         BigButton("btn_close_accessibility", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
         root.gameObject.SetActive(false);
         return v;
@@ -414,18 +414,23 @@ public static class MainMenuUi
         foreach (var action in KeyBindings.Actions)
         {
             var row = Ui.At("Row_" + action, card, TopCentre, new Vector2(0, y), new Vector2(800, 110));
-            Ui.Label(Ui.At("Label", row, Left, new Vector2(10, 0), new Vector2(330, 100)), KeyBindings.ActionKey(action), 44, Icons.Ink, TextAnchor.MiddleLeft, 0).wrap = false;
+            // Two lines before shrinking: "Tourner à gauche" is longer than the column.
+            Shrinks(Ui.Label(Ui.At("Label", row, Left, new Vector2(10, 0), new Vector2(330, 100)), KeyBindings.ActionKey(action), 44, Icons.Ink, TextAnchor.MiddleLeft, 0), 26, wrap: true);
             var a = action;
             var key = BigButton("Key_" + action, row, Right, Vector2.Zero, new Vector2(440, 104), Icons.Blue, "", () => v.Listen(a), 44);
             v.keyTexts[(int)action] = key.GetComponentInChildren<Text>(true);
             y -= rowStep;
         }
-        Ui.Label(Ui.At("Fixed", card, TopCentre, new Vector2(0, y - 20), new Vector2(820, 150)), StringKey.ControlsFixed, 32, SoftInk, TextAnchor.MiddleCenter, 0);
-        v.message = Ui.Text(Ui.At("Message", card, TopCentre, new Vector2(0, y - 160), new Vector2(820, 90)), "", 40, Icons.Ink, TextAnchor.MiddleCenter, 0);
+        Shrinks(Ui.Label(Ui.At("Fixed", card, TopCentre, new Vector2(0, y - 20), new Vector2(820, 150)), StringKey.ControlsFixed, 32, SoftInk, TextAnchor.MiddleCenter, 0), 22, wrap: true);
+        v.message = Shrinks(Ui.Text(Ui.At("Message", card, TopCentre, new Vector2(0, y - 160), new Vector2(820, 90)), "", 40, Icons.Ink, TextAnchor.MiddleCenter, 0), 26, wrap: true);
         // An awaited key can be cleared, its action swapped with another; everything can go back to the shipped keys.
         float tools = y - 265;
-        BigButton("btn_clear_key", card, TopCentre, new Vector2(-295, tools), new Vector2(200, 100), Icons.Blue, StringKey.ClearKey, v.ClearKey, 40);
-        BigButton("btn_swap_keys", card, TopCentre, new Vector2(-85, tools), new Vector2(200, 100), Icons.Blue, StringKey.SwapKeys, v.SwapKeys, 40);
+        foreach (var tool in new[]
+        {
+            BigButton("btn_clear_key", card, TopCentre, new Vector2(-295, tools), new Vector2(200, 100), Icons.Blue, StringKey.ClearKey, v.ClearKey, 40),
+            BigButton("btn_swap_keys", card, TopCentre, new Vector2(-85, tools), new Vector2(200, 100), Icons.Blue, StringKey.SwapKeys, v.SwapKeys, 40),
+        })
+            Shrinks(tool.GetComponentInChildren<Text>(true), 26, wrap: false);
         BigButton("btn_reset_keys", card, TopCentre, new Vector2(210, tools), new Vector2(370, 100), Icons.Orange, StringKey.ResetToDefaults, v.ResetKeys, 36);
         BigButton("btn_close_controls", card, BottomCentre, new Vector2(0, 50), new Vector2(560, 140), Icons.Green, StringKey.Done, v.Close, 64);
         root.gameObject.SetActive(false);
@@ -467,6 +472,15 @@ public static class MainMenuUi
     }
 
     /// <summary>A row whose button shows the choice in force and steps to the next one.</summary>
+    /// <summary>A text that shrinks to its box (down to <paramref name="smallest"/>) rather than run out of it in a longer language.</summary>
+    static Text Shrinks(Text t, float smallest, bool wrap)
+    {
+        t.wrap = wrap;
+        t.bestFit = true;
+        t.minFontSize = smallest;
+        return t;
+    }
+
     static Text ChoiceRow(RectTransform card, string name, MenuArt.Glyph glyph, string label, string choice, float y, Action next)
     {
         var row = Ui.At(name, card, TopCentre, new Vector2(0, y), new Vector2(780, 130));
@@ -475,7 +489,8 @@ public static class MainMenuUi
         Ui.Image(Ui.Stretch("Glyph", disc, 20), MenuArt.Icon(glyph), Color.white).raycastTarget = false;
         RowLabel(Ui.Label(Ui.At("Label", row, Left, new Vector2(140, 0), new Vector2(300, 110)), label, RowLabelSize, Icons.Ink, TextAnchor.MiddleLeft, 0));
         var button = BigButton("BTN_" + name, row, Right, Vector2.Zero, new Vector2(300, 120), Icons.Blue, choice, next, 48);
-        return button.GetComponentInChildren<Text>(true);
+        // "DEUTAN/PROTAN" and other long choices shrink on one line rather than break.
+        return Shrinks(button.GetComponentInChildren<Text>(true), 26, wrap: false);
     }
 
     static (Button on, Button off) SwitchRow(RectTransform card, string name, MenuArt.Glyph glyph, string label, float y, Action<bool> set)
