@@ -23,6 +23,8 @@ public struct DriveActions
     public bool Nitro, Shield;
     /// <summary>A key or button holds the brake.</summary>
     public bool Brake;
+    /// <summary>The HUD's back-to-checkpoint button was tapped since the last step.</summary>
+    public bool BackToCheckpoint;
 }
 
 /// <summary>Where the player's car takes each step's actions from: the devices, or a recording.</summary>

@@ -131,7 +131,9 @@ public class PlayerCarController : CarActor
         // Read every step, alive or not, so each step has its one set of actions (and its edges are spent).
         lastActions = (actionSource ??= new DeviceDriveActions()).ReadStep(Time.fixedDeltaTime);
         if (nitroTapped) { lastActions.Nitro = true; nitroTapped = false; }
+        if (backTapped) { lastActions.BackToCheckpoint = true; backTapped = false; }
         OnActionsRead?.Invoke(lastActions);
+        if (lastActions.BackToCheckpoint && isAlive && canControl) Die(false);
         if (isAlive && canControl) ReadInput(wheels, lastActions);
         if (isAlive) wheels.UpdatePhysics();
         if (isAlive && PlayerControlRules.TryProgressBonus(progressPercent, out float factor)) vehicleMovement.maxSpeedFactor = factor;
@@ -232,6 +234,11 @@ public class PlayerCarController : CarActor
 
     /// <summary>The HUD's nitro button was tapped: the next physics step's actions hold a nitro press.</summary>
     public void TapNitro() => nitroTapped = true;
+
+    bool backTapped;
+
+    /// <summary>The HUD's back-to-checkpoint button was tapped: the car goes back on the next physics step, as that step's action.</summary>
+    public void TapBackToCheckpoint() => backTapped = true;
 
     public void Nitro()
     {

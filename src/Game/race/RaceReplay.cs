@@ -18,9 +18,12 @@ public sealed class RaceReplay
 
     // ---- the compact file: "SRRP", version, step count, then per step a flag byte and the floats it calls for; gzip ----
 
-    /// <summary>Version 2 adds a second flag byte per step (the brake); a run without the brake is still written as version 1.</summary>
-    public const ushort FormatVersion = 2;
-    const byte F2Brake = 1;
+    /// <summary>
+    /// Version 2 adds a second flag byte per step (the brake), version 3 its back-to-checkpoint flag; a run is written
+    /// in the oldest version that holds it, so a run without either is still version 1.
+    /// </summary>
+    public const ushort FormatVersion = 3;
+    const byte F2Brake = 1, F2Back = 2;
     static readonly byte[] Magic = "SRRP"u8.ToArray();
     const byte FThrottle = 1, FSteerByKeys = 2, FPointerHeld = 4, FPointerReleased = 8, FPointerOverUI = 16, FNitro = 32, FShield = 64, FSteer = 128;
 
@@ -30,8 +33,9 @@ public sealed class RaceReplay
         using var raw = new MemoryStream(16 + steps.Length * 3);
         Span<byte> head = stackalloc byte[10];
         Magic.CopyTo(head);
-        bool second = steps.Any(a => a.Brake);
-        BinaryPrimitives.WriteUInt16LittleEndian(head[4..], second ? FormatVersion : (ushort)1);
+        bool back = steps.Any(a => a.BackToCheckpoint);
+        bool second = back || steps.Any(a => a.Brake);
+        BinaryPrimitives.WriteUInt16LittleEndian(head[4..], back ? FormatVersion : second ? (ushort)2 : (ushort)1);
         BinaryPrimitives.WriteInt32LittleEndian(head[6..], steps.Length);
         raw.Write(head);
         Span<byte> f = stackalloc byte[4];
@@ -41,7 +45,7 @@ public sealed class RaceReplay
                 | (a.PointerReleased ? FPointerReleased : 0) | (a.PointerOverUI ? FPointerOverUI : 0) | (a.Nitro ? FNitro : 0)
                 | (a.Shield ? FShield : 0) | (a.Steer != 0f ? FSteer : 0));
             raw.WriteByte(flags);
-            if (second) raw.WriteByte(a.Brake ? F2Brake : (byte)0);
+            if (second) raw.WriteByte((byte)((a.Brake ? F2Brake : 0) | (a.BackToCheckpoint ? F2Back : 0)));
             if (a.Steer != 0f) { BinaryPrimitives.WriteSingleLittleEndian(f, a.Steer); raw.Write(f); }
             // The pointer's x counts only while it is held (a drag steers by its moves).
             if (a.PointerHeld) { BinaryPrimitives.WriteSingleLittleEndian(f, a.PointerX); raw.Write(f); }
@@ -82,6 +86,7 @@ public sealed class RaceReplay
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(b[4..]);
         if (version is < 1 or > FormatVersion) { problem = $"replay format version {version}, this build reads 1 to {FormatVersion}"; return null; }
         bool second = version >= 2;
+        byte known2 = version >= 3 ? (byte)(F2Brake | F2Back) : F2Brake;
         int count = BinaryPrimitives.ReadInt32LittleEndian(b[6..]);
         if (count < 1) { problem = "replay has no steps"; return null; }
         if (count > maxSteps) { problem = $"replay longer than {maxSteps} steps"; return null; }
@@ -101,8 +106,9 @@ public sealed class RaceReplay
             {
                 if (o >= b.Length) { problem = "replay cut short"; return null; }
                 byte more = b[o++];
-                if ((more & ~F2Brake) != 0) { problem = $"replay step {i}: unknown flags"; return null; }
+                if ((more & ~known2) != 0) { problem = $"replay step {i}: unknown flags"; return null; }
                 a.Brake = (more & F2Brake) != 0;
+                a.BackToCheckpoint = (more & F2Back) != 0;
             }
             if ((flags & FSteer) != 0)
             {

@@ -250,7 +250,14 @@ public class GamePlayView : SceneSingleton<GamePlayView>
         }, placement);
     }
 
-    public void BTN_Restart() => PlayerCarController.Instance?.Die(false);
+    public void BTN_Restart()
+    {
+        var car = PlayerCarController.Instance;
+        if (car == null) return;
+        // On the next step, as its action: a recording of the race holds it and a re-drive goes back on that step.
+        if (car.actionSource is null or DeviceDriveActions) car.TapBackToCheckpoint();
+        else car.Die(false);
+    }
 }
 
 /// <summary>The full-screen overlay shown while levels load.</summary>

@@ -1,4 +1,5 @@
 using Splinerush.Engine;
+using Splinerush.Game.Controls;
 using Splinerush.Game.Race;
 using Splinerush.Game.Tests.RaceActors;
 using Xunit;
@@ -99,5 +100,45 @@ public class ReplayTests
         Assert.Equal(original.finishSteps, again.finishSteps);
         Assert.Equal(original.places, again.places);
         Assert.Equal(original.deaths, again.deaths);
+    }
+
+    [Fact]
+    public void AReplayIsWrittenInTheOldestVersionThatHoldsItAndReadBack()
+    {
+        // steps → version written
+        var cases = new (DriveActions[] steps, int version)[]
+        {
+            (new[] { new DriveActions { Throttle = true } }, 1),
+            (new[] { new DriveActions { Brake = true }, new DriveActions { Throttle = true } }, 2),
+            (new[] { new DriveActions { Throttle = true }, new DriveActions { BackToCheckpoint = true, Brake = true } }, 3),
+        };
+        foreach (var (steps, version) in cases)
+        {
+            var bytes = new RaceReplay { steps = steps }.ToBytes();
+            Assert.Equal(version, BitConverter.ToUInt16(Unzip(bytes), 4));
+            var back = RaceReplay.FromBytes(bytes, 10, out string problem);
+            Assert.Null(problem);
+            Assert.Equal(steps, back.steps);
+        }
+        // A version-2 body with the back flag is damaged: version 2 had no such flag.
+        var raw = Unzip(new RaceReplay { steps = new[] { new DriveActions { BackToCheckpoint = true } } }.ToBytes());
+        raw[4] = 2;
+        Assert.Null(RaceReplay.FromBytes(Zip(raw), 10, out string why));
+        Assert.Contains("unknown flags", why);
+    }
+
+    static byte[] Unzip(byte[] packed)
+    {
+        using var gz = new System.IO.Compression.GZipStream(new MemoryStream(packed), System.IO.Compression.CompressionMode.Decompress);
+        using var o = new MemoryStream();
+        gz.CopyTo(o);
+        return o.ToArray();
+    }
+
+    static byte[] Zip(byte[] raw)
+    {
+        using var o = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(o, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) gz.Write(raw);
+        return o.ToArray();
     }
 }

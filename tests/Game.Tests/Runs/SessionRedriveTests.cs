@@ -35,7 +35,8 @@ public sealed class SessionRedriveTests
 
     /// <summary>
     /// A race of the level loop as a player has it: a garage car with upgrades, HARD, nitro in stock and fired from the
-    /// HUD's button, the autopilot in the seat through the session's own start tap, at <paramref name="frameTime"/>.
+    /// HUD's button, once back to the last checkpoint by the HUD's other button, the autopilot in the seat through the
+    /// session's own start tap, at <paramref name="frameTime"/>.
     /// </summary>
     public static Played PlayOne(float frameTime = 1f / 60f, int level = 6, int seed = 7)
     {
@@ -59,6 +60,8 @@ public sealed class SessionRedriveTests
         Assert.True(host.StepUntil(() => gp.isRacing, 60f), "the race never started");
         Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 150f, 60f));
         scene.hud.BTN_Nitro();
+        Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 400f, 60f));
+        scene.hud.BTN_Restart();                     // back to the last checkpoint, by the HUD's button
         Assert.True(host.StepUntil(() => gp.isPlayerCompleted, 200f), "the race never finished");
         var manager = CarActorManager.Instance;
         return new Played(gp.raceSetup, gp.raceSeed, gp.actionRecorder.Take(gp.raceSeed, gp.levelId), gp.playerRaceSteps,
@@ -88,6 +91,7 @@ public sealed class SessionRedriveTests
         var played = PlayOne(playedAt, level);
         output.WriteLine($"played: {played.steps} steps, grid {played.setup.gridSteps}, nitro fired {played.nitroFired}, finishes {string.Join(" ", played.finishSteps)}");
         Assert.True(played.nitroFired >= 1, "no nitro was fired");
+        Assert.Contains(played.replay.steps, a => a.BackToCheckpoint);
         Assert.Equal(nameof(Difficulty.Hard), played.setup.difficulty);
         Assert.Equal(("bd_4", 3, 2), (played.setup.body, played.setup.speedLevel, played.setup.accelerationLevel));
         foreach (float frame in new[] { 1f / 30f, 1f / 60f, 1f / 144f })
@@ -112,8 +116,13 @@ public sealed class SessionRedriveTests
         int k = steps.Length / 3;
         steps[k] = default;                           // the finger off the screen for one step
         var tampered = new RaceReplay { seed = played.seed, steps = steps };
-        var again = Redrive(played with { replay = tampered }, 1f / 60f);
-        output.WriteLine($"played {played.steps}, with step {k} changed {again.playerSteps}");
-        Assert.NotEqual(played.steps, again.playerSteps);
+        var lines = new List<string>();
+        var again = Redrive(played with { replay = tampered }, 1f / 60f, lines);
+        int parted = Enumerable.Range(0, Math.Min(lines.Count, played.trace.Count)).FirstOrDefault(i => lines[i] != played.trace[i], -1);
+        output.WriteLine($"played {played.steps}, with step {k} changed {again.playerSteps}, the poses part at trace line {parted}");
+        // The same race up to the changed step, another one from it (its finish may still fall on the same step).
+        Assert.True(parted >= 0 || lines.Count != played.trace.Count, "the changed step drove the same race");
+        int racingFrom = played.trace.Count - played.replay.steps.Length;
+        Assert.True(parted < 0 || parted >= racingFrom + k - 1, $"the races parted at line {parted}, before the changed step");
     }
 }

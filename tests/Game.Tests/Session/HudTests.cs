@@ -147,11 +147,15 @@ public sealed class HudTests : IDisposable
         var button = scene.hud.transform.FindDeep("BTN_Restart");
         Assert.Same(Engine.UI.Icons.Get(Engine.UI.IconKind.Checkpoint), button.Find("Icon").GetComponent<Engine.UI.Image>().sprite);
         float before = player.Progress;
+        var read = new List<DriveActions>();
+        player.OnActionsRead += read.Add;
         auto.gameObject.SetActive(false);                // the finger off the screen, for the button's tap
         host.Input.PointerHeld = false;
         host.Step();
         host.Tap(button.GetComponent<Engine.UI.RectTransform>().ScreenRect.center);
+        host.Step(2);                                    // the tap lands in a frame; the car goes back on the next step
         Assert.False(player.isAlive);
+        Assert.True(player.lastActions.BackToCheckpoint || read.Any(a => a.BackToCheckpoint), "the step that went back holds no back action");
         host.StepSeconds(1.2f);
         Assert.True(player.isAlive);
         var back = checkpoints.Last(c => c.progress < before);
