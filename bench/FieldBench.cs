@@ -61,6 +61,7 @@ public static class FieldBench
             var autoplay = SessionAutoplay.Attach(scene.player, host.Input);
             autoplay.autopilot.skilled = driver == Driver.Skilled;
             if (driver == Driver.Idle) autoplay.idleSeconds = IdleSeconds;
+            autoplay.buysUpgrades = true; // HARD's rivals are matched to a player who upgrades as they go
             var gp = scene.controller;
             var cars = scene.cars.carActors;
             int steps = 0, near = 0, deaths = 0;
@@ -71,6 +72,7 @@ public static class FieldBench
             {
                 if (gp.isRacing && !gp.isPlayerCompleted)
                 {
+                    if (!racing) HoldCollections(true);
                     racing = true;
                     steps++;
                     bool close = OpponentNear(cars);
@@ -81,6 +83,7 @@ public static class FieldBench
                 else if (racing && gp.isPlayerCompleted)
                 {
                     racing = false;
+                    HoldCollections(false);
                     // The controller has already moved on to the next level's number.
                     var craft = scene.player.craft;
                     rows.Add(new RaceFigures(UserData.current.level - 1, steps == 0 ? 0f : (float)near / steps, scene.player.rank, steps * Step, deaths,
@@ -96,6 +99,23 @@ public static class FieldBench
             try { Directory.Delete(folder, true); } catch (IOException) { /* a leftover temporary folder is harmless */ }
         }
         return rows;
+    }
+
+    /// <summary>
+    /// A collection in the middle of a race can move it by a rounding step (seen in about one session of 45 under
+    /// full load), so two runs of the same sessions would part: no collection runs while the player races.
+    /// </summary>
+    static void HoldCollections(bool hold)
+    {
+        try
+        {
+            if (hold) GC.TryStartNoGCRegion(200L << 20);
+            else if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // a collection the game asked for ended the region already
+        }
     }
 
     /// <summary><c>field [--pace Name=value ...] [sessions] [levels]</c>: a row per level and the totals.</summary>
@@ -196,6 +216,9 @@ public static class FieldBench
     static List<RaceFigures> RunChild(int seed, int levels, Driver driver, Difficulty difficulty, string[] paceArgs)
     {
         var start = new System.Diagnostics.ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
+        // A collection mid-race can move a race by a rounding step (seen once in ~45 sessions under full load):
+        // a large first generation keeps the sessions' collections at the same points, so runs repeat.
+        start.Environment["DOTNET_GCgen0size"] = "0x8000000";
         string self = Environment.ProcessPath ?? "dotnet";
         start.FileName = self;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(FieldBench).Assembly.Location);

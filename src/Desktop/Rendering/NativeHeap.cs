@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Splinerush.Engine;
 
 namespace Splinerush.Desktop.Rendering;
 
@@ -9,25 +9,14 @@ namespace Splinerush.Desktop.Rendering;
 /// </summary>
 static class NativeHeap
 {
-    static bool unavailable = !OperatingSystem.IsLinux();
-    static object lastLevel;
+    // Weak: the level just left must not outlive its own level change for the sake of a comparison.
+    static readonly WeakReference<object> lastLevel = new(null);
 
     /// <summary>Trims once for each new level object: call every frame with the level standing now (or null).</summary>
     public static void AfterLevelChange(object level)
     {
-        if (level == null || ReferenceEquals(level, lastLevel)) return;
-        lastLevel = level;
-        _ = Trim();
+        if (level == null || (lastLevel.TryGetTarget(out var last) && ReferenceEquals(level, last))) return;
+        lastLevel.SetTarget(level);
+        _ = Libc.TrimHeap();
     }
-
-    /// <summary>True when pages went back to the system.</summary>
-    public static bool Trim()
-    {
-        if (unavailable) return false;
-        try { return MallocTrim(0) == 1; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; return false; } // not glibc
-    }
-
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    static extern int MallocTrim(nuint pad);
 }

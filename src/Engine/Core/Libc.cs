@@ -13,6 +13,8 @@ public static class Libc
     const int S_IFMT = 0xF000, S_IFREG = 0x8000;
 
     static bool missing = !OperatingSystem.IsLinux();
+    static bool noTrim = missing; // glibc's alone: a C library without it keeps the other calls
+
 
     /// <summary>The calls can be made here (until one was found missing).</summary>
     public static bool Available => !missing;
@@ -25,6 +27,16 @@ public static class Libc
     static extern int Close(int fd);
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    /// <summary>Hand the C heap's free pages back to the system; true when some went back.</summary>
+    public static bool TrimHeap()
+    {
+        if (noTrim) return false;
+        try { return MallocTrim(0) == 1; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noTrim = true; return false; }
+    }
 
     /// <summary>The last call's error as the system words it.</summary>
     public static string LastError() => Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());

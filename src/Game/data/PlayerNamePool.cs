@@ -27,18 +27,8 @@ public static class PlayerNamePool
 
     public static Data_NamePlayer Load(string path)
     {
-        string text;
-        try { text = System.IO.File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Name pool '{path}' could not be read: {e.Message}");
+        if (!ShippedFile.TryReadText(path, "Name pool", out var text) || !ShippedFile.TryParse(text, path, "Name pool", out File file))
             return new Data_NamePlayer();
-        }
-        if (!JsonRecord.TryFromJson<File>(text, out var file, out var error))
-        {
-            Log.Error($"Name pool '{path}' is unreadable: {error}");
-            return new Data_NamePlayer();
-        }
         var entries = (file.names ?? new()).Where(e => e != null && !string.IsNullOrWhiteSpace(e.name)).ToList();
         return new Data_NamePlayer
         {

@@ -49,6 +49,8 @@ public sealed class Tuning
         public float catchUpMax { get; init; } = 1.2f;
         public float startCapMin { get; init; } = 0.85f;
         public float startCapMax { get; init; } = 1f;
+        /// <summary>A risk taker ahead of the player eases off only from this far ahead (every other car from 300 m).</summary>
+        public float riskTakerHoldBackFromMetres { get; init; } = 2000f;
     }
 
     public sealed class Obstacles
@@ -58,11 +60,43 @@ public sealed class Tuning
         public float sawSpinDegreesPerStep { get; init; } = 4f;
     }
 
+    /// <summary>What one difficulty does to the rivals.</summary>
+    public sealed class Rivals
+    {
+        /// <summary>Their top speed as a share of the player's (HARD: of their own car's).</summary>
+        public float topSpeedFactor { get; init; } = 1.15f;
+        /// <summary>Scales the catch-up above 1 (aiPace.catchUpMax): 1 is the level loop's own.</summary>
+        public float catchUpGain { get; init; } = 1f;
+        /// <summary>How many rivals never ease off ahead of the player.</summary>
+        public int riskTakers { get; init; }
+    }
+
+    public sealed class Difficulties
+    {
+        public Rivals easy { get; init; } = new() { topSpeedFactor = 1.08f, catchUpGain = 0.5f };
+        public Rivals normal { get; init; } = new();
+        public Rivals hard { get; init; } = new() { topSpeedFactor = 1.155f, catchUpGain = 1.05f, riskTakers = 7 };
+        /// <summary>HARD: a rival's speed rating is at most what a player who upgrades as they go has: this on level 1...</summary>
+        public float hardSpeedRatingLevel1 { get; init; } = 140f;
+        /// <summary>...this much more each level...</summary>
+        public float hardSpeedRatingPerLevel { get; init; } = 0.6f;
+        /// <summary>...and never more than this (the starter car fully upgraded).</summary>
+        public float hardSpeedRatingMax { get; init; } = 164f;
+    }
+
+    public sealed class Draft
+    {
+        /// <summary>The drafting car's speed cap while in a rival's slipstream, as a factor.</summary>
+        public float speedGain { get; init; } = 1.05f;
+    }
+
     public Nitro nitro { get; init; } = new();
     public Drive drive { get; init; } = new();
     public Shield shield { get; init; } = new();
     public Pace aiPace { get; init; } = new();
     public Obstacles obstacles { get; init; } = new();
+    public Difficulties difficulty { get; init; } = new();
+    public Draft draft { get; init; } = new();
 
     public const string RelativePath = "content/tuning.json";
 
@@ -74,34 +108,24 @@ public sealed class Tuning
     /// <summary>Tests try other numbers; null goes back to the shipped file.</summary>
     internal static void UseForTests(Tuning tuning) => current = tuning;
 
+    const string BuiltIn = "the built-in values are used";
+
     public static Tuning Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Tuning '{path}' could not be read ({e.Message}); the built-in values are used");
-            return new Tuning();
-        }
-        return Parse(text, path);
-    }
+        => ShippedFile.TryReadText(path, "Tuning", out var text, BuiltIn) ? Parse(text, path) : new Tuning();
 
     public static Tuning Parse(string json, string origin = "tuning")
     {
-        if (!JsonRecord.TryFromJson<Tuning>(json, out var t, out var error))
-        {
-            Log.Error($"Tuning '{origin}' is unreadable ({error}); the built-in values are used");
-            return new Tuning();
-        }
+        if (!ShippedFile.TryParse(json, origin, "Tuning", out Tuning t, BuiltIn)) return new Tuning();
         var problems = Problems(t).ToList();
-        foreach (var p in problems) Log.Error($"Tuning '{origin}': {p}; the built-in values are used");
+        foreach (var p in problems) Log.Error($"Tuning '{origin}': {p}; {BuiltIn}");
         return problems.Count == 0 ? t : new Tuning();
     }
 
     /// <summary>Values no race could be played with: each named with its allowed range.</summary>
     public static IEnumerable<string> Problems(Tuning t)
     {
-        if (t.nitro == null || t.drive == null || t.shield == null || t.aiPace == null || t.obstacles == null) { yield return "a section is null"; yield break; }
+        if (t.nitro == null || t.drive == null || t.shield == null || t.aiPace == null || t.obstacles == null
+            || t.difficulty?.easy == null || t.difficulty.normal == null || t.difficulty.hard == null || t.draft == null) { yield return "a section is null"; yield break; }
         static string Out(string name, float v, float lo, float hi) => float.IsFinite(v) && v >= lo && v <= hi ? null : $"{name} = {v} is outside {lo}..{hi}";
         var checks = new[]
         {
@@ -126,9 +150,23 @@ public sealed class Tuning
             Out("aiPace.catchUpMax", t.aiPace.catchUpMax, 1f, 3f),
             Out("aiPace.startCapMin", t.aiPace.startCapMin, 0.1f, 1f),
             Out("aiPace.startCapMax", t.aiPace.startCapMax, t.aiPace.startCapMin, 1.5f),
+            Out("aiPace.riskTakerHoldBackFromMetres", t.aiPace.riskTakerHoldBackFromMetres, 0f, 100000f),
             Out("obstacles.clockPerStep", t.obstacles.clockPerStep, 0.001f, 1f),
             Out("obstacles.sawSpinDegreesPerStep", t.obstacles.sawSpinDegreesPerStep, 0f, 90f),
+            Out("difficulty.hardSpeedRatingLevel1", t.difficulty.hardSpeedRatingLevel1, 1f, 400f),
+            Out("difficulty.hardSpeedRatingPerLevel", t.difficulty.hardSpeedRatingPerLevel, 0f, 20f),
+            Out("difficulty.hardSpeedRatingMax", t.difficulty.hardSpeedRatingMax, t.difficulty.hardSpeedRatingLevel1, 400f),
+            Out("draft.speedGain", t.draft.speedGain, 1f, 1.5f),
         };
+        checks = checks.Concat(RivalsProblems("easy", t.difficulty.easy)).Concat(RivalsProblems("normal", t.difficulty.normal))
+            .Concat(RivalsProblems("hard", t.difficulty.hard)).ToArray();
         foreach (var c in checks) if (c != null) yield return c;
+    }
+
+    static IEnumerable<string> RivalsProblems(string name, Rivals r)
+    {
+        if (!(float.IsFinite(r.topSpeedFactor) && r.topSpeedFactor >= 0.5f && r.topSpeedFactor <= 2f)) yield return $"difficulty.{name}.topSpeedFactor = {r.topSpeedFactor} is outside 0.5..2";
+        if (!(float.IsFinite(r.catchUpGain) && r.catchUpGain >= 0f && r.catchUpGain <= 5f)) yield return $"difficulty.{name}.catchUpGain = {r.catchUpGain} is outside 0..5";
+        if (r.riskTakers < 0 || r.riskTakers > 31) yield return $"difficulty.{name}.riskTakers = {r.riskTakers} is outside 0..31";
     }
 }

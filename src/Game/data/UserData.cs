@@ -58,11 +58,10 @@ public sealed class UserData
         return true;
     }
 
-    /// <summary>Write <see cref="current"/> under "user_data" and flush the store; nothing before the first load.</summary>
+    /// <summary>Write the progress now through the one save path; nothing before the first load.</summary>
     public static void Save()
     {
-        if (!Write()) return;
-        PlayerPrefs.Save();
+        if (isLoaded) ProgressSaver.SaveNow();
     }
 
     /// <summary>Put <see cref="current"/> into the store without flushing it; false before the first load.</summary>

@@ -48,10 +48,10 @@ public sealed class EditorScreen : Component
     internal (int spline, int index)? selected;
     internal (ItemKind kind, int index)? selectedItem;
     int paletteIndex, paramIndex;
-    enum Press { None, Point, Item, Pan, Orbit }
+    enum Press { None, Point, Item, Mark, Pan, Orbit }
     Press press;
     Vector2 pressAt;
-    bool dragMoved;
+    bool dragMoved, pressedFinish;
 
     internal Camera TopCamera => topCamera;
     internal Camera PreviewCamera => previewCamera;
@@ -346,10 +346,13 @@ public sealed class EditorScreen : Component
             if (In(previewCamera, p)) press = Press.Orbit;
             else if (In(topCamera, p))
             {
-                var point = PickPoint(p);
+                var point = PickPoint(p, out float pointPixels);
+                var mark = PickMark(p, out float markPixels);
+                if (mark != null && markPixels < pointPixels) point = null; // the line is nearer than any point
                 var item = point == null ? PickItem(p) : null;
                 if (point is { } pt) { selected = pt; selectedItem = null; press = Press.Point; doc.BeginDrag(pt.spline, pt.index); }
                 else if (item is { } it) { selectedItem = it; selected = null; press = Press.Item; paramIndex = 0; }
+                else if (mark is { } finish) { pressedFinish = finish; press = Press.Mark; }
                 else press = Press.Pan;
             }
         }
@@ -386,6 +389,9 @@ public sealed class EditorScreen : Component
                 var mark = doc.Nearest(at, out _);
                 Apply(new MoveItem(it.kind, it.index, mark));
             }
+            // The start line (the grid behind it) and the finish line are dragged along the road as the items are.
+            if (press == Press.Mark && dragMoved && Ground(p, 0f, out var markAt))
+                Apply(new SetMark(pressedFinish, doc.Nearest(markAt, out _)));
             if (press == Press.Pan && !dragMoved) { selected = null; selectedItem = null; }
             press = Press.None;
         }
@@ -403,10 +409,10 @@ public sealed class EditorScreen : Component
         return true;
     }
 
-    (int spline, int index)? PickPoint(Vector2 p)
+    (int spline, int index)? PickPoint(Vector2 p, out float bestD)
     {
         (int spline, int index)? best = null;
-        float bestD = PickPixels;
+        bestD = PickPixels;
         var f = doc.Level;
         for (int s = 0; s < f.splines.Count; s++)
             for (int i = 0; i < f.splines[s].points.Count; i++)
@@ -431,6 +437,20 @@ public sealed class EditorScreen : Component
                 float d = Vector2.Distance(new Vector2(sp.X, sp.Y), p);
                 if (sp.Z > 0f && d < bestD) { bestD = d; best = (kind, i); }
             }
+        }
+        return best;
+    }
+
+    /// <summary>True for the finish line, false for the start line, null when the pointer is on neither.</summary>
+    bool? PickMark(Vector2 p, out float bestD)
+    {
+        bool? best = null;
+        bestD = PickPixels;
+        foreach (bool finish in new[] { false, true })
+        {
+            var sp = topCamera.WorldToScreenPoint(RoadSketch.Surface(doc, finish ? doc.Level.finish : doc.Level.start, out _));
+            float d = Vector2.Distance(new Vector2(sp.X, sp.Y), p);
+            if (sp.Z > 0f && d < bestD) { bestD = d; best = finish; }
         }
         return best;
     }

@@ -12,7 +12,7 @@ public static class AIDriverRules
     /// </summary>
     public static float RubberBandFactorAhead(float aheadMetres)
     {
-        float far = RiskTakerFactorAhead(aheadMetres);
+        float far = FarHoldBack(aheadMetres, 300f);
         float near = 1f - Math.Clamp((aheadMetres - AIPace.HoldBackFrom) / AIPace.HoldBackSpan, 0f, 1f) * (1f - AIPace.HoldBackMin);
         return MathF.Min(far, near);
     }
@@ -21,8 +21,11 @@ public static class AIDriverRules
     public static float CatchUpFactor(float behindMetres, float gain = 1f)
         => 1f + Math.Clamp((behindMetres - AIPace.CatchUpFrom) / AIPace.CatchUpSpan, 0f, 1f) * (AIPace.CatchUpMax - 1f) * gain;
 
-    /// <summary>A risk taker ahead of the player keeps its pace, held back only from 300 m on, so it stays in sight.</summary>
-    public static float RiskTakerFactorAhead(float aheadMetres) => MathF.Max(Math.Clamp((450f - aheadMetres) / 150f, 0f, 1f), 0.15f);
+    /// <summary>A risk taker ahead of the player keeps its pace, held back only from <see cref="AIPace.RiskTakerHoldBackFrom"/> on.</summary>
+    public static float RiskTakerFactorAhead(float aheadMetres) => FarHoldBack(aheadMetres, AIPace.RiskTakerHoldBackFrom);
+
+    /// <summary>The hard hold-back of a car <paramref name="fromMetres"/> and more ahead: down to 0.15 over the next 150 m.</summary>
+    static float FarHoldBack(float aheadMetres, float fromMetres) => MathF.Max(Math.Clamp((fromMetres + 150f - aheadMetres) / 150f, 0f, 1f), 0.15f);
 
     /// <summary>One step of a car behind the player moving its factor 0.01 toward <paramref name="target"/>.</summary>
     public static float RecoverFactor(float factor, float target = 1f)
@@ -83,4 +86,6 @@ public static class AIPace
     /// <summary>The cap a car sets off with (start and respawn), as a share of its own: random between these.</summary>
     public static float StartCapMin => P.startCapMin;
     public static float StartCapMax => P.startCapMax;
+    /// <summary>A risk taker (HARD) is held back only this far ahead of the player.</summary>
+    public static float RiskTakerHoldBackFrom => P.riskTakerHoldBackFromMetres;
 }

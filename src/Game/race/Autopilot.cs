@@ -21,7 +21,11 @@ public class Autopilot : Component
     public float cruiseLateral;
     /// <summary>Screen height fraction where the finger rests.</summary>
     public float pointerHeight = 0.3f;
-    /// <summary>A skilled driver (the field bench's): tucks into the slipstream of the rival just ahead when the road is clear, and keeps its nitro (fired by this driver it cost about one crash a race).</summary>
+    /// <summary>
+    /// A skilled driver (the field bench's): on a clear road it lines up in the slipstream of the rival ahead and
+    /// pulls out wide to pass on the draft; it keeps its nitro (fired by this driver at 80 m/s and more it falls off
+    /// the road about once a race).
+    /// </summary>
     public bool skilled;
 
     bool liftedForRecentre;
@@ -77,8 +81,14 @@ public class Autopilot : Component
         input.PointerPosition = new Vector2(x, y);
     }
 
+    /// <summary>A skilled driver lines up behind a rival this far ahead, to be in its slipstream as it closes in.</summary>
+    public const float SeekMetres = 70f;
+
+    /// <summary>A skilled driver leaves a slipstream for its own line this far before an obstacle.</summary>
+    public const float DraftClearMetres = 150f;
+
     /// <summary>A skilled driver this close behind a rival pulls out to pass it, by this share of the band.</summary>
-    public const float PullOutMetres = 7f, PassOffset = 0.45f;
+    public const float PullOutMetres = 12f, PassOffset = 0.7f;
 
     /// <summary>The clear road's line: the cruise line, or for a skilled driver the slipstream of the nearest rival ahead.</summary>
     float Cruise(VehicleMovement movement)
@@ -86,7 +96,7 @@ public class Autopilot : Component
         if (!skilled || movement.maxLateralOffset <= 0f) return cruiseLateral;
         var cars = car.carActorManager?.carActors;
         if (cars == null) return cruiseLateral;
-        float best = RaceCraft.DraftMaxGap;
+        float best = SeekMetres;
         float line = cruiseLateral;
         foreach (var other in cars)
         {
@@ -113,7 +123,7 @@ public class Autopilot : Component
             return Cruise(movement);
         }
         float ahead = obstacle.progress - progress;
-        if (ahead > LookAheadMetres) { lastObstacle = null; return Cruise(movement); }
+        if (ahead > LookAheadMetres) { lastObstacle = null; return ahead > DraftClearMetres ? Cruise(movement) : cruiseLateral; }
         float cur = movement.currentLateralOffset / movement.maxLateralOffset;
         if (ahead > 15f || lastObstacle != obstacle)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Splinerush.Engine;
 using Splinerush.Engine.Physics;
+using Splinerush.Game.Data;
 
 namespace Splinerush.Game.Race;
 
@@ -28,7 +29,7 @@ public sealed class RaceCraft
     /// <summary>Out of the cone this long ends the draft; a short wobble out keeps it.</summary>
     public const float DraftLeaveSeconds = 0.4f;
     /// <summary>The drafting car's top speed while in the slipstream.</summary>
-    public const float DraftSpeedGain = 1.05f;
+    public static float DraftSpeedGain => Tuning.Current.draft.speedGain;
     /// <summary>A pass counts once the passer is this far ahead of the one it was behind.</summary>
     public const float OvertakeMetres = 3f;
 

@@ -1,4 +1,5 @@
 using Splinerush.Engine;
+using Splinerush.Game.Data;
 using Splinerush.Game.Localization;
 using Splinerush.Game.Vehicles;
 
@@ -19,11 +20,15 @@ public static class RaceDifficulty
 {
     public const string SettingKey = "race.difficulty";
 
-    /// <summary>The level loop's own rules: 1.15 times the player's top speed, the catch-up of <see cref="AIPace"/>.</summary>
-    public static readonly DifficultyRules Normal = new(1.15f, 1f, 0, false);
-    public static readonly DifficultyRules Easy = new(1.08f, 0.5f, 0, false);
+    static Tuning.Difficulties T => Tuning.Current.difficulty;
+
+    /// <summary>The level loop's own rules: about 1.15 times the player's top speed, the catch-up of <see cref="AIPace"/> (content/tuning.json).</summary>
+    public static DifficultyRules Normal => From(T.normal, false);
+    public static DifficultyRules Easy => From(T.easy, false);
     /// <summary>Rivals in their own cars, upgraded as the level goes: the player's upgrades are theirs alone.</summary>
-    public static readonly DifficultyRules Hard = new(1.1f, 1.25f, 3, true);
+    public static DifficultyRules Hard => From(T.hard, true);
+
+    static DifficultyRules From(Tuning.Rivals r, bool ownCars) => new(r.topSpeedFactor, r.catchUpGain, r.riskTakers, ownCars);
 
     public static DifficultyRules RulesOf(Difficulty d) => d switch
     {
@@ -58,12 +63,16 @@ public static class RaceDifficulty
     /// <summary>HARD: the upgrade level every rival's car has on <paramref name="level"/> (one more every four levels, up to 8).</summary>
     public static int RivalUpgradeLevel(int level) => Math.Clamp(level / 4, 0, 8);
 
-    /// <summary>HARD: the best speed rating a rival's car may have on <paramref name="level"/>, so the early levels are not met by supercars.</summary>
-    public static int RivalSpeedCeiling(int level) => Math.Min(140 + 3 * Math.Max(level, 0), 200);
+    /// <summary>
+    /// HARD: the best speed rating a rival's car may have on <paramref name="level"/>: what a player who spends their
+    /// winnings on upgrades has there, so the player's own upgrades decide the race.
+    /// </summary>
+    public static int RivalSpeedCeiling(int level)
+        => (int)MathF.Round(MathF.Min(T.hardSpeedRatingLevel1 + T.hardSpeedRatingPerLevel * (Math.Max(level, 1) - 1), T.hardSpeedRatingMax));
 
     /// <summary>HARD: a rival's speed rating from its own car's and the level, never from the player's.</summary>
     public static int RivalSpeedRating(int bodySpeed, int level)
-        => VehicleUpgradeUtility.GetSpeed(Math.Min(bodySpeed, RivalSpeedCeiling(level)), RivalUpgradeLevel(level));
+        => Math.Min(VehicleUpgradeUtility.GetSpeed(bodySpeed, RivalUpgradeLevel(level)), RivalSpeedCeiling(level));
 
     /// <summary>HARD: a rival's acceleration rating: its own car's, upgraded as the level has it.</summary>
     public static int RivalAccelerationRating(int bodyAcceleration, int level)

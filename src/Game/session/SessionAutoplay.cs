@@ -1,8 +1,10 @@
 using System.Numerics;
 using Splinerush.Engine;
+using Splinerush.Game.Data;
 using Splinerush.Game.Menus;
 using Splinerush.Game.Race;
 using Splinerush.Game.Vehicles;
+using Splinerush.Game.Vehicles.Garage;
 
 namespace Splinerush.Game.Session;
 
@@ -17,6 +19,8 @@ public sealed class SessionAutoplay : Component
     public float tapInterval = 0.4f;
     /// <summary>Seconds of each race the driver leaves the car standing (the field bench's idle start).</summary>
     public float idleSeconds;
+    /// <summary>Spends the cash on the upgrade screen as a player who upgrades does: the cheapest upgrade first, while affordable.</summary>
+    public bool buysUpgrades;
     float raceStartedAt = -1f;
     float nextTap;
     bool pressed;
@@ -103,8 +107,19 @@ public sealed class SessionAutoplay : Component
         nextTap = Time.unscaledTime + tapInterval;
         var rate = upgrade.rateView;
         if (rate != null && rate.gameObject.activeInHierarchy) rate.Close();
+        else if (buysUpgrades && !upgrade.IsClosing && BuyCheapest(upgrade)) return true; // one purchase a tap
         else if (!upgrade.IsClosing && !(upgrade.blocker?.gameObject.ActiveSelf ?? false)) upgrade.Continue();
         return true;
+    }
+
+    static bool BuyCheapest(UpgradeView upgrade)
+    {
+        int cash = UserData.current?.cash ?? 0;
+        UpgradeOptionView best = null;
+        foreach (var row in new[] { upgrade.optionViewMaxSpeed, upgrade.optionViewAcceleration, upgrade.optionViewHandling })
+            if (row != null && row.CurrentLevel < row.MaxLevel && row.Cost <= cash && (best == null || row.Cost < best.Cost)) best = row;
+        best?.Upgrade();
+        return best != null;
     }
 
     /// <summary>

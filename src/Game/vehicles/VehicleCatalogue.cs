@@ -57,24 +57,11 @@ public sealed class VehicleCatalogue
 
     /// <summary>Read a catalogue file; a missing or broken file is logged and gives an empty catalogue.</summary>
     public static VehicleCatalogue Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Catalogue '{path}' could not be read: {e.Message}");
-            return new VehicleCatalogue(new CatalogueFile());
-        }
-        return Parse(text, path);
-    }
+        => ShippedFile.TryReadText(path, "Catalogue", out var text) ? Parse(text, path) : new VehicleCatalogue(new CatalogueFile());
 
     public static VehicleCatalogue Parse(string json, string origin = "catalogue")
     {
-        if (!JsonRecord.TryFromJson<CatalogueFile>(json, out var file, out var error))
-        {
-            Log.Error($"Catalogue '{origin}' is unreadable: {error}");
-            file = new CatalogueFile();
-        }
+        if (!ShippedFile.TryParse(json, origin, "Catalogue", out CatalogueFile file)) file = new CatalogueFile();
         foreach (var problem in Validate(file)) Log.Warning($"Catalogue '{origin}': {problem}");
         return new VehicleCatalogue(file);
     }

@@ -17,8 +17,9 @@ public class TuningTests
         Assert.Empty(Tuning.Problems(shipped));
         // A missing or broken file falls back to the built-in values: they must be the shipped ones.
         var builtIn = new Tuning();
-        foreach (var (a, b) in new (object, object)[] { (shipped.nitro, builtIn.nitro), (shipped.drive, builtIn.drive), (shipped.shield, builtIn.shield), (shipped.aiPace, builtIn.aiPace), (shipped.obstacles, builtIn.obstacles) })
-            foreach (var prop in a.GetType().GetProperties())
+        foreach (var (a, b) in new (object, object)[] { (shipped.nitro, builtIn.nitro), (shipped.drive, builtIn.drive), (shipped.shield, builtIn.shield), (shipped.aiPace, builtIn.aiPace), (shipped.obstacles, builtIn.obstacles),
+            (shipped.difficulty, builtIn.difficulty), (shipped.difficulty.easy, builtIn.difficulty.easy), (shipped.difficulty.normal, builtIn.difficulty.normal), (shipped.difficulty.hard, builtIn.difficulty.hard), (shipped.draft, builtIn.draft) })
+            foreach (var prop in a.GetType().GetProperties().Where(p => p.PropertyType.IsValueType))
                 Assert.True(Equals(prop.GetValue(a), prop.GetValue(b)), $"{a.GetType().Name}.{prop.Name}: file {prop.GetValue(a)}, built in {prop.GetValue(b)}");
     }
 
@@ -28,6 +29,9 @@ public class TuningTests
     [InlineData("\"holdBackMin\": 0.88,", "\"holdBackMin\": 2,", "aiPace.holdBackMin")]
     [InlineData("\"startCapMax\": 1", "\"startCapMax\": 0.5", "aiPace.startCapMax")]
     [InlineData("\"graceSeconds\": 5,", "\"graceSeconds\": -1,", "shield.graceSeconds")]
+    [InlineData("\"riskTakers\": 7", "\"riskTakers\": -1", "difficulty.hard.riskTakers")]
+    [InlineData("\"speedGain\": 1.", "\"speedGain\": 0.", "draft.speedGain")]
+    [InlineData("\"hardSpeedRatingMax\": 1", "\"hardSpeedRatingMax\": -1", "difficulty.hardSpeedRatingMax")]
     public void AValueOutsideItsRangeIsRefusedByNameAndTheBuiltInValuesPlay(string shipped, string bad, string name)
     {
         string text = ShippedText();

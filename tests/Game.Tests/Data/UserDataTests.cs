@@ -94,6 +94,21 @@ public class UserDataTests
     }
 
     [Fact]
+    public void SaveGoesThroughTheOneSavePath()
+    {
+        using var scope = new DataTestScope();
+        UserData.Load(false);
+        int settled = 0, written = ProgressSaver.Written;
+        void Settle() => settled++;
+        ProgressSaver.BeforeSave += Settle; // cash still flying as coins is credited before a save
+        try { UserData.Save(); }
+        finally { ProgressSaver.BeforeSave -= Settle; }
+        Assert.Equal(1, settled);
+        Assert.Equal(written + 1, ProgressSaver.Written);
+        Assert.True(File.Exists(scope.PrefsFile));
+    }
+
+    [Fact]
     public void SaveBeforeAnyLoadWritesNothing()
     {
         using var scope = new DataTestScope();

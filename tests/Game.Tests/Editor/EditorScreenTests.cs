@@ -181,4 +181,25 @@ public sealed class EditorScreenTests : IDisposable
         Assert.True(game.map.gameObject.activeInHierarchy);
         Assert.All(game.cars, c => Assert.True(c.gameObject.activeInHierarchy));
     }
+
+    [Fact]
+    public void TheFinishLineIsDraggedAlongTheRoad()
+    {
+        // A road with no point near its finish line, so the press takes the line, not a point.
+        var d = EditorDocument.New("Move the finish");
+        Assert.True(d.Do(SetMark.Finish(new RoadMark(0, 330f))).Done);
+        string path = LevelFile(d);
+        using var host = Host();
+        var screen = EditorScreen.Open(path);
+        host.Step(3);
+        var at = OnScreen(screen, RoadSketch.Surface(screen.doc, screen.doc.Level.finish, out _));
+        var to = OnScreen(screen, new Vector3(0f, 0.5f, 250f));
+        host.PointerDown(at);
+        host.Step(2);
+        for (int i = 1; i <= 10; i++) { host.PointerMove(Vector2.Lerp(at, to, i / 10f)); host.Step(); }
+        host.PointerUp();
+        host.Step(2);
+        Assert.InRange(screen.doc.Level.finish.distance, 240f, 260f);
+        Assert.Equal(1, screen.doc.UndoSteps);
+    }
 }

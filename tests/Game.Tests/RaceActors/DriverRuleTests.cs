@@ -108,15 +108,17 @@ public class DriverRuleTests
     }
 
     [Theory]
-    [InlineData(0.525f, true, 1.15f)]
-    [InlineData(0.9f, true, 1.3f)]
-    [InlineData(0.65f, true, 1.3f)]
+    [InlineData(0.525f, true, 0.5f)]
+    [InlineData(0.9f, true, 1f)]
+    [InlineData(0.65f, true, 1f)]
     [InlineData(0.3f, false, 0f)]
     [InlineData(0.4f, false, 0f)]
-    public void ProgressBonusFromFortyPercent(float progress, bool applies, float factor)
+    public void ProgressBonusFromFortyPercent(float progress, bool applies, float shareOfTheBonus)
     {
         Assert.Equal(applies, PlayerControlRules.TryProgressBonus(progress, out float f));
-        if (applies) Assert.Equal(factor, f, 4);
+        float gain = Tuning.Current.drive.lateBonusGain;
+        Assert.True(gain > 0f);
+        if (applies) Assert.Equal(1f + gain * shareOfTheBonus, f, 4);
     }
 
     [Theory]

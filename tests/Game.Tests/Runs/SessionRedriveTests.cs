@@ -133,8 +133,13 @@ public sealed class SessionRedriveTests
         int k = steps.Length / 3;
         steps[k] = default;                           // the finger off the screen for one step
         var tampered = new RaceReplay { seed = played.seed, steps = steps };
-        var again = Redrive(played with { replay = tampered }, 1f / 60f);
-        output.WriteLine($"played {played.steps}, with step {k} changed {again.playerSteps}");
-        Assert.NotEqual(played.steps, again.playerSteps);
+        var lines = new List<string>();
+        var again = Redrive(played with { replay = tampered }, 1f / 60f, lines);
+        int parted = Enumerable.Range(0, Math.Min(lines.Count, played.trace.Count)).FirstOrDefault(i => lines[i] != played.trace[i], -1);
+        output.WriteLine($"played {played.steps}, with step {k} changed {again.playerSteps}, the poses part at trace line {parted}");
+        // The same race up to the changed step, another one from it (its finish may still fall on the same step).
+        Assert.True(parted >= 0 || lines.Count != played.trace.Count, "the changed step drove the same race");
+        int racingFrom = played.trace.Count - played.replay.steps.Length;
+        Assert.True(parted < 0 || parted >= racingFrom + k - 1, $"the races parted at line {parted}, before the changed step");
     }
 }
