@@ -72,10 +72,7 @@ public class AICarController : CarActor
         randomTurnDelayTime = RaceRng.Range(2f, 6f);
         ResetChangeMaxSpeedState();
         lateralOffsetSpeed = 0f;
-        // The last race's lane and turn are not this one's.
-        lateralOffsetNormalizedCurrent = 0f;
-        lateralOffsetNormalizedTarget = 0f;
-        randomTurnTime = 0f;
+        lateralOffsetNormalizedTarget = lateralOffsetNormalizedCurrent;
     }
 
     public void GetObstacle()

@@ -258,10 +258,6 @@ public class VehicleMovement : Component
         }
         useTargetLateralOffset = false;
         surfaceSpeed = 0f;
-        // What the last race left: a car on a new grid starts as the first race's cars do.
-        ResetRamps();
-        maxSpeedFactor = 1f;
-        draftFactor = 1f;
     }
 
     public void SetCurrentRoadPointIndex(int roadPointIndex)

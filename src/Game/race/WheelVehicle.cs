@@ -139,8 +139,6 @@ public class WheelVehicle : Component
         isBoosting = false;
         isCoasting = false;
         isBraking = false;
-        steering = 0f;
-        airBoostSpeedCap = float.PositiveInfinity;
     }
 
     void IdleWheels()

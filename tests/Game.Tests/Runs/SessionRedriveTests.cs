@@ -61,10 +61,10 @@ public sealed class SessionRedriveTests
         {
             Assert.True(host.StepUntil(() => gp.isPlayerCompleted, 300f), "an earlier race never finished");
             Assert.True(host.StepUntil(() => !gp.isRacing, 60f));
+            Assert.True(host.StepUntil(() => gp.vehicleReady, 60f));
             trace.lines.Clear();
         }
         Assert.True(host.StepUntil(() => gp.isRacing, 60f), "the race never started");
-        trace.lines.Clear();
         Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 150f, 60f));
         scene.hud.BTN_Nitro();
         Assert.True(host.StepUntil(() => scene.player.Progress > gp.startRoadPoint.progress + 400f, 60f));
