@@ -89,9 +89,19 @@ public class LevelValidationTests
     }
 
     [Fact]
-    public void TheLevelIsRacedByEightCarsToTheFinish()
+    public void TheLevelIsValidatedSharedAsACodeAndRacedByEightCarsToTheFinish()
     {
-        var level = LevelBuild.From(BuiltByCommands().ToLevelFile(), "built", looks: false);
+        var d = BuiltByCommands();
+        var v = EditorValidation.Drive(d.ToLevelFile());
+        Assert.True(d.SetValidation(v));
+        string code = LevelShareCode.Export(d.ToLevelFile(), d.Validation);
+        Assert.True(LevelShareCode.TryImport(code, out var imported, out var carried, out string reason), reason);
+        Assert.Equal(d.ContentHash, EditorDocument.Open(imported).ContentHash);
+        Assert.NotNull(carried);
+        Assert.True(LevelValidation.Confirm(imported, carried, out int finishMs, out reason), reason);
+        Assert.Equal(v.authorMs, finishMs);
+
+        var level = LevelBuild.From(imported, "built", looks: false);
         using var host = RaceFixture.NewHost(1f / 60f);
         var race = HeadlessRace.Build(host.Input, level);
         Assert.Equal(8, race.cars.Length);
